@@ -12,7 +12,9 @@ public abstract class EngineObject
     protected EngineObject() => InstanceId = Interlocked.Increment(ref _nextInstanceId);
 
     /// <summary>Unique and increasing: later objects have larger ids.</summary>
-    public long InstanceId { get; }
+    public long InstanceId { get; private set; }
+
+    internal void RenewId() => InstanceId = Interlocked.Increment(ref _nextInstanceId);
 
     public virtual string Name { get; set; } = "";
 

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Gillbrawl.Engine.Backends;
+
+/// <summary>
+/// The raw input state an input source reports for one frame: keys and mouse buttons held,
+/// pointer position, wheel, typed characters, gamepad buttons and sticks.
+/// </summary>
+public sealed class InputFrame
+{
+    public const int KeyCount = 512;
+    public const int GamepadButtonCount = 32;
+
+    public readonly bool[] Keys = new bool[KeyCount];
+    public readonly bool[] MouseButtons = new bool[3];
+    public Vector2 Pointer;
+    public float Wheel;
+    public readonly List<char> Typed = new();
+    public bool GamepadConnected;
+    public readonly bool[] GamepadButtons = new bool[GamepadButtonCount];
+    public Vector2 LeftStick;
+    public Vector2 RightStick;
+
+    public void CopyFrom(InputFrame other)
+    {
+        Array.Copy(other.Keys, Keys, KeyCount);
+        Array.Copy(other.MouseButtons, MouseButtons, MouseButtons.Length);
+        Pointer = other.Pointer;
+        Wheel = other.Wheel;
+        Typed.Clear();
+        Typed.AddRange(other.Typed);
+        GamepadConnected = other.GamepadConnected;
+        Array.Copy(other.GamepadButtons, GamepadButtons, GamepadButtonCount);
+        LeftStick = other.LeftStick;
+        RightStick = other.RightStick;
+    }
+}

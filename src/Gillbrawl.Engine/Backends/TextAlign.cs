@@ -1,0 +1,8 @@
+namespace Gillbrawl.Engine.Backends;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

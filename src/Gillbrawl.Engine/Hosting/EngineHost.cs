@@ -1,0 +1,53 @@
+using Gillbrawl.Engine.Backends;
+using Gillbrawl.Engine.Core;
+using Gillbrawl.Engine.Input;
+using Gillbrawl.Engine.Rendering;
+using Gillbrawl.Engine.Scenes;
+
+namespace Gillbrawl.Engine.Hosting;
+
+/// <summary>
+/// A world with its devices and engine systems wired in frame order. The headless host and the
+/// desktop host both drive one of these; only how time advances differs.
+/// </summary>
+public class EngineHost
+{
+    public EngineHost(HostOptions options)
+    {
+        Draw = options.Draw ?? new NullDrawDevice();
+        InputSource = options.Input ?? new ScriptedInput();
+        Audio = options.Audio ?? new NullAudioDevice();
+        Window = options.Window ?? new NullWindow();
+        ContentFolder = options.ContentFolder ?? "";
+        World = new World(new WorldOptions
+        {
+            Clock = options.Clock,
+            Random = options.Random,
+            DataFolder = options.DataFolder,
+        })
+        {
+            SceneSource = options.SceneSource,
+        };
+        Input = World.AddSystem(new InputSystem(InputSource));
+        Renderer = World.AddSystem(new RenderSystem(Draw));
+    }
+
+    public World World { get; }
+    public IDrawDevice Draw { get; }
+    public IInputSource InputSource { get; }
+    public IAudioDevice Audio { get; }
+    public IWindow Window { get; }
+    public InputSystem Input { get; }
+    public RenderSystem Renderer { get; }
+    public string ContentFolder { get; }
+
+    /// <summary>Runs one frame of <paramref name="ticks"/> microseconds.</summary>
+    public void Tick(long ticks)
+    {
+        World.RunFrame(ticks);
+        Audio.Update();
+    }
+
+    /// <summary>Runs the quit and destroy steps of everything.</summary>
+    public void Shutdown() => World.Quit();
+}

@@ -1,0 +1,12 @@
+using Gillbrawl.Engine.Scenes;
+
+namespace Gillbrawl.Engine.Rendering;
+
+/// <summary>A font file (TTF) as a designer asset.</summary>
+public sealed class FontAsset : Asset
+{
+    public string File = "";
+
+    /// <summary>Size the glyphs are rasterised at; drawing scales from it.</summary>
+    public int BaseSize = 64;
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Gillbrawl.Engine.Backends;
+using Gillbrawl.Engine.Scenes;
+
+namespace Gillbrawl.Engine.Rendering;
+
+/// <summary>
+/// Draws the world through the main camera: sprite and text renderers sorted by depth (larger
+/// z first, so smaller z ends up nearest), then order, then creation. Screen canvases are drawn
+/// after it by the UI system. Allocates nothing per frame once every picture is loaded.
+/// </summary>
+public sealed class RenderSystem : IEngineSystem
+{
+    private readonly IDrawDevice _device;
+    private readonly Dictionary<Picture, TextureHandle> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<FontAsset, FontHandle> _fonts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Component> _drawList = new();
+    private static readonly Comparison<Component> ByDepth = CompareDepth;
+
+    public RenderSystem(IDrawDevice device) => _device = device;
+
+    public IDrawDevice Device => _device;
+
+    /// <summary>Glyphs every font is loaded with besides ASCII (string tables add theirs).</summary>
+    public string ExtraGlyphs { get; set; } = "ÀÁÂÄÇÈÉÊËÌÍÎÏÑÒÓÔÖÙÚÛÜàáâäçèéêëìíîïñòóôöùúûü…–—‘’“”•×";
+
+    /// <summary>Runs after the world is drawn, before the frame is shown (the UI draws here).</summary>
+    public event Action<World, IDrawDevice>? AfterWorld;
+
+    /// <summary>The camera the world was last drawn through.</summary>
+    public Camera? MainCamera { get; private set; }
+
+    public TextureHandle TextureOf(Picture? picture)
+    {
+        if (picture == null) return default;
+        if (!_textures.TryGetValue(picture, out var t))
+        {
+            t = _device.LoadTexture(picture.File);
+            if (!t.IsValid) Logging.Log.Error("Picture '" + picture.File + "' could not be loaded.");
+            _textures[picture] = t;
+        }
+        return t;
+    }
+
+    public FontHandle FontOf(FontAsset? font)
+    {
+        if (font == null) return default;
+        if (!_fonts.TryGetValue(font, out var f))
+        {
+            f = _device.LoadFont(font.File, font.BaseSize, ExtraGlyphs);
+            _fonts[font] = f;
+        }
+        return f;
+    }
+
+    public Camera? FindMainCamera(World world)
+    {
+        foreach (var cam in world.Scan<Camera>())
+            if (cam.IsActiveAndEnabled && cam.IsMain) return cam;
+        return null;
+    }
+
+    public void Draw(World world)
+    {
+        var cam = FindMainCamera(world);
+        MainCamera = cam;
+        _device.BeginFrame(cam?.Background ?? Color.Black);
+        if (cam != null)
+        {
+            _drawList.Clear();
+            foreach (var r in world.Scan<SpriteRenderer>())
+                if (r.IsActiveAndEnabled && r.Sprite != null) _drawList.Add(r);
+            foreach (var r in world.Scan<TextRenderer>())
+                if (r.IsActiveAndEnabled && r.Text.Length > 0) _drawList.Add(r);
+            _drawList.Sort(ByDepth);
+            int w = _device.Width, h = _device.Height;
+            float ppu = cam.PixelsPerUnit(h);
+            foreach (var c in _drawList)
+            {
+                if (c is SpriteRenderer s) DrawSprite(s, cam, w, h, ppu);
+                else DrawText((TextRenderer)c, cam, w, h, ppu);
+            }
+        }
+        AfterWorld?.Invoke(world, _device);
+        _device.EndFrame();
+    }
+
+    private void DrawSprite(SpriteRenderer r, Camera cam, int w, int h, float ppu)
+    {
+        var pic = r.Sprite!;
+        var tex = TextureOf(pic);
+        if (!tex.IsValid) return;
+        var region = pic.Region.Width > 0 ? pic.Region : new RectF(0, 0, tex.Width, tex.Height);
+        var t = r.Transform;
+        var scale = t.LossyScale;
+        float unit = ppu / pic.PixelsPerUnit;
+        float dw = region.Width * MathF.Abs(scale.X) * unit;
+        float dh = region.Height * MathF.Abs(scale.Y) * unit;
+        bool flipX = r.FlipX ^ (scale.X < 0);
+        bool flipY = r.FlipY ^ (scale.Y < 0);
+        // The pivot is from the bottom-left in the picture; on screen (y down) it is mirrored with the drawing.
+        float px = flipX ? 1 - pic.Pivot.X : pic.Pivot.X;
+        float py = flipY ? pic.Pivot.Y : 1 - pic.Pivot.Y;
+        var pos = cam.WorldToScreen(t.Position, w, h);
+        var sprite = new SpriteDraw
+        {
+            Texture = tex,
+            Source = region,
+            Dest = new RectF(pos.X, pos.Y, dw, dh),
+            Origin = new Vector2(px * dw, py * dh),
+            Rotation = -(t.Rotation - cam.ViewRoll),
+            Tint = r.Color,
+            FlipX = flipX,
+            FlipY = flipY,
+            Material = r.MaterialValues,
+        };
+        _device.DrawSprite(in sprite);
+    }
+
+    private void DrawText(TextRenderer r, Camera cam, int w, int h, float ppu)
+    {
+        var t = r.Transform;
+        float size = r.Size * MathF.Abs(t.LossyScale.Y) * ppu;
+        if (size < 1) return;
+        var font = FontOf(r.Font);
+        var text = r.Cached;
+        var measured = _device.MeasureText(text.Value, font, size, size * 0.05f);
+        var pos = cam.WorldToScreen(t.Position, w, h);
+        float x = r.Align switch
+        {
+            TextAlign.Center => pos.X - measured.X * 0.5f,
+            TextAlign.Right => pos.X - measured.X,
+            _ => pos.X,
+        };
+        var at = new Vector2(x, pos.Y - measured.Y * 0.5f);
+        if (r.Outline.A > 0)
+        {
+            float o = MathF.Max(1, size * 0.06f);
+            _device.DrawText(text, font, at + new Vector2(-o, 0), size, size * 0.05f, r.Outline);
+            _device.DrawText(text, font, at + new Vector2(o, 0), size, size * 0.05f, r.Outline);
+            _device.DrawText(text, font, at + new Vector2(0, -o), size, size * 0.05f, r.Outline);
+            _device.DrawText(text, font, at + new Vector2(0, o), size, size * 0.05f, r.Outline);
+        }
+        _device.DrawText(text, font, at, size, size * 0.05f, r.Color);
+    }
+
+    private static int CompareDepth(Component a, Component b)
+    {
+        float za = a.Transform.Position.Z, zb = b.Transform.Position.Z;
+        if (za != zb) return zb.CompareTo(za);
+        int oa = a is SpriteRenderer sa ? sa.Order : ((TextRenderer)a).Order;
+        int ob = b is SpriteRenderer sb ? sb.Order : ((TextRenderer)b).Order;
+        if (oa != ob) return oa.CompareTo(ob);
+        return a.Sequence.CompareTo(b.Sequence);
+    }
+}
