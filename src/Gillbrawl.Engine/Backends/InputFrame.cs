@@ -18,7 +18,10 @@ public sealed class InputFrame
     public readonly List<char> Typed = new();
     public bool GamepadConnected;
     public readonly bool[] GamepadButtons = new bool[GamepadButtonCount];
+    /// <summary>x right-positive, y up-positive, each in [-1, 1] (a source flips a device's down-positive y).</summary>
     public Vector2 LeftStick;
+
+    /// <summary>Same axes as <see cref="LeftStick"/>.</summary>
     public Vector2 RightStick;
 
     public void CopyFrom(InputFrame other)

@@ -1,5 +1,6 @@
 using Gillbrawl.Engine.Backends;
 using Gillbrawl.Engine.Core;
+using Gillbrawl.Engine.Input;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.Time;
 
@@ -22,4 +23,7 @@ public sealed class HostOptions
     public string? ContentFolder { get; init; }
 
     public ISceneSource? SceneSource { get; init; }
+
+    /// <summary>The named buttons and axes; null for the keyboard defaults.</summary>
+    public InputBindings? InputBindings { get; init; }
 }
