@@ -3,6 +3,7 @@ using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Input;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Text;
 
 namespace Gillbrawl.Engine.Hosting;
 
@@ -28,7 +29,8 @@ public class EngineHost
         {
             SceneSource = options.SceneSource,
         };
-        Input = World.AddSystem(new InputSystem(InputSource));
+        Input = World.AddSystem(new InputSystem(InputSource, options.InputBindings));
+        Strings = World.AddSystem(new StringTables(ContentFolder));
         Renderer = World.AddSystem(new RenderSystem(Draw));
     }
 
@@ -39,6 +41,9 @@ public class EngineHost
     public IWindow Window { get; }
     public InputSystem Input { get; }
     public RenderSystem Renderer { get; }
+
+    /// <summary>The string tables of the content folder (none without one).</summary>
+    public StringTables Strings { get; }
     public string ContentFolder { get; }
 
     /// <summary>Runs one frame of <paramref name="ticks"/> microseconds.</summary>

@@ -57,6 +57,26 @@ public sealed class HeadlessHost : IDisposable
 
     public float FrameSeconds => FrameTicks / (float)FrameTime.TicksPerSecond;
 
+    /// <summary>Holds the first key bound to a named button ("Attack"); throws when it has none.</summary>
+    public void PressButton(string name) => Input.Press(ButtonKey(name));
+
+    public void ReleaseButton(string name) => Input.Release(ButtonKey(name));
+
+    /// <summary>Holds a named axis at -1, 0 or +1 through its first keys (0 releases both).</summary>
+    public void SetAxis(string name, int direction)
+    {
+        if (!Host.Input.TryGetAxisKeys(name, out var negative, out var positive))
+            throw new InvalidOperationException("The input bindings have no axis '" + name + "' with both a negative and a positive key.");
+        Input.Release(negative);
+        Input.Release(positive);
+        if (direction < 0) Input.Press(negative);
+        else if (direction > 0) Input.Press(positive);
+    }
+
+    private Key ButtonKey(string name) => Host.Input.TryGetButtonKey(name, out var key)
+        ? key
+        : throw new InvalidOperationException("The input bindings have no button '" + name + "' with a key.");
+
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames = 1)
     {

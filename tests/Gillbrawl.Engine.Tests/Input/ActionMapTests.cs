@@ -321,16 +321,24 @@ public class ActionMapTests
         a.Enable();
         b.Enable();
         host.Step(2);
+        // One pass to warm up, then the steady state: a press every other frame, two sets listening.
+        Frames(host, 20);
+        r.Count = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
-        {
-            if (i % 2 == 0) host.Input.Press(GamepadButton.West);
-            else host.Input.Release(GamepadButton.West);
-            input.BeginFrame(host.World);
-        }
+        Frames(host, 200);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.Equal(200, r.Count);
+
+        static void Frames(HeadlessHost host, int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (i % 2 == 0) host.Input.Press(GamepadButton.West);
+                else host.Input.Release(GamepadButton.West);
+                host.Host.Input.BeginFrame(host.World);
+            }
+        }
     }
 
     private sealed class Counter

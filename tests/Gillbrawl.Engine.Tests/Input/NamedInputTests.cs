@@ -185,31 +185,27 @@ public class NamedInputTests
         host.Input.Press(Key.J);
         host.Input.SetLeftStick(new Vector2(0.9f, 0.9f));
         host.Step();
-        Warm(input);
-        float sum = 0;
-        int pressed = 0;
+        // One pass to warm up (the JIT and the name lookups), then the steady state.
+        Reads(input, 10);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-        {
-            sum += input.GetAxisRaw("Horizontal") + input.GetAxisRaw("Vertical");
-            if (input.GetButton("Attack")) pressed++;
-            if (input.GetButtonDown("Skill1") || input.GetButtonUp("Pause")) pressed++;
-            var p = input.Pointer;
-            if (p.Held) pressed++;
-        }
+        var (sum, pressed) = Reads(input, 1000);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.Equal(2000f, sum);
         Assert.Equal(1000, pressed);
 
-        static void Warm(InputSystem input)
+        static (float Sum, int Pressed) Reads(InputSystem input, int n)
         {
-            input.GetAxisRaw("Horizontal");
-            input.GetAxisRaw("Vertical");
-            input.GetButton("Attack");
-            input.GetButtonDown("Skill1");
-            input.GetButtonUp("Pause");
-            _ = input.Pointer;
+            float sum = 0;
+            int pressed = 0;
+            for (int i = 0; i < n; i++)
+            {
+                sum += input.GetAxisRaw("Horizontal") + input.GetAxisRaw("Vertical");
+                if (input.GetButton("Attack")) pressed++;
+                if (input.GetButtonDown("Skill1") || input.GetButtonUp("Pause")) pressed++;
+                if (input.Pointer.Held) pressed++;
+            }
+            return (sum, pressed);
         }
     }
 }
