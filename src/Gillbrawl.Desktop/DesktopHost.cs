@@ -40,6 +40,7 @@ public sealed class DesktopHost : IDisposable
         }
         catch
         {
+            (_audio as IDisposable)?.Dispose();
             Draw?.Dispose();
             Window.Dispose();
             throw;

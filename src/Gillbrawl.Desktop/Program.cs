@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gillbrawl.Engine.Logging;
 
 namespace Gillbrawl.Desktop;
@@ -28,6 +29,9 @@ public static class Program
                 SceneSource = scenes,
             });
             DesktopContent.ConfigureWorld(host.Engine.World, scenes);
+            // Ctrl+C or a polite kill closes the window the normal way, so quit steps (saves) run.
+            using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseGently(host));
+            using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseGently(host));
             Log.Info("Gillbrawl started; data in '" + dataFolder + "'.");
             if (!host.LoadScene(DesktopContent.FirstScene)) return 1;
             host.Run();
@@ -43,4 +47,10 @@ public static class Program
             Log.CloseFile();
         }
     }
+
+    private static Action<PosixSignalContext> CloseGently(DesktopHost host) => context =>
+    {
+        context.Cancel = true;
+        host.Window.RequestClose();
+    };
 }

@@ -10,6 +10,7 @@ namespace Gillbrawl.SceneShot;
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process _process;
+    private int _disposed;
 
     private VirtualDisplay(Process process, string display)
     {
@@ -66,7 +67,11 @@ public sealed class VirtualDisplay : IDisposable
         return new VirtualDisplay(process, ":" + number);
     }
 
-    public void Dispose() => Kill(_process);
+    public void Dispose()
+    {
+        // Called from the exit and Ctrl+C handlers too; stop the server once.
+        if (Interlocked.Exchange(ref _disposed, 1) == 0) Kill(_process);
+    }
 
     private static void Kill(Process process)
     {

@@ -27,6 +27,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public int Clip;
         public int Generation;
         public bool InUse;
+        public bool Loop;
         public bool HasAlias;
         public Sound Alias;
     }
@@ -42,12 +43,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public int LoadSound(string path, bool stream)
     {
-        if (!IsAvailable) return 0;
+        // A missing file is reported even when silent, so a broken reference shows on CI too.
         if (!File.Exists(path))
         {
             Log.Error("Sound '" + path + "' does not exist.");
             return 0;
         }
+        if (!IsAvailable) return 0;
         var clip = new Clip { IsStream = stream };
         if (stream)
         {
@@ -90,7 +92,6 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             if (existing != 0) return HandleOf(existing);
             return HandleOf(AddVoice(new Voice { Clip = sound, InUse = true }));
         }
-        // Looping short sounds are not a thing here; loops go through streams.
         int slot = FreeSoundVoice(sound);
         var voice = _voices[slot];
         if (!voice.HasAlias)
@@ -101,6 +102,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         // A reused slot gets a new generation, so a stale handle cannot stop the new play.
         voice.Generation = (voice.Generation + 1) & 0x7FFF;
         voice.InUse = true;
+        voice.Loop = loop;
         voice.Clip = sound;
         _voices[slot] = voice;
         Raylib.SetSoundVolume(voice.Alias, volume);
@@ -114,6 +116,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         var v = _voices[slot];
         if (_clips[v.Clip].IsStream) Raylib.StopMusicStream(_clips[v.Clip].Music);
         else if (v.HasAlias) Raylib.StopSound(v.Alias);
+        v.Loop = false;
+        _voices[slot] = v;
     }
 
     public void SetVolume(int voice, float volume)
@@ -130,7 +134,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!TrySlot(voice, out int slot)) return false;
         var v = _voices[slot];
         if (_clips[v.Clip].IsStream) return Raylib.IsMusicStreamPlaying(_clips[v.Clip].Music);
-        return v.HasAlias && Raylib.IsSoundPlaying(v.Alias);
+        return v.HasAlias && (v.Loop || Raylib.IsSoundPlaying(v.Alias));
     }
 
     public void Update()
@@ -139,9 +143,17 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         for (int i = 1; i < _voices.Count; i++)
         {
             var v = _voices[i];
-            if (!v.InUse || !_clips[v.Clip].IsStream) continue;
-            var music = _clips[v.Clip].Music;
-            if (Raylib.IsMusicStreamPlaying(music)) Raylib.UpdateMusicStream(music);
+            if (!v.InUse) continue;
+            if (_clips[v.Clip].IsStream)
+            {
+                var music = _clips[v.Clip].Music;
+                if (Raylib.IsMusicStreamPlaying(music)) Raylib.UpdateMusicStream(music);
+            }
+            else if (v.Loop && v.HasAlias && !Raylib.IsSoundPlaying(v.Alias))
+            {
+                // A looping short sound starts over when it ends.
+                Raylib.PlaySound(v.Alias);
+            }
         }
     }
 
@@ -192,7 +204,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         for (int i = 1; i < _voices.Count; i++)
         {
             var v = _voices[i];
-            if (v.Clip == clip && v.HasAlias && !Raylib.IsSoundPlaying(v.Alias)) return i;
+            if (v.Clip == clip && v.HasAlias && !v.Loop && !Raylib.IsSoundPlaying(v.Alias)) return i;
         }
         return AddVoice(new Voice { Clip = clip });
     }

@@ -17,7 +17,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
     private int _vsync;
     private bool _cursorVisible = true;
     private bool _cursorLocked;
-    private bool _closeRequested;
+    private volatile bool _closeRequested;
     private bool _open;
 
     public RaylibWindow(int width = 1280, int height = 720, string title = "Gillbrawl", int targetFrameRate = 60, bool vsync = false, bool resizable = true)
@@ -102,6 +102,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
 
     public bool CloseRequested => _closeRequested || (_open && Raylib.WindowShouldClose());
 
+    /// <summary>Asks the loop to close after this frame; safe from any thread (signal handlers use it).</summary>
     public void RequestClose() => _closeRequested = true;
 
     public bool OpenAddress(string address)
