@@ -50,6 +50,19 @@ public sealed class RaylibDrawDeviceTests
             return t;
         }
 
+        /// <summary>A 3x3 panel picture: red corners, green edges, a blue middle.</summary>
+        public TextureHandle Panel()
+        {
+            var image = Raylib.GenImageColor(3, 3, new Raylib_cs.Color(0, 255, 0, 255));
+            foreach (var (x, y) in new[] { (0, 0), (2, 0), (0, 2), (2, 2) })
+                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 0, 0, 255));
+            Raylib.ImageDrawPixel(ref image, 1, 1, new Raylib_cs.Color(0, 0, 255, 255));
+            string path = Path.Combine(Folder, "panel.png");
+            Assert.True(Raylib.ExportImage(image, path));
+            Raylib.UnloadImage(image);
+            return Device.LoadTexture(path);
+        }
+
         public void Dispose()
         {
             Device.Dispose();
@@ -96,6 +109,22 @@ public sealed class RaylibDrawDeviceTests
         Assert.True(Math.Abs(grey.R - grey.G) < 6 && Math.Abs(grey.G - grey.B) < 6 && grey.R > 20, "no saturation is grey " + grey);
         Assert.True(Pixels.Near(frame[450, 50], 0, 0, 0), "no brightness is black " + frame[450, 50]);
         Assert.True(Pixels.Near(frame[450, 150], 128, 128, 128, 3), "no contrast is mid grey " + frame[450, 150]);
+    }
+
+    [SkippableFact]
+    public void Nine_slice_panels_keep_their_borders_unscaled()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        using var s = new Session();
+        var panel = s.Panel();
+        var frame = s.Frame(d => d.DrawNineSlice(panel, new RectF(0, 0, 3, 3), new RectF(100, 100, 200, 120), new Vector4(1, 1, 1, 1), Color.White));
+
+        Assert.True(Pixels.Near(frame[100, 100], 255, 0, 0), "top-left corner " + frame[100, 100]);
+        Assert.True(Pixels.Near(frame[299, 219], 255, 0, 0), "bottom-right corner " + frame[299, 219]);
+        Assert.True(Pixels.Near(frame[200, 100], 0, 255, 0), "top edge " + frame[200, 100]);
+        Assert.True(Pixels.Near(frame[100, 160], 0, 255, 0), "left edge " + frame[100, 160]);
+        Assert.True(Pixels.Near(frame[200, 160], 0, 0, 255), "middle " + frame[200, 160]);
+        Assert.True(Pixels.Near(frame[302, 160], 0, 0, 0), "nothing past the panel " + frame[302, 160]);
     }
 
     [SkippableFact]
