@@ -1,0 +1,264 @@
+using System.Numerics;
+using Gillbrawl.Engine.Backends;
+using Gillbrawl.Engine.Logging;
+using Raylib_cs;
+using Color = Gillbrawl.Engine.Backends.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Gillbrawl.Desktop.Backends;
+
+/// <summary>
+/// Draws through Raylib into the open window. Pictures and fonts are loaded once per file;
+/// texts go through the pointer overloads with their UTF-8 bytes cached on the text, so steady
+/// frames allocate nothing. Needs an open window (see <see cref="RaylibWindow"/>).
+/// </summary>
+public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
+{
+    private readonly Dictionary<string, TextureHandle> _textureByPath = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> _textures = new() { default };
+    private readonly Dictionary<(string Path, int Size), FontHandle> _fontByFile = new();
+    private readonly List<Font> _fonts = new();
+    private readonly List<RectF> _clips = new();
+    private byte[]? _measureScratch;
+    private Shader _adjust;
+    private bool _adjustReady;
+    private int _hueLoc, _saturationLoc, _brightnessLoc, _contrastLoc;
+    private bool _captureRequested;
+    private Image _capture;
+    private bool _hasCapture;
+    private bool _disposed;
+
+    public RaylibDrawDevice()
+    {
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The draw device needs an open window.");
+        _fonts.Add(Raylib.GetFontDefault());
+        LoadAdjustShader();
+        RefreshSize();
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>Reads the window's render size; the host calls it before every frame.</summary>
+    public void RefreshSize()
+    {
+        Width = Raylib.GetRenderWidth();
+        Height = Raylib.GetRenderHeight();
+    }
+
+    public TextureHandle LoadTexture(string path)
+    {
+        if (_textureByPath.TryGetValue(path, out var known)) return known;
+        TextureHandle handle = default;
+        if (File.Exists(path))
+        {
+            var texture = Raylib.LoadTexture(path);
+            if (Raylib.IsTextureValid(texture))
+            {
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                _textures.Add(texture);
+                handle = new TextureHandle(_textures.Count - 1, texture.Width, texture.Height);
+            }
+        }
+        _textureByPath[path] = handle;
+        return handle;
+    }
+
+    public FontHandle LoadFont(string path, int baseSize, string glyphs)
+    {
+        if (_fontByFile.TryGetValue((path, baseSize), out var known)) return known;
+        FontHandle handle = default;
+        if (!File.Exists(path))
+        {
+            Log.Error("Font '" + path + "' does not exist; texts use the built-in font.");
+        }
+        else
+        {
+            var codepoints = FontGlyphs.Codepoints(glyphs);
+            var font = Raylib.LoadFontEx(path, Math.Max(8, baseSize), codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                _fonts.Add(font);
+                handle = new FontHandle(_fonts.Count - 1);
+            }
+            else
+            {
+                Log.Error("Font '" + path + "' could not be read; texts use the built-in font.");
+            }
+        }
+        _fontByFile[(path, baseSize)] = handle;
+        return handle;
+    }
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, FontHandle font, float size, float spacing)
+    {
+        if (text.IsEmpty) return new Vector2(0, size);
+        Utf8Text.Encode(text, ref _measureScratch);
+        fixed (byte* p = _measureScratch)
+            return Raylib.MeasureTextEx(FontOf(font), (sbyte*)p, size, spacing);
+    }
+
+    public void BeginFrame(Color clear)
+    {
+        RefreshSize();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRl(clear));
+    }
+
+    public void EndFrame()
+    {
+        if (_clips.Count > 0)
+        {
+            // An unbalanced push must not clip the next frame.
+            _clips.Clear();
+            Raylib.EndScissorMode();
+        }
+        if (_captureRequested)
+        {
+            // Read the back buffer before the swap: after it its contents are undefined.
+            _captureRequested = false;
+            Rlgl.DrawRenderBatchActive();
+            if (_hasCapture) Raylib.UnloadImage(_capture);
+            _capture = Raylib.LoadImageFromScreen();
+            _hasCapture = true;
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Keeps the pixels of the next frame drawn; take them with <see cref="TakeCapture"/>.</summary>
+    public void CaptureNextFrame() => _captureRequested = true;
+
+    /// <summary>The captured frame (the caller unloads it), or false when none was captured.</summary>
+    public bool TakeCapture(out Image image)
+    {
+        image = _capture;
+        if (!_hasCapture) return false;
+        _hasCapture = false;
+        _capture = default;
+        return true;
+    }
+
+    public void DrawSprite(in SpriteDraw sprite)
+    {
+        if ((uint)sprite.Texture.Id >= (uint)_textures.Count || sprite.Texture.Id == 0) return;
+        var texture = _textures[sprite.Texture.Id];
+        var s = sprite.Source;
+        // Raylib mirrors a picture drawn from a source of negative width or height.
+        var source = new Rectangle(s.X, s.Y, sprite.FlipX ? -s.Width : s.Width, sprite.FlipY ? -s.Height : s.Height);
+        var dest = new Rectangle(sprite.Dest.X, sprite.Dest.Y, sprite.Dest.Width, sprite.Dest.Height);
+        bool adjust = _adjustReady && !sprite.Material.IsNeutral;
+        if (adjust) BeginAdjust(sprite.Material);
+        Raylib.DrawTexturePro(texture, source, dest, sprite.Origin, sprite.Rotation, ToRl(sprite.Tint));
+        if (adjust) Raylib.EndShaderMode();
+    }
+
+    public void DrawNineSlice(TextureHandle texture, RectF source, RectF dest, Vector4 borders, Color tint)
+    {
+        if ((uint)texture.Id >= (uint)_textures.Count || texture.Id == 0) return;
+        var info = new NPatchInfo
+        {
+            Source = new Rectangle(source.X, source.Y, source.Width, source.Height),
+            Left = (int)borders.X,
+            Top = (int)borders.Y,
+            Right = (int)borders.Z,
+            Bottom = (int)borders.W,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Raylib.DrawTextureNPatch(_textures[texture.Id], info, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, ToRl(tint));
+    }
+
+    public void DrawRect(RectF rect, Color color)
+        => Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRl(color));
+
+    public void DrawRectOutline(RectF rect, float thickness, Color color)
+        => Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, ToRl(color));
+
+    public void DrawCircle(Vector2 center, float radius, Color color) => Raylib.DrawCircleV(center, radius, ToRl(color));
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Raylib.DrawLineEx(from, to, thickness, ToRl(color));
+
+    public void DrawSector(Vector2 center, float radius, float startDeg, float endDeg, Color color)
+    {
+        // Raylib's angles start at +x and turn clockwise on screen; ours start at up.
+        Raylib.DrawCircleSector(center, radius, startDeg - 90f, endDeg - 90f, 0, ToRl(color));
+    }
+
+    public void DrawText(CachedText text, FontHandle font, Vector2 position, float size, float spacing, Color color)
+    {
+        if (text.Value.Length == 0) return;
+        var bytes = Utf8Text.BytesOf(text);
+        fixed (byte* p = bytes)
+            Raylib.DrawTextEx(FontOf(font), (sbyte*)p, position, size, spacing, ToRl(color));
+    }
+
+    public void PushClip(RectF rect)
+    {
+        if (_clips.Count > 0) rect = rect.Intersect(_clips[^1]);
+        _clips.Add(rect);
+        Scissor(rect);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count > 0) Scissor(_clips[^1]);
+        else Raylib.EndScissorMode();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_hasCapture) Raylib.UnloadImage(_capture);
+        if (!Raylib.IsWindowReady()) return;
+        for (int i = 1; i < _textures.Count; i++) Raylib.UnloadTexture(_textures[i]);
+        for (int i = 1; i < _fonts.Count; i++) Raylib.UnloadFont(_fonts[i]);
+        if (_adjustReady) Raylib.UnloadShader(_adjust);
+        _textures.Clear();
+        _fonts.Clear();
+    }
+
+    private Font FontOf(FontHandle handle)
+        => (uint)handle.Id < (uint)_fonts.Count ? _fonts[handle.Id] : _fonts[0];
+
+    private static void Scissor(RectF r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private void LoadAdjustShader()
+    {
+        byte[]? code = null;
+        Utf8Text.Encode(ColorAdjustShader.Fragment, ref code);
+        Shader shader;
+        fixed (byte* p = code) shader = Raylib.LoadShaderFromMemory(null, (sbyte*)p);
+        // A shader that fails to compile comes back as Raylib's default one.
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning("The colour-adjust shader did not compile; sprites draw without hue or saturation changes.");
+            return;
+        }
+        _adjust = shader;
+        _hueLoc = Raylib.GetShaderLocation(shader, "hueTurn");
+        _saturationLoc = Raylib.GetShaderLocation(shader, "saturation");
+        _brightnessLoc = Raylib.GetShaderLocation(shader, "brightness");
+        _contrastLoc = Raylib.GetShaderLocation(shader, "contrast");
+        _adjustReady = true;
+    }
+
+    private void BeginAdjust(MaterialValues m)
+    {
+        Raylib.BeginShaderMode(_adjust);
+        float hue = m.Hue, saturation = m.Saturation * 2f, brightness = m.Brightness * 2f, contrast = m.Contrast * 2f;
+        Raylib.SetShaderValue(_adjust, _hueLoc, &hue, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_adjust, _saturationLoc, &saturation, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_adjust, _brightnessLoc, &brightness, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_adjust, _contrastLoc, &contrast, ShaderUniformDataType.Float);
+    }
+
+    internal static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+}

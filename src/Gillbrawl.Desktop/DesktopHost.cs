@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using Gillbrawl.Desktop.Backends;
+using Gillbrawl.Engine.Backends;
+using Gillbrawl.Engine.Hosting;
+using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Time;
+
+namespace Gillbrawl.Desktop;
+
+/// <summary>
+/// The game in a real window: an <see cref="EngineHost"/> over the Raylib devices, ticked once
+/// per shown frame with the real time that passed (through a <see cref="FramePacer"/>), or
+/// with fixed frames for repeatable pictures. Every call must come from the thread that made it.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly IAudioDevice _audio;
+    private bool _shutDown;
+
+    public DesktopHost(DesktopHostOptions options)
+    {
+        Window = new RaylibWindow(options.Width, options.Height, options.Title, options.TargetFrameRate, options.VSync);
+        try
+        {
+            Draw = new RaylibDrawDevice();
+            Input = new RaylibInput();
+            _audio = options.Audio ? new RaylibAudioDevice() : new NullAudioDevice();
+            Engine = new EngineHost(new HostOptions
+            {
+                Draw = Draw,
+                Input = Input,
+                Audio = _audio,
+                Window = Window,
+                Clock = options.Clock,
+                Random = options.Random,
+                DataFolder = options.DataFolder,
+                ContentFolder = options.ContentFolder,
+                SceneSource = options.SceneSource,
+            });
+        }
+        catch
+        {
+            (_audio as IDisposable)?.Dispose();
+            Draw?.Dispose();
+            Window.Dispose();
+            throw;
+        }
+    }
+
+    public EngineHost Engine { get; }
+    public RaylibWindow Window { get; }
+    public RaylibDrawDevice Draw { get; }
+    public RaylibInput Input { get; }
+    public IAudioDevice Audio => _audio;
+    public FramePacer Pacer { get; } = new();
+
+    /// <summary>Frames run so far and the real time they took (including any wait for the target rate).</summary>
+    public long FramesRun { get; private set; }
+    public TimeSpan RealTimeRun { get; private set; }
+
+    /// <summary>Switches to a scene at once; false (and an error in the log) when it does not exist or fails to load.</summary>
+    public bool LoadScene(string name) => Engine.World.LoadSceneNow(name);
+
+    /// <summary>Runs one frame of <paramref name="ticks"/> microseconds.</summary>
+    public void Step(long ticks)
+    {
+        long started = Stopwatch.GetTimestamp();
+        Draw.RefreshSize();
+        Engine.Tick(ticks);
+        FramesRun++;
+        RealTimeRun += Stopwatch.GetElapsedTime(started);
+    }
+
+    /// <summary>Runs until the window is closed or the game quits, then shuts down.</summary>
+    public void Run()
+    {
+        long last = Stopwatch.GetTimestamp();
+        while (!Window.CloseRequested && !Engine.World.QuitRequested)
+        {
+            long now = Stopwatch.GetTimestamp();
+            long elapsed = (now - last) * FrameTime.TicksPerSecond / Stopwatch.Frequency;
+            last = now;
+            Step(Pacer.NextFrame(elapsed));
+        }
+        if (FramesRun > 0)
+            Log.Info("Ran " + FramesRun + " frames, " + (RealTimeRun.TotalMilliseconds / FramesRun).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " ms each.");
+        Shutdown();
+    }
+
+    /// <summary>Runs every quit and destroy step, then closes sound, pictures and the window.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        try
+        {
+            Engine.Shutdown();
+        }
+        finally
+        {
+            (_audio as IDisposable)?.Dispose();
+            Draw.Dispose();
+            Window.Dispose();
+        }
+    }
+
+    public void Dispose() => Shutdown();
+}

@@ -1,0 +1,27 @@
+using Gillbrawl.Engine.Core;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Time;
+
+namespace Gillbrawl.Desktop;
+
+/// <summary>What a desktop host opens: the window's settings, folders, scene source, and whether sound plays.</summary>
+public sealed class DesktopHostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Gillbrawl";
+
+    /// <summary>Frames per second aimed for; 0 runs as fast as the machine can.</summary>
+    public int TargetFrameRate { get; init; } = 60;
+
+    public bool VSync { get; init; }
+    public bool Audio { get; init; } = true;
+
+    public string? DataFolder { get; init; }
+    public string? ContentFolder { get; init; }
+    public ISceneSource? SceneSource { get; init; }
+
+    /// <summary>The real clock unless set (the screenshot runner sets one so pictures repeat).</summary>
+    public EngineClock? Clock { get; init; }
+    public GameRandom? Random { get; init; }
+}

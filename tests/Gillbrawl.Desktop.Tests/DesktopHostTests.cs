@@ -1,0 +1,87 @@
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Time;
+using Raylib_cs;
+
+namespace Gillbrawl.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class DesktopHostTests
+{
+    private sealed class QuitProbe : Component
+    {
+        public readonly List<string> Calls = new();
+
+        protected override void OnQuit() => Calls.Add("quit, window open: " + Raylib.IsWindowReady());
+
+        protected override void OnDestroyed() => Calls.Add("destroyed, window open: " + Raylib.IsWindowReady());
+    }
+
+    private sealed class CloseAfter : Component
+    {
+        public int Frames;
+        public Action? Closer;
+
+        protected override void OnFrame()
+        {
+            if (--Frames == 0) Closer?.Invoke();
+        }
+    }
+
+    private static DesktopHost OpenMenu()
+    {
+        var scenes = DesktopContent.CreateSceneSource(DesktopContent.ContentFolder());
+        var host = new DesktopHost(new DesktopHostOptions { TargetFrameRate = 0, Audio = false, SceneSource = scenes });
+        DesktopContent.ConfigureWorld(host.Engine.World, scenes);
+        Assert.True(host.LoadScene(DesktopContent.FirstScene));
+        return host;
+    }
+
+    [SkippableFact]
+    public void Steady_menu_frames_allocate_nothing()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        using var host = OpenMenu();
+        const long frame = FrameTime.TicksPerSecond / 60;
+        for (int i = 0; i < 60; i++) host.Step(frame);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) host.Step(frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(360, host.Engine.World.Time.FrameCount);
+    }
+
+    [SkippableFact]
+    public void Closing_the_window_runs_quit_and_destroy_steps_before_the_window_goes()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        var host = OpenMenu();
+        var probe = host.Engine.World.Create("probe").AddComponent<QuitProbe>();
+        var closer = host.Engine.World.Create("closer").AddComponent<CloseAfter>();
+        closer.Frames = 5;
+        closer.Closer = host.Window.RequestClose;
+
+        host.Run();
+
+        Assert.Equal(new[] { "quit, window open: True", "destroyed, window open: True" }, probe.Calls);
+        Assert.False(Raylib.IsWindowReady());
+        Assert.True(host.Engine.World.HasQuit);
+        Assert.Equal(5, host.FramesRun);
+        host.Dispose();
+    }
+
+    [SkippableFact]
+    public void The_draw_surface_follows_the_window_size()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        using var host = OpenMenu();
+        host.Step(FrameTime.TicksPerSecond / 60);
+        Assert.Equal((1280, 720), (host.Draw.Width, host.Draw.Height));
+        Raylib.SetWindowSize(800, 600);
+        for (int i = 0; i < 5 && host.Window.Width != 800; i++) host.Step(FrameTime.TicksPerSecond / 60);
+        host.Step(FrameTime.TicksPerSecond / 60);
+        Assert.Equal((host.Window.Width, host.Window.Height), (host.Draw.Width, host.Draw.Height));
+        Assert.Equal((800, 600), (host.Draw.Width, host.Draw.Height));
+    }
+}

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Gillbrawl.SceneShot;
+
+namespace Gillbrawl.Desktop.Tests.SceneShot;
+
+[Collection(WindowCollection.Name)]
+public sealed class SceneShotTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gillbrawl-shot-test-" + Guid.NewGuid().ToString("N"));
+
+    public SceneShotTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [SkippableFact]
+    public void Menu_Awal_is_shot_in_the_real_window_and_is_not_blank()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        string png = Path.Combine(_folder, "menu.png");
+        // With Xvfb at hand the runner is shown no display, so it must bring up (and stop) its own.
+        bool ownXvfb = TestDisplay.XvfbInstalled;
+        int xvfbBefore = Process.GetProcessesByName("Xvfb").Length;
+
+        var run = SceneShotProcess.Run(withoutDisplay: ownXvfb, "Menu Awal", "5", png);
+
+        Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Error + run.Output);
+        Assert.Contains("wrote " + png, run.Output);
+        var pixels = Pixels.FromFile(png);
+        Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
+        Assert.True(pixels.DistinctColors() > 50, "only " + pixels.DistinctColors() + " colours: the picture is as good as blank");
+        // The corners are the camera's deep-water background; the middle holds the title.
+        var corner = pixels[5, 5];
+        Assert.True(corner.B > corner.R + 40, "the background is not the blue of the menu: " + corner);
+        Assert.True(pixels.Share(440, 250, 400, 130, c => c.R > 200 && c.G > 150 && c.B < 120) > 0.05, "no gold title in the middle of the screen");
+        if (ownXvfb) Assert.Equal(xvfbBefore, Process.GetProcessesByName("Xvfb").Length);
+    }
+
+    [SkippableFact]
+    public void The_same_scene_and_frame_count_give_the_same_picture()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        string a = Path.Combine(_folder, "a.png"), b = Path.Combine(_folder, "b.png");
+        Assert.Equal(0, SceneShotProcess.Run(false, "Menu Awal", "3", a).ExitCode);
+        Assert.Equal(0, SceneShotProcess.Run(false, "Menu Awal", "3", b).ExitCode);
+        Assert.Equal(File.ReadAllBytes(a), File.ReadAllBytes(b));
+    }
+
+    [Fact]
+    public void A_scene_that_does_not_exist_fails_with_one_clear_line_and_no_picture()
+    {
+        string png = Path.Combine(_folder, "none.png");
+        var run = SceneShotProcess.Run(false, "Menu Yang Tidak Ada", "3", png);
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("scene 'Menu Yang Tidak Ada' does not exist", line);
+        Assert.False(File.Exists(png));
+    }
+
+    [Theory]
+    [InlineData(new[] { "Menu Awal", "3" }, "expected 3 arguments")]
+    [InlineData(new[] { "Menu Awal", "zero", "x.png" }, "frames must be a whole number")]
+    [InlineData(new[] { "Menu Awal", "0", "x.png" }, "frames must be a whole number")]
+    [InlineData(new[] { "Menu Awal", "-4", "x.png" }, "frames must be a whole number")]
+    [InlineData(new[] { "Menu Awal", "3", "x.jpg" }, "must be a .png file")]
+    [InlineData(new[] { " ", "3", "x.png" }, "scene name is empty")]
+    public void Wrong_arguments_are_refused_with_the_usage(string[] args, string reason)
+    {
+        Assert.False(SceneShotArgs.TryParse(args, out _, out var error));
+        Assert.Contains(reason, error);
+        Assert.Contains(SceneShotArgs.Usage, error);
+    }
+
+    [Fact]
+    public void Wrong_arguments_exit_with_code_2_and_one_line()
+    {
+        var run = SceneShotProcess.Run(false, "Menu Awal", "many", Path.Combine(_folder, "x.png"));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Good_arguments_give_a_full_output_path()
+    {
+        Assert.True(SceneShotArgs.TryParse(new[] { "Menu Awal", "12", "shots/m.PNG" }, out var shot, out _));
+        Assert.Equal(("Menu Awal", 12), (shot.Scene, shot.Frames));
+        Assert.Equal(Path.GetFullPath("shots/m.PNG"), shot.Output);
+    }
+}

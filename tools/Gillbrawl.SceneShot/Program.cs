@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Globalization;
+using Gillbrawl.Desktop;
+using Gillbrawl.Engine.Core;
+using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Time;
+using Raylib_cs;
+
+namespace Gillbrawl.SceneShot;
+
+/// <summary>
+/// Opens a scene in the real window, runs a number of fixed 1/60 s frames and writes the last
+/// one as a PNG. With no display it runs itself again under a private Xvfb.
+/// </summary>
+public static class Program
+{
+    private const string Name = "SceneShot: ";
+
+    /// <summary>Exit codes: 0 written, 1 scene missing or run failed, 2 bad arguments, 3 no display to be had.</summary>
+    public static int Main(string[] args)
+    {
+        if (!SceneShotArgs.TryParse(args, out var shot, out var error))
+            return Fail(2, error);
+
+        string contentFolder = DesktopContent.ContentFolder();
+        var scenes = DesktopContent.CreateSceneSource(contentFolder);
+        if (!scenes.Exists(shot.Scene))
+            return Fail(1, "scene '" + shot.Scene + "' does not exist (content folder '" + contentFolder + "')");
+
+        if (!VirtualDisplay.HasDisplay)
+        {
+            var xvfb = VirtualDisplay.FindXvfb();
+            if (xvfb == null)
+                return Fail(3, "no display: DISPLAY is unset and Xvfb is not on PATH (apt-get install xvfb)");
+            return RunUnderXvfb(xvfb, args);
+        }
+
+        try
+        {
+            return Shoot(shot, contentFolder, scenes);
+        }
+        catch (Exception e)
+        {
+            return Fail(1, e.Message);
+        }
+    }
+
+    private static int Shoot(SceneShotArgs shot, string contentFolder, Engine.Scenes.ISceneSource scenes)
+    {
+        string dataFolder = Path.Combine(Path.GetTempPath(), "gillbrawl-sceneshot-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(dataFolder);
+        try
+        {
+            using var host = new DesktopHost(new DesktopHostOptions
+            {
+                TargetFrameRate = 0,
+                Audio = false,
+                DataFolder = dataFolder,
+                ContentFolder = contentFolder,
+                SceneSource = scenes,
+                // A set clock and seed: the same scene and frame count give the same picture.
+                Clock = new SetClock(new DateTime(2026, 1, 1, 12, 0, 0)),
+                Random = new GameRandom(1),
+            });
+            DesktopContent.ConfigureWorld(host.Engine.World, scenes);
+            if (!host.LoadScene(shot.Scene))
+                return Fail(1, "scene '" + shot.Scene + "' could not be loaded (the log above says why)");
+
+            const long frame = FrameTime.TicksPerSecond / 60;
+            for (int i = 0; i < shot.Frames; i++)
+            {
+                if (i == shot.Frames - 1) host.Draw.CaptureNextFrame();
+                host.Step(frame);
+            }
+            if (!host.Draw.TakeCapture(out var image))
+                return Fail(1, "the last frame could not be read back");
+            int width = image.Width, height = image.Height;
+            bool written;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(shot.Output)!);
+                written = Raylib.ExportImage(image, shot.Output);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            if (!written) return Fail(1, "could not write '" + shot.Output + "'");
+            double ms = host.RealTimeRun.TotalMilliseconds / host.FramesRun;
+            Console.WriteLine(Name + "wrote " + shot.Output + " (" + width + "x" + height + ", " + shot.Frames + " frames of '" + shot.Scene + "', "
+                              + ms.ToString("0.00", CultureInfo.InvariantCulture) + " ms per frame)");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dataFolder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// Runs this program again as a child with DISPLAY pointing at a private Xvfb. A child,
+    /// because the display must be in the native environment before the window library starts.
+    /// </summary>
+    private static int RunUnderXvfb(string xvfb, string[] args)
+    {
+        VirtualDisplay display;
+        try
+        {
+            display = VirtualDisplay.Start(xvfb);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return Fail(3, e.Message);
+        }
+        using (display)
+        {
+            ConsoleCancelEventHandler onCancel = (_, _) => display.Dispose();
+            Console.CancelKeyPress += onCancel;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => display.Dispose();
+
+            var self = Environment.ProcessPath ?? throw new InvalidOperationException("Cannot find this program's path.");
+            var start = new ProcessStartInfo(self) { UseShellExecute = false };
+            if (string.Equals(Path.GetFileNameWithoutExtension(self), "dotnet", StringComparison.OrdinalIgnoreCase))
+                start.ArgumentList.Add(typeof(Program).Assembly.Location);
+            foreach (var a in args) start.ArgumentList.Add(a);
+            start.Environment["DISPLAY"] = display.Display;
+            using var child = Process.Start(start) ?? throw new InvalidOperationException("Could not run " + self);
+            child.WaitForExit();
+            Console.CancelKeyPress -= onCancel;
+            return child.ExitCode;
+        }
+    }
+
+    private static int Fail(int code, string message)
+    {
+        Console.Error.WriteLine(Name + message);
+        return code;
+    }
+}

@@ -1,0 +1,38 @@
+using System.Globalization;
+
+namespace Gillbrawl.SceneShot;
+
+/// <summary>The runner's command line: a scene name, a frame count and a PNG path.</summary>
+internal sealed record SceneShotArgs(string Scene, int Frames, string Output)
+{
+    public const string Usage = "usage: Gillbrawl.SceneShot \"<scene name>\" <frames> <out.png>";
+    public const int MaxFrames = 100_000;
+
+    public static bool TryParse(string[] args, out SceneShotArgs parsed, out string error)
+    {
+        parsed = new SceneShotArgs("", 0, "");
+        if (args.Length != 3)
+        {
+            error = "expected 3 arguments, got " + args.Length + "; " + Usage;
+            return false;
+        }
+        if (string.IsNullOrWhiteSpace(args[0]))
+        {
+            error = "the scene name is empty; " + Usage;
+            return false;
+        }
+        if (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1 || frames > MaxFrames)
+        {
+            error = "frames must be a whole number from 1 to " + MaxFrames + ", got '" + args[1] + "'; " + Usage;
+            return false;
+        }
+        if (!args[2].EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error = "the output must be a .png file, got '" + args[2] + "'; " + Usage;
+            return false;
+        }
+        parsed = new SceneShotArgs(args[0], frames, Path.GetFullPath(args[2]));
+        error = "";
+        return true;
+    }
+}
