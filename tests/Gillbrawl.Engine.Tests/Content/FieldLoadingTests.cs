@@ -231,4 +231,39 @@ public class FieldLoadingTests
         Assert.Equal(new[] { "c1", "c2", "c3" }, roots[0].Transform.Children.Select(t => t.Object.Name));
         Assert.NotNull(roots[0].FindChild("c1/g1"));
     }
+
+    [Fact]
+    public void A_picture_cut_from_a_sheet_is_an_asset_file_naming_the_sheet()
+    {
+        using var f = new ContentFixture()
+            .WritePng("pictures/sheet.png", 256, 256)
+            .Write("pictures/fin.json", """{ "kind": "Picture", "File": "@pictures/sheet.png", "Region": [64, 0, 64, 32] }""")
+            .Write("pictures/lost.json", """{ "kind": "Picture", "File": "@pictures/nope.png" }""");
+        var lib = f.Library();
+        var fin = lib.Load<Picture>("pictures/fin");
+        Assert.Equal(Path.Combine(f.Folder, "pictures", "sheet.png"), fin.File);
+        Assert.Equal(new RectF(64, 0, 64, 32), fin.Region);
+
+        var e = Assert.Throws<ContentException>(() => lib.LoadAsset("pictures/lost"));
+        Assert.Equal("$.File", e.JsonPath);
+        Assert.Contains("'pictures/nope.png' does not exist", e.Message);
+    }
+
+    [Fact]
+    public void A_template_can_be_a_variant_of_another()
+    {
+        using var f = new ContentFixture()
+            .Write("templates/base.json", """{ "kind": "Template", "root": { "name": "Base", "scale": 2, "components": [ { "type": "Mover", "Speed": 4, "Buddy": "#Base/Eye" } ], "children": [ { "name": "Eye" } ] } }""")
+            .Write("templates/variant.json", """{ "kind": "Template", "root": { "template": "@templates/base", "name": "Variant", "children": [ { "name": "Crown" } ] } }""");
+        var lib = f.Library();
+        var variant = lib.LoadTemplate("templates/variant");
+        var baseRoot = lib.LoadTemplate("templates/base");
+
+        Assert.Equal("Variant", variant.Name);
+        Assert.Equal(new Vector3(2, 2, 1), variant.Transform.LocalScale);
+        Assert.Equal(4f, variant.GetComponent<Mover>()!.Speed);
+        Assert.Same(variant.FindChild("Eye"), variant.GetComponent<Mover>()!.Buddy);
+        Assert.NotNull(variant.FindChild("Crown"));
+        Assert.Null(baseRoot.FindChild("Crown"));
+    }
 }

@@ -87,8 +87,11 @@ public class SceneLoadTests
         Assert.Equal("Big", host.World.ActiveScene.Name);
         Assert.Equal(300, host.World.ActiveScene.Roots.Count);
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], "progress fell from " + seen[i - 1] + " to " + seen[i]);
-        // Reading, parsing and building take many frames, each showing a new share.
-        Assert.True(seen.Distinct().Count(p => p > 0 && p < 0.9f) >= 10, "progress steps: " + string.Join(", ", seen));
+        // Reading the file and building its objects each take many frames, each showing a new share
+        // (the operation shows preparation as 0..0.9: reading is its first fifth, building the last 70%).
+        var steps = "progress steps: " + string.Join(", ", seen);
+        Assert.True(seen.Distinct().Count(p => p > 0 && p < 0.18f) >= 5, steps);
+        Assert.True(seen.Distinct().Count(p => p > 0.27f && p < 0.9f) >= 10, steps);
         Assert.NotNull(host.World.Find("b0"));
         Assert.Null(host.World.Find("m0"));
     }
@@ -121,7 +124,9 @@ public class SceneLoadTests
             .WritePng("pictures/p.png")
             .Write("scenes/Huge.json", ProbeScene("h", 500));
         var lib = f.Library();
-        lib.BuildScene("Huge"); // first build pays for the reflection caches and the JIT
+        var cold = Stopwatch.StartNew();
+        lib.BuildScene("Huge"); // the first build pays for the reflection caches and the JIT
+        long first = cold.ElapsedMilliseconds;
 
         var best = long.MaxValue;
         for (int i = 0; i < 5; i++)
@@ -132,6 +137,7 @@ public class SceneLoadTests
             Assert.Equal(500, roots.Count);
             best = Math.Min(best, sw.ElapsedMilliseconds);
         }
+        Console.WriteLine("500-object scene: first build " + first + " ms, best of 5 " + best + " ms");
         Assert.True(best < 100, "500 objects (1,000 with children) took " + best + " ms");
     }
 
