@@ -258,7 +258,7 @@ public sealed class ContentLibrary : ISceneSource
                     _templates.Remove(key);
                 }
                 _templatesLoading.Clear();
-                _layers = _assets.TryGetValue(LayersPath, out var l) ? (LayerNames)l : null;
+                _layers = _assets.TryGetValue(LayersPath, out var l) ? l as LayerNames : null;
             }
             throw;
         }
@@ -295,7 +295,7 @@ public sealed class ContentLibrary : ISceneSource
 
         var sidecar = key + ".json";
         if (!File.Exists(FullPath(sidecar))) return asset;
-        using var doc = Parse(sidecar, File.ReadAllBytes(FullPath(sidecar)));
+        using var doc = Parse(sidecar, ReadBytes(sidecar));
         var rootJson = doc.RootElement;
         var reader = new FileReader(this, sidecar, null);
         if (rootJson.ValueKind != JsonValueKind.Object) throw reader.Expected(JsonPath.Root, "an object of " + asset.GetType().Name + " fields", rootJson);
@@ -315,7 +315,7 @@ public sealed class ContentLibrary : ISceneSource
         var file = key + ".json";
         var full = FullPath(file);
         if (!File.Exists(full)) throw new ContentException(file, "$", "expected an existing content file, but it does not exist");
-        using var doc = Parse(file, File.ReadAllBytes(full));
+        using var doc = Parse(file, ReadBytes(file));
         var kind = KindOf(file, doc.RootElement, out var assetType);
         return kind switch
         {
@@ -387,6 +387,18 @@ public sealed class ContentLibrary : ISceneSource
 
     // ---- shared by scene loads and the check -----------------------------------------------
 
+    private byte[] ReadBytes(string file)
+    {
+        try
+        {
+            return File.ReadAllBytes(FullPath(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(file, "$", "the file could not be read: " + e.Message, inner: e);
+        }
+    }
+
     /// <summary>Parses a content file's bytes (comments and trailing commas allowed).</summary>
     internal static JsonDocument Parse(string file, ReadOnlyMemory<byte> bytes)
     {
@@ -452,7 +464,7 @@ public sealed class ContentLibrary : ISceneSource
             return;
         }
         string kind;
-        using (var doc = Parse(relFile, File.ReadAllBytes(FullPath(relFile)))) kind = KindOf(relFile, doc.RootElement, out _);
+        using (var doc = Parse(relFile, ReadBytes(relFile))) kind = KindOf(relFile, doc.RootElement, out _);
         if (kind != "Scene")
         {
             Guarded(() => LoadKey(key));
@@ -538,18 +550,25 @@ public sealed class ContentLibrary : ISceneSource
 
         private void ReadSlice()
         {
-            if (_stream == null)
+            try
             {
-                _stream = new FileStream(_library.FullPath(_file), FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-                _bytes = new byte[_stream.Length];
+                if (_stream == null)
+                {
+                    _stream = new FileStream(_library.FullPath(_file), FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+                    _bytes = new byte[_stream.Length];
+                }
+                int want = Math.Min(Math.Max(1, _library.BytesPerSlice), _bytes!.Length - _read);
+                while (want > 0)
+                {
+                    int n = _stream.Read(_bytes, _read, want);
+                    if (n == 0) throw new ContentException(_file, "$", "the file ended while it was being read");
+                    _read += n;
+                    want -= n;
+                }
             }
-            int want = Math.Min(Math.Max(1, _library.BytesPerSlice), _bytes!.Length - _read);
-            while (want > 0)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                int n = _stream.Read(_bytes, _read, want);
-                if (n == 0) throw new ContentException(_file, "$", "the file ended while it was being read");
-                _read += n;
-                want -= n;
+                throw new ContentException(_file, "$", "the file could not be read: " + e.Message, inner: e);
             }
             Progress = _bytes.Length == 0 ? ReadShare : ReadShare * _read / _bytes.Length;
             if (_read == _bytes.Length)

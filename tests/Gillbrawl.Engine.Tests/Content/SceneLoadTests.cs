@@ -92,6 +92,8 @@ public class SceneLoadTests
         var steps = "progress steps: " + string.Join(", ", seen);
         Assert.True(seen.Distinct().Count(p => p > 0 && p < 0.18f) >= 5, steps);
         Assert.True(seen.Distinct().Count(p => p > 0.27f && p < 0.9f) >= 10, steps);
+        // No one frame does a large part of the work (parsing, the biggest single step, is 9%).
+        for (int i = 1; i < seen.Count - 1; i++) Assert.True(seen[i] - seen[i - 1] < 0.1f, steps);
         Assert.NotNull(host.World.Find("b0"));
         Assert.Null(host.World.Find("m0"));
     }
