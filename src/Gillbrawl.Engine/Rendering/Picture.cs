@@ -7,7 +7,8 @@ namespace Gillbrawl.Engine.Rendering;
 /// <summary>A picture file (PNG) as a designer asset: its file, pixels per world unit, pivot, and nine-slice borders.</summary>
 public sealed class Picture : Asset
 {
-    /// <summary>Full path of the picture file.</summary>
+    /// <summary>Full path of the picture file (content writes "@pictures/x.png").</summary>
+    [Content.ContentFile]
     public string File = "";
 
     /// <summary>Pixels of the picture per world unit.</summary>

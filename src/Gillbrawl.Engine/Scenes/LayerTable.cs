@@ -3,7 +3,7 @@ namespace Gillbrawl.Engine.Scenes;
 /// <summary>The 32 layer names of a world; layer 0 is "Default".</summary>
 public sealed class LayerTable
 {
-    private readonly string[] _names = new string[32];
+    private readonly string?[] _names = new string?[32];
 
     public LayerTable()
     {
@@ -14,7 +14,8 @@ public sealed class LayerTable
         _names[5] = "UI";
     }
 
-    public void Define(int index, string name)
+    /// <summary>Names a layer; null leaves the index unnamed.</summary>
+    public void Define(int index, string? name)
     {
         if (index < 0 || index > 31) throw new ArgumentOutOfRangeException(nameof(index), "Layers are 0..31.");
         _names[index] = name;

@@ -1,0 +1,55 @@
+using System.Buffers.Binary;
+using Gillbrawl.Engine.Content;
+
+namespace Gillbrawl.Engine.Tests.Content;
+
+/// <summary>A throw-away content folder for one test (tests run in parallel, so each has its own).</summary>
+internal sealed class ContentFixture : IDisposable
+{
+    public ContentFixture()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "gillbrawl-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+    }
+
+    public string Folder { get; }
+
+    public ContentFixture Write(string relative, string text)
+    {
+        var full = Path.Combine(Folder, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+        return this;
+    }
+
+    public ContentFixture WriteBytes(string relative, byte[] bytes)
+    {
+        var full = Path.Combine(Folder, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+        return this;
+    }
+
+    /// <summary>The start of a PNG file of the given size: all the headless devices read.</summary>
+    public ContentFixture WritePng(string relative, int width = 64, int height = 32)
+    {
+        var bytes = new byte[33];
+        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }.CopyTo(bytes, 0);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(8), 13);
+        "IHDR"u8.CopyTo(bytes.AsSpan(12));
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        bytes[24] = 8;
+        bytes[25] = 6;
+        return WriteBytes(relative, bytes);
+    }
+
+    public ContentLibrary Library(ContentTypes? types = null) => new(Folder, types ?? TestContent.Types());
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

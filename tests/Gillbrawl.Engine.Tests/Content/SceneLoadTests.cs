@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Text;
+using Gillbrawl.Engine.Content;
+using Gillbrawl.Engine.Hosting;
+using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Rendering;
+
+namespace Gillbrawl.Engine.Tests.Content;
+
+public class SceneLoadTests
+{
+    /// <summary>A scene of <paramref name="count"/> probes writing into the shared journal, each with a picture and a few references.</summary>
+    private static string ProbeScene(string label, int count)
+    {
+        var sb = new StringBuilder("{ \"kind\": \"Scene\", \"objects\": [\n");
+        for (int i = 0; i < count; i++)
+        {
+            sb.Append("  { \"name\": \"").Append(label).Append(i).Append("\", \"pos\": [").Append(i).Append(", 0], \"components\": [")
+              .Append("{ \"type\": \"Probe\", \"Label\": \"").Append(label).Append(i).Append("\", \"Journal\": \"@journal\" },")
+              .Append("{ \"type\": \"SpriteRenderer\", \"Sprite\": \"@pictures/p.png\", \"Color\": \"#80C0FF\", \"Order\": ").Append(i).Append(" },")
+              .Append("{ \"type\": \"Mover\", \"Speed\": 1.5, \"Offsets\": [[1, 2], [3, 4]], \"Buddy\": \"#").Append(label).Append(i == 0 ? 0 : i - 1).Append("/Fin\" } ],")
+              .Append(" \"children\": [ { \"name\": \"Fin\", \"components\": [ { \"type\": \"Receiver\" } ] } ] },\n");
+        }
+        return sb.Append("] }").ToString();
+    }
+
+    private static ContentFixture Fixture() => new ContentFixture()
+        .Write("journal.json", """{ "kind": "Journal" }""")
+        .WritePng("pictures/p.png")
+        .Write("scenes/Menu Awal.json", ProbeScene("m", 3))
+        .Write("scenes/Arena.json", ProbeScene("a", 3))
+        .Write("scenes/Big.json", ProbeScene("b", 300));
+
+    [Fact]
+    public void Every_destroy_step_of_the_old_scene_runs_before_the_new_scene_is_created()
+    {
+        using var f = Fixture();
+        var lib = f.Library();
+        var journal = lib.Load<Journal>("journal");
+        using var host = new HeadlessHost(scenes: lib);
+
+        Assert.True(lib.Exists("Menu Awal"));
+        Assert.True(host.World.LoadSceneNow("Menu Awal"));
+        host.Step();
+        journal.Lines.Clear();
+        Assert.True(host.World.LoadScene("Arena"));
+        host.Step();
+
+        var order = journal.Lines.Where(l => !l.StartsWith("frame", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "destroyed m0", "destroyed m1", "destroyed m2", "created a0", "created a1", "created a2" }, order);
+        Assert.Equal("Arena", host.World.ActiveScene.Name);
+        Assert.NotNull(host.World.Find("a2"));
+        Assert.Null(host.World.Find("m0"));
+    }
+
+    [Fact]
+    public void Each_load_builds_fresh_objects()
+    {
+        using var f = Fixture();
+        var lib = f.Library();
+        var first = lib.BuildScene("Arena");
+        var second = lib.BuildScene("Arena");
+        Assert.NotSame(first[0], second[0]);
+        Assert.Same(first[0].GetComponent<Probe>()!.Journal, second[0].GetComponent<Probe>()!.Journal);
+    }
+
+    [Fact]
+    public void An_async_load_reports_rising_progress_and_finishes()
+    {
+        using var f = Fixture();
+        var lib = f.Library();
+        lib.ObjectsPerSlice = 50;
+        lib.BytesPerSlice = 8 * 1024;
+        using var host = new HeadlessHost(scenes: lib);
+        host.World.LoadSceneNow("Menu Awal");
+
+        var op = host.World.LoadSceneAsync("Big");
+        var seen = new List<float>();
+        Assert.True(host.RunUntil(() =>
+        {
+            seen.Add(op.Progress);
+            return op.IsDone;
+        }, 200));
+
+        Assert.False(op.Failed);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal("Big", host.World.ActiveScene.Name);
+        Assert.Equal(300, host.World.ActiveScene.Roots.Count);
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], "progress fell from " + seen[i - 1] + " to " + seen[i]);
+        // Reading the file and building its objects each take many frames, each showing a new share
+        // (the operation shows preparation as 0..0.9: reading is its first fifth, building the last 70%).
+        var steps = "progress steps: " + string.Join(", ", seen);
+        Assert.True(seen.Distinct().Count(p => p > 0 && p < 0.18f) >= 5, steps);
+        Assert.True(seen.Distinct().Count(p => p > 0.27f && p < 0.9f) >= 10, steps);
+        // No one frame does a large part of the work (parsing, the biggest single step, is 9%).
+        for (int i = 1; i < seen.Count - 1; i++) Assert.True(seen[i] - seen[i - 1] < 0.1f, steps);
+        Assert.NotNull(host.World.Find("b0"));
+        Assert.Null(host.World.Find("m0"));
+    }
+
+    [Fact]
+    public void A_broken_scene_fails_its_async_load_with_the_content_error_and_keeps_the_old_scene()
+    {
+        using var f = Fixture().Write("scenes/Broken.json", """{ "kind": "Scene", "objects": [ { "name": "A", "components": [ { "type": "Mover", "Speed": "fast" } ] } ] }""");
+        var lib = f.Library();
+        using var host = new HeadlessHost(scenes: lib);
+        host.World.LoadSceneNow("Arena");
+        using var log = Log.Capture();
+
+        var op = host.World.LoadSceneAsync("Broken");
+        Assert.True(host.RunUntil(() => op.IsDone, 50));
+
+        Assert.True(op.Failed);
+        Assert.Equal("Arena", host.World.ActiveScene.Name);
+        Assert.Contains(log.Errors, e => e.Contains("scenes/Broken.json: $.objects[0].components[0].Speed: expected a number", StringComparison.Ordinal));
+        Assert.False(lib.Exists("Nowhere"));
+        Assert.False(lib.Exists("../scenes/Arena"));
+        Assert.Throws<ContentException>(() => lib.BeginLoad("Nowhere"));
+    }
+
+    [Fact]
+    public void A_500_object_scene_builds_well_under_100_ms()
+    {
+        using var f = new ContentFixture()
+            .Write("journal.json", """{ "kind": "Journal" }""")
+            .WritePng("pictures/p.png")
+            .Write("scenes/Huge.json", ProbeScene("h", 500));
+        var lib = f.Library();
+        var cold = Stopwatch.StartNew();
+        lib.BuildScene("Huge"); // the first build pays for the reflection caches and the JIT
+        long first = cold.ElapsedMilliseconds;
+
+        var best = long.MaxValue;
+        for (int i = 0; i < 5; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            var roots = lib.BuildScene("Huge");
+            sw.Stop();
+            Assert.Equal(500, roots.Count);
+            best = Math.Min(best, sw.ElapsedMilliseconds);
+        }
+        Console.WriteLine("500-object scene: first build " + first + " ms, best of 5 " + best + " ms");
+        Assert.True(best < 100, "500 objects (1,000 with children) took " + best + " ms");
+    }
+
+    [Fact]
+    public void The_content_folder_is_found_next_to_the_program_or_beside_the_solution()
+    {
+        using var f = new ContentFixture();
+        var repo = Path.Combine(f.Folder, "repo");
+        var bin = Path.Combine(repo, "tools", "x", "bin");
+        Directory.CreateDirectory(bin);
+        Directory.CreateDirectory(Path.Combine(repo, "content"));
+        File.WriteAllText(Path.Combine(repo, "Gillbrawl.sln"), "");
+        Assert.Equal(Path.Combine(repo, "content"), ContentLibrary.FindContentFolder(bin));
+
+        Directory.CreateDirectory(Path.Combine(bin, "content"));
+        Assert.Equal(Path.Combine(bin, "content"), ContentLibrary.FindContentFolder(bin));
+
+        Assert.Null(ContentLibrary.FindContentFolder(Path.Combine(f.Folder)));
+        Assert.True(File.Exists(Path.Combine(ContentLibrary.FindContentFolder(), "scenes", "Menu Awal.json")));
+    }
+}

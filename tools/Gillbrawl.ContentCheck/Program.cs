@@ -1,0 +1,34 @@
+using System.Reflection;
+using Gillbrawl.Engine.Content;
+
+namespace Gillbrawl.ContentCheck;
+
+/// <summary>
+/// Loads every file of the content folder and prints what is broken.
+/// Usage: dotnet run --project tools/Gillbrawl.ContentCheck [-- content-folder]
+/// Exit code 0 when everything loads, 1 when a file is broken, 2 when the folder is missing.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string? folder = args.Length > 0 ? args[0] : ContentLibrary.FindContentFolder(AppContext.BaseDirectory);
+        if (folder == null || !Directory.Exists(folder))
+        {
+            Console.Error.WriteLine(folder == null
+                ? "No content folder found next to the tool or beside Gillbrawl.sln above it; pass the folder as an argument."
+                : "The content folder '" + folder + "' does not exist.");
+            return 2;
+        }
+
+        // The engine's classes plus the game's: everything content may name.
+        var types = new ContentTypes().Add(Assembly.Load("Gillbrawl.Game"));
+        var report = Engine.Content.ContentCheck.Run(folder, types);
+
+        foreach (var issue in report.Issues) Console.Error.WriteLine(issue.Message);
+        Console.WriteLine(report.Passed
+            ? "Content OK: " + report.CheckedFiles.Count + " files checked (" + report.IgnoredFiles.Count + " other files ignored) in " + folder
+            : report.Issues.Count + " of " + report.CheckedFiles.Count + " content files are broken.");
+        return report.Passed ? 0 : 1;
+    }
+}
