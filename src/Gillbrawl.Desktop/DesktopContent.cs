@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Desktop;
@@ -7,20 +8,23 @@ internal static class DesktopContent
 {
     public const string FirstScene = "Menu Awal";
 
-    /// <summary>The content folder copied next to the executable.</summary>
-    public static string ContentFolder() => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>The content folder copied next to the executable (or the repository's, when run from a source tree).</summary>
+    public static string ContentFolder()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        return Directory.Exists(beside) ? beside : ContentLibrary.FindContentFolder();
+    }
 
     /// <summary>The one place the game's scene source is made.</summary>
     public static ISceneSource CreateSceneSource(string contentFolder)
     {
-        // TEMPORARY: the built-in stand-in until the content library (ContentLibrary over the
-        // content folder) is merged; then this returns that library instead.
-        return new PlaceholderScenes(contentFolder);
+        ContentTypes.Register(typeof(Gillbrawl.Game.GameAssembly).Assembly);
+        return new ContentLibrary(contentFolder);
     }
 
-    /// <summary>Registers what the content needs in a new world (layers, tags); nothing yet.</summary>
+    /// <summary>Registers what the content needs in a new world (layer names).</summary>
     public static void ConfigureWorld(World world, ISceneSource scenes)
     {
-        // TEMPORARY: the content library configures the world here once it is merged.
+        if (scenes is ContentLibrary library) library.ConfigureWorld(world);
     }
 }

@@ -26,7 +26,7 @@ public class DesktopContentTests
     {
         var fonts = Path.Combine(DesktopContent.ContentFolder(), "fonts");
         Assert.True(File.Exists(Path.Combine(fonts, "DejaVuSans-Bold.ttf")));
-        Assert.Contains("Permission is hereby granted", File.ReadAllText(Path.Combine(fonts, "DejaVuSans-Bold.LICENSE.txt")));
+        Assert.Contains("Permission is hereby granted", File.ReadAllText(Path.Combine(fonts, "DejaVuSans-LICENSE.txt")));
     }
 
     [Fact]

@@ -55,6 +55,11 @@ public static class ContentCheck
                 continue;
             }
             checkedFiles.Add(file);
+            if (IsStringTable(file))
+            {
+                CheckStringTable(library.FullPath(file), file, issues);
+                continue;
+            }
             try
             {
                 library.LoadFile(file);
@@ -69,5 +74,21 @@ public static class ContentCheck
             }
         }
         return new ContentCheckReport(issues, checkedFiles, ignored);
+    }
+
+    // String tables have a format of their own (strings/<locale>/<table>.json), read by the text service.
+    private static bool IsStringTable(string file) => file.StartsWith("strings/", StringComparison.Ordinal) && file.Count(c => c == '/') == 2;
+
+    private static void CheckStringTable(string fullPath, string file, List<ContentIssue> issues)
+    {
+        var parts = file.Split('/');
+        try
+        {
+            Text.StringTableFile.Parse(File.ReadAllText(fullPath), file, parts[1], Path.GetFileNameWithoutExtension(parts[2]));
+        }
+        catch (InvalidDataException e)
+        {
+            issues.Add(new ContentIssue(file, e.Message));
+        }
     }
 }

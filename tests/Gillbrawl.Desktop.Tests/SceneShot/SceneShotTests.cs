@@ -28,10 +28,10 @@ public sealed class SceneShotTests : IDisposable
         var pixels = Pixels.FromFile(png);
         Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
         Assert.True(pixels.DistinctColors() > 50, "only " + pixels.DistinctColors() + " colours: the picture is as good as blank");
-        // The corners are the camera's deep-water background; the middle holds the title.
-        var corner = pixels[5, 5];
-        Assert.True(corner.B > corner.R + 40, "the background is not the blue of the menu: " + corner);
-        Assert.True(pixels.Share(440, 250, 400, 130, c => c.R > 200 && c.G > 150 && c.B < 120) > 0.05, "no gold title in the middle of the screen");
+        // The bottom of the menu is deep water; the top holds the cream title over the warm surface light.
+        var corner = pixels[5, 714];
+        Assert.True(corner.B > corner.R + 20, "the bottom corner is not the water of the menu: " + corner);
+        Assert.True(pixels.Share(390, 140, 500, 100, c => c.R > 230 && c.G > 220 && c.B > 190) > 0.05, "no title at the top of the screen");
         if (ownXvfb) Assert.Equal(xvfbBefore, Process.GetProcessesByName("Xvfb").Length);
     }
 
