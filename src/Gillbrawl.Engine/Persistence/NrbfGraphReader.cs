@@ -1,5 +1,4 @@
 using System.Formats.Nrbf;
-using System.Runtime.CompilerServices;
 
 namespace Gillbrawl.Engine.Persistence;
 
@@ -11,9 +10,7 @@ namespace Gillbrawl.Engine.Persistence;
 internal sealed class NrbfGraphReader
 {
     private readonly Dictionary<SerializationRecordId, object> _done = new();
-    private int _depth;
-    private int _objects;
-    private long _elements;
+    private readonly SaveBudget _budget = new();
 
     public T ReadRoot<T>(SaveType<T> type, SerializationRecord root)
     {
@@ -27,7 +24,7 @@ internal sealed class NrbfGraphReader
             return seen as TRecord ?? throw new SaveDamagedException($"one record is read both as '{type.StoredName}' and as something else");
         var name = record.TypeName.FullName;
         if (name != type.StoredName) throw new SaveDamagedException($"expected record '{type.StoredName}', found class '{name}'");
-        Enter();
+        _budget.Enter();
         var value = type.CreateDefault();
         _done.Add(record.Id, value);
         foreach (var member in type.MemberArray)
@@ -35,7 +32,7 @@ internal sealed class NrbfGraphReader
             // A member the file lacks keeps the value the record's constructor gave it.
             if (record.HasMember(member.Name)) member.Read(this, value, record.GetRawValue(member.Name));
         }
-        _depth--;
+        _budget.Leave();
         return value;
     }
 
@@ -43,10 +40,10 @@ internal sealed class NrbfGraphReader
     {
         if (_done.TryGetValue(record.Id, out var seen))
             return seen as List<TElement> ?? throw new SaveDamagedException($"one record is read both as '{type.StoredName}' and as something else");
-        Enter();
+        _budget.Enter();
         var list = type.Fill(this, record);
         _done.Add(record.Id, list);
-        _depth--;
+        _budget.Leave();
         return list;
     }
 
@@ -55,25 +52,13 @@ internal sealed class NrbfGraphReader
         if (raw is not ArrayRecord record) throw new SaveDamagedException($"expected an array of '{element.StoredName}', found {raw.GetType().Name}");
         if (_done.TryGetValue(record.Id, out var seen))
             return seen as TElement[] ?? throw new SaveDamagedException($"one record is read both as an array of '{element.StoredName}' and as something else");
-        Enter();
+        _budget.Enter();
         var array = element.ReadArray(this, raw, -1);
         _done.Add(record.Id, array);
-        _depth--;
+        _budget.Leave();
         return array;
     }
 
     /// <summary>Counts an array against the bounds before anything is allocated for it.</summary>
-    public void CountArray(int length)
-    {
-        if (length > SaveLimits.MaxArrayLength) throw new SaveDamagedException($"array of {length} items is over the bound of {SaveLimits.MaxArrayLength}");
-        _elements += length;
-        if (_elements > SaveLimits.MaxTotalArrayElements) throw new SaveDamagedException($"arrays hold over {SaveLimits.MaxTotalArrayElements} items in all");
-    }
-
-    private void Enter()
-    {
-        if (++_objects > SaveLimits.MaxObjects) throw new SaveDamagedException($"over {SaveLimits.MaxObjects} objects");
-        if (++_depth > SaveLimits.MaxDepth) throw new SaveDamagedException($"nested deeper than {SaveLimits.MaxDepth}");
-        RuntimeHelpers.EnsureSufficientExecutionStack();
-    }
+    public void CountArray(int length) => _budget.CountArray(length);
 }
