@@ -19,6 +19,8 @@ public class SaveCodecBench
     [GlobalSetup]
     public void Setup()
     {
+        // The benchmark's generated host project does not carry our project property; switch it on here.
+        AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
         _inventory = new List<InventoryEntry>();
         string[] names = ["LV", "Experience", "HP", "HPBNS", "TerakhirMakan"];
         for (var i = 0; i < 1000; i++)

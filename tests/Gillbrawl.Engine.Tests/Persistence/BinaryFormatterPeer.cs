@@ -2,6 +2,7 @@
 // test code only, on files the tests make. The game never references it.
 #pragma warning disable RS0030
 #pragma warning disable SYSLIB0011
+using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
 
 namespace Gillbrawl.Engine.Tests.Persistence;
@@ -15,9 +16,28 @@ internal static class BinaryFormatterPeer
         return stream.ToArray();
     }
 
+    /// <summary>Serializes with our record types credited to another library name.</summary>
+    public static byte[] Serialize(object graph, string assemblyName)
+    {
+        using var stream = new MemoryStream();
+        new BinaryFormatter { Binder = new RenameLibrary(assemblyName) }.Serialize(stream, graph);
+        return stream.ToArray();
+    }
+
     public static T Deserialize<T>(byte[] data)
     {
         using var stream = new MemoryStream(data);
         return (T)new BinaryFormatter().Deserialize(stream);
+    }
+
+    private sealed class RenameLibrary(string assemblyName) : SerializationBinder
+    {
+        public override void BindToName(Type serializedType, out string? assembly, out string? typeName)
+        {
+            assembly = serializedType.Assembly.GetName().Name == "Gillbrawl" ? assemblyName : null;
+            typeName = null;
+        }
+
+        public override Type BindToType(string assemblyName, string typeName) => throw new NotSupportedException();
     }
 }
