@@ -116,10 +116,12 @@ public sealed class SaveStore
     /// <summary>
     /// Replaces the file <paramref name="name"/> with <paramref name="graph"/> atomically and then
     /// logs <paramref name="savedLogText"/> (nothing when null). On failure logs an error, leaves
-    /// any old file as it was and returns false; the caller keeps its data and may retry.
+    /// any old file as it was and returns false; the caller keeps its data and may retry. A type
+    /// the schema refuses throws, as it does for <see cref="TryLoad{T}"/>: that is our bug, not the disk's.
     /// </summary>
     public bool Save<T>(string name, T graph, string? savedLogText = GameDataSavedText)
     {
+        SaveSchema.Check<T>();
         var path = PathOf(name);
         string? temp = null;
         try

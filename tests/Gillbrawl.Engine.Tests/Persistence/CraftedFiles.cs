@@ -25,6 +25,25 @@ internal static class CraftedFiles
         return w.ToArray();
     }
 
+    /// <summary>A profile whose daily list claims <paramref name="length"/> slots in a file of a hundred bytes or so.</summary>
+    public static byte[] ProfileWithDailyOf(int length)
+    {
+        using var w = new NrbfWriter();
+        w.Header(1);
+        w.Library(2, SaveCodec.LibraryName);
+        w.ClassWithMembersAndTypes(1, "Profile", ["Daily"], [NrbfMemberType.SystemClass(CounterList)], 2);
+        w.MemberReference(3);
+        w.SystemClassWithMembersAndTypes(3, CounterList, ["_items", "_size", "_version"],
+            [NrbfMemberType.UserClass("KeyedCounter[]"), NrbfMemberType.Of(NrbfPrimitive.Int32), NrbfMemberType.Of(NrbfPrimitive.Int32)], 2);
+        w.MemberReference(4);
+        w.Int32(0);
+        w.Int32(0);
+        w.ClassArray(4, length, "KeyedCounter", 2);
+        w.NullItems(length);
+        w.MessageEnd();
+        return w.ToArray();
+    }
+
     /// <summary>A List of int whose "_size" says <paramref name="size"/> over a backing array of four.</summary>
     public static byte[] IntListWithSize(int size)
     {
