@@ -62,7 +62,8 @@ internal sealed class ListSaveType<TElement> : SaveType<List<TElement>?>
         if (!record.HasMember("_items") || !record.HasMember("_size"))
             throw new SaveDamagedException($"list of '{_element.StoredName}' lacks _items or _size");
         var sizeRaw = record.GetRawValue("_size");
-        if (sizeRaw is not int size || size < 0) throw Mismatch("a list size", sizeRaw);
+        if (sizeRaw is not int size) throw Mismatch("a 32-bit list size", sizeRaw);
+        if (size < 0) throw new SaveDamagedException($"list size {size} is negative");
         var items = _element.ReadArray(reader, record.GetRawValue("_items"), size);
         var list = new List<TElement>(size);
         CollectionsMarshal.SetCount(list, size);
