@@ -1,6 +1,7 @@
 // The class library's serializer is the baseline being measured, on graphs the bench makes.
 #pragma warning disable RS0030
 #pragma warning disable SYSLIB0011
+using System.Formats.Nrbf;
 using System.Runtime.Serialization.Formatters.Binary;
 using BenchmarkDotNet.Attributes;
 using Gillbrawl.Engine.Persistence;
@@ -63,6 +64,10 @@ public class SaveCodecBench
 
     [Benchmark]
     public int DecodeOurs() => SaveCodec.Decode<List<InventoryEntry>>(_ours).Value!.Count;
+
+    /// <summary>The safe decoder alone, without our mapping: the floor under DecodeOurs.</summary>
+    [Benchmark]
+    public object DecodeRecordsOnly() => NrbfDecoder.Decode(new MemoryStream(_ours, writable: false));
 
     [Benchmark]
     public int DecodeBinaryFormatter()

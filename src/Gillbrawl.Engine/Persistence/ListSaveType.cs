@@ -52,7 +52,13 @@ internal sealed class ListSaveType<TElement> : SaveType<List<TElement>?>
     public override List<TElement>? Read(NrbfGraphReader reader, object? raw)
     {
         if (raw == null) return null;
-        if (raw is not ClassRecord record || !IsList(record.TypeName)) throw Mismatch($"list of '{_element.StoredName}'", raw);
+        if (raw is not ClassRecord record) throw Mismatch($"list of '{_element.StoredName}'", raw);
+        var name = record.TypeName;
+        if (!reader.NameChecked(name, this))
+        {
+            if (!IsList(name)) throw Mismatch($"list of '{_element.StoredName}'", raw);
+            reader.MarkNameChecked(name, this);
+        }
         return reader.ReadList(this, record);
     }
 

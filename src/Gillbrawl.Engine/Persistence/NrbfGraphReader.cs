@@ -11,6 +11,10 @@ internal sealed class NrbfGraphReader
 {
     private readonly Dictionary<SerializationRecordId, object> _done = new();
     private readonly SaveBudget _budget = new();
+    // Records that share a member table share its name objects, so checks made once per table
+    // are kept by reference: which of our members a table has, and which type names passed.
+    private readonly Dictionary<object, bool[]> _presence = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, SaveType> _namesChecked = new(ReferenceEqualityComparer.Instance);
 
     public T ReadRoot<T>(SaveType<T> type, SerializationRecord root)
     {
@@ -27,10 +31,12 @@ internal sealed class NrbfGraphReader
         _budget.Enter();
         var value = type.CreateDefault();
         _done.Add(record.Id, value);
-        foreach (var member in type.MemberArray)
+        var members = type.MemberArray;
+        var present = Presence(record, members);
+        for (var i = 0; i < members.Length; i++)
         {
             // A member the file lacks keeps the value the record's constructor gave it.
-            if (record.HasMember(member.Name)) member.Read(this, value, record.GetRawValue(member.Name));
+            if (present[i]) members[i].Read(this, value, record.GetRawValue(members[i].Name));
         }
         _budget.Leave();
         return value;
@@ -57,6 +63,21 @@ internal sealed class NrbfGraphReader
         _done.Add(record.Id, array);
         _budget.Leave();
         return array;
+    }
+
+    /// <summary>True when <paramref name="name"/> was already found to name <paramref name="type"/>.</summary>
+    public bool NameChecked(object name, SaveType type) => _namesChecked.TryGetValue(name, out var t) && ReferenceEquals(t, type);
+
+    public void MarkNameChecked(object name, SaveType type) => _namesChecked[name] = type;
+
+    private bool[] Presence(ClassRecord record, SaveMember[] members)
+    {
+        var names = record.MemberNames;
+        if (_presence.TryGetValue(names, out var present) && present.Length == members.Length) return present;
+        present = new bool[members.Length];
+        for (var i = 0; i < members.Length; i++) present[i] = record.HasMember(members[i].Name);
+        _presence[names] = present;
+        return present;
     }
 
     /// <summary>Counts an array against the bounds before anything is allocated for it.</summary>

@@ -20,15 +20,45 @@ internal sealed class NrbfGraphWriter
 
     private readonly Dictionary<object, int> _objectIds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> _stringIds = new(StringComparer.Ordinal);
-    private readonly Dictionary<SaveType, int> _classIds = new(ReferenceEqualityComparer.Instance);
     private readonly Queue<Pending> _queue = new();
+    private int[] _classIds = [];
     private int _nextId = 1;
     private object? _previous;
     private int _previousId;
 
-    public NrbfGraphWriter(NrbfWriter output) => Out = output;
+    // One per thread, kept between saves: its tables keep their size, so a save of the same
+    // inventory again allocates next to nothing beyond its bytes.
+    [ThreadStatic]
+    private static NrbfGraphWriter? _spare;
 
-    public NrbfWriter Out { get; }
+    private NrbfGraphWriter()
+    {
+    }
+
+    public NrbfWriter Out { get; private set; } = null!;
+
+    public static NrbfGraphWriter Rent(NrbfWriter output)
+    {
+        var writer = _spare ?? new NrbfGraphWriter();
+        _spare = null;
+        writer.Out = output;
+        return writer;
+    }
+
+    /// <summary>Clears every table and keeps the writer for the next save on this thread.</summary>
+    public void Return()
+    {
+        _objectIds.Clear();
+        _stringIds.Clear();
+        _queue.Clear();
+        Array.Clear(_classIds);
+        _nextId = 1;
+        _previous = null;
+        _previousId = 0;
+        LibraryId = 0;
+        Out = null!;
+        _spare = this;
+    }
 
     /// <summary>Our library's record number; 0 until it is written.</summary>
     public int LibraryId { get; private set; }
@@ -81,8 +111,10 @@ internal sealed class NrbfGraphWriter
     /// <summary>The class record header: the full member table the first time, ClassWithId afterwards.</summary>
     public void BeginClass(SaveType type, int id, ReadOnlySpan<string> memberNames, ReadOnlySpan<NrbfMemberType> memberTypes, bool system)
     {
-        ref var metadataId = ref CollectionsMarshal.GetValueRefOrAddDefault(_classIds, type, out var seen);
-        if (seen)
+        if (type.Index >= _classIds.Length) Array.Resize(ref _classIds, Math.Max(type.Index + 1, _classIds.Length * 2));
+        // No record is numbered 0 (objects count up from 1, enums down from -2), so 0 means not yet written.
+        ref var metadataId = ref _classIds[type.Index];
+        if (metadataId != 0)
         {
             Out.ClassWithId(id, metadataId);
             return;

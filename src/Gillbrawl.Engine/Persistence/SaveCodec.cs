@@ -54,15 +54,20 @@ public static class SaveCodec
     {
         var type = SaveSchema.Root<T>();
         var output = new NrbfWriter();
+        var writer = NrbfGraphWriter.Rent(output);
         try
         {
-            new NrbfGraphWriter(output).WriteRoot(type, graph);
+            writer.WriteRoot(type, graph);
             return output;
         }
         catch
         {
             output.Dispose();
             throw;
+        }
+        finally
+        {
+            writer.Return();
         }
     }
 }

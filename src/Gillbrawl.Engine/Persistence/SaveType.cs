@@ -15,9 +15,18 @@ internal abstract class SaveType
     /// <summary>The one member of an enum's class record.</summary>
     public const string EnumValueMember = "value__";
 
-    protected SaveType(Type clrType) => ClrType = clrType;
+    private static int _count;
+
+    protected SaveType(Type clrType)
+    {
+        ClrType = clrType;
+        Index = Interlocked.Increment(ref _count) - 1;
+    }
 
     public Type ClrType { get; }
+
+    /// <summary>A small number of its own, so per-file tables can be arrays instead of dictionaries.</summary>
+    public int Index { get; }
 
     /// <summary>The class name in a file: "Attributes", "BattleData+GameMode", "System.Int32", "List`1[[...]]".</summary>
     public abstract string StoredName { get; }
