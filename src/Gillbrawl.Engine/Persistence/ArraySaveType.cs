@@ -29,11 +29,10 @@ internal sealed class ArraySaveType<TElement> : SaveType<TElement[]?>
 
     public override bool NeedsLibrary => _element.NeedsLibrary;
 
-    public override void WriteMember(NrbfGraphWriter writer, TElement[]? value)
-    {
-        if (value == null) writer.Out.NullMember();
-        else writer.WriteReference(value, this, value.Length);
-    }
+    public override void WriteMember(NrbfGraphWriter writer, TElement[]? value) => writer.WriteArrayMember(value, this);
+
+    public override System.Linq.Expressions.Expression WriteExpression(System.Linq.Expressions.Expression writer, System.Linq.Expressions.Expression value) =>
+        System.Linq.Expressions.Expression.Call(writer, nameof(NrbfGraphWriter.WriteArrayMember), null, value, System.Linq.Expressions.Expression.Constant(this, typeof(SaveType)));
 
     public override void WriteQueued(NrbfGraphWriter writer, object value, int id, int used) =>
         _element.WriteArray(writer, id, (TElement[])value, used);

@@ -27,6 +27,10 @@ internal sealed class EnumSaveType<TEnum> : SaveType<TEnum> where TEnum : struct
     public override void WriteMember(NrbfGraphWriter writer, TEnum value) =>
         writer.WriteEnum(this, Unsafe.As<TEnum, int>(ref value));
 
+    public override System.Linq.Expressions.Expression WriteExpression(System.Linq.Expressions.Expression writer, System.Linq.Expressions.Expression value) =>
+        System.Linq.Expressions.Expression.Call(writer, nameof(NrbfGraphWriter.WriteEnum), null,
+            System.Linq.Expressions.Expression.Constant(this, typeof(SaveType)), System.Linq.Expressions.Expression.Convert(value, typeof(int)));
+
     public override TEnum Read(NrbfGraphReader reader, object? raw)
     {
         if (raw is not ClassRecord record || record.TypeName.FullName != StoredName)

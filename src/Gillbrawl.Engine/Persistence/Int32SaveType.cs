@@ -1,3 +1,5 @@
+using System.Linq.Expressions;
+
 namespace Gillbrawl.Engine.Persistence;
 
 /// <summary>A 32-bit integer, written in place.</summary>
@@ -18,6 +20,9 @@ internal sealed class Int32SaveType : SaveType<int>
     public override bool CanBeElement => true;
 
     public override void WriteMember(NrbfGraphWriter writer, int value) => writer.Out.Int32(value);
+
+    public override Expression WriteExpression(Expression writer, Expression value) =>
+        Expression.Call(Expression.Property(writer, nameof(NrbfGraphWriter.Out)), nameof(NrbfWriter.Int32), null, value);
 
     public override int Read(NrbfGraphReader reader, object? raw) => raw is int i ? i : throw Mismatch("32-bit integer", raw);
 

@@ -34,11 +34,10 @@ internal sealed class ListSaveType<TElement> : SaveType<List<TElement>?>
 
     public override bool NeedsLibrary => _element.NeedsLibrary;
 
-    public override void WriteMember(NrbfGraphWriter writer, List<TElement>? value)
-    {
-        if (value == null) writer.Out.NullMember();
-        else writer.WriteReference(value, this, 0);
-    }
+    public override void WriteMember(NrbfGraphWriter writer, List<TElement>? value) => writer.WriteObjectMember(value, this);
+
+    public override System.Linq.Expressions.Expression WriteExpression(System.Linq.Expressions.Expression writer, System.Linq.Expressions.Expression value) =>
+        System.Linq.Expressions.Expression.Call(writer, nameof(NrbfGraphWriter.WriteObjectMember), null, value, System.Linq.Expressions.Expression.Constant(this, typeof(SaveType)));
 
     public override void WriteQueued(NrbfGraphWriter writer, object value, int id, int used)
     {

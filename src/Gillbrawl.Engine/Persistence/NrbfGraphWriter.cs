@@ -84,6 +84,24 @@ internal sealed class NrbfGraphWriter
         Out.MessageEnd();
     }
 
+    public void WriteStringMember(string? value)
+    {
+        if (value == null) Out.NullMember();
+        else WriteString(value);
+    }
+
+    public void WriteObjectMember(object? value, SaveType type)
+    {
+        if (value == null) Out.NullMember();
+        else WriteReference(value, type, 0);
+    }
+
+    public void WriteArrayMember(Array? value, SaveType type)
+    {
+        if (value == null) Out.NullMember();
+        else WriteReference(value, type, value.Length);
+    }
+
     /// <summary>A text member or array item: its object record the first time, a reference afterwards.</summary>
     public void WriteString(string value)
     {

@@ -16,7 +16,7 @@ internal sealed class NrbfWriter : IDisposable
     private int _pendingNulls;
 
     // The buffer is pooled: a save is written often and only its final bytes need to live on.
-    public NrbfWriter(int capacity = 64 * 1024) => _buffer = ArrayPool<byte>.Shared.Rent(Math.Max(capacity, 64));
+    public NrbfWriter(int capacity = 64 * 1024) => _buffer = ArrayPool<byte>.Shared.Rent(Math.Max(capacity, 4096));
 
     public int Length => _length;
 

@@ -10,6 +10,7 @@ internal sealed class RecordSaveType<TRecord> : SaveType<TRecord?>, IRecordMembe
     private SaveMember[] _members = [];
     private string[] _memberNames = [];
     private NrbfMemberType[] _memberTypes = [];
+    private Action<NrbfGraphWriter, object>? _writeMembers;
 
     public RecordSaveType(string storedName)
     {
@@ -37,18 +38,29 @@ internal sealed class RecordSaveType<TRecord> : SaveType<TRecord?>, IRecordMembe
         _memberTypes = Array.ConvertAll(members, m => m.Type.MemberType);
     }
 
-    public override void WriteMember(NrbfGraphWriter writer, TRecord? value)
-    {
-        if (value == null) writer.Out.NullMember();
-        else writer.WriteReference(value, this, 0);
-    }
+    public override void WriteMember(NrbfGraphWriter writer, TRecord? value) => writer.WriteObjectMember(value, this);
+
+    public override System.Linq.Expressions.Expression WriteExpression(System.Linq.Expressions.Expression writer, System.Linq.Expressions.Expression value) =>
+        System.Linq.Expressions.Expression.Call(writer, nameof(NrbfGraphWriter.WriteObjectMember), null, value, System.Linq.Expressions.Expression.Constant(this, typeof(SaveType)));
 
     public override void WriteQueued(NrbfGraphWriter writer, object value, int id, int used)
     {
         if (value.GetType() != typeof(TRecord))
             throw new InvalidOperationException($"A {value.GetType()} stands where the save record {typeof(TRecord)} is declared; subclasses are not stored.");
         writer.BeginClass(this, id, _memberNames, _memberTypes, system: false);
-        foreach (var m in _members) m.Write(writer, value);
+        (_writeMembers ??= CompileWriter())(writer, value);
+    }
+
+    // All member writes of the record in one compiled method: typed field reads, direct calls.
+    private Action<NrbfGraphWriter, object> CompileWriter()
+    {
+        var writer = Expression.Parameter(typeof(NrbfGraphWriter), "writer");
+        var target = Expression.Parameter(typeof(object), "target");
+        var record = Expression.Variable(typeof(TRecord), "record");
+        var body = new List<Expression> { Expression.Assign(record, Expression.Convert(target, typeof(TRecord))) };
+        foreach (var m in _members) body.Add(m.WriteExpression(writer, record));
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<NrbfGraphWriter, object>>(Expression.Block([record], body), writer, target).Compile();
     }
 
     public override TRecord? Read(NrbfGraphReader reader, object? raw)

@@ -50,14 +50,19 @@ public static class SaveCodec
         return data == null ? SaveDecodeResult<T>.Damaged(reason!) : Decode<T>(data);
     }
 
+    // The size of this thread's last save: the next one of the same file starts with room for it.
+    [ThreadStatic]
+    private static int _lastLength;
+
     private static NrbfWriter Write<T>(T graph)
     {
         var type = SaveSchema.Root<T>();
-        var output = new NrbfWriter();
+        var output = new NrbfWriter(_lastLength + 1024);
         var writer = NrbfGraphWriter.Rent(output);
         try
         {
             writer.WriteRoot(type, graph);
+            _lastLength = output.Length;
             return output;
         }
         catch

@@ -10,7 +10,10 @@ internal abstract class SaveMember
     {
         Owner = owner;
         Name = field.Name;
+        Field = field;
     }
+
+    public FieldInfo Field { get; }
 
     public string Owner { get; }
 
@@ -19,6 +22,9 @@ internal abstract class SaveMember
     public abstract SaveType Type { get; }
 
     public abstract void Write(NrbfGraphWriter writer, object owner);
+
+    /// <summary>The code that writes this member of the record held in <paramref name="owner"/>.</summary>
+    public Expression WriteExpression(Expression writer, Expression owner) => Type.WriteExpression(writer, Expression.Field(owner, Field));
 
     public abstract void Read(NrbfGraphReader reader, object owner, object? raw);
 

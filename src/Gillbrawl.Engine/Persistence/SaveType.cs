@@ -44,6 +44,13 @@ internal abstract class SaveType
     public virtual void WriteQueued(NrbfGraphWriter writer, object value, int id, int used) =>
         throw new InvalidOperationException($"{StoredName} is never written as an object of its own.");
 
+    /// <summary>
+    /// The code that writes a member held in <paramref name="value"/>, for the compiled writer of
+    /// a record: by default a call to the type's WriteMember, direct writes where it is simpler.
+    /// </summary>
+    public virtual System.Linq.Expressions.Expression WriteExpression(System.Linq.Expressions.Expression writer, System.Linq.Expressions.Expression value) =>
+        System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Constant(this), GetType().GetMethod("WriteMember")!, writer, value);
+
     public override string ToString() => StoredName;
 
     protected static string Describe(object? raw) => raw switch

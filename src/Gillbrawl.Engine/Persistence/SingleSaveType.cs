@@ -1,3 +1,5 @@
+using System.Linq.Expressions;
+
 namespace Gillbrawl.Engine.Persistence;
 
 /// <summary>A 32-bit real, written in place.</summary>
@@ -18,6 +20,9 @@ internal sealed class SingleSaveType : SaveType<float>
     public override bool CanBeElement => true;
 
     public override void WriteMember(NrbfGraphWriter writer, float value) => writer.Out.Single(value);
+
+    public override Expression WriteExpression(Expression writer, Expression value) =>
+        Expression.Call(Expression.Property(writer, nameof(NrbfGraphWriter.Out)), nameof(NrbfWriter.Single), null, value);
 
     public override float Read(NrbfGraphReader reader, object? raw) => raw is float f ? f : throw Mismatch("32-bit real", raw);
 

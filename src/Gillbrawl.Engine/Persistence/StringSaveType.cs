@@ -1,3 +1,5 @@
+using System.Linq.Expressions;
+
 namespace Gillbrawl.Engine.Persistence;
 
 /// <summary>A text: a string object record, shared by value within one file.</summary>
@@ -17,11 +19,10 @@ internal sealed class StringSaveType : SaveType<string?>
 
     public override bool CanBeElement => true;
 
-    public override void WriteMember(NrbfGraphWriter writer, string? value)
-    {
-        if (value == null) writer.Out.NullMember();
-        else writer.WriteString(value);
-    }
+    public override void WriteMember(NrbfGraphWriter writer, string? value) => writer.WriteStringMember(value);
+
+    public override Expression WriteExpression(Expression writer, Expression value) =>
+        Expression.Call(writer, nameof(NrbfGraphWriter.WriteStringMember), null, value);
 
     public override string? Read(NrbfGraphReader reader, object? raw)
     {
