@@ -3,7 +3,10 @@ using System.Reflection;
 
 namespace Gillbrawl.Engine.Persistence;
 
-/// <summary>One stored field of a record, with compiled accessors so no reflection runs per object.</summary>
+/// <summary>
+/// One stored field of a record. Writing is compiled per record (<see cref="WriteExpression"/>);
+/// reading uses a compiled setter, so no reflection runs per object either way.
+/// </summary>
 internal abstract class SaveMember
 {
     protected SaveMember(string owner, FieldInfo field)
@@ -21,8 +24,6 @@ internal abstract class SaveMember
 
     public abstract SaveType Type { get; }
 
-    public abstract void Write(NrbfGraphWriter writer, object owner);
-
     /// <summary>The code that writes this member of the record held in <paramref name="owner"/>.</summary>
     public Expression WriteExpression(Expression writer, Expression owner) => Type.WriteExpression(writer, Expression.Field(owner, Field));
 
@@ -35,7 +36,6 @@ internal abstract class SaveMember
 internal sealed class SaveMember<TField> : SaveMember
 {
     private readonly SaveType<TField> _type;
-    private readonly Func<object, TField> _get;
     private readonly Action<object, TField> _set;
 
     public SaveMember(string owner, FieldInfo field, SaveType type) : base(owner, field)
@@ -44,13 +44,10 @@ internal sealed class SaveMember<TField> : SaveMember
         var target = Expression.Parameter(typeof(object), "target");
         var value = Expression.Parameter(typeof(TField), "value");
         var access = Expression.Field(Expression.Convert(target, field.DeclaringType!), field);
-        _get = Expression.Lambda<Func<object, TField>>(access, target).Compile();
         _set = Expression.Lambda<Action<object, TField>>(Expression.Assign(access, value), target, value).Compile();
     }
 
     public override SaveType Type => _type;
-
-    public override void Write(NrbfGraphWriter writer, object owner) => _type.WriteMember(writer, _get(owner));
 
     public override void Read(NrbfGraphReader reader, object owner, object? raw)
     {

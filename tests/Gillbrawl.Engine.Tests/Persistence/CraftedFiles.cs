@@ -44,6 +44,23 @@ internal static class CraftedFiles
         return w.ToArray();
     }
 
+    /// <summary>An ArraySingleObject root: a KeyedCounter laid inline, then two null slots.</summary>
+    public static byte[] ObjectArrayOfCounter()
+    {
+        using var w = new NrbfWriter();
+        w.Header(1);
+        w.Library(2, SaveCodec.LibraryName);
+        w.ArraySingleObject(1, 3);
+        w.ClassWithMembersAndTypes(3, "KeyedCounter", ["Key", "Count", "Real"],
+            [NrbfMemberType.String, NrbfMemberType.Of(NrbfPrimitive.Int32), NrbfMemberType.Of(NrbfPrimitive.Single)], 2);
+        w.ObjectString(4, "Offer:1");
+        w.Int32(2);
+        w.Single(0.5f);
+        w.NullItems(2);
+        w.MessageEnd();
+        return w.ToArray();
+    }
+
     /// <summary>A List of int whose "_size" says <paramref name="size"/> over a backing array of four.</summary>
     public static byte[] IntListWithSize(int size)
     {

@@ -55,6 +55,17 @@ public class SaveCodecReadTests
     }
 
     [Fact]
+    public void An_object_array_with_a_record_laid_inline_reads_as_a_record_array()
+    {
+        var counters = SaveCodec.Decode<KeyedCounter[]>(CraftedFiles.ObjectArrayOfCounter()).Value!;
+
+        Assert.Equal(3, counters.Length);
+        Assert.Equal(("Offer:1", 2, 0.5f), (counters[0]!.Key, counters[0]!.Count, counters[0]!.Real));
+        Assert.Null(counters[1]);
+        Assert.Null(counters[2]);
+    }
+
+    [Fact]
     public void Only_the_first_size_items_of_a_list_are_read()
     {
         var values = SaveCodec.Decode<List<int>>(CraftedFiles.IntListWithSize(2)).Value!;
