@@ -1,0 +1,136 @@
+using Gillbrawl.Engine.Persistence;
+
+namespace Gillbrawl.Engine.Tests.Persistence;
+
+/// <summary>How our reader maps files that differ from today's records.</summary>
+public class SaveCodecReadTests
+{
+    [Fact]
+    public void A_member_the_file_lacks_keeps_the_constructor_default()
+    {
+        var file = SaveCodec.Encode(new ProfileFirstVersion { Name = "Old" });
+
+        var profile = SaveCodec.Decode<Profile>(file).Value!;
+
+        Assert.Equal("Old", profile.Name);
+        Assert.Equal(1f, profile.Volume);
+        Assert.Equal(Stage.Mode.Battle, profile.LastMode);
+        Assert.Equal(1, profile.Tower.Reached);
+        Assert.Equal("60", profile.FpsLimit);
+    }
+
+    [Fact]
+    public void A_member_the_reader_does_not_know_is_skipped()
+    {
+        var file = SaveCodec.Encode(new List<NamedValueWithExtra> { new() { Name = "HP", Quantity = 2f, Added = 9 } });
+
+        var values = SaveCodec.Decode<List<NamedValue>>(file).Value!;
+
+        Assert.Equal("HP", Assert.Single(values).Name);
+        Assert.Equal(2f, values[0].Quantity);
+    }
+
+    [Fact]
+    public void Files_written_under_another_library_name_are_read()
+    {
+        var graph = SaveGraphs.Profile();
+        var file = BinaryFormatterPeer.Serialize(graph, assemblyName: "Reef.Legacy, Version=0.9.0.0, Culture=neutral, PublicKeyToken=null");
+        Assert.True(file.AsSpan().IndexOf("Reef.Legacy"u8) >= 0);
+
+        var result = SaveCodec.Decode<Profile>(file);
+
+        Assert.Null(result.DamageReason);
+        DeepEqual.Check(graph, result.Value);
+    }
+
+    [Fact]
+    public void An_object_array_of_records_reads_as_a_record_array()
+    {
+        var file = BinaryFormatterPeer.Serialize(new object?[] { new NamedValue("HP", "", 1f), null });
+
+        var values = SaveCodec.Decode<NamedValue[]>(file).Value!;
+
+        Assert.Equal("HP", values[0]!.Name);
+        Assert.Null(values[1]);
+    }
+
+    [Fact]
+    public void An_object_array_with_a_record_laid_inline_reads_as_a_record_array()
+    {
+        var counters = SaveCodec.Decode<KeyedCounter[]>(CraftedFiles.ObjectArrayOfCounter()).Value!;
+
+        Assert.Equal(3, counters.Length);
+        Assert.Equal(("Offer:1", 2, 0.5f), (counters[0]!.Key, counters[0]!.Count, counters[0]!.Real));
+        Assert.Null(counters[1]);
+        Assert.Null(counters[2]);
+    }
+
+    [Fact]
+    public void Only_the_first_size_items_of_a_list_are_read()
+    {
+        var values = SaveCodec.Decode<List<int>>(CraftedFiles.IntListWithSize(2)).Value!;
+
+        Assert.Equal([7, 8], values);
+    }
+
+    public static TheoryData<string, Func<byte[], string?>, string> Damaged() => new()
+    {
+        { "list read as a record", b => SaveCodec.Decode<Profile>(b).DamageReason, "counters" },
+        { "record read as a list", b => SaveCodec.Decode<List<int>>(b).DamageReason, "profile" },
+        { "list of ints read as list of texts", b => SaveCodec.Decode<List<string>>(b).DamageReason, "counters" },
+        { "text read as a record", b => SaveCodec.Decode<Profile>(b).DamageReason, "junk" },
+        { "reals read as ints", b => SaveCodec.Decode<int[]>(b).DamageReason, "reals" },
+        { "records read as texts", b => SaveCodec.Decode<string[]>(b).DamageReason, "offers" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_file_of_another_shape_is_damaged_and_says_what_it_found(string what, Func<byte[], string?> read, string caseName)
+    {
+        var c = SaveGraphs.Cases[caseName];
+
+        var reason = read(c.Encode(c.Build()));
+
+        Assert.False(string.IsNullOrEmpty(reason), what);
+        Assert.Contains("expected", reason);
+    }
+
+    [Fact]
+    public void A_member_of_the_wrong_type_names_the_member_and_record()
+    {
+        var reason = SaveCodec.Decode<Profile>(SaveCodec.Encode(new ProfileWithTextRow { LastRow = "three" })).DamageReason;
+
+        Assert.Equal("member 'LastRow' of 'Profile': expected 32-bit integer, found text", reason);
+    }
+
+    public static TheoryData<string, Func<string?>> OverBounds() => new()
+    {
+        { "backing array longer than any list", () => SaveCodec.Decode<List<KeyedCounter>>(CraftedFiles.CounterListWithArrayOf(SaveLimits.MaxArrayLength + 1)).DamageReason },
+        { "list size over its array", () => SaveCodec.Decode<List<int>>(CraftedFiles.IntListWithSize(5)).DamageReason },
+        { "negative list size", () => SaveCodec.Decode<List<int>>(CraftedFiles.IntListWithSize(-1)).DamageReason },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverBounds))]
+    public void Sizes_over_their_bounds_are_damaged_before_anything_big_is_allocated(string what, Func<string?> decode)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var reason = decode();
+
+        Assert.False(string.IsNullOrEmpty(reason), what);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1_000_000, $"{what}: decoding allocated a lot");
+    }
+
+    [Fact]
+    public void Deep_nesting_is_damaged_not_a_stack_overflow()
+    {
+        var head = new Node { Label = "0" };
+        var node = head;
+        for (var i = 1; i <= SaveLimits.MaxDepth + 5; i++) node = node.Next = new Node { Label = "x" };
+
+        var result = SaveCodec.Decode<Node>(SaveCodec.Encode(head));
+
+        Assert.Contains("deeper", result.DamageReason);
+    }
+}

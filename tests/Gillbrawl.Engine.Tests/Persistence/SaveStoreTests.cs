@@ -1,0 +1,136 @@
+using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Persistence;
+
+namespace Gillbrawl.Engine.Tests.Persistence;
+
+public sealed class SaveStoreTests : IDisposable
+{
+    private static readonly DateTime Moment = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+    private readonly TestFolder _folder = new();
+    private readonly SaveStore _store;
+
+    public SaveStoreTests() => _store = new SaveStore(_folder.Path, () => Moment);
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void A_saved_graph_loads_back_and_the_saved_line_follows_the_write()
+    {
+        using var cap = Log.Capture();
+
+        Assert.True(_store.Save("/GameFileBase.qev", SaveGraphs.Inventory()));
+
+        Assert.Equal([SaveStore.GameDataSavedText], cap.Infos);
+        Assert.Equal(["GameFileBase.qev"], _folder.FileNames());
+        Assert.True(_store.TryLoad<List<InventoryEntry>>("/GameFileBase.qev", out var back));
+        DeepEqual.Check(SaveGraphs.Inventory(), back);
+        Assert.Empty(cap.Errors);
+    }
+
+    [Theory]
+    [InlineData("Saved")]
+    [InlineData(null)]
+    public void The_saved_line_is_the_caller_s(string? text)
+    {
+        using var cap = Log.Capture();
+
+        _store.Save("/GameFileIA.qev", SaveGraphs.Counters(), text);
+
+        Assert.Equal(text == null ? [] : [text], cap.Infos);
+    }
+
+    [Fact]
+    public void Saving_again_replaces_the_file()
+    {
+        _store.Save("/GameFileIA.qev", new List<int> { 1 });
+        _store.Save("/GameFileIA.qev", new List<int> { 2, 3 });
+
+        Assert.Equal([2, 3], _store.Load<List<int>>("/GameFileIA.qev"));
+        Assert.Equal(["GameFileIA.qev"], _folder.FileNames());
+    }
+
+    [Theory]
+    [InlineData(null, new string[0])]
+    [InlineData(SaveStore.NoSaveDataText, new[] { SaveStore.NoSaveDataText })]
+    public void A_missing_file_is_no_data_and_logs_only_what_the_caller_asks(string? missingText, string[] errors)
+    {
+        using var cap = Log.Capture();
+
+        Assert.False(_store.Exists("/GamePersistent.fight"));
+        Assert.False(_store.TryLoad<TeamPick>("/GamePersistent.fight", out var value, missingText));
+
+        Assert.Null(value);
+        Assert.Equal(errors, cap.Errors);
+        Assert.Empty(_folder.FileNames());
+    }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.01)]
+    [InlineData(0.5)]
+    [InlineData(0.99)]
+    public void A_write_that_fails_midway_leaves_the_old_file_readable(double failAt)
+    {
+        _store.Save("/GameFileBase.qev", SaveGraphs.Inventory());
+        var bigger = SaveGraphs.Inventory();
+        bigger.AddRange(SaveGraphs.Inventory());
+        var failAfter = (long)(SaveCodec.Encode(bigger).Length * failAt);
+        _store.WrapWriteStream = s => new FailingStream(s, failAfter);
+        using var cap = Log.Capture();
+
+        Assert.False(_store.Save("/GameFileBase.qev", bigger));
+
+        Assert.Empty(cap.Infos);
+        Assert.Contains("/GameFileBase.qev", Assert.Single(cap.Errors));
+        Assert.Equal(["GameFileBase.qev"], _folder.FileNames());
+        DeepEqual.Check(SaveGraphs.Inventory(), _store.Load<List<InventoryEntry>>("/GameFileBase.qev"));
+    }
+
+    [Fact]
+    public void A_type_the_schema_refuses_is_a_programming_error_on_save_and_load()
+    {
+        Assert.Throws<NotSupportedException>(() => _store.Save("/Bad.qev", new List<double> { 1 }));
+        Assert.Throws<NotSupportedException>(() => _store.TryLoad<List<double>>("/Bad.qev", out _));
+        Assert.Empty(_folder.FileNames());
+    }
+
+    [Theory]
+    [InlineData("GameFileBase.qev")]
+    [InlineData("/")]
+    [InlineData("")]
+    [InlineData("/../escape")]
+    [InlineData("/..")]
+    [InlineData("/a/b")]
+    [InlineData("/a\\b")]
+    [InlineData("/a\0b")]
+    public void Names_that_could_leave_the_folder_are_refused(string name)
+    {
+        Assert.Throws<ArgumentException>(() => _store.PathOf(name));
+        Assert.Throws<ArgumentException>(() => _store.Save(name, "Junk!!!"));
+        Assert.Throws<ArgumentException>(() => _store.TryLoad<string>(name, out _));
+    }
+
+    [Fact]
+    public void The_path_is_the_folder_followed_directly_by_the_name()
+    {
+        Assert.Equal(_folder.Path + "/PlayerSettings.Sorvane", _store.PathOf("/PlayerSettings.Sorvane"));
+    }
+
+    public static TheoryData<string?, bool, string> Folders() => new()
+    {
+        { "/xdg", true, "/xdg/Gillbrawl" },
+        { null, true, "/home/fish/.local/share/Gillbrawl" },
+        { "", true, "/home/fish/.local/share/Gillbrawl" },
+        { "relative/dir", true, "/home/fish/.local/share/Gillbrawl" },
+        { "/xdg", false, "/appdata/Gillbrawl" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void The_default_folder_follows_the_per_user_data_rules(string? xdg, bool freedesktop, string expected)
+    {
+        var folder = SaveStore.DefaultFolder(v => v == "XDG_DATA_HOME" ? xdg : null, "/home/fish", "/appdata", freedesktop);
+
+        Assert.Equal(expected, folder);
+    }
+}
