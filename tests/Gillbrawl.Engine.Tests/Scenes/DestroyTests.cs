@@ -88,6 +88,31 @@ public class DestroyTests
     }
 
     [Fact]
+    public void Destroys_due_in_the_same_frame_are_carried_out_in_the_order_asked()
+    {
+        using var host = new HeadlessHost();
+        var trace = Trace.Of(host.World);
+        var names = new[] { "first", "second", "third", "fourth" };
+        var objects = names.Select(n =>
+        {
+            var o = host.World.Create(n);
+            o.AddComponent<Lifetime>();
+            return o;
+        }).ToArray();
+        host.Step(1);
+        trace.Lines.Clear();
+        host.World.Destroy(objects[0], 0.05f);
+        host.World.Destroy(objects[1], 0.06f); // due later than the first, but reached in the same frame (5)
+        host.World.Destroy(objects[2], 0.5f);
+        host.World.Destroy(objects[3], 0.05f);
+        host.Step(4);
+        Assert.Equal(
+            new[] { "5 first.Lifetime destroyed", "5 second.Lifetime destroyed", "5 fourth.Lifetime destroyed" },
+            trace.Lines.Where(l => l.EndsWith("destroyed")));
+        Assert.True(objects[2].IsAlive());
+    }
+
+    [Fact]
     public void Destroying_twice_runs_the_destroy_step_once()
     {
         using var host = new HeadlessHost();
