@@ -6,7 +6,8 @@ namespace Gillbrawl.Engine.Routines;
 
 /// <summary>
 /// Runs the routines of one world. Routines resume in the routine phase (after frame steps),
-/// or at the end of the frame for <see cref="Wait.EndOfFrame"/>, in the order they started.
+/// or at the end of the frame for <see cref="Wait.EndOfFrame"/>, in the order they started;
+/// each at most once per phase. A routine waiting for another goes on as soon as that one finishes.
 /// </summary>
 public sealed class RoutineScheduler
 {
