@@ -5,11 +5,15 @@ namespace Gillbrawl.Engine.Backends;
 /// <summary>Keeps the draw calls of the last frame so tests can assert what was drawn, and in what order.</summary>
 public sealed class RecordingDrawDevice : NullDrawDevice
 {
-    private readonly List<DrawCommand> _building = new();
+    // Two lists used in turn, so recording a frame allocates nothing once they have grown.
+    private List<DrawCommand> _building = new();
 
     public RecordingDrawDevice(int width = 1280, int height = 720) : base(width, height) { }
 
-    /// <summary>Commands of the last completed frame.</summary>
+    /// <summary>
+    /// Commands of the last completed frame. The list is reused for the frame after next: it
+    /// stays valid through one more frame (enough to compare two frames); copy it to keep it.
+    /// </summary>
     public List<DrawCommand> LastFrame { get; private set; } = new();
 
     public int FramesDrawn { get; private set; }
@@ -18,7 +22,7 @@ public sealed class RecordingDrawDevice : NullDrawDevice
 
     public override void EndFrame()
     {
-        LastFrame = new List<DrawCommand>(_building);
+        (LastFrame, _building) = (_building, LastFrame);
         FramesDrawn++;
     }
 

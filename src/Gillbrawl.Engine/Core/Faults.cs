@@ -20,6 +20,13 @@ public static class Faults
         set => FailFastFlow.Value = value;
     }
 
+    /// <summary>This flow's own switch, without the process-wide default (hosts restore it).</summary>
+    internal static bool FailFastOnFlow
+    {
+        get => FailFastFlow.Value;
+        set => FailFastFlow.Value = value;
+    }
+
     /// <summary>Logs the exception at error level; rethrows it when failing fast.</summary>
     public static void Report(Exception exception, string where)
     {

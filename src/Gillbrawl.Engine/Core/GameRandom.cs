@@ -52,7 +52,12 @@ public sealed class GameRandom
     public float Value => (NextUInt() >> 8) / 16777215f;
 
     /// <summary>Uniform real in [a, b], both ends included (also when b &lt; a).</summary>
-    public float Range(float a, float b) => a + (b - a) * Value;
+    public float Range(float a, float b)
+    {
+        // a + (b - a) × 1 can round past b in float; keep every draw inside the range.
+        float v = a + (b - a) * Value;
+        return a <= b ? Math.Clamp(v, a, b) : Math.Clamp(v, b, a);
+    }
 
     /// <summary>Uniform integer in [a, b); a when b &lt;= a.</summary>
     public int Range(int a, int b)

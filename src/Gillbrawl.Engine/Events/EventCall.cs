@@ -32,12 +32,13 @@ public sealed class EventCall
     internal static string? FindMethod(Type type, string name, EventArgKind arg, Type? dynamicType, out MethodInfo? found)
     {
         found = null;
-        bool nameSeen = false;
+        bool nameSeen = false, bindableSeen = false;
         foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
             if (m.Name != name) continue;
             nameSeen = true;
             if (!m.IsDefined(typeof(BindableAttribute), true)) continue;
+            bindableSeen = true;
             var ps = m.GetParameters();
             Type? want = arg switch
             {
@@ -55,8 +56,12 @@ public sealed class EventCall
                 return null;
             }
         }
+        if (bindableSeen)
+            return "'" + name + "' on " + type.Name + (arg == EventArgKind.None
+                ? " needs an argument"
+                : " does not take a " + arg + " argument" + (arg == EventArgKind.Dynamic ? " of type " + (dynamicType?.Name ?? "none") : ""));
         return nameSeen
-            ? "'" + name + "' on " + type.Name + " is not marked bindable for a " + arg + " argument"
+            ? "'" + name + "' on " + type.Name + " is not marked bindable"
             : type.Name + " has no bindable operation '" + name + "'";
     }
 

@@ -29,7 +29,7 @@ public sealed class EventList
             }
             catch (Exception e)
             {
-                Faults.Report(e, "event entry " + Calls[i].Method);
+                Faults.Report(e, HandlerNames.Of(Calls[i]));
             }
         }
         _listeners.Raise();

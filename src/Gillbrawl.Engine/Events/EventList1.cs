@@ -26,7 +26,7 @@ public sealed class EventList<T>
             }
             catch (Exception e)
             {
-                Faults.Report(e, "event entry " + Calls[i].Method);
+                Faults.Report(e, HandlerNames.Of(Calls[i]));
             }
         }
         _listeners.Raise(value);

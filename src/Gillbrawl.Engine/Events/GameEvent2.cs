@@ -81,7 +81,7 @@ public readonly struct GameEvent<T1, T2>
             }
             catch (Exception e)
             {
-                Faults.Report(e, "handler " + h.Method.DeclaringType?.Name + "." + h.Method.Name + " of an event");
+                Faults.Report(e, HandlerNames.Of(h));
             }
         }
     }

@@ -9,11 +9,13 @@ namespace Gillbrawl.Engine.Hosting;
 /// <summary>
 /// Steps a world with a fixed frame length for tests: a temporary data folder, a set clock, a
 /// seeded random source, scripted input and a recording draw device. Clears every registered
-/// static when it starts, and deletes its data folder when disposed.
+/// static when it starts, and deletes its data folder when disposed (fail-fast, when asked
+/// for, lasts until then).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly bool _ownsDataFolder;
+    private readonly bool _failFastBefore;
 
     /// <summary>Default frame: 1/64 s, exact in microseconds (15,625).</summary>
     public const long DefaultFrameTicks = FrameTime.TicksPerSecond / 64;
@@ -22,6 +24,7 @@ public sealed class HeadlessHost : IDisposable
         long frameTicks = DefaultFrameTicks, string? contentFolder = null, bool failFast = false)
     {
         EngineStatics.ResetAll();
+        _failFastBefore = Faults.FailFastOnFlow;
         if (failFast) Faults.FailFast = true;
         _ownsDataFolder = dataFolder == null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "gillbrawl-test-" + Guid.NewGuid().ToString("N"));
@@ -105,6 +108,7 @@ public sealed class HeadlessHost : IDisposable
         }
         finally
         {
+            Faults.FailFastOnFlow = _failFastBefore;
             EngineStatics.ResetAll();
             if (_ownsDataFolder)
             {

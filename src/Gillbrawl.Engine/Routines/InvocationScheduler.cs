@@ -41,8 +41,9 @@ public sealed class InvocationScheduler
             inv.LastFrame = _time.FrameCount;
             if (inv.PeriodTicks > 0)
             {
-                // Catch up the schedule without firing twice in one frame.
-                while (inv.DueTicks <= _time.GameTicks) inv.DueTicks += inv.PeriodTicks;
+                // Catch up the schedule without firing twice in one frame (in one step: a
+                // period of a few microseconds would otherwise loop per microsecond).
+                inv.DueTicks += ((_time.GameTicks - inv.DueTicks) / inv.PeriodTicks + 1) * inv.PeriodTicks;
             }
             else
             {

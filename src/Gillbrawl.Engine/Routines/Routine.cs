@@ -10,6 +10,7 @@ public sealed class Routine
     internal long DueTicks;
     internal int ArmedFrame;
     internal bool InEndOfFrameList;
+    internal int ResumedByFrame = -1;
 
     internal Routine(Component owner, IEnumerator<Wait> body)
     {

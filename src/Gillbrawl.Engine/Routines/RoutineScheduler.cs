@@ -6,7 +6,8 @@ namespace Gillbrawl.Engine.Routines;
 
 /// <summary>
 /// Runs the routines of one world. Routines resume in the routine phase (after frame steps),
-/// or at the end of the frame for <see cref="Wait.EndOfFrame"/>, in the order they started.
+/// or at the end of the frame for <see cref="Wait.EndOfFrame"/>, in the order they started;
+/// each at most once per phase. A routine waiting for another goes on as soon as that one finishes.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -42,7 +43,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < count; i++)
         {
             var r = _active[i];
-            if (!r.IsRunning || r.Current.Kind == WaitKind.EndOfFrame) continue;
+            if (!r.IsRunning || r.Current.Kind == WaitKind.EndOfFrame || r.ResumedByFrame == _time.FrameCount) continue;
             if (Ready(r)) Advance(r);
         }
         Compact();
@@ -117,11 +118,13 @@ public sealed class RoutineScheduler
         {
             Faults.Report(e, "routine of " + r.Owner);
             r.Stop();
+            ResumeWaitersOf(r);
             return;
         }
         if (!more || !r.IsRunning)
         {
             r.Finish();
+            ResumeWaitersOf(r);
             return;
         }
         var w = r.Body.Current;
@@ -144,6 +147,21 @@ public sealed class RoutineScheduler
                     _endOfFrame.Add(r);
                 }
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Routines waiting for <paramref name="finished"/> go on at once, in the same phase, so a
+    /// chain of nested routines loses no frame per level.
+    /// </summary>
+    private void ResumeWaitersOf(Routine finished)
+    {
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var w = _active[i];
+            if (!w.IsRunning || w.Current.Kind != WaitKind.Routine || !ReferenceEquals(w.Current.Target, finished) || !w.Owner.IsAlive()) continue;
+            w.ResumedByFrame = _time.FrameCount; // not again in this frame's routine phase
+            Advance(w);
         }
     }
 

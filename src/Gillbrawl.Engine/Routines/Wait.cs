@@ -42,6 +42,10 @@ public readonly struct Wait
     /// <summary>Resume once the operation is done.</summary>
     public static Wait For(IAsyncOperation operation) => new(WaitKind.Operation, target: operation);
 
-    /// <summary>Resume once another routine has finished or stopped.</summary>
+    /// <summary>
+    /// Resume once another routine has finished or stopped. When it finishes, this one goes on
+    /// right after it in the same phase (nested routines lose no frame); when it is stopped, at
+    /// the next routine phase.
+    /// </summary>
     public static Wait For(Routine routine) => new(WaitKind.Routine, target: routine);
 }

@@ -55,19 +55,16 @@ public sealed partial class World
     private void RunDelayedDestroys()
     {
         if (_delayedDestroy.Count == 0) return;
-        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        // In the order they were asked for, so destroy steps due together run in that order.
+        int kept = 0;
+        for (int i = 0; i < _delayedDestroy.Count; i++)
         {
-            var (target, due) = _delayedDestroy[i];
-            if (target.IsDestroyed)
-            {
-                _delayedDestroy.RemoveAt(i);
-            }
-            else if (Time.GameTicks >= due)
-            {
-                _delayedDestroy.RemoveAt(i);
-                Destroy(target);
-            }
+            var entry = _delayedDestroy[i];
+            if (entry.Target.IsDestroyed) continue;
+            if (Time.GameTicks >= entry.Due) Destroy(entry.Target);
+            else _delayedDestroy[kept++] = entry;
         }
+        _delayedDestroy.RemoveRange(kept, _delayedDestroy.Count - kept);
     }
 
     private void FlushDestroys()

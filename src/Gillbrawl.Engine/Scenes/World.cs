@@ -199,7 +199,8 @@ public sealed partial class World
         {
             var c = _pendingStart[i];
             c.StartQueued = false;
-            if (c.Started || c.IsDestroyed || !c.EnabledRun) continue;
+            // A destroy asked for before its start (even earlier in this pass) means it never starts.
+            if (c.Started || c.IsDestroyed || c.DestroyRequested || !c.EnabledRun) continue;
             c.Started = true;
             if (c.TypeInfo.HasFrame) _framePhase.Add(c);
             if (c.TypeInfo.HasLateFrame) _latePhase.Add(c);

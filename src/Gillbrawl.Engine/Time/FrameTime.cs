@@ -12,6 +12,7 @@ public sealed class FrameTime
     public const long MaxFrameTicks = TicksPerSecond / 3;
 
     private float _timeScale = 1f;
+    private double _scaledCarry;
 
     /// <summary>Length of one physics step: 0.02 s.</summary>
     public long FixedStepTicks { get; set; } = TicksPerSecond / 50;
@@ -61,7 +62,11 @@ public sealed class FrameTime
         FrameCount++;
         UnscaledFrameTicks = rawTicks;
         UnscaledTicks += rawTicks;
-        FrameTicks = _timeScale == 1f ? rawTicks : (long)Math.Round(rawTicks * (double)_timeScale);
+        // The fraction of a tick a scaled frame leaves is carried to the next, so game time
+        // at a time scale of 0.5 is exactly half of real time, not rounded down every frame.
+        double scaled = rawTicks * (double)_timeScale + _scaledCarry;
+        FrameTicks = (long)Math.Floor(scaled);
+        _scaledCarry = scaled - FrameTicks;
         GameTicks += FrameTicks;
     }
 
