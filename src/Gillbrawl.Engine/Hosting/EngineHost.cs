@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Backends;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Input;
@@ -29,6 +30,7 @@ public class EngineHost
             SceneSource = options.SceneSource,
         };
         Input = World.AddSystem(new InputSystem(InputSource));
+        Animation = World.AddSystem(new AnimationSystem());
         Renderer = World.AddSystem(new RenderSystem(Draw));
     }
 
@@ -38,6 +40,7 @@ public class EngineHost
     public IAudioDevice Audio { get; }
     public IWindow Window { get; }
     public InputSystem Input { get; }
+    public AnimationSystem Animation { get; }
     public RenderSystem Renderer { get; }
     public string ContentFolder { get; }
 
