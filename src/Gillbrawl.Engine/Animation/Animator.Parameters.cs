@@ -80,7 +80,7 @@ public sealed partial class Animator
         var k = _model.Kinds[i];
         if (k != kind && k != alsoKind)
         {
-            WarnName(name, "'" + name + "' is a " + k + " parameter, not a " + kind);
+            WarnName(name, "'" + name + "' is " + Problems.Kind(k) + " parameter, not " + Problems.Kind(kind));
             return -1;
         }
         return i;

@@ -77,7 +77,7 @@ internal sealed class ControllerModel
                     if (!index.TryGetValue(s.SpeedParameter, out speedParam))
                         Problems.Add(problems, c, sf + ".SpeedParameter", "no parameter '" + s.SpeedParameter + "'");
                     else if (kinds[speedParam] != AnimatorParameterKind.Float)
-                        Problems.Add(problems, c, sf + ".SpeedParameter", "'" + s.SpeedParameter + "' is a " + kinds[speedParam] + ", not a Float");
+                        Problems.Add(problems, c, sf + ".SpeedParameter", "'" + s.SpeedParameter + "' is " + Problems.Kind(kinds[speedParam]) + ", not a Float");
                 }
                 if (!float.IsFinite(s.Speed)) Problems.Add(problems, c, sf + ".Speed", "is not a number");
                 if (s.Clip != null && clipsChecked.Add(s.Clip)) s.Clip.Check(problems);

@@ -15,5 +15,6 @@ internal static class Problems
     public static InvalidDataException Fail(List<string> problems) =>
         new(string.Join(Environment.NewLine, problems));
 
-    public static bool IsFinite(float v) => float.IsFinite(v);
+    /// <summary>"a Bool", "an Int": a parameter kind in a sentence.</summary>
+    public static string Kind(AnimatorParameterKind kind) => (kind == AnimatorParameterKind.Int ? "an " : "a ") + kind;
 }
