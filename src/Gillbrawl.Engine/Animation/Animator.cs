@@ -175,6 +175,7 @@ public sealed partial class Animator : Component
                 {
                     b = ClipBinding.Build(Object, clip);
                     byClip[clip] = b;
+                    for (int e = 0; e < clip.Events.Count; e++) OperationCalls.Prepare(Object, clip.Events[e]);
                 }
                 bindings[li][si] = b;
             }

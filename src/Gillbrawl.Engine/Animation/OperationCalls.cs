@@ -7,6 +7,17 @@ namespace Gillbrawl.Engine.Animation;
 internal static class OperationCalls
 {
     /// <summary>
+    /// Finds the operation on every component class now on <paramref name="target"/>, so the
+    /// reflection runs when a controller or timeline is bound rather than in the middle of a fight.
+    /// </summary>
+    public static void Prepare(SceneObject target, OperationCall call)
+    {
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed) call.Cache.Find(components[i].GetType(), call);
+    }
+
+    /// <summary>
     /// Calls the operation on every live component of <paramref name="target"/> whose class has
     /// it (display-only copies skip their suppressed behaviours); each call runs under the
     /// fault guard. Returns how many components had it.

@@ -64,6 +64,12 @@ public sealed class TimelinePlayer : Component
             _targets = new SceneObject?[_model.Paths.Length];
         }
         for (int i = 0; i < _targets.Length; i++) _targets[i] = Resolve(_model.Paths[i], timeline);
+        var cues = _model.Cues;
+        for (int i = 0; i < cues.Length; i++)
+        {
+            var target = _targets[cues[i].Path];
+            if (cues[i].Marker != null && target != null) OperationCalls.Prepare(target, cues[i].Marker!);
+        }
         _time = 0;
         _next = 0;
         _fresh = true;
