@@ -17,7 +17,10 @@ public sealed class AnimatorController : Asset
     /// <summary>Adds a "file: field: what" line for each problem (its clips' included); returns true when there was none.</summary>
     public bool Check(List<string> problems) => ControllerModel.Build(this, problems) != null;
 
-    /// <summary>Drops what was worked out from the fields; call after editing a controller that has played.</summary>
+    /// <summary>
+    /// Drops what was worked out from the fields; call after editing a controller that has played.
+    /// Animators bound before keep the old form until their Controller is assigned again.
+    /// </summary>
     public void Refresh() => _model = null;
 
     /// <summary>The checked, prepared form; throws with every problem when the controller is broken.</summary>
