@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Backends;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Input;
@@ -31,6 +32,7 @@ public class EngineHost
         };
         Input = World.AddSystem(new InputSystem(InputSource, options.InputBindings));
         Strings = World.AddSystem(new StringTables(ContentFolder));
+        Animation = World.AddSystem(new AnimationSystem());
         Renderer = World.AddSystem(new RenderSystem(Draw));
     }
 
@@ -40,6 +42,7 @@ public class EngineHost
     public IAudioDevice Audio { get; }
     public IWindow Window { get; }
     public InputSystem Input { get; }
+    public AnimationSystem Animation { get; }
     public RenderSystem Renderer { get; }
 
     /// <summary>The string tables of the content folder (none without one).</summary>

@@ -21,6 +21,14 @@ public static class ObjectCloner
         return copy;
     }
 
+    /// <summary>
+    /// A copy of a plain record (see <see cref="IsPlainRecord"/>): its designer fields copied,
+    /// lists, arrays and nested records deep-copied, engine objects and assets shared. Anything
+    /// that is not a plain record comes back as is.
+    /// </summary>
+    public static T CopyRecord<T>(T record) where T : class =>
+        (T)CloneValue(record, new Dictionary<object, object>(ReferenceEqualityComparer.Instance))!;
+
     private static SceneObject CloneShape(SceneObject source, SceneObject? parent, Dictionary<object, object> map)
     {
         var copy = new SceneObject(source.Name)

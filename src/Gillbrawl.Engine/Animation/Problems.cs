@@ -1,0 +1,20 @@
+using Gillbrawl.Engine.Scenes;
+
+namespace Gillbrawl.Engine.Animation;
+
+/// <summary>Collects what is wrong with an asset as "file: field: what" lines.</summary>
+internal static class Problems
+{
+    /// <summary>The file an asset came from, or its name for assets made at run time.</summary>
+    public static string Where(Asset asset) =>
+        asset.ContentPath.Length > 0 ? asset.ContentPath : asset.GetType().Name + " '" + asset.Name + "'";
+
+    public static void Add(List<string> into, Asset asset, string field, string what) =>
+        into.Add(Where(asset) + ": " + field + ": " + what);
+
+    public static InvalidDataException Fail(List<string> problems) =>
+        new(string.Join(Environment.NewLine, problems));
+
+    /// <summary>"a Bool", "an Int": a parameter kind in a sentence.</summary>
+    public static string Kind(AnimatorParameterKind kind) => (kind == AnimatorParameterKind.Int ? "an " : "a ") + kind;
+}
