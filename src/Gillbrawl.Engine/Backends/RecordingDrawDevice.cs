@@ -18,7 +18,9 @@ public sealed class RecordingDrawDevice : NullDrawDevice
 
     public override void EndFrame()
     {
-        LastFrame = new List<DrawCommand>(_building);
+        // An empty frame after an empty frame keeps the empty list: a headless world that draws
+        // nothing must be able to prove its frames allocate nothing.
+        if (_building.Count > 0 || LastFrame.Count > 0) LastFrame = new List<DrawCommand>(_building);
         FramesDrawn++;
     }
 
