@@ -1,6 +1,7 @@
 using Gillbrawl.Engine.Backends;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Input;
+using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Scenes;
 
@@ -29,6 +30,7 @@ public class EngineHost
             SceneSource = options.SceneSource,
         };
         Input = World.AddSystem(new InputSystem(InputSource));
+        Physics = World.AddSystem(new PhysicsSystem(World.Layers));
         Renderer = World.AddSystem(new RenderSystem(Draw));
     }
 
@@ -38,6 +40,7 @@ public class EngineHost
     public IAudioDevice Audio { get; }
     public IWindow Window { get; }
     public InputSystem Input { get; }
+    public PhysicsSystem Physics { get; }
     public RenderSystem Renderer { get; }
     public string ContentFolder { get; }
 
