@@ -8,7 +8,10 @@ namespace Gillbrawl.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider2D : Collider2D
 {
+    /// <summary>Width and height of the whole capsule, round ends included, in local units.</summary>
     public Vector2 Size = new(0.5f, 1f);
+
+    /// <summary>Whether the capsule's length runs along its local y (vertical) or x.</summary>
     public CapsuleDirection2D Direction = CapsuleDirection2D.Vertical;
 
     internal override ShapeKind Kind => ShapeKind.Capsule;

@@ -5,6 +5,7 @@ namespace Gillbrawl.Engine.Physics;
 /// <summary>A circle; its radius grows with the largest absolute x or y scale of the transform.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
+    /// <summary>Radius in the object's local units.</summary>
     public float Radius = 0.5f;
 
     internal override ShapeKind Kind => ShapeKind.Circle;

@@ -39,6 +39,9 @@ public abstract class Collider2D : Component
 
     internal PhysicsSystem? System;
 
+    /// <summary>Index among the registered colliders in creation order, set at each step.</summary>
+    internal int Rank;
+
     /// <summary>The layer index of the collider's object.</summary>
     public int Layer => Object.Layer;
 

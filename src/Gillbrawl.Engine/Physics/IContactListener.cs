@@ -10,9 +10,12 @@ namespace Gillbrawl.Engine.Physics;
 /// </summary>
 public interface IContactListener
 {
+    /// <summary>The first step of an overlap with <paramref name="other"/> (its Stay follows).</summary>
     void OnContactEnter(Collider2D other) { }
 
+    /// <summary>Every step of an overlap with <paramref name="other"/>, the first included.</summary>
     void OnContactStay(Collider2D other) { }
 
+    /// <summary>The overlap with <paramref name="other"/> ended, or one of the two colliders left the simulation.</summary>
     void OnContactExit(Collider2D other) { }
 }

@@ -8,12 +8,16 @@ public readonly struct LayerMask : IEquatable<LayerMask>
 {
     public LayerMask(int value) => Value = value;
 
+    /// <summary>The bits; bit n set means layer n is in the mask.</summary>
     public int Value { get; }
 
+    /// <summary>Every layer.</summary>
     public static LayerMask All => new(-1);
 
+    /// <summary>No layer.</summary>
     public static LayerMask None => new(0);
 
+    /// <summary>Whether layer index <paramref name="layer"/> (0..31) is in the mask.</summary>
     public bool Contains(int layer) => (uint)layer < 32 && (Value & (1 << layer)) != 0;
 
     /// <summary>The mask of the named layers; an unknown name is logged as an error and adds nothing.</summary>

@@ -15,7 +15,7 @@ public sealed partial class PhysicsSystem
     // Pairs in contact (sorted), and this step's overlaps; the two swap at every step.
     private List<ContactPair> _contacts = new(512);
     private List<ContactPair> _found = new(512);
-    private readonly List<ContactPair> _solids = new(128);
+    private List<ContactPair> _solids = new(128);
     private readonly List<ContactEvent> _events = new(1024);
 
     // Exits owed by removals; a removal caused by an Exit call stacks its own after them.
@@ -25,17 +25,18 @@ public sealed partial class PhysicsSystem
     {
         _found.Clear();
         _solids.Clear();
-        var list = _sweep;
-        int n = list.Count;
+        var entries = _sweep;
+        int n = _sweepCount;
         for (int i = 0; i < n; i++)
         {
-            var a = list[i];
-            float maxX = a.MaxX;
+            ref readonly var ea = ref entries[i];
             for (int j = i + 1; j < n; j++)
             {
-                var b = list[j];
-                if (b.MinX > maxX) break;
-                if (b.MaxY < a.MinY || b.MinY > a.MaxY) continue;
+                ref readonly var eb = ref entries[j];
+                if (eb.MinX > ea.MaxX) break;
+                if (eb.MaxY < ea.MinY || eb.MinY > ea.MaxY) continue;
+                var a = ea.Collider;
+                var b = eb.Collider;
                 var ba = a.StepBody;
                 var bb = b.StepBody;
                 if (ReferenceEquals(ba, bb)) continue; // no body on either side, or the same body
@@ -49,7 +50,34 @@ public sealed partial class PhysicsSystem
                 if (Geometry2D.Overlap(a, b)) _found.Add(new ContactPair(a, b));
             }
         }
-        _found.Sort();
+        SortByRank(ref _found);
+    }
+
+    private ulong[] _sortKeys = new ulong[512];
+    private List<ContactPair> _sortScratch = new(512);
+
+    /// <summary>
+    /// Orders a step's pairs by creation ranks (which follow the sequences contacts are kept by).
+    /// Sorting packed keys (20 bits of rank A, 20 of rank B, 24 of index) is several times
+    /// quicker than sorting the pair records themselves.
+    /// </summary>
+    private void SortByRank(ref List<ContactPair> pairs)
+    {
+        int n = pairs.Count;
+        if (n < 2) return;
+        if (_sortKeys.Length < n) _sortKeys = new ulong[Math.Max(n, _sortKeys.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            var p = pairs[i];
+            _sortKeys[i] = ((ulong)(uint)p.A.Rank << 44) | ((ulong)(uint)p.B.Rank << 24) | (uint)i;
+        }
+        var keys = _sortKeys.AsSpan(0, n);
+        keys.Sort();
+        var sorted = _sortScratch;
+        sorted.Clear();
+        for (int i = 0; i < n; i++) sorted.Add(pairs[(int)(keys[i] & 0xFFFFFF)]);
+        _sortScratch = pairs;
+        pairs = sorted;
     }
 
     private static bool IsPushed(Rigidbody2D? b) => b != null && b.BodyType == BodyType2D.Dynamic;
@@ -61,7 +89,7 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private void Separate()
     {
-        _solids.Sort();
+        SortByRank(ref _solids);
         for (int i = 0; i < _solids.Count; i++)
         {
             var p = _solids[i];
@@ -186,8 +214,14 @@ public sealed partial class PhysicsSystem
         }
         _contacts.RemoveRange(w, _contacts.Count - w);
         int end = _exits.Count;
-        for (int k = start; k < end; k++) Deliver(_exits[k], ContactKind.Exit);
-        _exits.RemoveRange(start, end - start);
+        try
+        {
+            for (int k = start; k < end; k++) Deliver(_exits[k], ContactKind.Exit);
+        }
+        finally
+        {
+            _exits.RemoveRange(start, end - start);
+        }
     }
 
     private static void Deliver(in ContactPair p, ContactKind kind)

@@ -15,7 +15,10 @@ public sealed partial class PhysicsSystem : IEngineSystem
 {
     private readonly LayerTable _layers;
     private readonly List<Collider2D> _ordered = new(256);
-    private readonly List<Collider2D> _sweep = new(256);
+
+    // The sweep: registered colliders with this step's bounds, kept sorted on the left edge.
+    private SweepEntry[] _sweep = new SweepEntry[256];
+    private int _sweepCount;
     private readonly List<Rigidbody2D> _bodies = new(128);
     private readonly int[] _interacts = new int[32];
     private PhysicsSettings? _settings;
@@ -87,7 +90,8 @@ public sealed partial class PhysicsSystem : IEngineSystem
         if ((c.Stamp & 1) != 0) return;
         c.Stamp++;
         _ordered.Insert(InsertionIndex(_ordered, c.Sequence), c);
-        _sweep.Add(c);
+        if (_sweepCount == _sweep.Length) Array.Resize(ref _sweep, _sweep.Length * 2);
+        _sweep[_sweepCount++] = new SweepEntry { Collider = c, MinX = float.NegativeInfinity };
     }
 
     internal void Unregister(Collider2D c)
@@ -95,7 +99,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         if ((c.Stamp & 1) == 0) return;
         c.Stamp++;
         _ordered.Remove(c);
-        _sweep.Remove(c);
+        RemoveFromSweep(c);
         c.StepBody = null;
         EndContactsOf(c);
     }
@@ -139,46 +143,89 @@ public sealed partial class PhysicsSystem : IEngineSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.BodyType != BodyType2D.Static)
-            {
-                var t = b.Transform;
-                if (b.HasMoveTarget || b.Velocity != Vector2.Zero)
-                {
-                    var p = t.Position;
-                    var to = b.HasMoveTarget ? b.MoveTarget : new Vector2(p.X + b.Velocity.X * dt, p.Y + b.Velocity.Y * dt);
-                    t.Position = new Vector3(to.X, to.Y, p.Z);
-                }
-                if (b.HasRotationTarget) t.Rotation = b.RotationTarget;
-                else if (b.AngularVelocity != 0) t.Rotation += b.AngularVelocity * dt;
-            }
+            if (b.BodyType != BodyType2D.Static) MoveBody(b, dt);
             b.HasMoveTarget = false;
             b.HasRotationTarget = false;
         }
     }
 
-    private void RefreshColliders()
+    private static void MoveBody(Rigidbody2D b, float dt)
     {
-        var list = _sweep;
-        for (int i = 0; i < list.Count; i++)
+        bool move = b.HasMoveTarget || b.Velocity != Vector2.Zero;
+        bool turn = b.HasRotationTarget || b.AngularVelocity != 0;
+        if (!move && !turn) return;
+        var t = b.Transform;
+        // Read everything before writing: a write marks the world values stale, and working them
+        // out again is the dearest part of a step.
+        bool root = t.Parent == null;
+        var p = root ? t.LocalPosition : t.Position;
+        float r = root ? t.LocalRotation : t.Rotation;
+        if (turn)
         {
-            var c = list[i];
-            c.UpdateShape();
-            c.StepBody = c.FindBody();
+            float to = b.HasRotationTarget ? b.RotationTarget : r + b.AngularVelocity * dt;
+            if (root) t.LocalRotation = to;
+            else t.Rotation = to;
         }
-        // Insertion sort on the left edge: colliders move little between steps, so this is
-        // close to one pass; ties go by creation so the order never depends on history.
-        for (int i = 1; i < list.Count; i++)
+        if (move)
         {
-            var c = list[i];
-            int j = i - 1;
-            while (j >= 0 && SweepBefore(c, list[j]))
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = c;
+            var to = b.HasMoveTarget ? b.MoveTarget : new Vector2(p.X + b.Velocity.X * dt, p.Y + b.Velocity.Y * dt);
+            var at = new Vector3(to.X, to.Y, p.Z);
+            if (root) t.LocalPosition = at;
+            else t.Position = at;
         }
     }
 
-    private static bool SweepBefore(Collider2D a, Collider2D b) => a.MinX < b.MinX || (a.MinX == b.MinX && a.Sequence < b.Sequence);
+    private void RefreshColliders()
+    {
+        for (int i = 0; i < _ordered.Count; i++)
+        {
+            var c = _ordered[i];
+            c.Rank = i;
+            c.UpdateShape();
+            c.StepBody = c.FindBody();
+        }
+        var entries = _sweep;
+        int n = _sweepCount;
+        for (int i = 0; i < n; i++)
+        {
+            ref var e = ref entries[i];
+            var c = e.Collider;
+            e.MinX = c.MinX;
+            e.MaxX = c.MaxX;
+            e.MinY = c.MinY;
+            e.MaxY = c.MaxY;
+            e.Rank = c.Rank;
+        }
+        // Insertion sort on the left edge: colliders move little between steps, so this is
+        // close to one pass; ties go by creation so the order never depends on history.
+        for (int i = 1; i < n; i++)
+        {
+            var e = entries[i];
+            int j = i - 1;
+            while (j >= 0 && (e.MinX < entries[j].MinX || (e.MinX == entries[j].MinX && e.Rank < entries[j].Rank)))
+            {
+                entries[j + 1] = entries[j];
+                j--;
+            }
+            entries[j + 1] = e;
+        }
+    }
+
+    private void RemoveFromSweep(Collider2D c)
+    {
+        for (int i = 0; i < _sweepCount; i++)
+        {
+            if (!ReferenceEquals(_sweep[i].Collider, c)) continue;
+            Array.Copy(_sweep, i + 1, _sweep, i, _sweepCount - i - 1);
+            _sweep[--_sweepCount] = default;
+            return;
+        }
+    }
+
+    private struct SweepEntry
+    {
+        public float MinX, MaxX, MinY, MaxY;
+        public int Rank;
+        public Collider2D Collider;
+    }
 }

@@ -13,8 +13,10 @@ public readonly struct RaycastHit2D
         Distance = distance;
     }
 
+    /// <summary>The collider hit; null in a default value.</summary>
     public Collider2D? Collider { get; }
 
+    /// <summary>Where the ray met the collider, in world units.</summary>
     public Vector2 Point { get; }
 
     /// <summary>Unit normal of the surface hit; against the ray when it started inside the collider.</summary>

@@ -11,6 +11,7 @@ namespace Gillbrawl.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
+    /// <summary>How the body moves and whether it is pushed (see <see cref="BodyType2D"/>).</summary>
     public BodyType2D BodyType = BodyType2D.Dynamic;
 
     /// <summary>Units per second, applied at every physics step.</summary>

@@ -302,4 +302,29 @@ public class ContactTests
         }, shared);
         Assert.Equal(0, host.Host.Physics.ContactCount);
     }
+
+    [Fact]
+    public void Copies_of_templates_and_of_live_objects_take_part_on_their_own()
+    {
+        using var host = new HeadlessHost(failFast: true);
+        var world = host.World;
+        var template = new SceneObject("spark");
+        template.AddComponent<Rigidbody2D>().Velocity = new Vector2(1, 0);
+        var c = template.AddComponent<CircleCollider2D>();
+        c.IsTrigger = true;
+        c.Radius = 0.25f;
+        template.AddComponent<ContactRecorder>();
+        var zone = Circle(world, "zone", Vector2.Zero, 1f);
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+
+        var first = world.Instantiate(template);
+        var second = world.Instantiate(first); // a copy of a live, registered object
+        second.Transform.Position = new Vector3(0, 0.6f, 0); // in the zone, clear of the first
+        StepPhysics(host, 1);
+
+        Assert.Equal(3, host.Host.Physics.ColliderCount);
+        Assert.Equal(2, zoneLog.Count("enter"));
+        Assert.Equal("enter:zone@1 stay:zone@1", second.GetComponent<ContactRecorder>()!.Summary());
+        Assert.Equal(0.02f, second.Transform.Position.X, 1e-5f);
+    }
 }
