@@ -16,9 +16,9 @@ public class QueryTests
         return host;
     }
 
-    private static Collider2D Put(World world, string spec, string name, string layer)
+    private static Collider2D Put(World world, string text, string name, string layer)
     {
-        var c = ShapeSpec.Build(world, spec, name);
+        var c = ShapeText.Build(world, text, name);
         c.Object.Layer = world.Layers.IndexOf(layer);
         return c;
     }
@@ -61,7 +61,7 @@ public class QueryTests
     public void Queries_see_transforms_as_they_stand_not_as_of_the_last_step()
     {
         using var host = new HeadlessHost(failFast: true);
-        var c = ShapeSpec.Build(host.World, "circle 0.5 @0,0");
+        var c = ShapeText.Build(host.World, "circle 0.5 @0,0");
         host.Step(3);
         var results = new List<Collider2D>();
         c.Transform.Position = new Vector3(5, 0, 0);
@@ -100,7 +100,7 @@ public class QueryTests
 
     public static TheoryData<string, float, float, float, float, float, string?, float, float, float> Rays => new()
     {
-        // shapes (name:spec; ...), origin, direction, max distance -> nearest name, distance, normal
+        // shapes (name:shape; ...), origin, direction, max distance -> nearest name, distance, normal
         { "a:circle 1 @0,0", -5, 0, 1, 0, 10, "a", 4, -1, 0 },
         { "a:circle 1 @0,0", -5, 0, 1, 0, 3.9f, null, 0, 0, 0 },
         { "a:circle 1 @0,0", -5, 0, -1, 0, 10, null, 0, 0, 0 },
@@ -122,15 +122,15 @@ public class QueryTests
         using var host = ArenaWithLayers();
         foreach (var entry in shapes.Split("; "))
         {
-            var nameAndSpec = entry.Split(':');
-            var spec = nameAndSpec[1];
+            var nameAndShape = entry.Split(':');
+            var text = nameAndShape[1];
             string layer = "Fish";
-            if (spec.EndsWith(" Hitbox"))
+            if (text.EndsWith(" Hitbox"))
             {
                 layer = "Hitbox";
-                spec = spec[..^" Hitbox".Length];
+                text = text[..^" Hitbox".Length];
             }
-            Put(host.World, spec, nameAndSpec[0], layer);
+            Put(host.World, text, nameAndShape[0], layer);
         }
         bool hit = Physics2D.Raycast(host.World, new Vector2(ox, oy), new Vector2(dx, dy), max, LayerMask.FromNames(host.World, "Fish"), out var result);
 

@@ -34,8 +34,8 @@ public class ShapeTests
     public void Shapes_overlap(string a, string b, bool overlap)
     {
         using var host = new HeadlessHost(failFast: true);
-        var ca = ShapeSpec.Build(host.World, a, "a");
-        var cb = ShapeSpec.Build(host.World, b, "b");
+        var ca = ShapeText.Build(host.World, a, "a");
+        var cb = ShapeText.Build(host.World, b, "b");
         ca.UpdateShape();
         cb.UpdateShape();
         Assert.Equal(overlap, Geometry2D.Overlap(ca, cb));
@@ -59,7 +59,7 @@ public class ShapeTests
     public void Points_inside_shapes(string shape, float x, float y, bool inside)
     {
         using var host = new HeadlessHost(failFast: true);
-        var c = ShapeSpec.Build(host.World, shape);
+        var c = ShapeText.Build(host.World, shape);
         Assert.Equal(inside, c.OverlapPoint(new Vector2(x, y)));
         Assert.Equal(inside ? c : null, host.Host.Physics.OverlapPoint(new Vector2(x, y)));
     }

@@ -10,11 +10,11 @@ namespace Gillbrawl.Engine.Tests.Physics;
 /// "circle 0.5 @1,2", "box 2x1 @0,0 r45", "capsule 3x1 h @0,0", with optional "o1,0" (offset),
 /// "s-1,1" (scale) and "trigger".
 /// </summary>
-internal static class ShapeSpec
+internal static class ShapeText
 {
-    public static Collider2D Build(World world, string spec, string name = "shape")
+    public static Collider2D Build(World world, string text, string name = "shape")
     {
-        var parts = spec.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var o = world.Create(name);
         Collider2D c;
         switch (parts[0])
@@ -35,7 +35,7 @@ internal static class ShapeSpec
                 c = capsule;
                 break;
             default:
-                throw new ArgumentException("unknown shape in '" + spec + "'");
+                throw new ArgumentException("unknown shape in '" + text + "'");
         }
         for (int i = 2; i < parts.Length; i++)
         {
@@ -46,7 +46,7 @@ internal static class ShapeSpec
             else if (p.StartsWith('s')) o.Transform.LocalScale = new Vector3(Pair(p[1..]), 1);
             else if (p == "h") ((CapsuleCollider2D)c).Direction = CapsuleDirection2D.Horizontal;
             else if (p == "trigger") c.IsTrigger = true;
-            else throw new ArgumentException("unknown part '" + p + "' in '" + spec + "'");
+            else throw new ArgumentException("unknown part '" + p + "' in '" + text + "'");
         }
         return c;
     }
