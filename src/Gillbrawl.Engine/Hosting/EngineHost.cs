@@ -2,6 +2,7 @@ using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Backends;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Input;
+using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.Text;
@@ -31,6 +32,7 @@ public class EngineHost
             SceneSource = options.SceneSource,
         };
         Input = World.AddSystem(new InputSystem(InputSource, options.InputBindings));
+        Physics = World.AddSystem(new PhysicsSystem(World.Layers));
         Strings = World.AddSystem(new StringTables(ContentFolder));
         Animation = World.AddSystem(new AnimationSystem());
         Renderer = World.AddSystem(new RenderSystem(Draw));
@@ -42,6 +44,7 @@ public class EngineHost
     public IAudioDevice Audio { get; }
     public IWindow Window { get; }
     public InputSystem Input { get; }
+    public PhysicsSystem Physics { get; }
     public AnimationSystem Animation { get; }
     public RenderSystem Renderer { get; }
 

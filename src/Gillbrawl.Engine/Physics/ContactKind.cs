@@ -1,0 +1,8 @@
+namespace Gillbrawl.Engine.Physics;
+
+internal enum ContactKind : byte
+{
+    Enter,
+    Stay,
+    Exit,
+}
