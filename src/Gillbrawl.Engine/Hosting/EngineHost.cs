@@ -3,6 +3,7 @@ using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Input;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.UI;
 
 namespace Gillbrawl.Engine.Hosting;
 
@@ -29,7 +30,10 @@ public class EngineHost
             SceneSource = options.SceneSource,
         };
         Input = World.AddSystem(new InputSystem(InputSource));
-        Renderer = World.AddSystem(new RenderSystem(Draw));
+        // The UI routes the pointer after input is sampled and draws after the world; the renderer stays last.
+        var renderer = new RenderSystem(Draw);
+        UI = World.AddSystem(new UISystem(Input, renderer, Window));
+        Renderer = World.AddSystem(renderer);
     }
 
     public World World { get; }
@@ -38,6 +42,7 @@ public class EngineHost
     public IAudioDevice Audio { get; }
     public IWindow Window { get; }
     public InputSystem Input { get; }
+    public UISystem UI { get; }
     public RenderSystem Renderer { get; }
     public string ContentFolder { get; }
 
