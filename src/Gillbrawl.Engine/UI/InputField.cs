@@ -107,6 +107,13 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler
 
     public void OnSelect() => Focus();
 
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        // Already selected (say while read-only): a press focuses it now.
+        Focus();
+    }
+
     public void OnDeselect() => EndEdit();
 
     private void Focus()
