@@ -8,7 +8,7 @@ namespace Gillbrawl.Engine.UI;
 /// <summary>
 /// A picture in its rectangle, tinted by its colour (alpha included): stretched, nine-sliced
 /// or partly filled (bars, cool-down dials). Without a picture it draws its colour as a
-/// rectangle (or, filled radially, as a circle sector).
+/// rectangle (or, filled radially, as a circle sector: a full radial fill is a disc).
 /// </summary>
 public class Image : Graphic, ILayoutElement
 {
@@ -101,7 +101,7 @@ public class Image : Graphic, ILayoutElement
 
         if (pic == null)
         {
-            if (Type != ImageType.Filled || fill >= 1)
+            if (Type != ImageType.Filled || (fill >= 1 && FillMethod != FillMethod.Radial360))
             {
                 device.DrawRect(box, color);
             }
