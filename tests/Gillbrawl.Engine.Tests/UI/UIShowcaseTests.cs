@@ -17,7 +17,7 @@ public class UIShowcaseTests
         var world = host.World;
         var dd = world.FindFirst<Dropdown>()!;
         Assert.True(dd.IsExpanded);
-        Assert.Equal("English (United States) (en-US)", dd.CaptionText!.Content);
+        Assert.Equal("English (en-US)", dd.CaptionText!.Content);
         Assert.Equal("Pelindor", world.FindFirst<InputField>()!.Text);
         Assert.Equal(0.7f, world.FindFirst<Slider>()!.Value);
         Assert.True(world.FindFirst<Toggle>()!.IsOn);

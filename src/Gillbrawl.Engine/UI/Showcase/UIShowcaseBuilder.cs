@@ -52,8 +52,8 @@ public static class UIShowcaseBuilder
         var stripe = Node(header, "Stripe", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 8));
         stripe.AnchorMax = new Vector2(1, 0);
         Fill(stripe, AccentDark);
-        Label(header, "Title", "GILLBRAWL", font, 64, Cream, TextAnchor.MiddleLeft, new Vector2(60, 0), new Vector2(700, 120), new Vector2(0, 0.5f));
-        Label(header, "Subtitle", "Menu Kampung", font, 34, Muted, TextAnchor.MiddleRight, new Vector2(-60, 0), new Vector2(600, 120), new Vector2(1, 0.5f), anchorX: 1);
+        Label(header, "Title", "GILLBRAWL", font, 64, Cream, TextAnchor.MiddleLeft, new Vector2(60, 4), new Vector2(700, 120), new Vector2(0, 0.5f), anchorY: 0.5f);
+        Label(header, "Subtitle", "Menu Kampung", font, 34, Muted, TextAnchor.MiddleRight, new Vector2(-60, 4), new Vector2(600, 120), new Vector2(1, 0.5f), anchorX: 1, anchorY: 0.5f);
 
         var options = Panel(canvas, "Options Panel", new Vector2(60, 110), new Vector2(620, 800), "Pengaturan", font, panel);
         var collection = Panel(canvas, "Collection Panel", new Vector2(720, 110), new Vector2(520, 800), "Koleksi Cupang", font, panel);
@@ -95,7 +95,7 @@ public static class UIShowcaseBuilder
         float top = panel.SizeDelta.Y - 76;
         // Name.
         RowLabel(panel, "Nama", font, top - 70);
-        var field = Node(panel, "Name Field", new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(250, top - 70), new Vector2(330, 64));
+        var field = Node(panel, "Name Field", new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(270, top - 70), new Vector2(322, 64));
         Fill(field, Well);
         var fieldText = Label(field, "Text", "", font, 32, Cream, TextAnchor.MiddleLeft, new Vector2(18, 0), new Vector2(300, 64), new Vector2(0, 0.5f), anchorY: 0.5f);
         var placeholder = Label(field, "Placeholder", "Ketik nama...", font, 32, Muted.WithAlpha(0.5f), TextAnchor.MiddleLeft, new Vector2(18, 0), new Vector2(300, 64), new Vector2(0, 0.5f), anchorY: 0.5f);
@@ -108,7 +108,7 @@ public static class UIShowcaseBuilder
 
         // Volume.
         RowLabel(panel, "Volume Musik", font, top - 170);
-        var slider = Node(panel, "Volume", new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(250, top - 170), new Vector2(260, 44));
+        var slider = Node(panel, "Volume", new Vector2(0, 0), new Vector2(0, 0.5f), new Vector2(270, top - 170), new Vector2(220, 44));
         Fill(slider, new Color(0, 0, 0, 0)); // the whole row takes presses
         var track = Node(slider, "Track", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 16));
         track.AnchorMax = new Vector2(1, 0.5f);
@@ -132,7 +132,7 @@ public static class UIShowcaseBuilder
 
         // Frame counter toggle.
         RowLabel(panel, "Tampilkan FPS", font, top - 270);
-        var toggleRt = Node(panel, "FPS Toggle", Vector2.Zero, new Vector2(0, 0.5f), new Vector2(250, top - 270), new Vector2(52, 52));
+        var toggleRt = Node(panel, "FPS Toggle", Vector2.Zero, new Vector2(0, 0.5f), new Vector2(270, top - 270), new Vector2(52, 52));
         Fill(toggleRt, Well);
         var mark = Node(toggleRt, "Checkmark", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(32, 32));
         Fill(mark, Teal);
@@ -142,9 +142,9 @@ public static class UIShowcaseBuilder
 
         // Language drop-down, shown open.
         RowLabel(panel, "Bahasa", font, top - 370);
-        var ddRt = Node(panel, "Language", Vector2.Zero, new Vector2(0, 0.5f), new Vector2(250, top - 370), new Vector2(330, 60));
+        var ddRt = Node(panel, "Language", Vector2.Zero, new Vector2(0, 0.5f), new Vector2(270, top - 370), new Vector2(322, 60));
         Fill(ddRt, Row);
-        var caption = Label(ddRt, "Caption", "", font, 30, Cream, TextAnchor.MiddleLeft, new Vector2(18, 0), new Vector2(260, 60), new Vector2(0, 0.5f), anchorY: 0.5f);
+        var caption = Label(ddRt, "Caption", "", font, 28, Cream, TextAnchor.MiddleLeft, new Vector2(18, 0), new Vector2(250, 60), new Vector2(0, 0.5f), anchorY: 0.5f);
         var arrow = Node(ddRt, "Arrow", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(26, 26));
         var arrowImg = Fill(arrow, Accent);
         arrowImg.Type = ImageType.Filled;
@@ -154,7 +154,7 @@ public static class UIShowcaseBuilder
         var dd = ddRt.Object.AddComponent<Dropdown>();
         dd.CaptionText = caption;
         dd.ListFont = font;
-        dd.Options.AddRange(new[] { "Bahasa Indonesia (id)", "English (United States) (en-US)", "Basa Jawa (jv)" });
+        dd.Options.AddRange(new[] { "Indonesia (id)", "English (en-US)", "Jawa (jv)" });
         dd.Value = 1;
         dd.Show();
 
@@ -313,7 +313,7 @@ public static class UIShowcaseBuilder
     }
 
     private static void RowLabel(RectTransform panel, string text, FontAsset? font, float y)
-        => Label(panel, text + " Label", text, font, 32, Cream, TextAnchor.MiddleLeft, new Vector2(28, y), new Vector2(220, 60), new Vector2(0, 0.5f));
+        => Label(panel, text + " Label", text, font, 30, Cream, TextAnchor.MiddleLeft, new Vector2(28, y), new Vector2(236, 60), new Vector2(0, 0.5f));
 
     private static RectTransform ButtonNode(RectTransform parent, string name, string caption, FontAsset? font, Vector2 at, Vector2 size, Color color, Color textColor)
     {
