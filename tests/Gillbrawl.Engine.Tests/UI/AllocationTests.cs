@@ -89,8 +89,3 @@ public class AllocationTests
         host.Shutdown();
     }
 }
-
-internal static class ComponentRects
-{
-    public static RectTransform RectTransformOf(this Component c) => c.GetComponent<RectTransform>()!;
-}

@@ -183,4 +183,47 @@ public class GraphicTests
         else text.SetNumber(value, decimals);
         Assert.Equal(expected, text.Content);
     }
+
+    private sealed class NineSliceProbe : NullDrawDevice
+    {
+        public Vector4 Borders;
+        public RectF Dest;
+        public int Calls;
+
+        public override void DrawNineSlice(TextureHandle texture, RectF source, RectF dest, Vector4 borders, Color tint)
+        {
+            Borders = borders;
+            Dest = dest;
+            Calls++;
+        }
+    }
+
+    [Fact]
+    public void A_sliced_image_hands_the_picture_borders_to_the_device_in_its_order()
+    {
+        var device = new NineSliceProbe();
+        var host = new EngineHost(new HostOptions { Draw = device });
+        var folder = Path.Combine(Path.GetTempPath(), "gillbrawl-ui-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var o = host.World.Create("Canvas");
+            o.AddComponent<Canvas>().ScaleMode = CanvasScaleMode.ConstantPixelSize;
+            var panel = new Picture { File = UIFixture.WritePng(folder, "panel.png", 64, 64), Border = new Vector4(10, 20, 30, 40) };
+            var img = UIFixture.Rect(o.GetComponent<RectTransform>()!, "panel", 0, 0, 300, 200).With<Image>();
+            img.Sprite = panel;
+            img.Type = ImageType.Sliced;
+            host.Tick(HeadlessHost.DefaultFrameTicks);
+            Assert.Equal(1, device.Calls);
+            // Picture borders are left, bottom, right, top; the device takes left, top, right, bottom.
+            Assert.Equal(new Vector4(10, 40, 30, 20), device.Borders);
+            Assert.Equal(new RectF(0, 520, 300, 200), device.Dest);
+            Assert.Equal(new Vector2(40, 60), new Vector2(img.PreferredWidth, img.PreferredHeight));
+        }
+        finally
+        {
+            host.Shutdown();
+            Directory.Delete(folder, true);
+        }
+    }
 }

@@ -31,6 +31,8 @@ internal static class UIFixture
 
     public static T With<T>(this RectTransform rt) where T : Component, new() => rt.Object.AddComponent<T>();
 
+    public static RectTransform RectTransformOf(this Component c) => c.GetComponent<RectTransform>()!;
+
     public static Button Button(RectTransform parent, string name, float x, float y, float w, float h)
     {
         var rt = Rect(parent, name, x, y, w, h);
