@@ -244,17 +244,17 @@ public class Image : Graphic, ILayoutElement
             float v0 = (y0 + 1) * 0.5f, v1 = (y1 + 1) * 0.5f;
             if (ym > 0)
             {
-                RowPiece(device, rt, tex, region, color, ym, v0, v1, 360f - delta, 360f, -1f, 0f, p0, q0, p1, q1);
-                RowPiece(device, rt, tex, region, color, ym, v0, v1, 0f, delta, 0f, 1f, p0, q0, p1, q1);
+                RowSegment(device, rt, tex, region, color, ym, v0, v1, 360f - delta, 360f, -1f, 0f, p0, q0, p1, q1);
+                RowSegment(device, rt, tex, region, color, ym, v0, v1, 0f, delta, 0f, 1f, p0, q0, p1, q1);
             }
             else
             {
-                RowPiece(device, rt, tex, region, color, ym, v0, v1, 180f - delta, 180f + delta, -1f, 1f, p0, q0, p1, q1);
+                RowSegment(device, rt, tex, region, color, ym, v0, v1, 180f - delta, 180f + delta, -1f, 1f, p0, q0, p1, q1);
             }
         }
     }
 
-    private static void RowPiece(IDrawDevice device, RectTransform rt, TextureHandle tex, RectF region, Color color,
+    private static void RowSegment(IDrawDevice device, RectTransform rt, TextureHandle tex, RectF region, Color color,
         float ym, float v0, float v1, float aLo, float aHi, float xMin, float xMax, float p0, float q0, float p1, float q1)
     {
         Interval(device, rt, tex, region, color, ym, v0, v1, aLo, aHi, xMin, xMax, p0, q0);

@@ -272,7 +272,7 @@ public static class UIShowcaseBuilder
         stick.DeadZone = 0.1f;
     }
 
-    // ---- pieces ------------------------------------------------------------------------
+    // ---- building blocks ------------------------------------------------------------------------
 
     private static RectTransform Node(RectTransform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
