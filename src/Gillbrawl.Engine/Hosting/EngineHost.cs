@@ -6,6 +6,7 @@ using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.Text;
+using Gillbrawl.Engine.UI;
 
 namespace Gillbrawl.Engine.Hosting;
 
@@ -32,10 +33,13 @@ public class EngineHost
             SceneSource = options.SceneSource,
         };
         Input = World.AddSystem(new InputSystem(InputSource, options.InputBindings));
+        // The UI routes the pointer after input is sampled and draws after the world; the renderer stays last.
+        var renderer = new RenderSystem(Draw);
+        UI = World.AddSystem(new UISystem(Input, renderer, Window));
         Physics = World.AddSystem(new PhysicsSystem(World.Layers));
         Strings = World.AddSystem(new StringTables(ContentFolder));
         Animation = World.AddSystem(new AnimationSystem());
-        Renderer = World.AddSystem(new RenderSystem(Draw));
+        Renderer = World.AddSystem(renderer);
     }
 
     public World World { get; }
@@ -46,6 +50,7 @@ public class EngineHost
     public InputSystem Input { get; }
     public PhysicsSystem Physics { get; }
     public AnimationSystem Animation { get; }
+    public UISystem UI { get; }
     public RenderSystem Renderer { get; }
 
     /// <summary>The string tables of the content folder (none without one).</summary>

@@ -68,8 +68,9 @@ public sealed class RenderSystem : IEngineSystem
         if (cam != null)
         {
             _drawList.Clear();
+            int frame = world.Time.FrameCount;
             foreach (var r in world.Scan<SpriteRenderer>())
-                if (r.IsActiveAndEnabled && r.Sprite != null) _drawList.Add(r);
+                if (r.IsActiveAndEnabled && r.Sprite != null && r.UIDrawnFrame != frame) _drawList.Add(r);
             foreach (var r in world.Scan<TextRenderer>())
                 if (r.IsActiveAndEnabled && r.Text.Length > 0) _drawList.Add(r);
             _drawList.Sort(ByDepth);

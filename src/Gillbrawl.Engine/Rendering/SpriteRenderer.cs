@@ -28,4 +28,7 @@ public class SpriteRenderer : Component
     public float GetMaterialFloat(string name) => (Material ?? MaterialBlock.NeutralBlock).Get(name);
 
     public MaterialValues MaterialValues => Material?.Values ?? Backends.MaterialValues.Neutral;
+
+    // The frame in which a UI view claimed this renderer; the world pass then leaves it out.
+    internal int UIDrawnFrame = -1;
 }

@@ -1,0 +1,8 @@
+namespace Gillbrawl.Engine.UI;
+
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}

@@ -1,0 +1,9 @@
+namespace Gillbrawl.Engine.UI;
+
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}
