@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Audio;
 using Gillbrawl.Engine.Backends;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Input;
@@ -31,16 +32,29 @@ public class EngineHost
         };
         Input = World.AddSystem(new InputSystem(InputSource, options.InputBindings));
         Strings = World.AddSystem(new StringTables(ContentFolder));
+        AudioSystem = World.AddSystem(new AudioSystem(World, Audio));
+        Particles = World.AddSystem(new ParticleSimulation());
+        Cameras = World.AddSystem(new CameraSystem());
         Renderer = World.AddSystem(new RenderSystem(Draw));
     }
 
     public World World { get; }
     public IDrawDevice Draw { get; }
     public IInputSource InputSource { get; }
+    /// <summary>The sound device (silent when there is none).</summary>
     public IAudioDevice Audio { get; }
     public IWindow Window { get; }
     public InputSystem Input { get; }
     public RenderSystem Renderer { get; }
+
+    /// <summary>Audio sources, one-shots and the mixer over <see cref="Audio"/>.</summary>
+    public AudioSystem AudioSystem { get; }
+
+    /// <summary>Steps the particle emitters in the animation phase.</summary>
+    public ParticleSimulation Particles { get; }
+
+    /// <summary>Places the main camera from the live virtual camera after the late steps.</summary>
+    public CameraSystem Cameras { get; }
 
     /// <summary>The string tables of the content folder (none without one).</summary>
     public StringTables Strings { get; }
