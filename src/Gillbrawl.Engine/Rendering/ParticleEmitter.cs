@@ -275,6 +275,7 @@ public class ParticleEmitter : Component, IContentValidation
     private void Advance(float dt, float rotation)
     {
         var gravity = Space == ParticleSpace.World ? Gravity : Rotate(Gravity, -rotation);
+        var half = gravity * (0.5f * dt * dt);
         var ps = _particles;
         int write = 0;
         // Stable compaction keeps birth order, so overlapping particles never swap places on screen.
@@ -283,8 +284,9 @@ public class ParticleEmitter : Component, IContentValidation
             var p = ps[read];
             p.Age += dt;
             if (p.Age >= p.Lifetime) continue;
+            // Exact under constant acceleration, so paths do not depend on the frame rate.
+            p.Position += p.Velocity * dt + half;
             p.Velocity += gravity * dt;
-            p.Position += p.Velocity * dt;
             ps[write++] = p;
         }
         _count = write;

@@ -26,7 +26,7 @@ public class BrokenContentTests
         { "bad colour", Scene, SceneWith("""{ "type": "Mover", "Tint": "#12345" }"""), Scene, "$.objects[1].components[1].Tint", "expected a colour" },
         { "short vector", Scene, SceneWith("""{ "type": "Mover", "Quad": [1, 2] }"""), Scene, "$.objects[1].components[1].Quad", "expected a list of 4 numbers" },
         { "wrong element deep in a list", Scene, SceneWith("""{ "type": "Mover", "Stats": { "Notes": ["ok", 3] } }"""), Scene, "$.objects[1].components[1].Stats.Notes[1]", "expected a text" },
-        { "unknown component class", Scene, SceneWith("""{ "type": "Rocket" }"""), Scene, "$.objects[1].components[1].type", "expected a registered component class (one of: Camera, Mover" },
+        { "unknown component class", Scene, SceneWith("""{ "type": "Rocket" }"""), Scene, "$.objects[1].components[1].type", "expected a registered component class (one of: AudioSource, Camera, CameraNoise, Mover" },
         { "component type missing", Scene, SceneWith("""{ "Speed": 1 }"""), Scene, "$.objects[1].components[1]", "needs a \"type\"" },
         { "dangling object path", Scene, SceneWith("""{ "type": "Mover", "Buddy": "#Root/Kidd" }"""), Scene, "$.objects[1].components[1].Buddy", "there is no 'Root/Kidd'; 'Root' has the children: Kid" },
         { "missing component on object", Scene, SceneWith("""{ "type": "Mover", "Other": "#Root/Kid:Mover" }"""), Scene, "$.objects[1].components[1].Other", "'Root/Kid' has no Mover component" },
