@@ -18,7 +18,7 @@ public class VirtualCamera : Component
     /// <summary>Among live virtual cameras the highest drives the main camera.</summary>
     public int Priority = 10;
 
-    /// <summary>The target to follow; none keeps the camera at this object's position.</summary>
+    /// <summary>The target to follow; none keeps the camera at this object's position, a destroyed one where it was last seen.</summary>
     public Transform? Follow;
 
     /// <summary>Added to the target's position (z is ignored: the main camera keeps its depth).</summary>
@@ -59,6 +59,11 @@ public class VirtualCamera : Component
                 _followPoint.X = Damp(_followPoint.X, want.X, Damping.X, deltaTime);
                 _followPoint.Y = Damp(_followPoint.Y, want.Y, Damping.Y, deltaTime);
             }
+            state.RawPosition = new Vector3(_followPoint.X, _followPoint.Y, state.RawPosition.Z);
+        }
+        else if (Follow != null && _hasFollowPoint)
+        {
+            // The target is gone (a fallen fighter): hold where it was last seen.
             state.RawPosition = new Vector3(_followPoint.X, _followPoint.Y, state.RawPosition.Z);
         }
         CallExtensions(CameraStage.Body, ref state);

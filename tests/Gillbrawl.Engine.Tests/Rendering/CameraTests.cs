@@ -164,6 +164,25 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_follow_whose_target_is_destroyed_holds_where_it_was_last_seen()
+    {
+        using var host = new HeadlessHost();
+        var cam = MainCamera(host);
+        var target = host.World.Create("Fish");
+        target.Transform.Position = new Vector3(4, 2, 0);
+        var vcam = host.World.Create("Virtual Camera").AddComponent<VirtualCamera>();
+        vcam.Follow = target.Transform;
+        host.Step();
+        host.World.Destroy(target);
+        host.Step(3);
+        Assert.Equal(new Vector3(4, 2, -10), cam.Transform.Position);
+
+        vcam.Follow = null;
+        host.Step();
+        Assert.Equal(new Vector3(0, 0, -10), cam.Transform.Position);
+    }
+
+    [Fact]
     public void The_highest_priority_live_camera_drives_and_a_camera_left_undriven_loses_its_shake()
     {
         using var host = new HeadlessHost();
