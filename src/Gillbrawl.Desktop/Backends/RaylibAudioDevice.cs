@@ -7,7 +7,7 @@ namespace Gillbrawl.Desktop.Backends;
 /// <summary>
 /// Sounds through Raylib's audio device. Short sounds load whole and each play gets its own
 /// alias (so one sound can overlap itself at its own volume); streams are music streams fed
-/// every frame. When no audio device opens (CI, Xvfb), every call is a silent no-op.
+/// every frame. A paused voice keeps its place and is not reused. When no audio device opens (CI, Xvfb), every call is a silent no-op.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -28,6 +28,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public int Generation;
         public bool InUse;
         public bool Loop;
+        public bool Paused;
         public bool HasAlias;
         public Sound Alias;
     }
@@ -89,7 +90,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             Raylib.StopMusicStream(music);
             Raylib.SetMusicVolume(music, volume);
             Raylib.PlayMusicStream(music);
-            if (existing != 0) return HandleOf(existing);
+            if (existing != 0)
+            {
+                var again = _voices[existing];
+                again.Paused = false;
+                _voices[existing] = again;
+                return HandleOf(existing);
+            }
             return HandleOf(AddVoice(new Voice { Clip = sound, InUse = true }));
         }
         int slot = FreeSoundVoice(sound);
@@ -103,6 +110,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         voice.Generation = (voice.Generation + 1) & 0x7FFF;
         voice.InUse = true;
         voice.Loop = loop;
+        voice.Paused = false;
         voice.Clip = sound;
         _voices[slot] = voice;
         Raylib.SetSoundVolume(voice.Alias, volume);
@@ -117,6 +125,29 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (_clips[v.Clip].IsStream) Raylib.StopMusicStream(_clips[v.Clip].Music);
         else if (v.HasAlias) Raylib.StopSound(v.Alias);
         v.Loop = false;
+        v.Paused = false;
+        _voices[slot] = v;
+    }
+
+    public void Pause(int voice)
+    {
+        if (!TrySlot(voice, out int slot)) return;
+        var v = _voices[slot];
+        if (v.Paused || !IsPlaying(voice)) return;
+        if (_clips[v.Clip].IsStream) Raylib.PauseMusicStream(_clips[v.Clip].Music);
+        else if (v.HasAlias) Raylib.PauseSound(v.Alias);
+        v.Paused = true;
+        _voices[slot] = v;
+    }
+
+    public void Resume(int voice)
+    {
+        if (!TrySlot(voice, out int slot)) return;
+        var v = _voices[slot];
+        if (!v.Paused) return;
+        if (_clips[v.Clip].IsStream) Raylib.ResumeMusicStream(_clips[v.Clip].Music);
+        else if (v.HasAlias) Raylib.ResumeSound(v.Alias);
+        v.Paused = false;
         _voices[slot] = v;
     }
 
@@ -133,6 +164,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (!TrySlot(voice, out int slot)) return false;
         var v = _voices[slot];
+        if (v.Paused) return false;
         if (_clips[v.Clip].IsStream) return Raylib.IsMusicStreamPlaying(_clips[v.Clip].Music);
         return v.HasAlias && (v.Loop || Raylib.IsSoundPlaying(v.Alias));
     }
@@ -143,7 +175,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         for (int i = 1; i < _voices.Count; i++)
         {
             var v = _voices[i];
-            if (!v.InUse) continue;
+            if (!v.InUse || v.Paused) continue;
             if (_clips[v.Clip].IsStream)
             {
                 var music = _clips[v.Clip].Music;
@@ -204,7 +236,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         for (int i = 1; i < _voices.Count; i++)
         {
             var v = _voices[i];
-            if (v.Clip == clip && v.HasAlias && !v.Loop && !Raylib.IsSoundPlaying(v.Alias)) return i;
+            if (v.Clip == clip && v.HasAlias && !v.Loop && !v.Paused && !Raylib.IsSoundPlaying(v.Alias)) return i;
         }
         return AddVoice(new Voice { Clip = clip });
     }

@@ -15,6 +15,11 @@ public interface IAudioDevice
     int Play(int sound, float volume, bool loop);
 
     void Stop(int voice);
+
+    /// <summary>Holds a voice where it is; it does not count as playing until resumed.</summary>
+    void Pause(int voice);
+
+    void Resume(int voice);
     void SetVolume(int voice, float volume);
     bool IsPlaying(int voice);
 

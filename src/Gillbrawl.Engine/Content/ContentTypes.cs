@@ -6,7 +6,7 @@ namespace Gillbrawl.Engine.Content;
 
 /// <summary>
 /// The closed registry of what content may create: our own non-abstract component and asset
-/// classes, by class name, and the non-JSON file kinds (pictures, fonts, later sounds) by file
+/// classes, by class name, and the non-JSON file kinds (pictures, fonts, sounds) by file
 /// extension. Content never names a .NET type; anything not registered here is never
 /// instantiated. Every registry starts with the engine assembly and the engine's file kinds.
 /// </summary>
@@ -37,6 +37,8 @@ public sealed class ContentTypes
         AddFileKind(".png", LoadPicture);
         AddFileKind(".ttf", LoadFont);
         AddFileKind(".otf", LoadFont);
+        AddFileKind(".wav", Audio.AudioClip.FromFile);
+        AddFileKind(".ogg", Audio.AudioClip.FromFile);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Gillbrawl.Engine.Animation;
+using Gillbrawl.Engine.Audio;
 using Gillbrawl.Engine.Backends;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Input;
@@ -39,12 +40,16 @@ public class EngineHost
         Physics = World.AddSystem(new PhysicsSystem(World.Layers));
         Strings = World.AddSystem(new StringTables(ContentFolder));
         Animation = World.AddSystem(new AnimationSystem());
+        AudioSystem = World.AddSystem(new AudioSystem(World, Audio));
+        Particles = World.AddSystem(new ParticleSimulation());
+        Cameras = World.AddSystem(new CameraSystem());
         Renderer = World.AddSystem(renderer);
     }
 
     public World World { get; }
     public IDrawDevice Draw { get; }
     public IInputSource InputSource { get; }
+    /// <summary>The sound device (silent when there is none).</summary>
     public IAudioDevice Audio { get; }
     public IWindow Window { get; }
     public InputSystem Input { get; }
@@ -52,6 +57,15 @@ public class EngineHost
     public AnimationSystem Animation { get; }
     public UISystem UI { get; }
     public RenderSystem Renderer { get; }
+
+    /// <summary>Audio sources, one-shots and the mixer over <see cref="Audio"/>.</summary>
+    public AudioSystem AudioSystem { get; }
+
+    /// <summary>Steps the particle emitters in the animation phase.</summary>
+    public ParticleSimulation Particles { get; }
+
+    /// <summary>Places the main camera from the live virtual camera after the late steps.</summary>
+    public CameraSystem Cameras { get; }
 
     /// <summary>The string tables of the content folder (none without one).</summary>
     public StringTables Strings { get; }

@@ -8,7 +8,8 @@ namespace Gillbrawl.Engine.Hosting;
 
 /// <summary>
 /// Steps a world with a fixed frame length for tests: a temporary data folder, a set clock, a
-/// seeded random source, scripted input and a recording draw device. Clears every registered
+/// seeded random source, scripted input, a recording draw device and a silent audio device
+/// (or the one given, e.g. a <see cref="RecordingAudioDevice"/>). Clears every registered
 /// static when it starts, and deletes its data folder when disposed (fail-fast, when asked
 /// for, lasts until then).
 /// </summary>
@@ -21,7 +22,7 @@ public sealed class HeadlessHost : IDisposable
     public const long DefaultFrameTicks = FrameTime.TicksPerSecond / 64;
 
     public HeadlessHost(ISceneSource? scenes = null, int seed = 12345, DateTime? localNow = null, string? dataFolder = null,
-        long frameTicks = DefaultFrameTicks, string? contentFolder = null, bool failFast = false)
+        long frameTicks = DefaultFrameTicks, string? contentFolder = null, bool failFast = false, IAudioDevice? audio = null)
     {
         EngineStatics.ResetAll();
         _failFastBefore = Faults.FailFastOnFlow;
@@ -39,6 +40,7 @@ public sealed class HeadlessHost : IDisposable
             Draw = Draw,
             Input = Input,
             Window = Window,
+            Audio = audio,
             Clock = Clock,
             Random = new GameRandom(seed),
             DataFolder = DataFolder,
@@ -52,6 +54,7 @@ public sealed class HeadlessHost : IDisposable
     public ScriptedInput Input { get; }
     public RecordingDrawDevice Draw { get; }
     public NullWindow Window { get; }
+    public IAudioDevice Audio => Host.Audio;
     public SetClock Clock { get; }
     public string DataFolder { get; }
 

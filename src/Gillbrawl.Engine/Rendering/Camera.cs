@@ -11,10 +11,19 @@ public class Camera : Component
     /// <summary>Half the view's height in world units.</summary>
     public float OrthographicSize = 5f;
 
+    /// <summary>Colour the frame is cleared to before the world is drawn.</summary>
     public Color Background = new(0.05f, 0.2f, 0.3f, 1f);
 
     /// <summary>The camera the world is drawn through (the first enabled one wins).</summary>
     public bool IsMain = true;
+
+    /// <summary>The first active and enabled camera marked <see cref="IsMain"/>.</summary>
+    public static Camera? FindMain(World world)
+    {
+        foreach (var cam in world.Scan<Camera>())
+            if (cam.IsActiveAndEnabled && cam.IsMain) return cam;
+        return null;
+    }
 
     /// <summary>Where the camera really looks from this frame (its position plus any correction such as shake).</summary>
     public Vector3 ViewPosition => Transform.Position + ViewOffset;

@@ -5,8 +5,9 @@ using Gillbrawl.Engine.Scenes;
 namespace Gillbrawl.Engine.Rendering;
 
 /// <summary>
-/// Draws the world through the main camera: sprite and text renderers sorted by depth (larger
-/// z first, so smaller z ends up nearest), then order, then creation. Screen canvases are drawn
+/// Draws the world through the main camera: sprite renderers, text renderers and particle
+/// emitters (one item each, its particles drawn as sprites in birth order) sorted by depth
+/// (larger z first, so smaller z ends up nearest), then order, then creation. Screen canvases are drawn
 /// after it by the UI system. Allocates nothing per frame once every picture is loaded.
 /// </summary>
 public sealed class RenderSystem : IEngineSystem
@@ -53,12 +54,7 @@ public sealed class RenderSystem : IEngineSystem
         return f;
     }
 
-    public Camera? FindMainCamera(World world)
-    {
-        foreach (var cam in world.Scan<Camera>())
-            if (cam.IsActiveAndEnabled && cam.IsMain) return cam;
-        return null;
-    }
+    public Camera? FindMainCamera(World world) => Camera.FindMain(world);
 
     public void Draw(World world)
     {
@@ -73,12 +69,15 @@ public sealed class RenderSystem : IEngineSystem
                 if (r.IsActiveAndEnabled && r.Sprite != null && r.UIDrawnFrame != frame) _drawList.Add(r);
             foreach (var r in world.Scan<TextRenderer>())
                 if (r.IsActiveAndEnabled && r.Text.Length > 0) _drawList.Add(r);
+            foreach (var e in world.Scan<ParticleEmitter>())
+                if (e.IsActiveAndEnabled && e.ParticleCount > 0 && e.Sprite != null) _drawList.Add(e);
             _drawList.Sort(ByDepth);
             int w = _device.Width, h = _device.Height;
             float ppu = cam.PixelsPerUnit(h);
             foreach (var c in _drawList)
             {
                 if (c is SpriteRenderer s) DrawSprite(s, cam, w, h, ppu);
+                else if (c is ParticleEmitter e) DrawParticles(e, cam, w, h, ppu);
                 else DrawText((TextRenderer)c, cam, w, h, ppu);
             }
         }
@@ -118,6 +117,36 @@ public sealed class RenderSystem : IEngineSystem
         _device.DrawSprite(in sprite);
     }
 
+    private void DrawParticles(ParticleEmitter e, Camera cam, int w, int h, float ppu)
+    {
+        var pic = e.Sprite!;
+        var tex = TextureOf(pic);
+        if (!tex.IsValid) return;
+        var region = pic.Region.Width > 0 ? pic.Region : new RectF(0, 0, tex.Width, tex.Height);
+        float aspect = region.Width > 0 ? region.Height / region.Width : 1f;
+        float z = e.Transform.Position.Z;
+        var origin = e.DrawOrigin(out float rotation);
+        var sprite = new SpriteDraw
+        {
+            Texture = tex,
+            Source = region,
+            Rotation = cam.ViewRoll,
+            Material = MaterialValues.Neutral,
+        };
+        int count = e.ParticleCount;
+        for (int i = 0; i < count; i++)
+        {
+            e.GetDrawInfo(i, origin, rotation, out var at, out float size, out var color);
+            float dw = size * ppu, dh = dw * aspect;
+            if (dw < 0.25f || color.A <= 0) continue;
+            var pos = cam.WorldToScreen(new Vector3(at.X, at.Y, z), w, h);
+            sprite.Dest = new RectF(pos.X, pos.Y, dw, dh);
+            sprite.Origin = new Vector2(dw * 0.5f, dh * 0.5f);
+            sprite.Tint = color;
+            _device.DrawSprite(in sprite);
+        }
+    }
+
     private void DrawText(TextRenderer r, Camera cam, int w, int h, float ppu)
     {
         var t = r.Transform;
@@ -149,9 +178,16 @@ public sealed class RenderSystem : IEngineSystem
     {
         float za = a.Transform.Position.Z, zb = b.Transform.Position.Z;
         if (za != zb) return zb.CompareTo(za);
-        int oa = a is SpriteRenderer sa ? sa.Order : ((TextRenderer)a).Order;
-        int ob = b is SpriteRenderer sb ? sb.Order : ((TextRenderer)b).Order;
+        int oa = OrderOf(a), ob = OrderOf(b);
         if (oa != ob) return oa.CompareTo(ob);
         return a.Sequence.CompareTo(b.Sequence);
     }
+
+    private static int OrderOf(Component c) => c switch
+    {
+        SpriteRenderer s => s.Order,
+        TextRenderer t => t.Order,
+        ParticleEmitter e => e.Order,
+        _ => 0,
+    };
 }

@@ -15,6 +15,9 @@ public interface IEngineSystem
     /// <summary>6: animation evaluation.</summary>
     void Animate(World world) { }
 
+    /// <summary>7: after the components' late steps, so it sees where they moved things (the camera system places the camera here).</summary>
+    void LateStep(World world) { }
+
     /// <summary>8: layout of dirty UI, before drawing.</summary>
     void Layout(World world) { }
 

@@ -94,7 +94,8 @@ public sealed partial class World
     /// <summary>
     /// One frame: (1) systems' begin (input) and posted calls, (2) start pass, (3) physics steps
     /// of 0.02 s from the scaled-time accumulator (components, then systems), (4) frame steps,
-    /// (5) routines and invocations, (6) animation, (7) late steps, (8) layout and drawing,
+    /// (5) routines and invocations, (6) animation, (7) late steps (components, then systems),
+    /// (8) layout and drawing,
     /// (9) end-of-frame routines, deferred destroys, scene switch.
     /// </summary>
     public void RunFrame(long rawTicks)
@@ -137,6 +138,7 @@ public sealed partial class World
         foreach (var s in _systems) Guard.Run(s, static (sys, w) => sys.Animate(w), this, "Animate");
 
         RunPhase(_latePhase, Phase.Late);
+        foreach (var s in _systems) Guard.Run(s, static (sys, w) => sys.LateStep(w), this, "LateStep");
 
         foreach (var s in _systems) Guard.Run(s, static (sys, w) => sys.Layout(w), this, "Layout");
         foreach (var s in _systems) Guard.Run(s, static (sys, w) => sys.Draw(w), this, "Draw");

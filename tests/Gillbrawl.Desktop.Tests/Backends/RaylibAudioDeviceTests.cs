@@ -47,6 +47,8 @@ public sealed class RaylibAudioDeviceTests : IDisposable
             Assert.Equal((0, 0, 0f), (sound, voice, audio.Length(sound)));
             Assert.False(audio.IsPlaying(voice));
             audio.SetVolume(voice, 1f);
+            audio.Pause(voice);
+            audio.Resume(voice);
             audio.Stop(voice);
             Assert.Equal(0, audio.LoadSound(tone, stream: true));
             return;
@@ -54,6 +56,14 @@ public sealed class RaylibAudioDeviceTests : IDisposable
 
         Assert.NotEqual(0, sound);
         Assert.InRange(audio.Length(sound), 0.49f, 0.51f);
+        Assert.True(audio.IsPlaying(voice));
+        // A paused voice is not playing and keeps its slot; it goes on when resumed.
+        audio.Pause(voice);
+        Assert.False(audio.IsPlaying(voice));
+        int other = audio.Play(sound, 0.2f, loop: false);
+        Assert.NotEqual(voice & 0xFFFF, other & 0xFFFF);
+        audio.Stop(other);
+        audio.Resume(voice);
         Assert.True(audio.IsPlaying(voice));
         audio.Stop(voice);
         Assert.False(audio.IsPlaying(voice));

@@ -36,6 +36,23 @@ public sealed class SceneShotTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_engine_showcase_shows_its_fish_in_their_tints_and_the_hit_burst()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        string png = Path.Combine(_folder, "showcase.png");
+        var run = SceneShotProcess.Run(false, "EngineShowcase", "60", png);
+        Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Error + run.Output);
+        var pixels = Pixels.FromFile(png);
+
+        // One picture, three tints: the red fish as drawn, its hue-turned rival blue, the washed-out one grey.
+        Assert.True(pixels.Share(360, 250, 90, 40, c => c.R > 150 && c.R > c.B + 80) > 0.5, "no red betta on the left");
+        Assert.True(pixels.Share(860, 190, 80, 40, c => c.B > 150 && c.B > c.R + 80) > 0.5, "no blue betta on the right");
+        Assert.True(pixels.Share(705, 495, 60, 25, c => Math.Abs(c.R - c.B) < 25 && Math.Abs(c.R - c.G) < 25 && c.R > 50) > 0.5, "no grey betta below");
+        // The sparks of the burst between the fighters are warm and bright over the teal water.
+        Assert.True(pixels.Share(600, 180, 160, 150, c => c.R > 200 && c.G > 170 && c.R > c.B + 40) > 0.05, "no burst of sparks");
+    }
+
+    [SkippableFact]
     public void The_same_scene_and_frame_count_give_the_same_picture()
     {
         Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);

@@ -14,7 +14,7 @@ public class ContentTypesTests
         Assert.True(types.TryGetAssetClass("LayerNames", out _));
         Assert.False(types.TryGetAssetClass("SpriteRenderer", out _)); // a component is not an asset kind
         Assert.False(types.TryGetComponentClass("Mover", out _)); // test classes only when added
-        Assert.Equal(new[] { ".otf", ".png", ".ttf" }, types.FileExtensions);
+        Assert.Equal(new[] { ".ogg", ".otf", ".png", ".ttf", ".wav" }, types.FileExtensions);
         types.Add(typeof(ContentTypes).Assembly); // again: nothing changes
         Assert.Contains("Camera", types.ComponentClassNames);
     }

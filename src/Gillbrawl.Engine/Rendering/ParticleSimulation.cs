@@ -1,0 +1,22 @@
+using Gillbrawl.Engine.Scenes;
+
+namespace Gillbrawl.Engine.Rendering;
+
+/// <summary>
+/// Steps every active particle emitter in the animation phase, on scaled time (a paused game
+/// freezes its particles). Collision tests go to the first system implementing
+/// <see cref="IParticleCollisionWorld"/> (the physics system); without one, nothing collides.
+/// </summary>
+public sealed class ParticleSimulation : IEngineSystem
+{
+    private readonly List<SceneObject> _scratch = new();
+    private readonly List<SceneObject> _stepHits = new();
+
+    void IEngineSystem.Animate(World world)
+    {
+        float dt = world.Time.DeltaTime;
+        var collisions = world.GetSystem<IParticleCollisionWorld>();
+        foreach (var e in world.Scan<ParticleEmitter>())
+            if (e.IsActiveAndEnabled) e.Simulate(dt, collisions, _scratch, _stepHits);
+    }
+}
