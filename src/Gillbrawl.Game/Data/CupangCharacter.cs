@@ -89,11 +89,11 @@ public class CupangCharacter : TavoItem
     {
         if (Character == null)
         {
-            Log.Error("Fish '" + ID + "' (" + base.Name + "): Character is not set, so there is no fighter template to read.");
+            Log.Error("Fish '" + ID + "' (" + ((Asset)this).Name + "): Character is not set, so there is no fighter template to read.");
             return null;
         }
         var part = Character.GetComponentInChildren<T>(includeInactive: true);
-        if (part == null) Log.Error("Fish '" + ID + "' (" + base.Name + "): its fighter template '" + Character.Name + "' has no " + typeof(T).Name + ".");
+        if (part == null) Log.Error("Fish '" + ID + "' (" + ((Asset)this).Name + "): its fighter template '" + Character.Name + "' has no " + typeof(T).Name + ".");
         return part;
     }
 }

@@ -86,9 +86,6 @@ public class TavoInventory : Component
         return found;
     }
 
-    /// <summary>True once a load has been attempted, from which point saves write the file.</summary>
-    public bool HasLoaded => Loaded;
-
     // ---- start, frames, destroy ------------------------------------------------------------
 
     protected override void OnStart()
@@ -430,8 +427,9 @@ public class TavoInventory : Component
         float fame = FameItem?.Count ?? 0;
         float fameCap = WorldCalculator.GetLevelUpReq(fame);
 
+        // Each screen is looked for at most once per pass.
         AzimatLister? amuletScreen = null;
-        bool amuletScreenSought = false;
+        bool amuletScreenSought = false, achievementListSought = false;
         for (int i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
@@ -450,8 +448,12 @@ public class TavoInventory : Component
             else if (item is Achievement achievement && category == "Achievement")
             {
                 achievement.Init(entry);
-                if (!AR.IsAlive()) AR = World.FindFirst<AchievementRuntime>();
-                if (AR != null) AR.AddItNull(entry);
+                if (!AR.IsAlive() && !achievementListSought)
+                {
+                    AR = World.FindFirst<AchievementRuntime>();
+                    achievementListSought = true;
+                }
+                if (AR.IsAlive()) AR.AddItNull(entry);
             }
             else if (item is CupangCharacter && category == "Cupang")
             {
