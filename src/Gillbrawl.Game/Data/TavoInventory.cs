@@ -152,6 +152,8 @@ public class TavoInventory : Component
     {
         Loaded = true;
         if (!GameFiles.Store(World).TryLoad<List<TavoItemSaveData>>(FileName, out var list)) return null;
+        // A hand-edited file may hold empty slots; no entry can be made of them.
+        list.RemoveAll(static e => e == null);
         ItemOnInventory = list;
         return list;
     }
