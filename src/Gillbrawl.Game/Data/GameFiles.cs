@@ -1,0 +1,24 @@
+using System.Runtime.CompilerServices;
+using Gillbrawl.Engine.Persistence;
+using Gillbrawl.Engine.Scenes;
+
+namespace Gillbrawl.Game.Data;
+
+/// <summary>The one save store of a world, over its data folder: every owner of a save file goes through it.</summary>
+public static class GameFiles
+{
+    private static readonly ConditionalWeakTable<World, SaveStore> Stores = new();
+
+    /// <summary>The store of <paramref name="world"/>'s data folder (made on first use; damaged files are stamped with the world's clock).</summary>
+    public static SaveStore Store(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return Stores.GetValue(world, static w =>
+        {
+            if (string.IsNullOrEmpty(w.DataFolder))
+                throw new InvalidOperationException("The world has no data folder, so save files have nowhere to go (set HostOptions.DataFolder).");
+            var clock = w.Clock;
+            return new SaveStore(w.DataFolder, () => clock.UtcNow);
+        });
+    }
+}

@@ -1,0 +1,484 @@
+using Gillbrawl.Engine.Core;
+using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Game.Menus;
+using Gillbrawl.Game.Modes;
+
+namespace Gillbrawl.Game.Data;
+
+/// <summary>
+/// The player's possessions in a scene: the entry list, its file "/GameFileBase.qev" and the
+/// item registry. Every grant goes through <see cref="AddItem"/>, which saves the file. A pass
+/// every 5 seconds and after every change drops empty entries, relinks entries to their items,
+/// keeps fish levels within the fame level, sets up achievements and feeds the screens.
+/// Published as <see cref="instance"/>; the main menu and every battle scene hold one.
+/// </summary>
+public class TavoInventory : Component
+{
+    public const string FileName = "/GameFileBase.qev";
+
+    /// <summary>ID of the entry whose count is the player's fame level.</summary>
+    public const string FameID = "Database:Fame";
+
+    public const int DecoyCount = 30;
+    public const string DecoyText = "Junk!!!";
+    public const int JunkCount = 1000;
+
+    /// <summary>Seconds between periodic passes.</summary>
+    public const float PassInterval = 5f;
+
+    private const string DecoyLetters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ";
+
+    // A pass that keeps asking for itself again is a content or code fault, not something to spin on.
+    private const int MaxPassRepeats = 16;
+
+    /// <summary>The entries; before a file exists, the designer's list is the starting inventory.</summary>
+    public List<TavoItemSaveData> ItemOnInventory = new();
+
+    /// <summary>The item registry, copied from the global registry asset at start.</summary>
+    public List<TavoItem> RegisteredItem = new();
+
+    /// <summary>The first-start marker: 1000 of it mean the first start has happened.</summary>
+    public TavoItem? JunkItem;
+
+    /// <summary>Granted by the designer command "Debug Add".</summary>
+    public TavoItem? DebugItem;
+
+    /// <summary>Welcome panel shown on the very first start.</summary>
+    public SceneObject? WanTaim;
+
+    /// <summary>Loading-screen template; taken over from an already published inventory when unset.</summary>
+    public SceneObject? LoadingScreen;
+
+    /// <summary>The published inventory: the one most recently started or updated.</summary>
+    public static TavoInventory? instance;
+
+    /// <summary>The global registry asset; taken from the published one when unset.</summary>
+    public StatusEffectGlobalVarialbe? gl;
+
+    /// <summary>The scene this inventory belongs to; the launcher overwrites it with the scene being entered.</summary>
+    public string SceneName = "";
+
+    private float UpdateDelay;
+    private AchievementRuntime? AR;
+    private TavoItemSaveData? FameItem;
+
+    // A load has been attempted; nothing is saved before (not even on destroy).
+    private bool Loaded;
+
+    /// <summary>Reward panel shown when a bundle is granted.</summary>
+    public SceneObject? MultiRewardPanel;
+
+    /// <summary>Parent of that panel.</summary>
+    public Transform? CNVS;
+
+    private bool _passRunning;
+    private bool _passAgain;
+
+    static TavoInventory() => EngineStatics.Register(static () => instance = null);
+
+    /// <summary>The published inventory if it is alive, else the scene's first one (then published), else null.</summary>
+    public static TavoInventory? FindLive()
+    {
+        if (instance.IsAlive()) return instance;
+        var found = World.Current?.FindFirst<TavoInventory>();
+        if (found != null) instance = found;
+        return found;
+    }
+
+    // ---- start, frames, destroy ------------------------------------------------------------
+
+    protected override void OnStart()
+    {
+        if (LoadingScreen == null && instance.IsAlive())
+        {
+            LoadingScreen = instance.LoadingScreen;
+            Log.Info("Anodah Has");
+        }
+        instance = this;
+        JmlhPertarungan.LoadGame(World);
+        if (gl == null) gl = StatusEffectGlobalVarialbe.gl;
+        UpdateRegisteredItem();
+        if (StatusEffectGlobalVarialbe.gl == null && gl != null) gl.SetTO(gl);
+
+        // A damaged file was set aside by the store and reads as none: the starting list is
+        // written in its place and the player's old file survives next to it.
+        if (LoadGame() == null) SaveGame(ItemOnInventory);
+
+        foreach (var entry in ItemOnInventory) entry.UIGenerateME = false;
+
+        if (JunkItem != null && GetCountOfItem(JunkItem.ID) <= 0)
+        {
+            WanTaim?.SetActive(true);
+            WriteDecoys();
+            // The daily reset writes the counters on every first start too; until it exists this
+            // keeps the counters file present from the first start on.
+            JmlhPertarungan.SaveGame(World);
+            AddItem(JunkItem, JunkCount);
+        }
+        instance = this;
+    }
+
+    protected override void OnFrame()
+    {
+        UpdateDelay -= Time.DeltaTime;
+        instance = this;
+        if (UpdateDelay <= 0)
+        {
+            UpdateInven();
+            UpdateDelay = PassInterval;
+        }
+    }
+
+    protected override void OnDestroyed() => SaveGame(ItemOnInventory);
+
+    // ---- the file --------------------------------------------------------------------------
+
+    /// <summary>Saves the entries after they were edited in place.</summary>
+    [DesignerCommand("SaveThis")]
+    public void SaveThis() => SaveGame(ItemOnInventory);
+
+    /// <summary>Writes <paramref name="Save"/> as the inventory file ("Saved"), then runs the pass. Does nothing before a load was attempted.</summary>
+    public void SaveGame(List<TavoItemSaveData> Save)
+    {
+        if (!Loaded) return;
+        GameFiles.Store(World).Save(FileName, Save ?? new List<TavoItemSaveData>(), "Saved");
+        UpdateInven();
+    }
+
+    /// <summary>Reads the inventory file into <see cref="ItemOnInventory"/>; null when it is missing or damaged (then set aside and reported).</summary>
+    [DesignerCommand("Load")]
+    public List<TavoItemSaveData>? LoadGame()
+    {
+        Loaded = true;
+        if (!GameFiles.Store(World).TryLoad<List<TavoItemSaveData>>(FileName, out var list)) return null;
+        // A hand-edited file may hold empty slots; no entry can be made of them.
+        list.RemoveAll(static e => e == null);
+        ItemOnInventory = list;
+        return list;
+    }
+
+    /// <summary>Copies the registry of the global registry asset and logs what it got.</summary>
+    [DesignerCommand("ReAssign")]
+    public void UpdateRegisteredItem()
+    {
+        if (gl == null)
+        {
+            Log.Error("Inventory '" + Name + "': no global registry asset (gl) is set or published, so no item can be found by ID.");
+            RegisteredItem = new List<TavoItem>();
+            return;
+        }
+        RegisteredItem = new List<TavoItem>(gl.registem ?? new List<TavoItem>());
+        var first = RegisteredItem.Count > 0 && RegisteredItem[0] != null ? ((Asset)RegisteredItem[0]).Name : "none";
+        Log.Info(Name + " " + gl.Name + " " + RegisteredItem.Count + " " + first);
+    }
+
+    [DesignerCommand("Debug Add")]
+    private void DebugAdd() => AddItem(DebugItem, 1);
+
+    private void WriteDecoys()
+    {
+        var store = GameFiles.Store(World);
+        Span<char> name = stackalloc char["/GameFile".Length + 3 + ".qev".Length];
+        "/GameFile".AsSpan().CopyTo(name);
+        ".qev".AsSpan().CopyTo(name.Slice("/GameFile".Length + 3));
+        for (int n = 0; n < DecoyCount; n++)
+        {
+            for (int i = 0; i < 3; i++) name["/GameFile".Length + i] = DecoyLetters[Random.Range(0, DecoyLetters.Length)];
+            store.Save(new string(name), DecoyText, savedLogText: null);
+        }
+    }
+
+    // ---- grants and removal ----------------------------------------------------------------
+
+    /// <summary>
+    /// Grants <paramref name="count"/> of an item: onto the first entry of its ID when it always
+    /// stacks, else as a new entry with its own <see cref="TavoItemSaveData.RegisterID"/> (an
+    /// amulet rolls its bonuses); a bundle also grants its contents and shows them. Always saves.
+    /// </summary>
+    public void AddItem(TavoItem? itemtoadd, int count)
+    {
+        if (itemtoadd == null)
+        {
+            Log.Error("Inventory '" + Name + "': AddItem was given no item; nothing is granted.");
+            return;
+        }
+
+        bool stacked = false;
+        if (itemtoadd.AlwaysStack)
+        {
+            for (int i = 0; i < ItemOnInventory.Count; i++)
+            {
+                var entry = ItemOnInventory[i];
+                if (entry.ID != itemtoadd.ID) continue;
+                entry.Count += count;
+                UpdateInven();
+                stacked = true;
+                break;
+            }
+        }
+
+        var screen = InventoryDisplay.IDss;
+        if (screen.IsAlive()) screen.UpdateNewObject();
+
+        if (itemtoadd is ItemPack pack) GrantBundle(pack);
+
+        if (!stacked)
+        {
+            var added = TavoItemSaveData.MakeFromRawItem(itemtoadd, count);
+            added.RegisterID = NewRegisterID(Random, ItemOnInventory);
+            UpdateInven();
+            if (itemtoadd is Azimat) RollAmulet(added);
+            ItemOnInventory.Add(added);
+        }
+        SaveGame(ItemOnInventory);
+    }
+
+    private void GrantBundle(ItemPack pack)
+    {
+        var contents = new List<Loot>(pack.Pack.Count);
+        foreach (var part in pack.Pack)
+        {
+            if (part == null) continue;
+            AddItem(part.item, part.CountMin);
+            contents.Add(part);
+        }
+        if (MultiRewardPanel == null) return;
+        var panelObject = Instantiate(MultiRewardPanel, CNVS);
+        var panel = panelObject.GetComponentInChildren<RewardPanel>(includeInactive: true);
+        if (panel == null)
+        {
+            Log.Error("Inventory '" + Name + "': the reward panel template '" + MultiRewardPanel.Name + "' has no RewardPanel.");
+            return;
+        }
+        // Shown only: the contents were granted above, so the panel must not grant them again.
+        panel.DonGenRewat = true;
+        panel.item = new Loot { array = contents };
+    }
+
+    // Rolls "HP", "Shield" and "ATK" between their current value (0 when absent) and the maximum.
+    private void RollAmulet(TavoItemSaveData entry)
+    {
+        // AddModif gives the entry a new list, so this walks the values as copied from the template.
+        var values = entry.Modifer;
+        for (int i = 0; i < values.Count; i++)
+        {
+            var m = values[i];
+            string? stat = m.Name switch
+            {
+                "HealthMax" => "HP",
+                "ShieldMax" => "Shield",
+                "AttackMax" => "ATK",
+                _ => null,
+            };
+            if (stat == null) continue;
+            float low = entry.SearchVariableFloat(stat, m.Scaling);
+            entry.SetOveride(stat, m.Scaling, Random.Range(low, m.Quantity));
+        }
+    }
+
+    /// <summary>
+    /// A new entry number in [-999999, 999999), drawn again until no current entry has it; never
+    /// -1 (an empty amulet slot) nor 0 ("worn by none").
+    /// </summary>
+    internal static int NewRegisterID(GameRandom random, List<TavoItemSaveData> entries)
+    {
+        while (true)
+        {
+            int id = random.Range(-999999, 999999);
+            if (id == -1 || id == 0) continue;
+            bool taken = false;
+            for (int i = 0; i < entries.Count && !taken; i++) taken = entries[i].RegisterID == id;
+            if (!taken) return id;
+        }
+    }
+
+    /// <summary>
+    /// Takes <paramref name="Count"/> of an ID once in total from its entries in order, removing
+    /// each entry that reaches 0. Does nothing when <paramref name="DisableModifedItem"/> is set.
+    /// Saves nothing: callers save.
+    /// </summary>
+    public void RemoveItem(string itemtoRemove, int Count, bool DisableModifedItem)
+    {
+        if (DisableModifedItem) return;
+        int left = Count;
+        bool removed = false;
+        for (int i = 0; i < ItemOnInventory.Count && left > 0; i++)
+        {
+            var entry = ItemOnInventory[i];
+            if (entry.ID != itemtoRemove) continue;
+            int take = Math.Min(left, Math.Max(entry.Count, 0));
+            entry.Count -= take;
+            left -= take;
+            if (entry.Count <= 0)
+            {
+                ItemOnInventory.RemoveAt(i);
+                i--;
+                removed = true;
+            }
+        }
+        if (removed) UpdateInven();
+    }
+
+    // ---- lookups ---------------------------------------------------------------------------
+
+    /// <summary>The count of the first entry with this ID (others are not counted); 0 when none.</summary>
+    public int GetCountOfItem(string id) => SearchItemInInventory(id)?.Count ?? 0;
+
+    /// <summary>True when some entry with this ID holds at least <paramref name="count"/>.</summary>
+    public bool CheckContaining(string id, int count)
+    {
+        foreach (var entry in ItemOnInventory)
+            if (entry.ID == id && entry.Count >= count) return true;
+        return false;
+    }
+
+    /// <summary>The first entry with this ID, or null.</summary>
+    public TavoItemSaveData? SearchItemInInventory(string id)
+    {
+        foreach (var entry in ItemOnInventory)
+            if (entry.ID == id) return entry;
+        return null;
+    }
+
+    /// <summary>The first registry item with this ID, or null.</summary>
+    public TavoItem? SearchItemByID(string id)
+    {
+        var registry = RegisteredItem;
+        for (int i = 0; i < registry.Count; i++)
+            if (registry[i] != null && registry[i].ID == id) return registry[i];
+        return null;
+    }
+
+    /// <summary>How many entries of the published inventory have an item whose kind text is <paramref name="Identifier"/> (entries, not counts; unlinked entries skipped).</summary>
+    public static int FindCountOfTypicalItemOnInventory(string Identifier)
+    {
+        var inventory = instance;
+        if (!inventory.IsAlive()) return 0;
+        int n = 0;
+        foreach (var entry in inventory.ItemOnInventory)
+            if (entry.item != null && entry.item.Typical() == Identifier) n++;
+        return n;
+    }
+
+    // ---- the periodic pass -----------------------------------------------------------------
+
+    /// <summary>
+    /// The pass: drop empty entries, relink entries to their items, publish, then per linked
+    /// entry: register amulets with the amulet screen, set up achievements, and keep fish levels
+    /// and experience within the fame level (one level up per pass at most). A call made while a
+    /// pass runs (a value appended during it) runs the pass once more after it instead of inside it.
+    /// </summary>
+    public void UpdateInven()
+    {
+        if (_passRunning)
+        {
+            _passAgain = true;
+            return;
+        }
+        _passRunning = true;
+        try
+        {
+            int runs = 0;
+            do
+            {
+                _passAgain = false;
+                RunPass();
+                if (++runs > MaxPassRepeats)
+                {
+                    Log.Error("Inventory '" + Name + "': the pass asked to run again " + MaxPassRepeats + " times in a row; stopping here.");
+                    _passAgain = false;
+                }
+            }
+            while (_passAgain);
+        }
+        finally
+        {
+            _passRunning = false;
+        }
+    }
+
+    private void RunPass()
+    {
+        var entries = ItemOnInventory;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            entry.item ??= SearchItemByID(entry.ID);
+            if (entry.Count <= 0)
+            {
+                entries.RemoveAt(i);
+                i--;
+            }
+        }
+
+        instance = this;
+        var screen = InventoryDisplay.IDss;
+        if (screen.IsAlive()) screen.UpdateNewObject();
+
+        if (FameItem == null || string.IsNullOrEmpty(FameItem.ID) || FameItem.Count == 0)
+        {
+            FameItem = null;
+            for (int i = entries.Count - 1; i >= 0; i--)
+            {
+                if (entries[i].ID != FameID) continue;
+                FameItem = entries[i];
+                break;
+            }
+        }
+        float fame = FameItem?.Count ?? 0;
+        float fameCap = WorldCalculator.GetLevelUpReq(fame);
+
+        // Each screen is looked for at most once per pass.
+        AzimatLister? amuletScreen = null;
+        bool amuletScreenSought = false, achievementListSought = false;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            var item = entry.item;
+            if (item == null) continue;
+            string category = item.SubCall();
+            if (item is Azimat && category == "Azimat")
+            {
+                if (!amuletScreenSought)
+                {
+                    amuletScreen = World.FindFirst<AzimatLister>();
+                    amuletScreenSought = true;
+                }
+                amuletScreen?.AddAzimat(entry);
+            }
+            else if (item is Achievement achievement && category == "Achievement")
+            {
+                achievement.Init(entry);
+                if (!AR.IsAlive() && !achievementListSought)
+                {
+                    AR = World.FindFirst<AchievementRuntime>();
+                    achievementListSought = true;
+                }
+                if (AR.IsAlive()) AR.AddItNull(entry);
+            }
+            else if (item is CupangCharacter && category == "Cupang")
+            {
+                KeepFishWithinFame(entry, fame, fameCap);
+            }
+        }
+    }
+
+    private static void KeepFishWithinFame(TavoItemSaveData entry, float fame, float fameCap)
+    {
+        var values = entry.Modifer;
+        for (int v = 0; v < values.Count; v++)
+        {
+            var value = values[v];
+            // Upper bound first, then 0: a negative fame level still leaves the values at 0.
+            if (value.Name == "Experience") value.Quantity = Math.Max(0f, Math.Min(value.Quantity, fameCap));
+            else if (value.Name == "LV") value.Quantity = Math.Max(0f, Math.Min(value.Quantity, fame));
+        }
+        // Experience is a running total: a level-up does not spend it.
+        if (entry.SearchVariableFloat("Experience") > WorldCalculator.GetLevelUpReq(entry.SearchVariableFloat("LV")))
+        {
+            for (int v = 0; v < values.Count; v++)
+                if (values[v].Name == "LV") values[v].Quantity += 1;
+        }
+    }
+}
