@@ -1,0 +1,49 @@
+using Gillbrawl.Engine.Core;
+using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Persistence;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Game.Data;
+
+namespace Gillbrawl.Game.Modes;
+
+/// <summary>
+/// The battle launcher of a scene. So far: the chosen-team record it holds in <see cref="io"/>
+/// and its file; the loading screen and the scene change come with the launcher's own work.
+/// </summary>
+public class FightBaten : Component
+{
+    public const string FileName = "/GamePersistent.fight";
+
+    /// <summary>The chosen-team record: read when the launcher starts, replaced by every pick.</summary>
+    public Batel? io;
+
+    /// <summary>The live launcher.</summary>
+    public static FightBaten? instancess;
+
+    /// <summary>Name of the scene last started or loaded.</summary>
+    public static string LastScene = "";
+
+    static FightBaten() => EngineStatics.Register(static () =>
+    {
+        instancess = null;
+        LastScene = "";
+    });
+
+    protected override void OnStart()
+    {
+        LastScene = World.ActiveScene.Name;
+        instancess = this;
+        io = LoadGame() ?? io;
+    }
+
+    /// <summary>The chosen-team record from its file; none (and "There is no save data!" logged) when it is missing or damaged.</summary>
+    public Batel? LoadGame()
+    {
+        if (!GameFiles.Store(World).TryLoad<Batel>(FileName, out var record, SaveStore.NoSaveDataText)) return null;
+        io = record;
+        return record;
+    }
+
+    /// <summary>Writes the chosen-team record, then logs "Game data saved!".</summary>
+    public void SaveGame(Batel save) => GameFiles.Store(World).Save(FileName, save);
+}
