@@ -25,7 +25,7 @@ public class WorldFxFrameBench
     {
         public float Phase;
 
-        protected override void OnFrame()
+        protected internal override void OnFrame()
         {
             float t = Time.Time + Phase;
             Transform.Position = new Vector3(MathF.Sin(t) * 6, MathF.Cos(t * 0.7f) * 3, Transform.Position.Z);
