@@ -80,7 +80,7 @@ public sealed class ArtBaker
         var vb = src.ViewBox();
         int w = Pixels(src.Size("width")), h = Pixels(src.Size("height"));
         float unitToPx = w / vb.W;
-        var png = Encode(Render(src, Clone(src.Document), vb, w, h, null));
+        var png = Encode(Render(src, Clone(src.Document), vb, w, h));
         string outRel = "pictures/" + Path.ChangeExtension(rel, ".png");
         Write(outRel, png);
 
@@ -138,7 +138,7 @@ public sealed class ArtBaker
         foreach (var p in parts)
         {
             int w = Pixels(p.Box[2]), h = Pixels(p.Box[3]);
-            var bitmap = Render(src, Only(src.Document, p.Element), (p.Box[0], p.Box[1], p.Box[2], p.Box[3]), w, h, null);
+            var bitmap = Render(src, Only(src.Document, p.Element), (p.Box[0], p.Box[1], p.Box[2], p.Box[3]), w, h);
             if (TouchesEdge(bitmap)) _warnings.Add("art/" + rel + ": part \"" + p.Name + "\" touches the edge of its data-box: it may be cut off");
             string outRel = folder + "/" + p.Name + ".png";
             Write(outRel, Encode(bitmap));
@@ -164,7 +164,7 @@ public sealed class ArtBaker
             canvas.Clear(SKColors.Transparent);
             foreach (var p in parts.OrderBy(p => p.Order))
             {
-                using var part = Render(src, Only(src.Document, p.Element), (box[0], box[1], box[2], box[3]), w, h, null);
+                using var part = Render(src, Only(src.Document, p.Element), (box[0], box[1], box[2], box[3]), w, h);
                 using var paint = new SKPaint();
                 if (!p.Material.IsNeutral) paint.ColorFilter = SKColorFilter.CreateColorMatrix(p.Material.ToMatrix());
                 using var image = SKImage.FromBitmap(part);
@@ -240,7 +240,7 @@ public sealed class ArtBaker
         return copy;
     }
 
-    private static SKBitmap Render(SvgSource src, XDocument doc, (float X, float Y, float W, float H) view, int w, int h, ColorAdjust? adjust)
+    private static SKBitmap Render(SvgSource src, XDocument doc, (float X, float Y, float W, float H) view, int w, int h)
     {
         var root = doc.Root!;
         foreach (var e in doc.Descendants().Where(e => e.Attribute("data-guide") != null))
@@ -257,9 +257,7 @@ public sealed class ArtBaker
         canvas.Clear(SKColors.Transparent);
         var cull = picture.CullRect;
         if (cull.Width > 0 && cull.Height > 0) canvas.Scale(w / cull.Width, h / cull.Height);
-        using var paint = new SKPaint();
-        if (adjust is { IsNeutral: false } a) paint.ColorFilter = SKColorFilter.CreateColorMatrix(a.ToMatrix());
-        canvas.DrawPicture(picture, paint);
+        canvas.DrawPicture(picture);
         return bitmap;
     }
 

@@ -124,7 +124,8 @@ public sealed class Track
     public double Start { get; set; }
 }
 
-internal static class RecipeReader
+/// <summary>Reads a recipe file strictly: comments and trailing commas allowed, unknown fields and bad values refused.</summary>
+public static class RecipeReader
 {
     private static readonly JsonSerializerOptions Options = new()
     {
