@@ -174,7 +174,7 @@ public class ParticleTests
         crab.Layer = 8;
         var ghost = host.World.Create("Ghost");
         ghost.Layer = 9;
-        host.World.AddSystem(new FakeCollisions().Add(rock, 1).Add(crab, 1).Add(ghost, 1));
+        host.Host.Particles.CollisionWorld = new FakeCollisions().Add(rock, 1).Add(crab, 1).Add(ghost, 1);
 
         var e = Emitter(host);
         e.StartSpeed = Vector2.Zero;
@@ -209,7 +209,7 @@ public class ParticleTests
         Assert.Empty(log.Hits);
 
         var world = new FakeCollisions().Add(rock, 1);
-        host.World.AddSystem(world);
+        host.Host.Particles.CollisionWorld = world;
         e.Collision = false;
         host.Step(2);
         Assert.Equal(0, world.Queries);

@@ -68,7 +68,7 @@ public class SteadySceneAllocationTests
             noise.Profile = new NoiseProfile { X = { new NoiseWave(3, 0.1f), new NoiseWave(7.3f, 0.05f) }, Y = { new NoiseWave(4.1f, 0.1f) }, Roll = { new NoiseWave(1.7f, 1f) } };
 
             var rock = world.Create("Rock");
-            world.AddSystem(new FakeCollisions().Add(rock, 1.5f));
+            host.Particles.CollisionWorld = new FakeCollisions().Add(rock, 1.5f);
 
             var stream = world.Create("Bubbles").AddComponent<ParticleEmitter>();
             stream.Sprite = bubble;
