@@ -5,6 +5,7 @@ using Gillbrawl.Engine.Rendering;
 
 namespace Gillbrawl.Engine.Tests.Hosting;
 
+[Collection(Gillbrawl.Engine.Tests.Support.AllocationCollection.Name)]
 public class SteadyBattleFrameTests
 {
     [Fact]

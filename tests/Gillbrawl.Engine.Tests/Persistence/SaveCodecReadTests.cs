@@ -3,6 +3,7 @@ using Gillbrawl.Engine.Persistence;
 namespace Gillbrawl.Engine.Tests.Persistence;
 
 /// <summary>How our reader maps files that differ from today's records.</summary>
+[Collection(Gillbrawl.Engine.Tests.Support.AllocationCollection.Name)]
 public class SaveCodecReadTests
 {
     [Fact]

@@ -8,6 +8,7 @@ using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Tests.Rendering;
 
+[Collection(Gillbrawl.Engine.Tests.Support.AllocationCollection.Name)]
 public class SteadySceneAllocationTests
 {
     private sealed class Swimmer : Component
