@@ -16,6 +16,7 @@ namespace Gillbrawl.Engine.Content;
 internal sealed class FileReader
 {
     private static readonly string[] ArgKeys = { "int", "float", "text", "flag", "ref", "dynamic" };
+    private static readonly string[] TypeKey = { "type" };
 
     public FileReader(ContentLibrary library, string file, LocalObjects? locals)
     {
@@ -193,6 +194,9 @@ internal sealed class FileReader
                     return record;
                 }
                 break;
+            case ValueKind.DerivedRecord:
+                if (e.ValueKind == JsonValueKind.Object) return ReadDerivedRecord(e, plan.Type, path);
+                break;
             case ValueKind.EventList:
                 if (e.ValueKind == JsonValueKind.Array)
                 {
@@ -218,6 +222,37 @@ internal sealed class FileReader
                 throw Fail(path, "fields of type " + plan.Type.Name + " cannot be set from content");
         }
         throw Expected(path, plan.Expected, e);
+    }
+
+    /// <summary>An object whose "type" names the registered class, derived from <paramref name="declared"/>, to create.</summary>
+    private object ReadDerivedRecord(JsonElement e, Type declared, JsonPath path)
+    {
+        var names = Library.Types.RecordClassNames(declared);
+        var allowed = names.Count == 0
+            ? "a class derived from " + declared.Name + ", but none is registered"
+            : "a class derived from " + declared.Name + " (one of: " + string.Join(", ", names) + ")";
+        if (!e.TryGetProperty("type", out var typeJson)) throw Fail(path, "a " + declared.Name + " entry needs a \"type\": " + allowed);
+        var at = path.Property("type");
+        if (typeJson.ValueKind != JsonValueKind.String) throw Expected(at, allowed, typeJson);
+        var name = typeJson.GetString()!;
+        if (!Library.Types.TryGetRecordClass(name, declared, out var type))
+        {
+            foreach (var n in names)
+                if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase))
+                    throw Fail(at, "expected " + allowed + ", found \"" + name + "\": did you mean \"" + n + "\"? (names are case-sensitive)");
+            throw Fail(at, "expected " + allowed + ", found \"" + name + "\"");
+        }
+        object record;
+        try
+        {
+            record = Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (TargetInvocationException x)
+        {
+            throw Fail(at, "creating a " + type.Name + " failed: " + (x.InnerException ?? x).Message);
+        }
+        ReadFields(record, FieldMap.Of(type), e, path, TypeKey);
+        return record;
     }
 
     private object ReadEnum(JsonElement e, TypePlan plan, JsonPath path)
