@@ -9,6 +9,7 @@ using static Gillbrawl.Engine.Tests.Animation.AnimFixtures;
 
 namespace Gillbrawl.Engine.Tests.Animation;
 
+[Collection(Support.AllocationCollection.Name)]
 public class AnimationAllocationTests
 {
     private sealed class Counter : Component

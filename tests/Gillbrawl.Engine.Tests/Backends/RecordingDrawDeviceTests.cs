@@ -3,6 +3,7 @@ using Gillbrawl.Engine.Hosting;
 
 namespace Gillbrawl.Engine.Tests.Backends;
 
+[Collection(Support.AllocationCollection.Name)]
 public class RecordingDrawDeviceTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Tests.Input;
 
+[Collection(Support.AllocationCollection.Name)]
 public class ActionMapTests
 {
     private sealed class Recorder

@@ -6,6 +6,7 @@ using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Tests.Physics;
 
+[Collection(Support.AllocationCollection.Name)]
 public class QueryTests
 {
     private static HeadlessHost ArenaWithLayers()

@@ -4,6 +4,7 @@ using Gillbrawl.Engine.Tests.Support;
 
 namespace Gillbrawl.Engine.Tests.Scenes;
 
+[Collection(Support.AllocationCollection.Name)]
 public class LookupTests
 {
     public interface IHittable

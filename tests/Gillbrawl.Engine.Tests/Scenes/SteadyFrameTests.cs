@@ -6,6 +6,7 @@ using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Tests.Scenes;
 
+[Collection(Support.AllocationCollection.Name)]
 public class SteadyFrameTests
 {
     public sealed class Mover : Component

@@ -6,6 +6,7 @@ using Gillbrawl.Engine.Text;
 
 namespace Gillbrawl.Engine.Tests.Text;
 
+[Collection(Support.AllocationCollection.Name)]
 public class StringTablesTests
 {
     [Theory]

@@ -9,6 +9,7 @@ namespace Gillbrawl.Engine.Tests.UI;
 
 using Text = Gillbrawl.Engine.UI.Text;
 
+[Collection(Support.AllocationCollection.Name)]
 public class AllocationTests
 {
     private const long Frame = HeadlessHost.DefaultFrameTicks;
