@@ -1,4 +1,5 @@
 using Gillbrawl.Engine.Events;
+using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Animation;
@@ -9,7 +10,7 @@ namespace Gillbrawl.Engine.Animation;
 /// and fins), events that call [Bindable] operations, and a root-motion velocity curve.
 /// Paths name children of the animated object ("Body/Tail"); "" is the object itself.
 /// </summary>
-public sealed class AnimationClip : Asset
+public sealed class AnimationClip : Asset, IContentValidation
 {
     /// <summary>Seconds of one pass.</summary>
     public float Length = 1f;

@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Animation;
@@ -7,7 +8,7 @@ namespace Gillbrawl.Engine.Animation;
 /// layers of states and transitions. Shared by every animator that plays it; each animator
 /// keeps its own parameter values, current states and behaviour copies.
 /// </summary>
-public sealed class AnimatorController : Asset
+public sealed class AnimatorController : Asset, IContentValidation
 {
     public List<AnimatorParameter> Parameters = new();
     public List<AnimatorLayer> Layers = new();

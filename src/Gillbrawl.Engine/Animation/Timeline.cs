@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Animation;
@@ -8,7 +9,7 @@ namespace Gillbrawl.Engine.Animation;
 /// [Bindable] operations. Paths are looked up under the player's object unless the player
 /// binds them to other objects.
 /// </summary>
-public sealed class Timeline : Asset
+public sealed class Timeline : Asset, IContentValidation
 {
     /// <summary>Seconds; 0 ends at the last cue.</summary>
     public float Duration;

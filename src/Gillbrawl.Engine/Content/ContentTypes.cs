@@ -6,9 +6,11 @@ namespace Gillbrawl.Engine.Content;
 
 /// <summary>
 /// The closed registry of what content may create: our own non-abstract component and asset
-/// classes, by class name, and the non-JSON file kinds (pictures, fonts, sounds) by file
-/// extension. Content never names a .NET type; anything not registered here is never
-/// instantiated. Every registry starts with the engine assembly and the engine's file kinds.
+/// classes, by class name; plain record classes that derive from an abstract plain class (a
+/// field of the abstract type is written with a "type" key naming one of them); and the
+/// non-JSON file kinds (pictures, fonts, sounds) by file extension. Content never names a .NET
+/// type; anything not registered here is never instantiated. Every registry starts with the
+/// engine assembly and the engine's file kinds.
 /// </summary>
 public sealed class ContentTypes
 {
@@ -19,6 +21,7 @@ public sealed class ContentTypes
 
     // Copy-on-write: loaders read without locking while a registration may be adding.
     private volatile Dictionary<string, Type> _classes = new(StringComparer.Ordinal);
+    private volatile Dictionary<string, Type> _records = new(StringComparer.Ordinal);
     private volatile Dictionary<string, Func<string, Asset>> _fileKinds = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<Assembly> _assemblies = new();
 
@@ -43,8 +46,9 @@ public sealed class ContentTypes
 
     /// <summary>
     /// Registers every public, non-abstract, non-generic component and asset class of
-    /// <paramref name="assembly"/> that has a parameterless constructor. Adding an assembly
-    /// twice does nothing; a class name already taken by another class is an error and
+    /// <paramref name="assembly"/> that has a parameterless constructor, and every such plain
+    /// record class derived from an abstract plain class. Adding an assembly twice does
+    /// nothing; a class name already taken by another class of the same sort is an error and
     /// nothing of the assembly is added.
     /// </summary>
     public ContentTypes Add(Assembly assembly)
@@ -53,22 +57,38 @@ public sealed class ContentTypes
         {
             if (_assemblies.Contains(assembly)) return this;
             var found = new List<Type>();
+            var records = new List<Type>();
             foreach (var t in assembly.GetExportedTypes())
-                if (IsContentClass(t) && HasParameterlessConstructor(t)) found.Add(t);
-            AddAll(found);
+            {
+                if (!HasParameterlessConstructor(t)) continue;
+                if (IsContentClass(t)) found.Add(t);
+                else if (IsDerivedRecord(t)) records.Add(t);
+            }
+            var classes = With(_classes, found, reserve: true);
+            _records = With(_records, records, reserve: false);
+            _classes = classes;
             _assemblies.Add(assembly);
         }
         return this;
     }
 
-    /// <summary>Registers one class (tests and non-public classes); it must be a non-abstract component or asset class with a parameterless constructor.</summary>
+    /// <summary>
+    /// Registers one class (tests and non-public classes): a non-abstract component or asset
+    /// class, or a plain record class derived from an abstract plain class, with a
+    /// parameterless constructor.
+    /// </summary>
     public ContentTypes Add(Type type)
     {
-        if (!IsContentClass(type))
-            throw new ArgumentException(type.FullName + " is not a non-abstract, non-generic subclass of Component or Asset.", nameof(type));
+        bool record = !IsContentClass(type);
+        if (record && !IsDerivedRecord(type))
+            throw new ArgumentException(type.FullName + " is neither a non-abstract, non-generic subclass of Component or Asset nor a plain record class derived from an abstract plain class.", nameof(type));
         if (!HasParameterlessConstructor(type))
             throw new ArgumentException(type.FullName + " has no parameterless constructor, so content cannot create it.", nameof(type));
-        lock (_gate) AddAll(new[] { type });
+        lock (_gate)
+        {
+            if (record) _records = With(_records, new[] { type }, reserve: false);
+            else _classes = With(_classes, new[] { type }, reserve: true);
+        }
         return this;
     }
 
@@ -98,6 +118,27 @@ public sealed class ContentTypes
 
     /// <summary>A registered asset class by name.</summary>
     public bool TryGetAssetClass(string name, out Type type) => TryGet(name, typeof(Asset), out type);
+
+    /// <summary>
+    /// A registered record class by name that derives from <paramref name="baseType"/> (the
+    /// declared, abstract type of the field or list being read).
+    /// </summary>
+    public bool TryGetRecordClass(string name, Type baseType, out Type type)
+    {
+        if (_records.TryGetValue(name, out type!) && type.IsSubclassOf(baseType)) return true;
+        type = null!;
+        return false;
+    }
+
+    /// <summary>Names of the registered record classes derived from <paramref name="baseType"/>, sorted.</summary>
+    public IReadOnlyList<string> RecordClassNames(Type baseType)
+    {
+        var list = new List<string>();
+        foreach (var kv in _records)
+            if (kv.Value.IsSubclassOf(baseType)) list.Add(kv.Key);
+        list.Sort(StringComparer.Ordinal);
+        return list;
+    }
 
     /// <summary>The loader for files ending in <paramref name="extension"/>, if that kind is registered.</summary>
     public bool TryGetFileKind(string extension, out Func<string, Asset> factory) => _fileKinds.TryGetValue(extension, out factory!);
@@ -135,12 +176,12 @@ public sealed class ContentTypes
         return list;
     }
 
-    private void AddAll(IReadOnlyList<Type> types)
+    private static Dictionary<string, Type> With(Dictionary<string, Type> current, IReadOnlyList<Type> types, bool reserve)
     {
-        var copy = new Dictionary<string, Type>(_classes, StringComparer.Ordinal);
+        var copy = new Dictionary<string, Type>(current, StringComparer.Ordinal);
         foreach (var t in types)
         {
-            if (ReservedKinds.Contains(t.Name))
+            if (reserve && ReservedKinds.Contains(t.Name))
                 throw new InvalidOperationException("Content class " + t.FullName + " takes the reserved kind name '" + t.Name + "'; rename the class.");
             if (copy.TryGetValue(t.Name, out var existing))
             {
@@ -150,7 +191,7 @@ public sealed class ContentTypes
             }
             copy[t.Name] = t;
         }
-        _classes = copy;
+        return copy;
     }
 
     private static string Describe(Type t) => t.FullName + " (" + t.Assembly.GetName().Name + ")";
@@ -158,6 +199,15 @@ public sealed class ContentTypes
     private static bool IsContentClass(Type t) =>
         t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters
         && (t.IsSubclassOf(typeof(Component)) || t.IsSubclassOf(typeof(Asset)));
+
+    /// <summary>A plain record class with an abstract plain ancestor: content writes it where the ancestor is declared.</summary>
+    private static bool IsDerivedRecord(Type t)
+    {
+        if (!t.IsClass || t.IsAbstract || t.ContainsGenericParameters || typeof(EngineObject).IsAssignableFrom(t) || !ObjectCloner.IsPlainRecord(t)) return false;
+        for (var b = t.BaseType; b != null && b != typeof(object); b = b.BaseType)
+            if (b.IsAbstract && b.Namespace?.StartsWith("System", StringComparison.Ordinal) != true) return true;
+        return false;
+    }
 
     private static bool HasParameterlessConstructor(Type t) =>
         t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using Gillbrawl.Engine.Backends;
 using Gillbrawl.Engine.Events;
@@ -16,6 +17,7 @@ namespace Gillbrawl.Engine.Content;
 internal sealed class FileReader
 {
     private static readonly string[] ArgKeys = { "int", "float", "text", "flag", "ref", "dynamic" };
+    private static readonly string[] TypeKey = { "type" };
 
     public FileReader(ContentLibrary library, string file, LocalObjects? locals)
     {
@@ -78,19 +80,70 @@ internal sealed class FileReader
                 throw Fail(fieldPath, "the value cannot go into " + map.Type.Name + "." + field.Name + ": " + e.Message);
             }
         }
-        if (target is IContentValidation v)
+        if (target is IContentValidation v) Validate(v, target, path);
+    }
+
+    private void Validate(IContentValidation v, object target, JsonPath path)
+    {
+        var problems = new List<string>();
+        bool passed;
+        try
         {
-            string? problem;
-            try
-            {
-                problem = v.Validate();
-            }
-            catch (Exception e) when (e is not ContentException)
-            {
-                problem = "its check failed: " + e.Message;
-            }
-            if (problem != null) throw Fail(path, problem);
+            passed = v.Check(problems);
         }
+        catch (Exception e) when (e is not ContentException)
+        {
+            throw Fail(path, "its check failed: " + e.Message);
+        }
+        if (problems.Count == 0)
+        {
+            if (passed) return;
+            throw Fail(path, "its check failed without saying why");
+        }
+        string? own = target is Asset a && a.ContentPath.Length > 0 ? a.ContentPath + ": " : null;
+        var first = Locate(problems[0], own, path, out var firstPath);
+        if (problems.Count == 1) throw Fail(firstPath, first);
+        var sb = new StringBuilder(first);
+        for (int i = 1; i < problems.Count; i++)
+        {
+            var what = Locate(problems[i], own, path, out var at);
+            sb.Append("; also ").Append(at.ToString()).Append(": ").Append(what);
+        }
+        throw Fail(firstPath, sb.ToString());
+    }
+
+    /// <summary>Splits a check's "Field.Path[2]: what" line into the JSON path of that field and the words.</summary>
+    private static string Locate(string line, string? ownPrefix, JsonPath path, out JsonPath at)
+    {
+        at = path;
+        if (ownPrefix != null && line.StartsWith(ownPrefix, StringComparison.Ordinal)) line = line.Substring(ownPrefix.Length);
+        int colon = line.IndexOf(": ", StringComparison.Ordinal);
+        if (colon <= 0) return line;
+        var field = path;
+        int i = 0;
+        var f = line.AsSpan(0, colon);
+        while (i < f.Length)
+        {
+            if (f[i] == '[')
+            {
+                int close = f.Slice(i).IndexOf(']');
+                if (close < 2 || !int.TryParse(f.Slice(i + 1, close - 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)) return line;
+                field = field.Index(index);
+                i += close + 1;
+                continue;
+            }
+            if (f[i] == '.')
+            {
+                if (i == 0) return line;
+                i++;
+            }
+            int start = i;
+            while (i < f.Length && (char.IsAsciiLetterOrDigit(f[i]) || f[i] == '_')) i++;
+            if (i == start || char.IsAsciiDigit(f[start]) || (i < f.Length && f[i] != '.' && f[i] != '[')) return line;
+            field = field.Property(f.Slice(start, i - start).ToString());
+        }
+        at = field;
+        return line.Substring(colon + 2);
     }
 
     private ContentException UnknownField(FieldMap map, string name, JsonPath path, string[]? reserved)
@@ -193,6 +246,9 @@ internal sealed class FileReader
                     return record;
                 }
                 break;
+            case ValueKind.DerivedRecord:
+                if (e.ValueKind == JsonValueKind.Object) return ReadDerivedRecord(e, plan.Type, path);
+                break;
             case ValueKind.EventList:
                 if (e.ValueKind == JsonValueKind.Array)
                 {
@@ -218,6 +274,37 @@ internal sealed class FileReader
                 throw Fail(path, "fields of type " + plan.Type.Name + " cannot be set from content");
         }
         throw Expected(path, plan.Expected, e);
+    }
+
+    /// <summary>An object whose "type" names the registered class, derived from <paramref name="declared"/>, to create.</summary>
+    private object ReadDerivedRecord(JsonElement e, Type declared, JsonPath path)
+    {
+        var names = Library.Types.RecordClassNames(declared);
+        var allowed = names.Count == 0
+            ? "a class derived from " + declared.Name + ", but none is registered"
+            : "a class derived from " + declared.Name + " (one of: " + string.Join(", ", names) + ")";
+        if (!e.TryGetProperty("type", out var typeJson)) throw Fail(path, "a " + declared.Name + " entry needs a \"type\": " + allowed);
+        var at = path.Property("type");
+        if (typeJson.ValueKind != JsonValueKind.String) throw Expected(at, allowed, typeJson);
+        var name = typeJson.GetString()!;
+        if (!Library.Types.TryGetRecordClass(name, declared, out var type))
+        {
+            foreach (var n in names)
+                if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase))
+                    throw Fail(at, "expected " + allowed + ", found \"" + name + "\": did you mean \"" + n + "\"? (names are case-sensitive)");
+            throw Fail(at, "expected " + allowed + ", found \"" + name + "\"");
+        }
+        object record;
+        try
+        {
+            record = Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (TargetInvocationException x)
+        {
+            throw Fail(at, "creating a " + type.Name + " failed: " + (x.InnerException ?? x).Message);
+        }
+        ReadFields(record, FieldMap.Of(type), e, path, TypeKey);
+        return record;
     }
 
     private object ReadEnum(JsonElement e, TypePlan plan, JsonPath path)

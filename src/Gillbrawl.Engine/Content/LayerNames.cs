@@ -30,7 +30,16 @@ public sealed class LayerNames : Asset, IContentValidation
         return string.Join(", ", list.ConvertAll(static kv => kv.Key));
     }
 
-    public string? Validate()
+    /// <summary>Names must be non-empty, indexes 0..31 and unique, and layer 0 must be "Default".</summary>
+    public bool Check(List<string> problems)
+    {
+        var problem = Problem();
+        if (problem == null) return true;
+        problems.Add(problem);
+        return false;
+    }
+
+    private string? Problem()
     {
         var seen = new Dictionary<int, string>();
         foreach (var kv in Layers)

@@ -27,6 +27,9 @@ internal enum ValueKind
     Array,
     Dictionary,
     Record,
+
+    /// <summary>An abstract plain class: an object whose "type" names a registered derived record class.</summary>
+    DerivedRecord,
     EventList,
     EventListOf,
 
@@ -88,6 +91,7 @@ internal sealed class TypePlan
         ValueKind.List or ValueKind.Array => "a list (of " + Element.Expected + ")",
         ValueKind.Dictionary => "an object of named entries (each " + Element.Expected + ")",
         ValueKind.Record => "an object with fields of " + Type.Name,
+        ValueKind.DerivedRecord => "an object { \"type\": ..., fields } of a class derived from " + Type.Name,
         ValueKind.EventList or ValueKind.EventListOf => "a list of event entries { \"target\": ..., \"method\": ... }",
         ValueKind.Reference => ReferenceExpected(Type),
         _ => "nothing: the loader cannot set fields of type " + Type.Name,
@@ -138,6 +142,7 @@ internal sealed class TypePlan
         if (t.IsInterface && IsOurs(t)) return ValueKind.Reference;
         if (typeof(Delegate).IsAssignableFrom(t) || !IsOurs(t) || t.IsGenericType) return ValueKind.Unsupported;
         if (t.IsValueType) return t.IsPrimitive ? ValueKind.Unsupported : ValueKind.Record;
+        if (t.IsClass && t.IsAbstract && !t.IsSealed) return ValueKind.DerivedRecord;
         return ObjectCloner.IsPlainRecord(t) ? ValueKind.Record : ValueKind.Unsupported;
     }
 

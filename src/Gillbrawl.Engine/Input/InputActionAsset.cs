@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Input;
@@ -6,12 +7,20 @@ namespace Gillbrawl.Engine.Input;
 /// Action maps as data (content or code). Each <see cref="InputActionSet"/> made from it is an
 /// independent copy with its own enabled states.
 /// </summary>
-public sealed class InputActionAsset : Asset
+public sealed class InputActionAsset : Asset, IContentValidation
 {
     public List<InputActionMapData> Maps = new();
 
     /// <summary>Control schemes the bindings may name.</summary>
     public List<string> ControlSchemes = new();
+
+    /// <summary>The lines of <see cref="Validate"/>, for the content check; true when there are none.</summary>
+    public bool Check(List<string> problems)
+    {
+        var errors = Validate();
+        problems.AddRange(errors);
+        return errors.Count == 0;
+    }
 
     /// <summary>
     /// What is wrong with the data, one line per fault naming the file and field. In use, a

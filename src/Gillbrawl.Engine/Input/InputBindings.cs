@@ -1,4 +1,5 @@
 using Gillbrawl.Engine.Backends;
+using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Input;
@@ -7,7 +8,7 @@ namespace Gillbrawl.Engine.Input;
 /// The named buttons and axes the game reads by name ("Attack", "Horizontal"). Designer data;
 /// <see cref="CreateDefaults"/> is the keyboard layout used when content gives none.
 /// </summary>
-public sealed class InputBindings : Asset
+public sealed class InputBindings : Asset, IContentValidation
 {
     public List<ButtonBinding> Buttons = new();
     public List<AxisBinding> Axes = new();
@@ -43,6 +44,14 @@ public sealed class InputBindings : Asset
     }
 
     private static ButtonBinding Button(string name, Key key) => new() { Name = name, Keys = { key } };
+
+    /// <summary>The lines of <see cref="Validate"/>, for the content check; true when there are none.</summary>
+    public bool Check(List<string> problems)
+    {
+        var errors = Validate();
+        problems.AddRange(errors);
+        return errors.Count == 0;
+    }
 
     /// <summary>
     /// What is wrong with the table, one line per fault naming the file and field. In use, a

@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Physics;
@@ -7,7 +8,7 @@ namespace Gillbrawl.Engine.Physics;
 /// pushing) except the pairs listed in <see cref="IgnoredPairs"/>. Layers are named as in the
 /// world's layer table. Queries are not filtered by it; they take their own layer mask.
 /// </summary>
-public sealed class PhysicsSettings : Asset
+public sealed class PhysicsSettings : Asset, IContentValidation
 {
     /// <summary>Layer pairs that do not interact; a layer paired with itself stops its own objects meeting.</summary>
     public List<LayerPair> IgnoredPairs = new();
@@ -37,6 +38,32 @@ public sealed class PhysicsSettings : Asset
         Version++;
     }
 
+    /// <summary>
+    /// Adds a "where: field: what" line for each empty entry or unnamed layer; true when there
+    /// was none. Whether the names are layers is known only against the world's layer table,
+    /// when the physics system takes the settings (it logs unknown names then).
+    /// </summary>
+    public bool Check(List<string> problems)
+    {
+        int before = problems.Count;
+        string where = Where;
+        for (int i = 0; i < IgnoredPairs.Count; i++)
+        {
+            var p = IgnoredPairs[i];
+            string field = "IgnoredPairs[" + i + "]";
+            if (p == null)
+            {
+                problems.Add(where + ": " + field + ": is empty");
+                continue;
+            }
+            if (string.IsNullOrEmpty(p.A)) problems.Add(where + ": " + field + ".A: names no layer");
+            if (string.IsNullOrEmpty(p.B)) problems.Add(where + ": " + field + ".B: names no layer");
+        }
+        return problems.Count == before;
+    }
+
+    private string Where => ContentPath.Length > 0 ? ContentPath : Name.Length > 0 ? Name : "(made at run time)";
+
     private int IndexOfPair(string a, string b)
     {
         for (int i = 0; i < IgnoredPairs.Count; i++)
@@ -51,7 +78,7 @@ public sealed class PhysicsSettings : Asset
     internal void Resolve(LayerTable layers, int[] masks)
     {
         Array.Fill(masks, -1);
-        string where = ContentPath.Length > 0 ? ContentPath : Name.Length > 0 ? Name : "(made at run time)";
+        string where = Where;
         for (int i = 0; i < IgnoredPairs.Count; i++)
         {
             var p = IgnoredPairs[i];

@@ -390,6 +390,15 @@ public class ParticleEmitter : Component, IContentValidation
     /// <summary>The emitter's world position (x, y) and rotation, for drawing local particles.</summary>
     internal Vector2 DrawOrigin(out float rotation) => Origin(out rotation);
 
+    /// <summary>Content check: the first problem of the emitter's numbers, if any.</summary>
+    public bool Check(List<string> problems)
+    {
+        var problem = Validate();
+        if (problem == null) return true;
+        problems.Add(problem);
+        return false;
+    }
+
     public string? Validate()
     {
         if (MaxParticles < 0 || MaxParticles > 100_000) return "MaxParticles: expected 0..100000, found " + MaxParticles;

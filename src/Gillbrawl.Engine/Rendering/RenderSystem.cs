@@ -92,12 +92,12 @@ public sealed class RenderSystem : IEngineSystem
         if (!tex.IsValid) return;
         var region = pic.Region.Width > 0 ? pic.Region : new RectF(0, 0, tex.Width, tex.Height);
         var t = r.Transform;
-        var scale = t.LossyScale;
+        WorldAxes(t.WorldMatrix, out float sx, out float sy, out bool mirrored, out float angle);
         float unit = ppu / pic.PixelsPerUnit;
-        float dw = region.Width * MathF.Abs(scale.X) * unit;
-        float dh = region.Height * MathF.Abs(scale.Y) * unit;
-        bool flipX = r.FlipX ^ (scale.X < 0);
-        bool flipY = r.FlipY ^ (scale.Y < 0);
+        float dw = region.Width * sx * unit;
+        float dh = region.Height * sy * unit;
+        bool flipX = r.FlipX ^ mirrored;
+        bool flipY = r.FlipY;
         // The pivot is from the bottom-left in the picture; on screen (y down) it is mirrored with the drawing.
         float px = flipX ? 1 - pic.Pivot.X : pic.Pivot.X;
         float py = flipY ? pic.Pivot.Y : 1 - pic.Pivot.Y;
@@ -108,7 +108,7 @@ public sealed class RenderSystem : IEngineSystem
             Source = region,
             Dest = new RectF(pos.X, pos.Y, dw, dh),
             Origin = new Vector2(px * dw, py * dh),
-            Rotation = -(t.Rotation - cam.ViewRoll),
+            Rotation = -(angle - cam.ViewRoll),
             Tint = r.Color,
             FlipX = flipX,
             FlipY = flipY,
@@ -150,7 +150,8 @@ public sealed class RenderSystem : IEngineSystem
     private void DrawText(TextRenderer r, Camera cam, int w, int h, float ppu)
     {
         var t = r.Transform;
-        float size = r.Size * MathF.Abs(t.LossyScale.Y) * ppu;
+        WorldAxes(t.WorldMatrix, out _, out float sy, out _, out _);
+        float size = r.Size * sy * ppu;
         if (size < 1) return;
         var font = FontOf(r.Font);
         var text = r.Cached;
@@ -172,6 +173,21 @@ public sealed class RenderSystem : IEngineSystem
             _device.DrawText(text, font, at + new Vector2(0, o), size, size * 0.05f, r.Outline);
         }
         _device.DrawText(text, font, at, size, size * 0.05f, r.Color);
+    }
+
+    /// <summary>
+    /// How a world matrix draws a picture: the lengths of its local x and y axes, whether it
+    /// mirrors (drawn flipped in x), and the world angle in degrees of the x axis as drawn
+    /// (the mirrored picture's x axis points the other way). A parent's mirroring thus turns its
+    /// children's rotations the other way, as their world matrix does; the sum of local rotations
+    /// does not.
+    /// </summary>
+    private static void WorldAxes(in Matrix3x2 m, out float sx, out float sy, out bool mirrored, out float angle)
+    {
+        sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        mirrored = m.M11 * m.M22 - m.M12 * m.M21 < 0;
+        angle = (mirrored ? MathF.Atan2(-m.M12, -m.M11) : MathF.Atan2(m.M12, m.M11)) * (180f / MathF.PI);
     }
 
     private static int CompareDepth(Component a, Component b)

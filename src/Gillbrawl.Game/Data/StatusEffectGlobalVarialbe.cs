@@ -68,6 +68,15 @@ public class StatusEffectGlobalVarialbe : Asset, IContentValidation
         return i >= 0 && i <= 5 && i < colors.Count ? colors[i] : colors[0];
     }
 
+    /// <summary>Content check: the first problem of the designer data, if any.</summary>
+    public bool Check(List<string> problems)
+    {
+        var problem = Validate();
+        if (problem == null) return true;
+        problems.Add(problem);
+        return false;
+    }
+
     public string? Validate()
     {
         if (WorldColor.Count < 6) return "WorldColor: expected at least 6 colours (one per rarity), found " + WorldColor.Count;

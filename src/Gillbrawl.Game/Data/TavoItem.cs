@@ -52,6 +52,15 @@ public class TavoItem : Asset, IContentValidation
     /// <summary>The category text the inventory pass sorts by ("Cupang", "Azimat", "Achievement").</summary>
     public virtual string SubCall() => "Another";
 
+    /// <summary>Content check: the first problem of the designer data, if any.</summary>
+    public bool Check(List<string> problems)
+    {
+        var problem = Validate();
+        if (problem == null) return true;
+        problems.Add(problem);
+        return false;
+    }
+
     public virtual string? Validate()
     {
         if (string.IsNullOrEmpty(ID)) return "ID: every item needs an ID (its key in entries and string tables)";

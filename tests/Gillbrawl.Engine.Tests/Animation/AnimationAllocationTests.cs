@@ -9,7 +9,7 @@ using static Gillbrawl.Engine.Tests.Animation.AnimFixtures;
 
 namespace Gillbrawl.Engine.Tests.Animation;
 
-[Collection(Gillbrawl.Engine.Tests.Support.AllocationCollection.Name)]
+[Collection(Support.AllocationCollection.Name)]
 public class AnimationAllocationTests
 {
     private sealed class Counter : Component

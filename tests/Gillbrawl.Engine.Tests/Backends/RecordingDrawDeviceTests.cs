@@ -3,7 +3,7 @@ using Gillbrawl.Engine.Hosting;
 
 namespace Gillbrawl.Engine.Tests.Backends;
 
-[Collection(Gillbrawl.Engine.Tests.Support.AllocationCollection.Name)]
+[Collection(Support.AllocationCollection.Name)]
 public class RecordingDrawDeviceTests
 {
     [Fact]

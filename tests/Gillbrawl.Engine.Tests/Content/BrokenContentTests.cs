@@ -52,7 +52,7 @@ public class BrokenContentTests
         { "scene referenced as an asset", Scene, SceneWith("""{ "type": "Mover", "Item": "@scenes/Broken" }"""), Scene, "$.objects[1].components[1].Item", "is a scene" },
         { "sidecar of another kind", "pictures/p.png.json", """{ "kind": "TestItem" }""", "pictures/p.png.json", "$.kind", "expected \"Picture\"" },
         { "sidecar setting the file", "pictures/p.png.json", """{ "File": "@pictures/other.png" }""", "pictures/p.png.json", "$.File", "remove it" },
-        { "layer file with a taken index", "project/layers.json", """{ "kind": "LayerNames", "Layers": { "Default": 0, "A": 3, "B": 3 } }""", "project/layers.json", "$", "both use index 3" },
+        { "layer file with a taken index", "project/layers.json", """{ "kind": "LayerNames", "Layers": { "Default": 0, "A": 3, "B": 3 } }""", "project/layers.json", "$.Layers", "both use index 3" },
         { "not a picture", "pictures/p.png", "just text", "pictures/p.png", "$", "expected a PNG picture" },
     };
 

@@ -14,3 +14,7 @@ public class Camera : Component
 public class Template : Asset
 {
 }
+
+public sealed class Lunge : Move
+{
+}

@@ -6,7 +6,7 @@ using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Tests.Input;
 
-[Collection(Gillbrawl.Engine.Tests.Support.AllocationCollection.Name)]
+[Collection(Support.AllocationCollection.Name)]
 public class ActionMapTests
 {
     private sealed class Recorder

@@ -5,7 +5,7 @@ using Gillbrawl.Engine.Logging;
 
 namespace Gillbrawl.Engine.Tests.Input;
 
-[Collection(Gillbrawl.Engine.Tests.Support.AllocationCollection.Name)]
+[Collection(Support.AllocationCollection.Name)]
 public class NamedInputTests
 {
     // Keys held, left stick, then the axis values read with the default bindings.

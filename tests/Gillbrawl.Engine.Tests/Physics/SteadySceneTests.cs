@@ -5,7 +5,7 @@ using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Tests.Physics;
 
-[Collection(Gillbrawl.Engine.Tests.Support.AllocationCollection.Name)]
+[Collection(Support.AllocationCollection.Name)]
 public class SteadySceneTests
 {
     /// <summary>Swims inside a box, turning back at its edges (velocity set from a physics step, as movers do).</summary>

@@ -313,7 +313,7 @@ public class ParticleTests
             .Write("scenes/S.json", "{ \"kind\": \"Scene\", \"objects\": [ { \"name\": \"A\", \"components\": [ " + component + " ] } ] }");
         var e = Assert.Throws<Engine.Content.ContentException>(() => f.Library().BuildScene("S"));
         Assert.Equal("scenes/S.json", e.File);
-        Assert.StartsWith(field + ":", e.Problem);
+        Assert.EndsWith("." + field, e.JsonPath);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Gillbrawl.Engine.Tests.Support;
 
 namespace Gillbrawl.Engine.Tests.Scenes;
 
-[Collection(Gillbrawl.Engine.Tests.Support.AllocationCollection.Name)]
+[Collection(Support.AllocationCollection.Name)]
 public class LookupTests
 {
     public interface IHittable

@@ -6,7 +6,7 @@ using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Tests.Scenes;
 
-[Collection(Gillbrawl.Engine.Tests.Support.AllocationCollection.Name)]
+[Collection(Support.AllocationCollection.Name)]
 public class SteadyFrameTests
 {
     public sealed class Mover : Component

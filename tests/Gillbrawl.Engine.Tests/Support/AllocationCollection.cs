@@ -1,12 +1,12 @@
 namespace Gillbrawl.Engine.Tests.Support;
 
 /// <summary>
-/// Tests that count the bytes their thread allocates run apart from the parallel ones: another
-/// thread's allocations can start a collection mid-measurement, and the thread's allocation
-/// budget it then hands back shows up as a phantom 8 KB.
+/// Tests that count the bytes their thread allocates run alone, after the parallel ones: while
+/// many other threads allocate, the runtime's per-thread count can jump by part of an
+/// allocation block the measured code never used, which failed zero-allocation checks now and then.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class AllocationCollection
 {
-    public const string Name = "Allocation measurements";
+    public const string Name = "Allocation counts";
 }

@@ -6,7 +6,7 @@ using Gillbrawl.Engine.Text;
 
 namespace Gillbrawl.Engine.Tests.Text;
 
-[Collection(Gillbrawl.Engine.Tests.Support.AllocationCollection.Name)]
+[Collection(Support.AllocationCollection.Name)]
 public class StringTablesTests
 {
     [Theory]

@@ -9,7 +9,7 @@ namespace Gillbrawl.Engine.Tests.UI;
 
 using Text = Gillbrawl.Engine.UI.Text;
 
-[Collection(Gillbrawl.Engine.Tests.Support.AllocationCollection.Name)]
+[Collection(Support.AllocationCollection.Name)]
 public class AllocationTests
 {
     private const long Frame = HeadlessHost.DefaultFrameTicks;

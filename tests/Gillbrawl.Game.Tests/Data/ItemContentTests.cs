@@ -31,12 +31,12 @@ public class ItemContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("items/NoId.json", """{ "kind": "TavoItem", "Name": "x" }""", "items/NoId.json: $: ID: every item needs an ID")]
-    [InlineData("items/Box.json", """{ "kind": "KotakMisteri", "ID": "G", "dapatkan": [ { "weight": 5, "array": [] } ] }""", "items/Box.json: $: dapatkan[0].array: every tier needs at least one reward")]
+    [InlineData("items/NoId.json", """{ "kind": "TavoItem", "Name": "x" }""", "items/NoId.json: $.ID: every item needs an ID")]
+    [InlineData("items/Box.json", """{ "kind": "KotakMisteri", "ID": "G", "dapatkan": [ { "weight": 5, "array": [] } ] }""", "items/Box.json: $.dapatkan[0].array: every tier needs at least one reward")]
     [InlineData("items/Box.json", """{ "kind": "KotakMisteri", "ID": "G", "dapatkan": [ { "weight": -1, "array": [ { "item": "@items/Duit_Koin" } ] } ] }""", "dapatkan[0].weight: expected a weight of 0 or more")]
     [InlineData("items/Box.json", """{ "kind": "KotakMisteri", "ID": "G", "dapatkan": [ { "array": [ { "CountMin": 3 } ] } ] }""", "dapatkan[0].array[0].item: every reward needs an item")]
-    [InlineData("items/Pack.json", """{ "kind": "ItemPack", "ID": "P", "Pack": [ { "item": "@items/Duit_Koin" }, { "CountMin": 2 } ] }""", "items/Pack.json: $: Pack[1].item: every content of a bundle needs an item")]
-    [InlineData("data/Registry.json", """{ "kind": "StatusEffectGlobalVarialbe", "WorldColor": ["#FFFFFF"] }""", "data/Registry.json: $: WorldColor: expected at least 6 colours")]
+    [InlineData("items/Pack.json", """{ "kind": "ItemPack", "ID": "P", "Pack": [ { "item": "@items/Duit_Koin" }, { "CountMin": 2 } ] }""", "items/Pack.json: $.Pack[1].item: every content of a bundle needs an item")]
+    [InlineData("data/Registry.json", """{ "kind": "StatusEffectGlobalVarialbe", "WorldColor": ["#FFFFFF"] }""", "data/Registry.json: $.WorldColor: expected at least 6 colours")]
     [InlineData("data/Registry.json", """{ "kind": "StatusEffectGlobalVarialbe", "WorldColor": ["#111111", "#222222", "#333333", "#444444", "#555555", "#666666"], "registem": ["@items/Duit_Koin", "@items/Duit_Koin"] }""", "registem[1]: the ID 'Duit:Koin' is already taken by registem[0]")]
     [InlineData("items/Fish.json", """{ "kind": "CupangCharacter", "ID": "C", "_Rarity": "Uncommon" }""", "items/Fish.json: $._Rarity: expected one of: Common, Unommon, Rare, Epic, Legendary, VarnokOnly")]
     public void A_broken_item_file_names_the_file_and_the_field(string file, string json, string message)
