@@ -185,14 +185,7 @@ public static class SteadyBattleScene
     /// <summary>A picture whose file holds only a PNG header of that size (all the null draw device reads).</summary>
     private static Picture Picture(string folder, string name, int width, int height)
     {
-        var bytes = new byte[33];
-        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }.CopyTo(bytes, 0);
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(8), 13);
-        "IHDR"u8.CopyTo(bytes.AsSpan(12));
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
-        bytes[24] = 8;
-        bytes[25] = 6;
+        var bytes = Gillbrawl.Engine.Backends.PngInfo.SizeOnlyFile(width, height);
         var path = Path.Combine(folder, name + ".png");
         File.WriteAllBytes(path, bytes);
         return new Picture { Name = name, File = path };

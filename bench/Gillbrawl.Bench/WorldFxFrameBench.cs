@@ -140,14 +140,7 @@ public class WorldFxFrameBench
 
     private Picture Png(string name, int width, int height)
     {
-        var bytes = new byte[33];
-        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }.CopyTo(bytes, 0);
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(8), 13);
-        "IHDR"u8.CopyTo(bytes.AsSpan(12));
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
-        bytes[24] = 8;
-        bytes[25] = 6;
+        var bytes = Gillbrawl.Engine.Backends.PngInfo.SizeOnlyFile(width, height);
         string path = Path.Combine(_folder, name + ".png");
         File.WriteAllBytes(path, bytes);
         return new Picture { File = path };

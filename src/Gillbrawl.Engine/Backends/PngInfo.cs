@@ -27,4 +27,22 @@ public static class PngInfo
             return false;
         }
     }
+
+    /// <summary>
+    /// The bytes of a PNG file's signature and header for a picture of that size: all the
+    /// headless draw devices read, so tests and benchmarks can stand in pictures without pixels.
+    /// </summary>
+    public static byte[] SizeOnlyFile(int width, int height)
+    {
+        var bytes = new byte[33];
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        signature.CopyTo(bytes);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(8), 13);
+        "IHDR"u8.CopyTo(bytes.AsSpan(12));
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        bytes[24] = 8; // bit depth
+        bytes[25] = 6; // RGBA
+        return bytes;
+    }
 }

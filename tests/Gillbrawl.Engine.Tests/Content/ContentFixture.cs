@@ -33,14 +33,7 @@ internal sealed class ContentFixture : IDisposable
     /// <summary>The start of a PNG file of the given size: all the headless devices read.</summary>
     public ContentFixture WritePng(string relative, int width = 64, int height = 32)
     {
-        var bytes = new byte[33];
-        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }.CopyTo(bytes, 0);
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(8), 13);
-        "IHDR"u8.CopyTo(bytes.AsSpan(12));
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
-        bytes[24] = 8;
-        bytes[25] = 6;
+        var bytes = Gillbrawl.Engine.Backends.PngInfo.SizeOnlyFile(width, height);
         return WriteBytes(relative, bytes);
     }
 
