@@ -7,7 +7,7 @@ namespace Gillbrawl.Game.Battle;
 /// The battle controller of a battle scene, reachable as <see cref="instance"/> once it has
 /// started. This part holds what the next-battle carrier uses: the stage being fought, the
 /// publication and the intro's panels. Teams, spawning, rounds and results come with the
-/// battle controller; the fighters' members live in the other part of the class.
+/// battle controller; the fighters' members come in another part of the class.
 /// </summary>
 public partial class GameManager : Component
 {

@@ -201,6 +201,36 @@ public class NextSceneTests
         Assert.Equal(starts == 0, otherTrigger.TriggerStart); // cleared only while the story dialogue runs
     }
 
+    [Fact]
+    public void The_carriers_and_the_overlays_frames_allocate_nothing_in_a_running_story_battle()
+    {
+        var scenes = new InlineScenes().Add(NextScene.StoryScene, () =>
+        {
+            var story = new SceneObject("Bab2");
+            story.AddComponent<DialogueTrigger>();
+            var other = new SceneObject("Cerita Lain");
+            other.AddComponent<DialogueTrigger>();
+            var overlay = new SceneObject("Debug");
+            overlay.AddComponent<NenxtSceneGdebug>();
+            return new[] { Carrier(), Controller(), story, other, overlay };
+        });
+        using var f = new GameFixture(scenes: scenes);
+        Assert.True(f.World.LoadSceneNow(NextScene.StoryScene));
+        FightBaten.LastScene = NextScene.StoryScene;
+        var carrier = f.World.FindFirst<NextScene>()!;
+        var stage = Stage(BattleData.GameMode.StoryMode);
+        stage.DialogueGroupName = "Bab2";
+        stage.EnemyTable = new List<SceneObject> { new("Naga"), new("Plakat"), new("Varnok") };
+        carrier.nextbattle = stage;
+        carrier.kampung = new Tenar { battle = stage };
+        f.Host.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(f.World.Find("Bab2")!.GetComponent<DialogueTrigger>()!.TriggerStart);
+    }
+
     // ---- the debug overlay -----------------------------------------------------------------------
 
     private static NenxtSceneGdebug Overlay(GameFixture f, bool session = false)
