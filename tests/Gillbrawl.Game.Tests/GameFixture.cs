@@ -17,9 +17,10 @@ internal sealed class GameFixture : IDisposable
 {
     private readonly int _seed;
 
-    public GameFixture(int seed = 7, TestItems? items = null)
+    public GameFixture(int seed = 7, TestItems? items = null, ISceneSource? scenes = null)
     {
         _seed = seed;
+        Scenes = scenes;
         string root = Path.Combine(Path.GetTempPath(), "gillbrawl-game-" + Guid.NewGuid().ToString("N"));
         DataFolder = Path.Combine(root, "data");
         ContentFolder = Path.Combine(root, "content");
@@ -32,6 +33,9 @@ internal sealed class GameFixture : IDisposable
     }
 
     public string Root { get; }
+
+    /// <summary>The scenes the world loads by name (none by default).</summary>
+    public ISceneSource? Scenes { get; }
     public string DataFolder { get; }
     public string ContentFolder { get; }
     public TestItems Items { get; }
@@ -47,7 +51,7 @@ internal sealed class GameFixture : IDisposable
         Host = NewHost();
     }
 
-    private HeadlessHost NewHost() => new(seed: _seed, dataFolder: DataFolder, contentFolder: ContentFolder);
+    private HeadlessHost NewHost() => new(scenes: Scenes, seed: _seed, dataFolder: DataFolder, contentFolder: ContentFolder);
 
     /// <summary>A live inventory with the test registry, set up by <paramref name="setup"/> before it starts; started unless told not to.</summary>
     public TavoInventory Inventory(Action<TavoInventory>? setup = null, bool start = true, string name = "Inventory")

@@ -44,6 +44,7 @@ public class EngineHost
         Particles = World.AddSystem(new ParticleSimulation());
         Cameras = World.AddSystem(new CameraSystem());
         Renderer = World.AddSystem(renderer);
+        WindowSettings = World.AddSystem(new WindowSystem(Window));
     }
 
     public World World { get; }
@@ -52,6 +53,9 @@ public class EngineHost
     /// <summary>The sound device (silent when there is none).</summary>
     public IAudioDevice Audio { get; }
     public IWindow Window { get; }
+
+    /// <summary>The window's frame-rate target, vertical sync and the quality level, for components.</summary>
+    public WindowSystem WindowSettings { get; }
     public InputSystem Input { get; }
     public PhysicsSystem Physics { get; }
     public AnimationSystem Animation { get; }

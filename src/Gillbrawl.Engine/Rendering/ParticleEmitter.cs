@@ -21,7 +21,7 @@ namespace Gillbrawl.Engine.Rendering;
 /// Ranges are (min, max) pairs.
 /// </summary>
 [RunsInDisplayOnly]
-public class ParticleEmitter : Component, IContentValidation
+public class ParticleEmitter : Component, IContentSelfCheck
 {
     public Picture? Sprite;
 
@@ -389,15 +389,6 @@ public class ParticleEmitter : Component, IContentValidation
 
     /// <summary>The emitter's world position (x, y) and rotation, for drawing local particles.</summary>
     internal Vector2 DrawOrigin(out float rotation) => Origin(out rotation);
-
-    /// <summary>Content check: the first problem of the emitter's numbers, if any.</summary>
-    public bool Check(List<string> problems)
-    {
-        var problem = Validate();
-        if (problem == null) return true;
-        problems.Add(problem);
-        return false;
-    }
 
     public string? Validate()
     {

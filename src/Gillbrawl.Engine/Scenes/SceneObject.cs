@@ -50,6 +50,8 @@ public sealed class SceneObject : EngineObject
 
     public SceneObject? Parent => Transform.Parent?.Object;
 
+    /// <summary>Shows or hides the object (and its children); designer event lists may call it, to open and close panels.</summary>
+    [Events.Bindable]
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;

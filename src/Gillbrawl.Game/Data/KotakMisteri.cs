@@ -86,7 +86,7 @@ public class KotakMisteri : TavoItem
             var tier = dapatkan[t];
             if (tier == null) return "dapatkan[" + t + "]: expected a tier, found null";
             if (!(tier.weight >= 0)) return "dapatkan[" + t + "].weight: expected a weight of 0 or more, found " + tier.weight;
-            if (tier.array.Count == 0) return "dapatkan[" + t + "].array: every tier needs at least one reward";
+            if (tier.array == null || tier.array.Count == 0) return "dapatkan[" + t + "].array: every tier needs at least one reward";
             for (int i = 0; i < tier.array.Count; i++)
                 if (tier.array[i]?.item == null) return "dapatkan[" + t + "].array[" + i + "].item: every reward needs an item";
         }

@@ -10,7 +10,7 @@ namespace Gillbrawl.Game.Data;
 /// entries find their item again, the rarity colours, and templates shared by battle and launcher.
 /// Published as <see cref="gl"/>.
 /// </summary>
-public class StatusEffectGlobalVarialbe : Asset, IContentValidation
+public class StatusEffectGlobalVarialbe : Asset, IContentSelfCheck
 {
     /// <summary>A fish's rarity; stored as its number.</summary>
     public enum Rarity
@@ -66,15 +66,6 @@ public class StatusEffectGlobalVarialbe : Asset, IContentValidation
             throw new InvalidOperationException("RarityColor: the global registry asset '" + asset.Name + "' has no WorldColor entries.");
         int i = (int)rar;
         return i >= 0 && i <= 5 && i < colors.Count ? colors[i] : colors[0];
-    }
-
-    /// <summary>Content check: the first problem of the designer data, if any.</summary>
-    public bool Check(List<string> problems)
-    {
-        var problem = Validate();
-        if (problem == null) return true;
-        problems.Add(problem);
-        return false;
     }
 
     public string? Validate()

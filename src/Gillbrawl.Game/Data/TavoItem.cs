@@ -9,7 +9,7 @@ namespace Gillbrawl.Game.Data;
 /// Designer asset for one kind of item. It is the item's definition and never changes at run
 /// time; what the player owns are <see cref="TavoItemSaveData"/> entries that name it by <see cref="ID"/>.
 /// </summary>
-public class TavoItem : Asset, IContentValidation
+public class TavoItem : Asset, IContentSelfCheck
 {
     /// <summary>The key: unique among items, stored in each entry, and the string-table key of the name (and, followed by "Desc", of the description).</summary>
     public string ID = "";
@@ -51,15 +51,6 @@ public class TavoItem : Asset, IContentValidation
 
     /// <summary>The category text the inventory pass sorts by ("Cupang", "Azimat", "Achievement").</summary>
     public virtual string SubCall() => "Another";
-
-    /// <summary>Content check: the first problem of the designer data, if any.</summary>
-    public bool Check(List<string> problems)
-    {
-        var problem = Validate();
-        if (problem == null) return true;
-        problems.Add(problem);
-        return false;
-    }
 
     public virtual string? Validate()
     {

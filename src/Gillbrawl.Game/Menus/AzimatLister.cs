@@ -1,4 +1,5 @@
 using Gillbrawl.Engine.Core;
+using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Game.Data;
 
@@ -21,5 +22,19 @@ public class AzimatLister : Component
         foreach (var known in AzimatInInven)
             if (ReferenceEquals(known, ToAdd)) return;
         AzimatInInven.Add(ToAdd);
+    }
+
+    /// <summary>The first registered amulet record with this number ("Founded" logged), or null ("What?" logged).</summary>
+    public static TavoItemSaveData? SearchAzimatByRegisterID(int RegID)
+    {
+        var registry = AzimatInInven;
+        for (int i = 0; i < registry.Count; i++)
+        {
+            if (registry[i].RegisterID != RegID) continue;
+            Log.Info("Founded");
+            return registry[i];
+        }
+        Log.Info("What?");
+        return null;
     }
 }

@@ -19,4 +19,7 @@ public class TokoJajan : Component
             if (record.str == name) return record.Iv;
         return 0;
     }
+
+    /// <summary>The day's limited stock from the settings record (null before there is one). Reading the history file comes with the shop.</summary>
+    public List<FloatString>? LoadGame() => Preference.Setingan.IsAlive() ? Preference.Setingan!.pref.DailyLimitedItem : Preference.prefs?.DailyLimitedItem;
 }

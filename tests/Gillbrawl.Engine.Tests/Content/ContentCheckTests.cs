@@ -65,7 +65,9 @@ public class ContentCheckTests
         Assert.Equal(host.World.Layers.IndexOf("UI"), title.Object.Layer);
 
         var frame = host.Draw.LastFrame;
-        var sprite = Assert.Single(frame, c => c.Kind == DrawKind.Sprite);
+        // The background is the one full-size picture (the settings panel draws small avatar pictures).
+        var sprite = Assert.Single(frame, c => c.Kind == DrawKind.Sprite && c.Sprite.Texture.Width == 1920);
+        Assert.Equal(frame.FindIndex(c => c.Kind == DrawKind.Sprite), frame.IndexOf(sprite));
         // The background fills the 1280x720 view.
         Assert.Equal(1280f, sprite.Rect.Width, 1f);
         Assert.Equal(720f, sprite.Rect.Height, 1f);

@@ -149,4 +149,23 @@ public class EventListTests
         list.Invoke(100);
         Assert.Equal(2, sum);
     }
+
+    [Fact]
+    public void A_designer_entry_can_open_and_close_a_scene_object()
+    {
+        var (host, _, other) = Setup();
+        using (host)
+        {
+            var close = new EventList();
+            close.Calls.Add(new EventCall { Target = other, Method = "SetActive", Arg = EventArgKind.Flag, FlagArg = false });
+            var open = new EventList();
+            open.Calls.Add(new EventCall { Target = other, Method = "SetActive", Arg = EventArgKind.Flag, FlagArg = true });
+            Assert.Null(close.Calls[0].Check());
+
+            close.Invoke();
+            Assert.False(other.ActiveSelf);
+            open.Invoke();
+            Assert.True(other.ActiveSelf);
+        }
+    }
 }

@@ -1,0 +1,151 @@
+using Gillbrawl.Engine.Audio;
+using Gillbrawl.Engine.Content;
+using Gillbrawl.Engine.Rendering;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Game.Modes;
+
+namespace Gillbrawl.Game.Data;
+
+/// <summary>
+/// One stage: a designer asset for the village stages, also made at run time for tournament
+/// rounds, tower floors and the boss of the day (<see cref="BattleDataSerialized.CreateFromThis"/>).
+/// The defaults are those of a stage made at run time.
+/// </summary>
+public class BattleData : Asset, IContentSelfCheck
+{
+    /// <summary>The kind of battle; stored as its number.</summary>
+    public enum GameMode
+    {
+        StoryMode = 0,
+        Battle = 1,
+        Adventure = 2,
+        EndlessBattle = 3,
+        Raid = 4,
+        Vs3 = 5,
+        Vs2 = 6,
+        Taruhan = 7,
+    }
+
+    /// <summary>A tower floor.</summary>
+    public bool IsTower;
+
+    /// <summary>The boss of the day; a win counts in battle counter 8.</summary>
+    public bool IsDaily;
+
+    /// <summary>The versus panel shows <see cref="TeamName"/>, and the stage is booked like a village stage.</summary>
+    public bool AlternateNaming;
+
+    /// <summary>A tournament round.</summary>
+    public bool IsTournament;
+
+    public AudioClip? Music;
+    public string AnIdentifier = "";
+    public Picture? Bg;
+
+    /// <summary>Name of the scene the battle is fought in.</summary>
+    public string Scene = "";
+
+    /// <summary>Name of the dialogue trigger object of a story stage.</summary>
+    public string DialogueGroupName = "Cerita1";
+
+    /// <summary>The stage's name (the asset's own name is its file name).</summary>
+    public new string Name = "";
+
+    /// <summary>Designer link to following stages.</summary>
+    public List<BattleData> nextUnlocked = new();
+
+    /// <summary>Designer flags; progress lives in <see cref="Tenar"/> and the village file.</summary>
+    public bool Unlocked, Completed;
+
+    public Picture? EnemyFace;
+
+    /// <summary>Shown when <see cref="PenamaanKhusus"/> is set; key in the "EnemyName" table.</summary>
+    public string OpponentName = "Bocah SD Sukaperkara";
+
+    /// <summary>Opponent team's name in tournament and alternate-naming battles.</summary>
+    public string TeamName = "Tim Lawan";
+
+    public string Deskripsi = "";
+
+    /// <summary>The enemies' level.</summary>
+    public int CupangLevel = 1;
+
+    /// <summary>Experience each fighting fish gains on a win.</summary>
+    public int ExperienceOfWin = 100;
+
+    /// <summary>Experience on a loss.</summary>
+    public int ExperienceOfLose = 30;
+
+    /// <summary>The opponent of one-against-one modes.</summary>
+    public SceneObject? Enemy;
+
+    /// <summary>Loaner fish the pre-fight panel offers.</summary>
+    public List<TrialCharacter> TC = new();
+
+    /// <summary>Amulets of the enemies of team modes, by enemy index.</summary>
+    public List<EnemyAzimat> EnemyAzimat = new();
+
+    /// <summary>Amulets of the single enemy.</summary>
+    public EnemyAzimat? EnemyAzimatMono;
+
+    /// <summary>Unlock conditions, all of which must hold (<see cref="Arrage"/>).</summary>
+    public List<FightCondition> fc = new();
+
+    public List<Loot> RewardWinFirst = new();
+    public List<Loot> RewardWin = new();
+
+    public GameMode mode = GameMode.StoryMode;
+
+    /// <summary>The opponents of endless and team modes, in order.</summary>
+    public List<SceneObject> EnemyTable = new();
+
+    /// <summary>Positions of the opponents in the order they come; empty: drawn at random.</summary>
+    public List<int> Ordered = new();
+
+    /// <summary>Endless mode: drops tested after every won round.</summary>
+    public List<RoundDrop> PerRoundDrop = new();
+
+    /// <summary>Endless mode: drops tied to one round number.</summary>
+    public List<RoundDrop> rd = new();
+
+    /// <summary>The versus panel shows <see cref="OpponentName"/> instead of the enemy's own name.</summary>
+    public bool PenamaanKhusus;
+
+    /// <summary>When not empty, shown in place of the enemy's level.</summary>
+    public string LevelMisteriusBangetCoy = "";
+
+    /// <summary>
+    /// True when every unlock condition allows the stage, asked in order with this stage; the
+    /// first refusal ends the test, so later conditions (and their side effects) are not asked.
+    /// The village menu asks every frame for every stage button.
+    /// </summary>
+    public bool Arrage(BattleKampung? FullAccess, List<BattleSelectionDes>? bsd, IList<Kampung>? tanding, int order, int preorder)
+    {
+        var conditions = fc;
+        if (conditions == null) return true;
+        for (int i = 0; i < conditions.Count; i++)
+        {
+            var c = conditions[i];
+            if (c != null && !c.IsEnabled(FullAccess, this, bsd, tanding, order, preorder)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Names the stage after its asset: "Stage " followed by the asset's name.</summary>
+    [DesignerCommand("BatchRename")]
+    public void BatchRename() => Name = "Stage " + ((Asset)this).Name;
+
+    public string? Validate()
+    {
+        for (int i = 0; i < fc.Count; i++)
+            if (fc[i] == null) return "fc[" + i + "]: expected an unlock condition, found null";
+        for (int i = 0; i < TC.Count; i++)
+        {
+            if (TC[i] == null) return "TC[" + i + "]: expected a trial fish, found null";
+            if (TC[i].Character == null) return "TC[" + i + "].Character: every trial fish needs its fish item";
+        }
+        for (int i = 0; i < EnemyTable.Count; i++)
+            if (EnemyTable[i] == null) return "EnemyTable[" + i + "]: expected an enemy template, found null";
+        return null;
+    }
+}

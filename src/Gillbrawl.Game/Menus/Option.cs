@@ -1,0 +1,37 @@
+using Gillbrawl.Engine.Audio;
+using Gillbrawl.Engine.Events;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Game.Data;
+
+namespace Gillbrawl.Game.Menus;
+
+/// <summary>
+/// The volume sliders of the options screen: each stores its volume in the settings record and
+/// sets the mixer's parameter. The settings load sets the sliders, so saved volumes reach the
+/// mixer this way. Not saved here: the settings component saves.
+/// </summary>
+public class Option : Component
+{
+    [Bindable]
+    public void ChangeMaster(float volume)
+    {
+        if (Preference.Setingan.IsAlive()) Preference.Setingan!.pref.MasterVolume = volume;
+        Mixer?.SetFloat(AudioMixer.MasterVolume, volume);
+    }
+
+    [Bindable]
+    public void ChangeMusic(float volume)
+    {
+        if (Preference.Setingan.IsAlive()) Preference.Setingan!.pref.MusicVolume = volume;
+        Mixer?.SetFloat(AudioMixer.MusicVolume, volume);
+    }
+
+    [Bindable]
+    public void ChangeAudio(float volume)
+    {
+        if (Preference.Setingan.IsAlive()) Preference.Setingan!.pref.SFXVolume = volume;
+        Mixer?.SetFloat(AudioMixer.EffectsVolume, volume);
+    }
+
+    private AudioMixer? Mixer => World.GetSystem<AudioSystem>()?.Mixer;
+}
