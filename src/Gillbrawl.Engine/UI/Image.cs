@@ -163,14 +163,19 @@ public class Image : Graphic, ILayoutElement
         float l = b.X * sx, r = b.Z * sx, t = b.W * sy, bo = b.Y * sy;
         if (l + r > box.Width && l + r > 0) { float f = box.Width / (l + r); l *= f; r *= f; }
         if (t + bo > box.Height && t + bo > 0) { float f = box.Height / (t + bo); t *= f; bo *= f; }
-        if (l == b.X && r == b.Z && t == b.W && bo == b.Y)
+        float sx0 = region.X, sx1 = region.X + b.X, sx2 = region.Right - b.Z, sx3 = region.Right;
+        float sy0 = region.Y, sy1 = region.Y + b.W, sy2 = region.Bottom - b.Y, sy3 = region.Bottom;
+        bool seamless = sx2 > sx1 && sy2 > sy1;
+        // Borders that cover the whole picture (a pill made for one height) stretch the pixel
+        // line at the seam, so a taller or wider box has no hole in the middle.
+        if (sx2 - sx1 < 1f) { float m = (sx1 + sx2) * 0.5f; sx1 = m - 0.5f; sx2 = m + 0.5f; }
+        if (sy2 - sy1 < 1f) { float m = (sy1 + sy2) * 0.5f; sy1 = m - 0.5f; sy2 = m + 0.5f; }
+        if (seamless && l == b.X && r == b.Z && t == b.W && bo == b.Y)
         {
             // The device takes left, top, right, bottom.
             device.DrawNineSlice(tex, region, box, new Vector4(b.X, b.W, b.Z, b.Y), color);
             return;
         }
-        float sx0 = region.X, sx1 = region.X + b.X, sx2 = region.Right - b.Z, sx3 = region.Right;
-        float sy0 = region.Y, sy1 = region.Y + b.W, sy2 = region.Bottom - b.Y, sy3 = region.Bottom;
         float dx0 = box.X, dx1 = box.X + l, dx2 = box.Right - r, dx3 = box.Right;
         float dy0 = box.Y, dy1 = box.Y + t, dy2 = box.Bottom - bo, dy3 = box.Bottom;
         for (int row = 0; row < 3; row++)

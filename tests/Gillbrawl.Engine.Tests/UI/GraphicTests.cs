@@ -245,7 +245,7 @@ public class GraphicTests
     /// Draws a bordered 64×64 picture on a canvas laid out for 2560×1440 on the 1280×720 surface
     /// (half a pixel per canvas unit) and returns the nine parts it drew.
     /// </summary>
-    private static List<SpriteDraw> DrawBordered(float width, float height, ImageType type, float fill, out int nineSliceCalls)
+    private static List<SpriteDraw> DrawBordered(float width, float height, ImageType type, float fill, out int nineSliceCalls, Vector4? border = null)
     {
         var device = new SpriteProbe();
         var host = new EngineHost(new HostOptions { Draw = device });
@@ -255,7 +255,7 @@ public class GraphicTests
         {
             var o = host.World.Create("Canvas");
             o.AddComponent<Canvas>().ReferenceResolution = new Vector2(2560, 1440);
-            var bar = new Picture { File = UIFixture.WritePng(folder, "bar.png", 64, 64), Border = new Vector4(20, 10, 30, 40) };
+            var bar = new Picture { File = UIFixture.WritePng(folder, "bar.png", 64, 64), Border = border ?? new Vector4(20, 10, 30, 40) };
             var img = UIFixture.Rect(o.GetComponent<RectTransform>()!, "bar", 0, 0, width, height).With<Image>();
             img.Sprite = bar;
             img.Type = type;
@@ -305,5 +305,17 @@ public class GraphicTests
         // The right cap (whole, from the picture's right border) ends where the fill ends.
         Assert.Equal(new RectF(85, 620, 15, 20), parts[2].Dest);
         Assert.Equal(new RectF(34, 0, 30, 40), parts[2].Source);
+    }
+
+    [Fact]
+    public void Borders_covering_the_whole_picture_stretch_the_seam_instead_of_leaving_a_hole()
+    {
+        // A pill made for one height: top and bottom borders of 32 + 32 on the 64 px picture.
+        var parts = DrawBordered(400, 400, ImageType.Sliced, 1f, out int calls, new Vector4(10, 32, 10, 32));
+        Assert.Equal(0, calls);
+        Assert.Equal(9, parts.Count);
+        // The middle row: 200 px box minus 16 + 16 px of borders, from the one pixel line at the seam.
+        Assert.Equal(new RectF(5, 536, 190, 168), parts[4].Dest);
+        Assert.Equal(new RectF(10, 31.5f, 44, 1), parts[4].Source);
     }
 }
