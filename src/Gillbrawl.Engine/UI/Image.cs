@@ -126,11 +126,16 @@ public class Image : Graphic, ILayoutElement
         switch (Type)
         {
             case ImageType.Sliced when pic.Border != Vector4.Zero:
-                // Picture borders are left, bottom, right, top; the device takes left, top, right, bottom.
-                device.DrawNineSlice(tex, region, box, new Vector4(pic.Border.X, pic.Border.W, pic.Border.Z, pic.Border.Y), color);
+                DrawSliced(device, rt, pic, tex, region, box, color);
                 break;
             case ImageType.Filled when fill < 1:
                 if (FillMethod == FillMethod.Radial360) RadialFill(device, rt, tex, region, color, fill, box);
+                else if (pic.Border != Vector4.Zero)
+                {
+                    // A bordered bar fill keeps its rounded end at the fill's edge instead of being cut.
+                    LinearFill(fill, out float u0, out float v0, out float u1, out float v1);
+                    DrawSliced(device, rt, pic, tex, region, SubBox(rt, u0, v0, u1, v1), color);
+                }
                 else
                 {
                     LinearFill(fill, out float u0, out float v0, out float u1, out float v1);
@@ -141,6 +146,58 @@ public class Image : Graphic, ILayoutElement
                 if (rt.CachedAxisAligned) DrawPart(device, rt, tex, region, color, 0, 0, 1, 1);
                 else DrawRotated(device, rt, tex, region, color);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Nine-slice into a screen box. The borders scale with the canvas like everything else
+    /// (a picture made for 1080p keeps its look at 720p) and shrink to fit a box smaller than
+    /// them; at one pixel per picture pixel the device draws it in one call.
+    /// </summary>
+    private static void DrawSliced(IDrawDevice device, RectTransform rt, Picture pic, TextureHandle tex, RectF region, RectF box, Color color)
+    {
+        var b = pic.Border; // left, bottom, right, top in picture pixels
+        float k = 100f / (pic.PixelsPerUnit > 0 ? pic.PixelsPerUnit : 100f);
+        var scale = rt.CachedScreenScale;
+        float sx = MathF.Abs(scale.X) * k, sy = MathF.Abs(scale.Y) * k;
+        float l = b.X * sx, r = b.Z * sx, t = b.W * sy, bo = b.Y * sy;
+        if (l + r > box.Width && l + r > 0) { float f = box.Width / (l + r); l *= f; r *= f; }
+        if (t + bo > box.Height && t + bo > 0) { float f = box.Height / (t + bo); t *= f; bo *= f; }
+        float sx0 = region.X, sx1 = region.X + b.X, sx2 = region.Right - b.Z, sx3 = region.Right;
+        float sy0 = region.Y, sy1 = region.Y + b.W, sy2 = region.Bottom - b.Y, sy3 = region.Bottom;
+        bool seamless = sx2 > sx1 && sy2 > sy1;
+        // Borders that cover the whole picture (a pill made for one height) stretch the pixel
+        // line at the seam, so a taller or wider box has no hole in the middle.
+        if (sx2 - sx1 < 1f) { float m = (sx1 + sx2) * 0.5f; sx1 = m - 0.5f; sx2 = m + 0.5f; }
+        if (sy2 - sy1 < 1f) { float m = (sy1 + sy2) * 0.5f; sy1 = m - 0.5f; sy2 = m + 0.5f; }
+        if (seamless && l == b.X && r == b.Z && t == b.W && bo == b.Y)
+        {
+            // The device takes left, top, right, bottom.
+            device.DrawNineSlice(tex, region, box, new Vector4(b.X, b.W, b.Z, b.Y), color);
+            return;
+        }
+        float dx0 = box.X, dx1 = box.X + l, dx2 = box.Right - r, dx3 = box.Right;
+        float dy0 = box.Y, dy1 = box.Y + t, dy2 = box.Bottom - bo, dy3 = box.Bottom;
+        for (int row = 0; row < 3; row++)
+        {
+            float syA = row == 0 ? sy0 : row == 1 ? sy1 : sy2, syB = row == 0 ? sy1 : row == 1 ? sy2 : sy3;
+            float dyA = row == 0 ? dy0 : row == 1 ? dy1 : dy2, dyB = row == 0 ? dy1 : row == 1 ? dy2 : dy3;
+            if (syB <= syA || dyB <= dyA) continue;
+            for (int col = 0; col < 3; col++)
+            {
+                float sxA = col == 0 ? sx0 : col == 1 ? sx1 : sx2, sxB = col == 0 ? sx1 : col == 1 ? sx2 : sx3;
+                float dxA = col == 0 ? dx0 : col == 1 ? dx1 : dx2, dxB = col == 0 ? dx1 : col == 1 ? dx2 : dx3;
+                if (sxB <= sxA || dxB <= dxA) continue;
+                var part = new SpriteDraw
+                {
+                    Texture = tex,
+                    Source = new RectF(sxA, syA, sxB - sxA, syB - syA),
+                    Dest = new RectF(dxA, dyA, dxB - dxA, dyB - dyA),
+                    Tint = color,
+                    Material = MaterialValues.Neutral,
+                };
+                device.DrawSprite(in part);
+            }
         }
     }
 

@@ -228,4 +228,94 @@ public class GraphicTests
             Directory.Delete(folder, true);
         }
     }
+
+    private sealed class SpriteProbe : NullDrawDevice
+    {
+        public readonly List<SpriteDraw> Sprites = new();
+        public int NineSlices;
+
+        public SpriteProbe() : base(1280, 720) { }
+
+        public override void BeginFrame(Color clear) => Sprites.Clear();
+        public override void DrawSprite(in SpriteDraw sprite) => Sprites.Add(sprite);
+        public override void DrawNineSlice(TextureHandle texture, RectF source, RectF dest, Vector4 borders, Color tint) => NineSlices++;
+    }
+
+    /// <summary>
+    /// Draws a bordered 64×64 picture on a canvas laid out for 2560×1440 on the 1280×720 surface
+    /// (half a pixel per canvas unit) and returns the nine parts it drew.
+    /// </summary>
+    private static List<SpriteDraw> DrawBordered(float width, float height, ImageType type, float fill, out int nineSliceCalls, Vector4? border = null)
+    {
+        var device = new SpriteProbe();
+        var host = new EngineHost(new HostOptions { Draw = device });
+        var folder = Path.Combine(Path.GetTempPath(), "gillbrawl-ui-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var o = host.World.Create("Canvas");
+            o.AddComponent<Canvas>().ReferenceResolution = new Vector2(2560, 1440);
+            var bar = new Picture { File = UIFixture.WritePng(folder, "bar.png", 64, 64), Border = border ?? new Vector4(20, 10, 30, 40) };
+            var img = UIFixture.Rect(o.GetComponent<RectTransform>()!, "bar", 0, 0, width, height).With<Image>();
+            img.Sprite = bar;
+            img.Type = type;
+            img.FillAmount = fill;
+            host.Tick(HeadlessHost.DefaultFrameTicks);
+            nineSliceCalls = device.NineSlices;
+            return new List<SpriteDraw>(device.Sprites);
+        }
+        finally
+        {
+            host.Shutdown();
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void Nine_slice_borders_scale_with_the_canvas()
+    {
+        var parts = DrawBordered(400, 200, ImageType.Sliced, 1f, out int calls);
+        Assert.Equal(0, calls);
+        Assert.Equal(9, parts.Count);
+        // Borders left 20, bottom 10, right 30, top 40 at half a pixel per unit: 10, 5, 15, 20 on screen.
+        Assert.Equal(new RectF(0, 620, 10, 20), parts[0].Dest);
+        Assert.Equal(new RectF(0, 0, 20, 40), parts[0].Source);
+        Assert.Equal(new RectF(185, 715, 15, 5), parts[8].Dest);
+        Assert.Equal(new RectF(34, 54, 30, 10), parts[8].Source);
+        // The middle stretches over what the borders leave.
+        Assert.Equal(new RectF(10, 640, 175, 75), parts[4].Dest);
+        Assert.Equal(new RectF(20, 40, 14, 14), parts[4].Source);
+    }
+
+    [Fact]
+    public void Borders_shrink_to_fit_a_box_narrower_than_them()
+    {
+        // 20 units = 10 px wide, against 10 + 15 px of side borders: both sides shrink by 0.4.
+        var parts = DrawBordered(20, 200, ImageType.Sliced, 1f, out _);
+        Assert.Equal(new RectF(0, 620, 4, 20), parts[0].Dest);
+        Assert.Equal(new RectF(4, 620, 6, 20), parts[1].Dest); // the top-right corner, next after the top-left
+        Assert.Equal(6, parts.Count); // the middle column has no width left
+    }
+
+    [Fact]
+    public void A_bordered_bar_fill_keeps_its_end_cap_at_the_fill_edge()
+    {
+        var parts = DrawBordered(400, 200, ImageType.Filled, 0.5f, out _);
+        Assert.Equal(9, parts.Count);
+        // The right cap (whole, from the picture's right border) ends where the fill ends.
+        Assert.Equal(new RectF(85, 620, 15, 20), parts[2].Dest);
+        Assert.Equal(new RectF(34, 0, 30, 40), parts[2].Source);
+    }
+
+    [Fact]
+    public void Borders_covering_the_whole_picture_stretch_the_seam_instead_of_leaving_a_hole()
+    {
+        // A pill made for one height: top and bottom borders of 32 + 32 on the 64 px picture.
+        var parts = DrawBordered(400, 400, ImageType.Sliced, 1f, out int calls, new Vector4(10, 32, 10, 32));
+        Assert.Equal(0, calls);
+        Assert.Equal(9, parts.Count);
+        // The middle row: 200 px box minus 16 + 16 px of borders, from the one pixel line at the seam.
+        Assert.Equal(new RectF(5, 536, 190, 168), parts[4].Dest);
+        Assert.Equal(new RectF(10, 31.5f, 44, 1), parts[4].Source);
+    }
 }

@@ -81,4 +81,25 @@ public class UIShowcaseTests
         Assert.Equal("Koi #5", content.GetChild(4).Object.FindChild("Name")!.GetComponent<Text>()!.Content);
         Assert.Equal("LV 29  •  Air", content.GetChild(4).Object.FindChild("Level")!.GetComponent<Text>()!.Content);
     }
+
+    [Fact]
+    public void The_skinned_buttons_swap_the_skin_pictures_per_state()
+    {
+        using var log = Log.Capture();
+        using var host = Open(log);
+        var save = host.World.Find("Save")!.GetComponent<Image>()!;
+        var cancel = host.World.Find("Cancel")!.GetComponent<Image>()!;
+        Assert.EndsWith("button-normal.png", save.ActiveSprite!.File);
+        Assert.EndsWith("button-disabled.png", cancel.ActiveSprite!.File);
+
+        // The open drop-down's blocker takes the pointer until the list closes.
+        host.World.FindFirst<Dropdown>()!.Hide();
+        host.Input.MovePointer(save.RectTransform.ScreenRect.Center);
+        host.Step();
+        Assert.EndsWith("button-hover.png", save.ActiveSprite!.File);
+        host.Input.MouseDown();
+        host.Step();
+        Assert.EndsWith("button-pressed.png", save.ActiveSprite!.File);
+        Assert.Empty(log.Errors);
+    }
 }
