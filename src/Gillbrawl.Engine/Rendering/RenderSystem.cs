@@ -93,9 +93,14 @@ public sealed class RenderSystem : IEngineSystem
         var region = pic.Region.Width > 0 ? pic.Region : new RectF(0, 0, tex.Width, tex.Height);
         var t = r.Transform;
         var scale = t.LossyScale;
+        // Size and turn come from the world matrix, not the summed rotations: a part turned
+        // under a mirrored parent turns the other way on screen, where its children are placed.
+        var m = t.WorldMatrix;
+        float sx = scale.X < 0 ? -1f : 1f;
+        float turn = MathF.Atan2(sx * m.M12, sx * m.M11) * (180f / MathF.PI);
         float unit = ppu / pic.PixelsPerUnit;
-        float dw = region.Width * MathF.Abs(scale.X) * unit;
-        float dh = region.Height * MathF.Abs(scale.Y) * unit;
+        float dw = region.Width * MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12) * unit;
+        float dh = region.Height * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22) * unit;
         bool flipX = r.FlipX ^ (scale.X < 0);
         bool flipY = r.FlipY ^ (scale.Y < 0);
         // The pivot is from the bottom-left in the picture; on screen (y down) it is mirrored with the drawing.
@@ -108,7 +113,7 @@ public sealed class RenderSystem : IEngineSystem
             Source = region,
             Dest = new RectF(pos.X, pos.Y, dw, dh),
             Origin = new Vector2(px * dw, py * dh),
-            Rotation = -(t.Rotation - cam.ViewRoll),
+            Rotation = -(turn - cam.ViewRoll),
             Tint = r.Color,
             FlipX = flipX,
             FlipY = flipY,
