@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Scenes;
 
@@ -9,7 +10,7 @@ namespace Gillbrawl.Engine.Animation;
 /// and fins), events that call [Bindable] operations, and a root-motion velocity curve.
 /// Paths name children of the animated object ("Body/Tail"); "" is the object itself.
 /// </summary>
-public sealed class AnimationClip : Asset
+public sealed class AnimationClip : Asset, IContentValidation
 {
     /// <summary>Seconds of one pass.</summary>
     public float Length = 1f;
@@ -81,6 +82,14 @@ public sealed class AnimationClip : Asset
             else if (t < last) Problems.Add(problems, this, prefix + "[" + k + "].Time", "keys must be in time order (" + t + " after " + last + ")");
             last = Math.Max(last, t);
         }
+    }
+
+    /// <summary>The content check runs <see cref="Check"/> on every clip file.</summary>
+    string? IContentValidation.Validate()
+    {
+        var problems = new List<string>();
+        Check(problems);
+        return Problems.ForContent(this, problems);
     }
 
     /// <summary>Drops what was worked out from the fields; call after editing a clip that has played.</summary>

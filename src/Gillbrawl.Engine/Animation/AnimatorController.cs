@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Animation;
@@ -7,7 +8,7 @@ namespace Gillbrawl.Engine.Animation;
 /// layers of states and transitions. Shared by every animator that plays it; each animator
 /// keeps its own parameter values, current states and behaviour copies.
 /// </summary>
-public sealed class AnimatorController : Asset
+public sealed class AnimatorController : Asset, IContentValidation
 {
     public List<AnimatorParameter> Parameters = new();
     public List<AnimatorLayer> Layers = new();
@@ -16,6 +17,14 @@ public sealed class AnimatorController : Asset
 
     /// <summary>Adds a "file: field: what" line for each problem (its clips' included); returns true when there was none.</summary>
     public bool Check(List<string> problems) => ControllerModel.Build(this, problems) != null;
+
+    /// <summary>The content check runs <see cref="Check"/> on every controller file: a transition to a misspelt state fails the check, not the first fight.</summary>
+    string? IContentValidation.Validate()
+    {
+        var problems = new List<string>();
+        Check(problems);
+        return Problems.ForContent(this, problems);
+    }
 
     /// <summary>
     /// Drops what was worked out from the fields; call after editing a controller that has played.
