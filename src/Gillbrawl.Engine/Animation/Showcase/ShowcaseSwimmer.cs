@@ -60,7 +60,7 @@ public sealed class ShowcaseSwimmer : Component
         var p = _root.Position;
         _homeX = p.X;
         _homeY = p.Y;
-        _scaleX = MathF.Abs(_root.LocalScale.X);
+        _scaleX = Math.Max(MathF.Abs(_root.LocalScale.X), 0.0001f);
     }
 
     protected internal override void OnFrame()
