@@ -1,5 +1,5 @@
-using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Content;
+using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Animation;

@@ -1,7 +1,9 @@
 using Gillbrawl.Engine.Animation;
+using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Hosting;
 using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Tests.Content;
 using static Gillbrawl.Engine.Tests.Animation.AnimFixtures;
 
 namespace Gillbrawl.Engine.Tests.Animation;
@@ -118,5 +120,38 @@ public class AnimatorContentTests
         Assert.True(a.GetBool("Attack"));
         Assert.True(a.HasParameter("Form"));
         Assert.False(a.HasParameter("Stack1"));
+    }
+
+    private const string Swim = """
+        { "kind": "AnimationClip", "Length": 1, "Loop": true,
+          "Curves": [ { "Path": "Tail", "Property": "Rotation", "Keys": [ { "Time": 0, "Value": 0 }, { "Time": 0.5, "Value": 12 } ] } ] }
+        """;
+
+    private const string Betta = """
+        { "kind": "AnimatorController",
+          "Parameters": [ { "Name": "Attack", "Kind": "Trigger" } ],
+          "Layers": [ { "States": [
+            { "Name": "Idle", "Clip": "@animation/swim", "Transitions": [ { "To": "Attack", "Conditions": [ { "Parameter": "Attack", "Mode": "If" } ] } ] },
+            { "Name": "Attack", "Transitions": [ { "To": "Idle", "HasExitTime": true } ] } ] } ] }
+        """;
+
+    [Theory]
+    [InlineData("animation/betta.json", "\"To\": \"Attack\", \"Cond", "\"To\": \"Atack\", \"Cond", "Layers[0].States[0].Transitions[0].To: no state 'Atack'")]
+    [InlineData("animation/betta.json", "\"Parameter\": \"Attack\"", "\"Parameter\": \"Strike\"", "Conditions[0].Parameter: no parameter 'Strike'")]
+    [InlineData("animation/swim.json", "\"Time\": 0.5", "\"Time\": 1.5", "Curves[0].Keys[1].Time: must lie in 0..1")]
+    public void The_content_check_reports_a_broken_controller_or_clip_against_its_file(string file, string good, string bad, string expected)
+    {
+        using var f = new ContentFixture().Write("animation/swim.json", Swim).Write("animation/betta.json", Betta);
+        Assert.True(ContentCheck.Run(f.Folder, TestContent.Types()).Passed);
+
+        string text = File.ReadAllText(Path.Combine(f.Folder, file));
+        Assert.Contains(good, text);
+        f.Write(file, text.Replace(good, bad));
+        var report = ContentCheck.Run(f.Folder, TestContent.Types());
+
+        var issue = Assert.Single(report.Issues, i => i.File == file);
+        Assert.Contains(expected, issue.Message);
+        // The file is named once, by the loader, not again in the animation's own words.
+        Assert.DoesNotContain(file.Replace(".json", "") + ": ", issue.Message);
     }
 }
