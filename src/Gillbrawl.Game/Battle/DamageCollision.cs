@@ -11,7 +11,9 @@ namespace Gillbrawl.Game.Battle;
 /// forgets it, derives its damage from stats or a parent hitbox, and raises, per strike, in this
 /// order: <see cref="act"/>, <see cref="act1"/> (the target's <see cref="Health.actInc"/> when
 /// it is invincible), <see cref="actDm"/>, <see cref="actDet"/>, <see cref="OnRememberCollider"/>.
+/// Runs after the stats, so the damage it derives reads this frame's stats and is what it strikes with.
 /// </summary>
+[ExecutionOrder(10)]
 public class DamageCollision : Component, IContactListener
 {
     /// <summary>Each frame, take <see cref="Overtide"/> and the owner from the nearest other hitbox on this object or above.</summary>

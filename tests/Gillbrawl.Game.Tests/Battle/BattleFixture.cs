@@ -18,7 +18,7 @@ namespace Gillbrawl.Game.Tests.Battle;
 /// (0.02 s), so frame counts are times: 50 frames are one second, and every frame has one
 /// contact pass. Later battle work builds on this: add to the templates, not beside them.
 /// </summary>
-internal sealed class BattleFixture : IDisposable
+public sealed class BattleFixture : IDisposable
 {
     /// <summary>One frame, one physics step.</summary>
     public const long FrameTicks = FrameTime.TicksPerSecond / 50;
@@ -215,7 +215,7 @@ internal sealed class BattleFixture : IDisposable
 /// The battle controller as far as fighters need one: it counts every defeat report and the
 /// decisions the controller's own rule takes (one per round).
 /// </summary>
-internal sealed class ControllerStandIn : GameManager
+public sealed class ControllerStandIn : GameManager
 {
     public readonly List<CharaBaseBehaviour> Reports = new();
     public readonly List<CharaBaseBehaviour> Decisions = new();
