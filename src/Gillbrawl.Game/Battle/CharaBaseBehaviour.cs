@@ -248,7 +248,11 @@ public abstract class CharaBaseBehaviour : Component
 
     // ---- finding and removing --------------------------------------------------------------
 
-    /// <summary>The first running record, in order of application, whose effect has this asset's name.</summary>
+    /// <summary>
+    /// The first running record, in order of application, whose effect has this asset's name.
+    /// A record whose end has begun is no longer running: applying its effect again from inside
+    /// that end makes a new record instead of stacking on the one going away.
+    /// </summary>
     public StatusEffectRecive? FindEffect(StatusEffectBase? statusEffects)
     {
         if (statusEffects == null) return null;

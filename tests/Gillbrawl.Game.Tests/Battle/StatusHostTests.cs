@@ -421,6 +421,28 @@ public class StatusHostTests
     }
 
     [Fact]
+    public void Announcing_drops_the_handlers_of_components_that_are_gone_and_the_controllers_end_clears_them_all()
+    {
+        using var f = new BattleFixture();
+        var gone = f.World.Create("Old skill").AddComponent<OnAddListener>();
+        var kept = f.World.Create("Skill").AddComponent<OnAddListener>();
+        f.Step();
+        Assert.Equal(2, GameManager.OnAdd.Count);
+        f.World.Destroy(gone.Object);
+        f.Step();
+
+        f.Spawn(f.PlayerTemplate, Vector3.Zero);
+        Assert.Empty(gone.Seen);
+        Assert.Single(kept.Seen);
+        Assert.Equal(1, GameManager.OnAdd.Count);
+
+        // Unloading the battle scene ends its controller, and with it every handler.
+        f.World.Destroy(f.Controller!.Object);
+        f.Step();
+        Assert.Equal(0, GameManager.OnAdd.Count);
+    }
+
+    [Fact]
     public void Without_a_live_controller_a_fighter_starts_unannounced_and_without_a_holder_and_still_hosts_effects()
     {
         using var s = new HostScene(controller: false);
