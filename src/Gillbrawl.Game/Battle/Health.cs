@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Physics;
