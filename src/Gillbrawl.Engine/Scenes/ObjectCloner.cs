@@ -68,7 +68,11 @@ public static class ObjectCloner
             if (!child.Object.IsDestroyed) CopyFields(child.Object, map);
     }
 
-    /// <summary>The designer fields of a class: public instance fields and fields marked [Serialized], base classes included.</summary>
+    /// <summary>
+    /// The designer fields of a class: public instance fields and fields marked [Serialized], base
+    /// classes included. Game events are not among them: their handlers are attached at run time
+    /// by live components, so a copy starts with none of the original's.
+    /// </summary>
     public static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();
@@ -76,12 +80,20 @@ public static class ObjectCloner
         {
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly || f.IsLiteral) continue;
+                if (f.IsInitOnly || f.IsLiteral || IsRunTimeEvent(f.FieldType)) continue;
                 if (f.IsPublic || f.IsDefined(typeof(SerializedAttribute), false)) list.Add(f);
             }
         }
         return list.ToArray();
     });
+
+    private static bool IsRunTimeEvent(Type t)
+    {
+        if (t == typeof(Events.GameEvent)) return true;
+        if (!t.IsGenericType) return false;
+        var d = t.GetGenericTypeDefinition();
+        return d == typeof(Events.GameEvent<>) || d == typeof(Events.GameEvent<,>) || d == typeof(Events.GameEvent<,,>);
+    }
 
     private static object? CloneValue(object? value, Dictionary<object, object> map)
     {

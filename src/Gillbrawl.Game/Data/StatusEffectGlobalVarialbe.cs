@@ -80,6 +80,16 @@ public class StatusEffectGlobalVarialbe : Asset, IContentSelfCheck
                 return "registem[" + i + "]: the ID '" + item.ID + "' is already taken by registem[" + first + "]; IDs must be unique";
             seen[item.ID] = i;
         }
+        if (StatusEffectHold != null && StatusEffectHold.GetComponent<Battle.DamageCollision>() == null)
+            return "StatusEffectHold: the template '" + StatusEffectHold.Name + "' has no DamageCollision on its root (it credits what the holder carries to the fighter)";
+        if (statusEffectWorldDisp != null)
+        {
+            if (statusEffectWorldDisp.GetComponent<Engine.UI.Image>() == null)
+                return "statusEffectWorldDisp: the template '" + statusEffectWorldDisp.Name + "' has no Image on its root (the effect's icon)";
+            var slider = statusEffectWorldDisp.GetComponentInChildren<Engine.UI.Slider>(includeInactive: true);
+            if (slider == null || slider.FillRect == null)
+                return "statusEffectWorldDisp: the template '" + statusEffectWorldDisp.Name + "' needs a Slider with a FillRect (the effect's time bar)";
+        }
         return null;
     }
 }

@@ -192,7 +192,7 @@ public static class WorldCalculator
         stats.MaxHP = sums.Health + sums.HealthSum;
         stats.AtkDamage = sums.Attack + sums.AttackSum;
         stats.MaxShield = sums.Shield + sums.ShieldSum;
-        stats.RunStartUp();
+        stats.Start();
         SaveInventory();
     }
 

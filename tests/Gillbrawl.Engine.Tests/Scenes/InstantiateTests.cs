@@ -181,4 +181,27 @@ public class InstantiateTests
         var foreign = other.World.Create("foreign");
         Assert.Throws<InvalidOperationException>(() => host.World.Create("child", foreign.Transform));
     }
+
+    public sealed class Hitbox : Component
+    {
+        public Engine.Events.GameEvent<int> Struck;
+        public int Seen;
+
+        public void Count(int damage) => Seen += damage;
+    }
+
+    [Fact]
+    public void A_copy_of_a_live_object_starts_without_the_originals_event_handlers()
+    {
+        using var host = new HeadlessHost();
+        var original = host.World.Create("Hitbox").AddComponent<Hitbox>();
+        original.Struck += original.Count;
+
+        var copy = host.World.Instantiate(original.Object).GetComponent<Hitbox>()!;
+        copy.Struck.Raise(5);
+
+        Assert.Equal(0, copy.Struck.Count);
+        Assert.Equal(0, original.Seen); // the copy's strikes never reach the original's listeners
+        Assert.Equal(1, original.Struck.Count);
+    }
 }

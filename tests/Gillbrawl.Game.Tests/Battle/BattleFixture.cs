@@ -1,0 +1,230 @@
+using System.Numerics;
+using Gillbrawl.Engine.Animation;
+using Gillbrawl.Engine.Hosting;
+using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Physics;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Time;
+using Gillbrawl.Engine.UI;
+using Gillbrawl.Game.Battle;
+using Gillbrawl.Game.Data;
+
+namespace Gillbrawl.Game.Tests.Battle;
+
+/// <summary>
+/// A small battle scene for tests: a controller stand-in published as the running controller,
+/// with its HUD holders and status-icon templates and a registry holding the holder and world
+/// icon templates; inline fighter templates to spawn. Frames are exactly one physics step
+/// (0.02 s), so frame counts are times: 50 frames are one second, and every frame has one
+/// contact pass. Later battle work builds on this: add to the templates, not beside them.
+/// </summary>
+public sealed class BattleFixture : IDisposable
+{
+    /// <summary>One frame, one physics step.</summary>
+    public const long FrameTicks = FrameTime.TicksPerSecond / 50;
+
+    public const float Dt = 0.02f;
+
+    public BattleFixture(bool controller = true, int seed = 7)
+    {
+        Log = Engine.Logging.Log.Capture();
+        Host = new HeadlessHost(seed: seed, frameTicks: FrameTicks);
+        Registry = Asset.Create<StatusEffectGlobalVarialbe>("Battle Registry");
+        Registry.StatusEffectHold = HoldTemplate();
+        Registry.statusEffectWorldDisp = WorldIconTemplate();
+        PlayerTemplate = Fighter<PlayerBehaviour>("Player Fish", new FighterStats { LV = 2, AtkDamage = 100, MaxHP = 600, MaxShield = 100 });
+        EnemyTemplate = Fighter<EnemyBehaviour>("Enemy Fish", new FighterStats { LV = 0, AtkDamage = 80, MaxHP = 400, MaxShield = 100 });
+        if (controller) Controller = MakeController();
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public LogCapture Log { get; }
+    public StatusEffectGlobalVarialbe Registry { get; }
+
+    /// <summary>The stand-in; null when the fixture was made without a controller.</summary>
+    public ControllerStandIn? Controller { get; private set; }
+
+    public SceneObject PlayerTemplate { get; }
+    public SceneObject EnemyTemplate { get; }
+
+    /// <summary>Shared by the fixture's fighters.</summary>
+    public static readonly AnimatorController FighterAnimator = MakeAnimator();
+
+    /// <summary>A controller stand-in with HUD holders and an icon template, published as <see cref="GameManager.instance"/>.</summary>
+    public ControllerStandIn MakeController()
+    {
+        var gm = World.Create("GameManager").AddComponent<ControllerStandIn>();
+        gm.segv = Registry;
+        gm.StatusVXHoldP = World.Create("StatusVXHoldP");
+        gm.StatusVXHoldEnemy = World.Create("StatusVXHoldEnemy");
+        var hud = new SceneObject("StatusVX");
+        hud.AddComponent<Image>();
+        hud.AddComponent<GriefFriend>();
+        gm.StatusVX = hud;
+        // The controller publishes itself when it starts; the stand-in is published at once.
+        GameManager.instance = gm;
+        Controller = gm;
+        return gm;
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Whole frames of <paramref name="seconds"/>.</summary>
+    public void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds / Dt));
+
+    /// <summary>A live copy of a fighter template, started (one frame stepped).</summary>
+    public SceneObject Spawn(SceneObject template, Vector3 at, float rotation = 0f, bool start = true)
+    {
+        var fighter = World.Instantiate(template, at, rotation);
+        if (start) Step();
+        return fighter;
+    }
+
+    public (SceneObject Player, SceneObject Enemy) SpawnPair(float gap = 0.9f)
+    {
+        var player = World.Instantiate(PlayerTemplate, new Vector3(-gap / 2, 0, 0), 0f);
+        // Turned round to face the player: its attack reaches to its right, which now points left.
+        var enemy = World.Instantiate(EnemyTemplate, new Vector3(gap / 2, 0, 0), 180f);
+        Step();
+        return (player, enemy);
+    }
+
+    // ---- templates -------------------------------------------------------------------------
+
+    public sealed class FighterStats
+    {
+        public int LV = 1;
+        public float AtkDamage = 100, MaxHP = 5000, MaxShield = 5000;
+    }
+
+    /// <summary>
+    /// A fighter: a kinematic body, a trigger circle with the body hitbox, health, stats,
+    /// knock-back, an animator and the fighter base <typeparamref name="T"/>; a child "Attack"
+    /// hitbox (off until the "Attack" state switches it on) deals the stats' damage.
+    /// </summary>
+    public static SceneObject Fighter<T>(string name, FighterStats stats) where T : CharaBaseBehaviour, new()
+    {
+        var root = new SceneObject(name);
+        var body = root.AddComponent<Rigidbody2D>();
+        body.BodyType = BodyType2D.Kinematic;
+        root.AddComponent<CircleCollider2D>().IsTrigger = true;
+        root.AddComponent<DamageCollision>();
+        root.AddComponent<Health>();
+        var ca = root.AddComponent<CharacterAttribution>();
+        ca.LV = stats.LV;
+        ca.AtkDamage = stats.AtkDamage;
+        ca.MaxHP = stats.MaxHP;
+        ca.MaxShield = stats.MaxShield;
+        root.AddComponent<BruteForce>().rbd2 = body;
+        root.AddComponent<Animator>().Controller = FighterAnimator;
+        root.AddComponent<T>();
+
+        var attack = new SceneObject("Attack");
+        attack.Transform.SetParent(root.Transform);
+        var reach = attack.AddComponent<CircleCollider2D>();
+        reach.IsTrigger = true;
+        reach.Radius = 0.4f;
+        reach.Offset = new Vector2(0.6f, 0);
+        var box = attack.AddComponent<DamageCollision>();
+        box.CanStrike = true;
+        box.DamageOvveride = true;
+        box.PercentOfOvverideDMG = 1f;
+        attack.SetActive(false);
+        return root;
+    }
+
+    /// <summary>Idle, Locomotion, Attack (its hitbox on from 0.1 s to 0.3 s), the combo states hit1..hit3, and Die.</summary>
+    private static AnimatorController MakeAnimator()
+    {
+        var attackClip = new AnimationClip { Name = "Attack", Length = 0.4f };
+        attackClip.Active.Add(new ActiveTrack
+        {
+            Path = "Attack",
+            Keys = { new ActiveKey { Time = 0, Active = false }, new ActiveKey { Time = 0.1f, Active = true }, new ActiveKey { Time = 0.3f, Active = false } },
+        });
+        var c = new AnimatorController { Name = "Fighter" };
+        c.Parameters.Add(new AnimatorParameter { Name = "Speed", Kind = AnimatorParameterKind.Float });
+        c.Parameters.Add(new AnimatorParameter { Name = "Attack", Kind = AnimatorParameterKind.Trigger });
+        for (int i = 1; i <= 3; i++) c.Parameters.Add(new AnimatorParameter { Name = "hit" + i, Kind = AnimatorParameterKind.Bool });
+        var layer = new AnimatorLayer { Name = "Base", DefaultState = "Idle" };
+        layer.States.Add(State("Idle", null, To("Locomotion", "Speed", ConditionMode.Greater, 0.1f), To("Attack", "Attack"), To("hit1", "hit1")));
+        layer.States.Add(State("Locomotion", null, To("Idle", "Speed", ConditionMode.Less, 0.1f), To("Attack", "Attack"), To("hit1", "hit1")));
+        layer.States.Add(State("Attack", attackClip, Back()));
+        layer.States.Add(State("hit1", null, To("hit2", "hit2"), Back()));
+        layer.States.Add(State("hit2", null, To("hit3", "hit3"), Back()));
+        layer.States.Add(State("hit3", null, Back()));
+        layer.States.Add(State("Die", null));
+        c.Layers.Add(layer);
+        return c;
+    }
+
+    private static AnimatorState State(string name, AnimationClip? clip, params AnimatorTransition[] ts)
+    {
+        var s = new AnimatorState { Name = name, Clip = clip };
+        s.Transitions.AddRange(ts);
+        return s;
+    }
+
+    private static AnimatorTransition To(string to, string parameter, ConditionMode mode = ConditionMode.If, float threshold = 0) =>
+        new() { To = to, Conditions = { new AnimatorCondition { Parameter = parameter, Mode = mode, Threshold = threshold } } };
+
+    private static AnimatorTransition Back() => new() { To = "Idle", HasExitTime = true, ExitTime = 1f };
+
+    /// <summary>The holder: a world canvas lining up the icons, a hitbox that credits what it carries to the fighter, and its follower.</summary>
+    public static SceneObject HoldTemplate()
+    {
+        var hold = new SceneObject("StatusEffectHold");
+        hold.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        hold.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        hold.AddComponent<HorizontalLayoutGroup>();
+        hold.AddComponent<DamageCollision>();
+        hold.AddComponent<StatusHoldFollow>();
+        return hold;
+    }
+
+    /// <summary>A world icon: its picture and a time bar whose fill is filled by the value.</summary>
+    public static SceneObject WorldIconTemplate()
+    {
+        var icon = new SceneObject("StatusWorldDisp");
+        icon.AddComponent<RectTransform>();
+        icon.AddComponent<Image>();
+        var slider = icon.AddComponent<Slider>();
+        var fill = new SceneObject("Fill");
+        fill.Transform.SetParent(icon.Transform);
+        fill.AddComponent<RectTransform>();
+        fill.AddComponent<Image>().Type = ImageType.Filled;
+        slider.FillRect = fill.GetComponent<RectTransform>();
+        return icon;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Host.Dispose();
+        }
+        finally
+        {
+            Log.Dispose();
+        }
+    }
+}
+
+/// <summary>
+/// The battle controller as far as fighters need one: it counts every defeat report and the
+/// decisions the controller's own rule takes (one per round).
+/// </summary>
+public sealed class ControllerStandIn : GameManager
+{
+    public readonly List<CharaBaseBehaviour> Reports = new();
+    public readonly List<CharaBaseBehaviour> Decisions = new();
+
+    public override void SendLosser(CharaBaseBehaviour Losser)
+    {
+        Reports.Add(Losser);
+        bool before = RoundWinned;
+        base.SendLosser(Losser);
+        if (!before && RoundWinned) Decisions.Add(Losser);
+    }
+}
