@@ -276,9 +276,11 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                    * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
-                    * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+        // Scale, then rotate, then translate (row vectors), written out: physics and drawing
+        // refresh many transforms a step, and the two general products cost a third of that.
+        var (sin, cos) = MathF.SinCos(_localRotation * (MathF.PI / 180f));
+        float sx = _localScale.X, sy = _localScale.Y;
+        var local = new Matrix3x2(sx * cos, sx * sin, -sy * sin, sy * cos, _localPosition.X, _localPosition.Y);
         if (_parent == null)
         {
             _world = local;
