@@ -32,8 +32,8 @@ public class WorldFxFrameBench
         }
     }
 
-    /// <summary>Stands in for the physics system: circles by layer.</summary>
-    private sealed class Circles : IEngineSystem, IParticleCollisionWorld
+    /// <summary>Circles the particles collide with, in place of physics colliders.</summary>
+    private sealed class Circles : IParticleCollisionWorld
     {
         public readonly List<(SceneObject Object, float Radius)> Items = new();
 
@@ -70,7 +70,9 @@ public class WorldFxFrameBench
         var cam = world.Create("Main Camera");
         cam.Transform.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();
-        var circles = world.AddSystem(new Circles());
+        // The host has a physics system already; the particles test these circles instead.
+        var circles = new Circles();
+        _host.Particles.CollisionWorld = circles;
         SceneObject? first = null;
         for (int i = 0; i < 20; i++)
         {

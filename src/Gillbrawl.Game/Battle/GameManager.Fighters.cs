@@ -45,27 +45,12 @@ public partial class GameManager : Component
     public Text? PlayerSHDDebug;
     public Transform? PlayerDMGDebug;
 
-    // A field initializer rather than a static constructor, so the other parts of the class
-    // stay free to declare one.
-    private static readonly bool FighterStaticsRegistered = RegisterFighterStatics();
-
-    private static bool RegisterFighterStatics()
-    {
-        EngineStatics.Register(static () =>
-        {
-            instance = null;
-            OnAdd = default;
-        });
-        return true;
-    }
-
     /// <summary>
     /// Announces a new combatant through <see cref="OnAdd"/>. Handlers of template and skill
     /// components are never detached, so those whose component is gone are dropped first.
     /// </summary>
     public static void addThis(CharaBaseBehaviour bep)
     {
-        _ = FighterStaticsRegistered;
         OnAdd = OnAdd.WithoutDead();
         OnAdd.Raise(bep);
     }

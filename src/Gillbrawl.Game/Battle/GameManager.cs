@@ -29,15 +29,13 @@ public partial class GameManager : Component
     /// <summary>Round number.</summary>
     public int ActiveRound = 1;
 
-    // A field initializer rather than a static constructor, so the other part may have its own.
-    // It runs before the first use of a static field, as a constructor would.
-    private static readonly bool StaticsRegistered = RegisterStatics();
-
-    private static bool RegisterStatics()
+    // One reset for the statics of every part of the class (the published controller and the
+    // announcement of new combatants).
+    static GameManager() => Engine.Core.EngineStatics.Register(static () =>
     {
-        Engine.Core.EngineStatics.Register(static () => instance = null);
-        return true;
-    }
+        instance = null;
+        OnAdd = default;
+    });
 
     protected override void OnStart()
     {
