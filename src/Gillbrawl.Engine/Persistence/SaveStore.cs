@@ -35,6 +35,17 @@ public sealed class SaveStore
 
     public string Folder { get; }
 
+    private readonly List<SaveIncident> _incidents = new();
+
+    /// <summary>
+    /// Every incident of this run in the order it happened (files set aside, restored, unreadable,
+    /// writes that failed). Readers remember how many they have shown; the list only grows.
+    /// </summary>
+    public IReadOnlyList<SaveIncident> Incidents => _incidents;
+
+    /// <summary>Records an incident for the player's notice; the log line is the caller's.</summary>
+    internal void Report(SaveIncidentKind kind, string name, string detail) => _incidents.Add(new SaveIncident(kind, name, detail));
+
     /// <summary>Test seam: wraps the stream a save writes to its temporary file.</summary>
     internal Func<Stream, Stream>? WrapWriteStream { get; set; }
 
