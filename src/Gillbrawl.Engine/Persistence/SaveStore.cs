@@ -153,6 +153,7 @@ public sealed class SaveStore
         catch (Exception e)
         {
             Log.Error($"Could not save {name}: {e.Message}");
+            Report(SaveIncidentKind.WriteFailed, name, e.Message);
             return false;
         }
         finally
@@ -172,6 +173,7 @@ public sealed class SaveStore
         {
             File.Move(path, aside);
             Log.Error($"Save file {name} is damaged ({reason}); moved it aside as {Path.GetFileName(aside)}.");
+            Report(SaveIncidentKind.SetAside, name, reason);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
