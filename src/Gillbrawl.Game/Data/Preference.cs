@@ -141,7 +141,8 @@ public class Preference : Component
         }
 
         pref = loaded;
-        pref.TowerData ??= new ChampionTowerData();
+        if (pref.MakeWhole() is int mended and > 0)
+            Log.Warning("Settings file " + FileName + " had " + mended + " empty fields or records; they were mended.");
         UAAAAAAAAAAAAAAAAAAAAAAAAAA = true;
 
         if (mas != null) mas.Value = pref.MasterVolume;

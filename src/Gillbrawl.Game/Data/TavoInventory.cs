@@ -125,8 +125,9 @@ public class TavoInventory : Component
         instance = this;
         if (UpdateDelay <= 0)
         {
-            UpdateInven();
+            // Set before the pass: a pass that throws is tried again in 5 seconds, not every frame.
             UpdateDelay = PassInterval;
+            UpdateInven();
         }
     }
 
@@ -152,8 +153,11 @@ public class TavoInventory : Component
     {
         Loaded = true;
         if (!GameFiles.Store(World).TryLoad<List<TavoItemSaveData>>(FileName, out var list)) return null;
-        // A hand-edited file may hold empty slots; no entry can be made of them.
-        list.RemoveAll(static e => e == null);
+        // A hand-edited or partly damaged file may hold empty entries, values or slots: mended once
+        // here, so the pass and every reader can rely on whole entries.
+        int mended = TavoItemSaveData.MakeWhole(list);
+        if (mended > 0)
+            Log.Warning("Inventory file " + FileName + " had " + mended + " empty entries, values or fields; they were mended (empty ones dropped).");
         ItemOnInventory = list;
         return list;
     }
