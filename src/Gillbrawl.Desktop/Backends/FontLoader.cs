@@ -4,7 +4,7 @@ namespace Gillbrawl.Desktop.Backends;
 
 /// <summary>
 /// Loads a font file as Raylib's own loader does (glyphs, then one atlas texture), and also
-/// learns which codepoints the file really has and gives it a box glyph for the rest. Raylib
+/// learns which codepoints the file really has and gives it a box glyph of our own for the rest. Raylib
 /// keeps a missing codepoint as an empty glyph and draws unknown ones as '?', so without this a
 /// character the font lacks would vanish or look like a question mark.
 /// </summary>
@@ -22,9 +22,6 @@ internal static unsafe class FontLoader
 
         /// <summary>Codepoints the file has a glyph for, plus the box.</summary>
         public HashSet<int> Coverage = new();
-
-        /// <summary>True when the box was drawn by hand (the file has no □).</summary>
-        public bool MadeBox;
 
         public GlyphInfo? Find(int codepoint)
         {
@@ -69,11 +66,11 @@ internal static unsafe class FontLoader
             if (g.Value == FontGlyphs.Box) boxIndex = i;
             if (g.Value == 'H') capIndex = i;
         }
-        if (boxIndex >= 0 && !glyphs.Coverage.Contains(FontGlyphs.Box))
+        // Our own box even when the file has one: a font's □ is often a hairline that vanishes when a large face is drawn small.
+        if (boxIndex >= 0)
         {
             DrawBox(ref data[boxIndex], capIndex >= 0 ? data[capIndex] : (GlyphInfo?)null, baseSize);
             glyphs.Coverage.Add(FontGlyphs.Box);
-            glyphs.MadeBox = true;
         }
         return glyphs;
     }
@@ -118,14 +115,14 @@ internal static unsafe class FontLoader
         return font;
     }
 
-    /// <summary>An outlined box as tall as a capital letter, on the baseline, in the glyph's own grey format.</summary>
+    /// <summary>An outlined box as tall as a capital letter, on the baseline, in the glyph's own grey format, its lines thick enough to survive drawing at an eighth of the size.</summary>
     private static void DrawBox(ref GlyphInfo glyph, GlyphInfo? capital, int baseSize)
     {
         int height = capital is { Image.Height: > 0 } h ? h.Image.Height : Math.Max(4, baseSize * 7 / 10);
         int top = capital is { Image.Height: > 0 } t ? t.OffsetY : baseSize / 5;
         int width = Math.Max(3, height * 3 / 4);
         int side = Math.Max(1, baseSize / 10);
-        int thickness = Math.Max(1, baseSize / 16);
+        int thickness = Math.Max(2, baseSize / 10);
         var image = Raylib.GenImageColor(width, height, Color.Blank);
         Raylib.ImageDrawRectangleLines(&image, new Rectangle(0, 0, width, height), thickness, Color.White);
         Raylib.ImageFormat(&image, PixelFormat.UncompressedGrayscale);

@@ -65,13 +65,14 @@ public unsafe class MissingGlyphTests
     }
 
     [Theory]
-    [InlineData("Quicksand-Bold.ttf", true)]
-    [InlineData("DejaVuSans-Bold.ttf", false)]
-    public void Each_game_font_knows_what_it_holds_and_has_a_visible_box(string file, bool boxMadeByHand)
+    [InlineData("Quicksand-Bold.ttf", 32)]
+    [InlineData("DejaVuSans-Bold.ttf", 32)]
+    [InlineData("DejaVuSans-Bold.ttf", 128)]
+    public void Each_game_font_knows_what_it_holds_and_has_a_visible_box(string file, int baseSize)
     {
         var codepoints = FontGlyphs.Codepoints("é中");
         Assert.Contains(FontGlyphs.Box, codepoints);
-        using var glyphs = FontLoader.ReadGlyphs(FontFile(file), 32, codepoints);
+        using var glyphs = FontLoader.ReadGlyphs(FontFile(file), baseSize, codepoints);
         Assert.NotNull(glyphs);
 
         Assert.Contains('A', glyphs.Coverage);
@@ -79,7 +80,6 @@ public unsafe class MissingGlyphTests
         Assert.Contains(0xE9, glyphs.Coverage);
         Assert.DoesNotContain(0x4E2D, glyphs.Coverage);
         Assert.Contains(FontGlyphs.Box, glyphs.Coverage);
-        Assert.Equal(boxMadeByHand, glyphs.MadeBox);
 
         // The box is a ring of lit pixels around a dark middle, about as tall as a capital.
         var box = glyphs.Find(FontGlyphs.Box)!.Value;
@@ -101,6 +101,10 @@ public unsafe class MissingGlyphTests
         Assert.True(AnyLit(0, w / 4 + 1, h / 2, h / 2 + 1) && AnyLit(3 * w / 4, w, h / 2, h / 2 + 1), "no left and right sides");
         Assert.True(AnyLit(w / 2, w / 2 + 1, 0, h / 4 + 1) && AnyLit(w / 2, w / 2 + 1, 3 * h / 4, h), "no top and bottom sides");
         Assert.False(AnyLit(w / 3 + 1, 2 * w / 3, h / 3 + 1, 2 * h / 3), "the middle of the box is filled");
+        // Each side is at least a tenth of the face thick, so it still shows when drawn at an eighth of the size.
+        int side = 0;
+        while (side < w && Lit(side, h / 2)) side++;
+        Assert.InRange(side, Math.Max(2, baseSize / 10), w / 3);
     }
 
     public static TheoryData<string, int> NotFonts => new()
