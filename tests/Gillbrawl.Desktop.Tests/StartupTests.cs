@@ -115,19 +115,26 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(new[] { "[error] content folder '" + missing + "' does not exist" }, run.ErrorLines);
     }
 
+    // DISPLAY, whether the server answers (null: cannot be asked), and the start of the problem line (null: none).
     [Theory]
-    [InlineData(null, false)]
-    [InlineData("", false)]
-    [InlineData("  ", false)]
-    [InlineData(":0", true)]
-    public void The_display_is_asked_for_before_the_window_library_runs(string? display, bool reachable)
+    [InlineData(null, true, DisplayCheck.NoDisplay)]
+    [InlineData("", true, DisplayCheck.NoDisplay)]
+    [InlineData("  ", true, DisplayCheck.NoDisplay)]
+    [InlineData(":0", true, null)]
+    [InlineData(":0", null, null)]
+    [InlineData(":5", false, "no display: cannot open DISPLAY ':5'")]
+    public void The_display_is_asked_for_before_the_window_library_runs(string? display, bool? answers, string? problem)
     {
-        // Whether the server answers decides only when there is a DISPLAY to try.
-        string? problem = DisplayCheck.Problem(display, _ => reachable);
-        if (display == null || display.Trim().Length == 0) Assert.Equal(DisplayCheck.NoDisplay, problem);
-        else Assert.Null(problem);
-        Assert.NotNull(DisplayCheck.Problem(":0", _ => false));
-        Assert.Null(DisplayCheck.Problem(":0", _ => null));
+        var asked = new List<string>();
+        string? found = DisplayCheck.Problem(display, d =>
+        {
+            asked.Add(d);
+            return answers;
+        });
+        if (problem == null) Assert.Null(found);
+        else Assert.StartsWith(problem, found);
+        // An empty DISPLAY is never tried: the window library would crash on it.
+        Assert.Equal(string.IsNullOrWhiteSpace(display) ? 0 : 1, asked.Count);
     }
 
     [Theory]
