@@ -223,7 +223,9 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler
     private void EditKey(InputSystem input, Key key, float dt)
     {
         bool act = false;
-        if (input.GetKeyDown(key))
+        // Quick taps between two frames each act: twelve fast Backspaces delete twelve characters.
+        int presses = input.GetKeyPressCount(key);
+        if (presses > 0)
         {
             act = true;
             _repeatKey = key;
@@ -244,6 +246,11 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler
         }
         if (!act) return;
         _blink = 0;
+        for (int n = Math.Max(1, presses); n > 0; n--) ApplyEdit(key);
+    }
+
+    private void ApplyEdit(Key key)
+    {
         int at = CaretPosition;
         switch (key)
         {

@@ -73,6 +73,19 @@ public sealed class SceneShotTests : IDisposable
         Assert.False(File.Exists(png));
     }
 
+    [Fact]
+    public void With_no_display_and_no_Xvfb_the_runner_says_so_and_exits_1()
+    {
+        string png = Path.Combine(_folder, "none.png");
+        // An empty folder as PATH: no Xvfb to be found (the runner itself is started by its full path).
+        string emptyPath = Path.Combine(_folder, "bin");
+        Directory.CreateDirectory(emptyPath);
+        var run = SceneShotProcess.RunWithPath(true, emptyPath, "Menu Awal", "3", png);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("SceneShot: " + Gillbrawl.Desktop.Platform.DisplayCheck.NoDisplay, run.Error.Trim());
+        Assert.False(File.Exists(png));
+    }
+
     [Theory]
     [InlineData(new[] { "Menu Awal", "3" }, "expected 3 arguments")]
     [InlineData(new[] { "Menu Awal", "zero", "x.png" }, "frames must be a whole number")]
