@@ -1,21 +1,62 @@
+using Gillbrawl.Engine.Audio;
+using Gillbrawl.Engine.Events;
+using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.UI;
 using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Menus;
 
 namespace Gillbrawl.Game.Battle;
 
 /// <summary>
 /// The battle controller of a battle scene, reachable as <see cref="instance"/> once it has
-/// started. This part holds what the next-battle carrier uses: the stage being fought, the
-/// publication and the intro's panels. Teams, spawning, rounds and results come with the
-/// battle controller; the fighters' members come in another part of the class.
+/// started. It builds both sides from the carried stage and the chosen team, spawns the
+/// fighters, runs the intro clock and its panels, starts the rounds and keeps the HUD in step.
+/// This part holds every field; the fighters' members live in another part of the class.
 /// </summary>
 public partial class GameManager : Component
 {
     /// <summary>The stage being fought; the next-battle carrier writes it every frame.</summary>
     public BattleData? CurrentBattle;
 
+    /// <summary>Item whose icon the experience card shows.</summary>
+    public TavoItem? itemXP;
+
+    /// <summary>The far background; it shows the stage's background.</summary>
+    public SpriteRenderer? FGBG;
+
+    /// <summary>The player's fighter now in play.</summary>
+    public PlayerBehaviour? player;
+
+    /// <summary>The enemy fighter now in play.</summary>
+    public EnemyBehaviour? enemy;
+
+    /// <summary>Seconds the versus panel shows.</summary>
+    public float VersusTime = 2f;
+
+    /// <summary>Seconds of the preparation panel after it.</summary>
+    public float PrepareTime = 3f;
+
+    /// <summary>Fighting is allowed; the controls and the enemy wait for it.</summary>
+    public bool RoundStarted;
+
+    /// <summary>The round is decided.</summary>
+    public bool RoundWinned;
+
+    /// <summary>The player's side won the decided round.</summary>
+    public bool RoundPlayerSideWin;
+
     /// <summary>The controller of the running battle scene.</summary>
     public static GameManager? instance;
+
+    /// <summary>Reward card template.</summary>
+    public SceneObject? ItemCard;
+
+    /// <summary>Results panel.</summary>
+    public SceneObject? RewardPanel;
+
+    /// <summary>Round-result banner; its first text shows the result.</summary>
+    public SceneObject? WinPanel;
 
     /// <summary>The versus panel.</summary>
     public SceneObject? VersusPanel;
@@ -23,11 +64,134 @@ public partial class GameManager : Component
     /// <summary>The preparation panel shown after it.</summary>
     public SceneObject? PreparePanel;
 
+    /// <summary>HUD holder of the player side's status icons.</summary>
+    public SceneObject? StatusVXHoldP;
+
+    /// <summary>HUD holder of the enemy's status icons.</summary>
+    public SceneObject? StatusVXHoldEnemy;
+
+    /// <summary>Template of a HUD status icon: an image and a <see cref="GriefFriend"/>.</summary>
+    public SceneObject? StatusVX;
+
+    /// <summary>HUD ammunition labels of the three skills.</summary>
+    public Magaziner? Mag1, Mag2, Mag3;
+
+    /// <summary>Picture for an empty skill icon.</summary>
+    public Picture? NullFill;
+
+    /// <summary>The player's trailing shield bar, shield bar, trailing health bar and health bar.</summary>
+    public Image? PlayerShieldBarTakeDamage, PlayerShieldBar, PlayerDamageTakeBar, PlayerHealthBar;
+
+    /// <summary>Name of the player's fish item.</summary>
+    public Text? PlayerName;
+
+    /// <summary>Cool-down fills of the attack button and the three skill buttons.</summary>
+    public Image? PlayerATK, PlayerSK1, PlayerSK2, PlayerSK3;
+
+    /// <summary>Level labels.</summary>
+    public Text? PlayerLV, EnemyLV;
+
+    /// <summary>The enemy's trailing shield bar, shield bar, trailing health bar and health bar.</summary>
+    public Image? EnemyShieldBarTakeDamage, EnemyShieldBar, EnemyDamageTakeBar, EnemyHealthBar;
+
+    /// <summary>Portraits.</summary>
+    public ImageSettler? PlayerFace, PlayerFace1, PlayerFace2, EnemyFace, EnemyFace1, EnemyFace2;
+
+    /// <summary>Fighter name, opponent name, player-side name.</summary>
+    public Text? EnemyName, OpponentName, PlayerNem;
+
+    /// <summary>Holder of amulet skill objects.</summary>
+    public Transform? AzimatActiveSkill;
+
+    /// <summary>Holder of the reward cards.</summary>
+    public Transform? ParentItem;
+
+    public Transform? playerSpawnPoint, enemySpawnPoint;
+
+    /// <summary>The global registry asset handed to every combatant.</summary>
+    public StatusEffectGlobalVarialbe? segv;
+
+    /// <summary>The merged endless-mode drops.</summary>
+    public List<Loot> tl = new();
+
     /// <summary>The pick panel of the team modes.</summary>
     public SceneObject? VERSUS3;
 
+    /// <summary>Portraits of the player's fish on the versus panel.</summary>
+    public ImageSettler? Cup1, Cup2, Cup3;
+
+    /// <summary>HUD portraits of the player's fish, removed as they fall.</summary>
+    public SceneObject? c1, c2, c3;
+
+    /// <summary>Result music.</summary>
+    public AudioClip? WinMusic, LossingMusic;
+
+    /// <summary>The player's and the enemy's current team entry: records of the scene until the team modes replace them.</summary>
+    public InGameCupang PU = new(), EU = new();
+
+    /// <summary>Output of the result music.</summary>
+    public AudioGroup MusicGroup = AudioGroup.Music;
+
+    /// <summary>Slot picked last on the fighter pick screen.</summary>
+    public int pelase = -1;
+
+    /// <summary>Debug stats on (from the settings record): damage operations write the debug texts.</summary>
+    public bool StatDebug;
+
+    /// <summary>Debug panels.</summary>
+    public SceneObject? PlayerStatDebug, EnemyStatDebug;
+
+    /// <summary>Damage number template of the debug panels (its first text shows the number).</summary>
+    public SceneObject? DamageTakeSpawn;
+
+    public Text? EnemyHPDebug;
+    public Text? EnemySHDDebug;
+    public Transform? EnemyDMGDebug;
+    public Text? PlayerHPDebug;
+    public Text? PlayerSHDDebug;
+    public Transform? PlayerDMGDebug;
+
+    /// <summary>The two teams.</summary>
+    public List<InGameCupang> EnemySes = new(), PlayerSes = new();
+
+    /// <summary>Endless-mode drops collected.</summary>
+    public List<Loot> LevelDrop = new();
+
+    /// <summary>Designer-set: this scene's battles are not counted.</summary>
+    public bool Hass;
+
+    /// <summary>A fish has been picked for the coming round (team modes).</summary>
+    public bool CupangSelected;
+
     /// <summary>Round number.</summary>
     public int ActiveRound = 1;
+
+    /// <summary>Experience shown on the experience card.</summary>
+    public int AllXP;
+
+    /// <summary>The battle clock, seconds of game time.</summary>
+    public float Waktu;
+
+    /// <summary>The player spawn routine may spawn; the team intros clear it until a pick.</summary>
+    public bool Stritad = true;
+
+    /// <summary>Position in the stage's <see cref="BattleData.Ordered"/> list.</summary>
+    public int roun;
+
+    /// <summary>Seconds from a round's end to its results.</summary>
+    public float UproundTime = 5f;
+
+    /// <summary>A team battle was won or lost.</summary>
+    public bool WonRoundedBattle, LoseRoundedBattle;
+
+    /// <summary>Raised for every new combatant (fighters and creeps) from its start-up, before its status holder exists.</summary>
+    public static GameEvent<CharaBaseBehaviour> OnAdd;
+
+    /// <summary>The three-against-three intro has run.</summary>
+    public bool Gurane;
+
+    /// <summary>Debug texts of the two attack values.</summary>
+    public Text? PlayerAtkDMG, EnemyAtkMG;
 
     // One reset for the statics of every part of the class (the published controller and the
     // announcement of new combatants).
@@ -42,10 +206,32 @@ public partial class GameManager : Component
         instance = this;
     }
 
+    /// <summary>Picks team slot <paramref name="i"/> for the coming round (team modes); bound to the pick panel's buttons.</summary>
+    [Bindable]
+    public void SelectCupang(int i)
+    {
+    }
+
+    /// <summary>The HUD attack button: the player fighter's basic attack.</summary>
+    [Bindable]
+    public void SetBasicAttack()
+    {
+        var mv = player.IsAlive() ? player.GetComponent<Movement>() : null;
+        mv?.BaseATK();
+    }
+
+    /// <summary>A HUD skill button: the player fighter's skill <paramref name="Control"/> (1 to 3).</summary>
+    [Bindable]
+    public void SetPlayerSkill(int Control)
+    {
+        var mv = player.IsAlive() ? player.GetComponent<Movement>() : null;
+        mv?.ATKSKill(Control);
+    }
+
     /// <summary>
     /// The intro, run once per battle by the next-battle carrier. Team modes (<c>Raid</c>,
     /// <c>Vs3</c>, <c>Vs2</c>) open the versus and pick panels; the others open the versus and
-    /// preparation panels in the first round. Portraits and names come with the battle controller.
+    /// preparation panels in the first round.
     /// </summary>
     public void RunIntro()
     {
