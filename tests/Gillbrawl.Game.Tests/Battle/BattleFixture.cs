@@ -212,13 +212,18 @@ public sealed class BattleFixture : IDisposable
 }
 
 /// <summary>
-/// The battle controller as far as fighters need one: it counts every defeat report and the
-/// decisions the controller's own rule takes (one per round).
+/// The battle controller as far as fighters need one: it publishes itself and skips the
+/// controller's start-up and frame (no set-up, no spawns, no clock); it counts every defeat
+/// report and the decisions the controller's own rule takes (one per round).
 /// </summary>
 public sealed class ControllerStandIn : GameManager
 {
     public readonly List<CharaBaseBehaviour> Reports = new();
     public readonly List<CharaBaseBehaviour> Decisions = new();
+
+    protected override void OnStart() => instance = this;
+
+    protected override void OnFrame() { }
 
     public override void SendLosser(CharaBaseBehaviour Losser)
     {
