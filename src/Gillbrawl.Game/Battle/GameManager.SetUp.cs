@@ -27,7 +27,7 @@ public partial class GameManager
         if (launcher == null) Problem("the scene has no battle launcher (FightBaten), so there is no chosen team");
         else
         {
-            team = launcher.LoadGame();
+            team = LoadTeam(launcher);
             if (team == null) Problem("there is no chosen-team record (" + FightBaten.FileName + ")");
         }
         if (team != null && PlayerSes.Count == 0)
@@ -97,7 +97,6 @@ public partial class GameManager
         {
             // 9.
             var fish = team?.CupangName;
-            if (team != null && (fish == null || string.IsNullOrEmpty(fish.ID))) Problem("the chosen-team record names no fighting fish (CupangName is empty)");
             if (fish != null) SetText(PlayerNem, fish.Name);
             Show(EnemyFace, stageEnemy?.icon);
             Show(PlayerFace, IconOf(fish));
@@ -139,6 +138,9 @@ public partial class GameManager
     private NextScene? Carrier() => NextScene.ns.IsAlive() && !NextScene.ns.DestroyRequested ? NextScene.ns : World.FindFirst<NextScene>();
 
     private BattleSession? Session() => BattleSession.bs.IsAlive() ? BattleSession.bs : World.FindFirst<BattleSession>();
+
+    /// <summary>The chosen-team record read again through the launcher; a missing file is not read (the launcher's start has said so).</summary>
+    private Batel? LoadTeam(FightBaten launcher) => GameFiles.Store(World).Exists(FightBaten.FileName) ? launcher.LoadGame() : null;
 
     /// <summary>The chosen-team record the launcher holds; none without a launcher or record.</summary>
     private Batel? TeamRecord() => Launcher()?.io;

@@ -162,7 +162,7 @@ public partial class GameManager
 
         // 1.
         var launcher = Launcher();
-        var team = launcher?.LoadGame();
+        var team = launcher != null ? LoadTeam(launcher) : null;
         if (team == null) yield break; // reported by the set-up (or the pick's record is gone with its file)
         var fish = team.CupangName;
         if (fish == null || string.IsNullOrEmpty(fish.ID))
