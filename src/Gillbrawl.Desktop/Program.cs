@@ -12,11 +12,17 @@ namespace Gillbrawl.Desktop;
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Gillbrawl [--content <folder>]";
+    public const string Usage = "usage: Gillbrawl [--content <folder>] [" + BattleLaunch.Usage + "]";
 
     public static int Main(string[] args)
     {
-        if (!TryParse(args, out string? contentArg))
+        var rest = new List<string>(args);
+        if (!BattleLaunch.TryTake(rest, out var battle, out var battleError))
+        {
+            Console.Error.WriteLine("Gillbrawl: " + battleError + "; " + Usage);
+            return 2;
+        }
+        if (!TryParse(rest, out string? contentArg))
         {
             Console.Error.WriteLine(Usage);
             return 2;
@@ -35,7 +41,7 @@ public static class Program
 
         try
         {
-            return Run(dataFolder, contentArg);
+            return Run(dataFolder, contentArg, battle);
         }
         catch (Exception e)
         {
@@ -51,7 +57,7 @@ public static class Program
         }
     }
 
-    private static int Run(string dataFolder, string? contentArg)
+    private static int Run(string dataFolder, string? contentArg, BattleLaunch? battle)
     {
         string contentFolder;
         try
@@ -76,9 +82,12 @@ public static class Program
         }
 
         var scenes = DesktopContent.CreateSceneSource(contentFolder);
+        // A battle from the command line plays on throw-away saves, never the player's.
+        string saves = battle != null ? BattleLaunch.NewDataFolder() : dataFolder;
+        using var cleanUp = battle != null ? new BattleLaunch.FolderLease(saves) : null;
         using var host = new DesktopHost(new DesktopHostOptions
         {
-            DataFolder = dataFolder,
+            DataFolder = saves,
             ContentFolder = contentFolder,
             SceneSource = scenes,
         });
@@ -87,12 +96,13 @@ public static class Program
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseGently(host));
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseGently(host));
         Log.Info("Gillbrawl started; data in '" + dataFolder + "'.");
+        if (!BattleLaunch.Begin(battle, host.Engine.World, scenes, saves, out string firstScene)) return 2;
         using (var capture = Log.Capture())
         {
-            if (!host.LoadScene(DesktopContent.FirstScene))
+            if (!host.LoadScene(firstScene))
             {
                 var errors = capture.Errors;
-                StartupNotice.Show(errors.Count > 0 ? errors : new[] { "scene '" + DesktopContent.FirstScene + "' could not be loaded" });
+                StartupNotice.Show(errors.Count > 0 ? errors : new[] { "scene '" + firstScene + "' could not be loaded" });
                 return 1;
             }
         }
@@ -112,12 +122,12 @@ public static class Program
         ? e.Message
         : "Gillbrawl stopped: " + e.GetType().Name + ": " + e.Message;
 
-    internal static bool TryParse(string[] args, out string? contentFolder)
+    internal static bool TryParse(IReadOnlyList<string> args, out string? contentFolder)
     {
         contentFolder = null;
-        for (int i = 0; i < args.Length; i++)
+        for (int i = 0; i < args.Count; i++)
         {
-            if (args[i] == "--content" && i + 1 < args.Length && contentFolder == null)
+            if (args[i] == "--content" && i + 1 < args.Count && contentFolder == null)
             {
                 contentFolder = Path.GetFullPath(args[++i]);
                 continue;

@@ -14,7 +14,7 @@ public class FishRigTests
     public static TheoryData<string> Rigs => new() { "veiltail", "crowntail", "halfmoon", "plakat", "giant", "wild" };
 
     /// <summary>The states battle code plays or reaches through the triggers.</summary>
-    private static readonly string[] States = { "Idle", "Locomotion", "Attack", "Skill1", "Skill2", "Skill3", "hit1", "hit2", "hit3", "Die" };
+    private static readonly string[] States = { "Idle", "Locomotion", "Attack", "Skill1", "Skill2", "Skill3", "Hurt1", "Hurt2", "Hurt3", "Die" };
 
     private static readonly string[] Parts = { "Body/Tail", "Body/Dorsal", "Body/Anal", "Body/Ventral", "Body/Pectoral", "Body/Eye" };
 
@@ -113,7 +113,7 @@ public class FishRigTests
     {
         var (host, a) = Spawn("plakat");
         using var _ = host;
-        foreach (var from in new[] { "Idle", "Locomotion", "hit2" })
+        foreach (var from in new[] { "Idle", "Locomotion", "Hurt2" })
         {
             a.SetFloat("Speed", from == "Locomotion" ? 2f : 0f);
             a.Play(from);
@@ -145,8 +145,8 @@ public class FishRigTests
     [InlineData(1f, "Attack", 0.8f)]
     [InlineData(-1f, "Attack", 0.8f)]
     [InlineData(1f, "Skill3", 1.6f)]
-    [InlineData(-1f, "hit1", -0.6f)]
-    [InlineData(1f, "hit3", -1.2f)]
+    [InlineData(-1f, "Hurt1", -0.6f)]
+    [InlineData(1f, "Hurt3", -1.2f)]
     public void Strikes_dash_forward_and_hits_knock_back_on_root_motion(float facing, string state, float travel)
     {
         var (host, a) = Spawn("wild", facing);

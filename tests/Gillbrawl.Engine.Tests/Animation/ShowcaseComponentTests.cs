@@ -15,7 +15,7 @@ public class ShowcaseComponentTests
         State("Idle", Clip(), "", To("Attack", If("Attack")), To("Locomotion", Cond("Speed", ConditionMode.Greater, 0.1f))),
         State("Locomotion", Clip(), "", To("Attack", If("Attack")), To("Idle", Cond("Speed", ConditionMode.Less, 0.1f))),
         State("Attack", Clip(0.5f, loop: false), "", AfterExit("Idle", 1f)),
-        State("hit1", Clip(0.5f, loop: false), "", AfterExit("Idle", 1f)));
+        State("Hurt1", Clip(0.5f, loop: false), "", AfterExit("Idle", 1f)));
 
     /// <summary>A fish root with an animator and a child holding the showcase component, as the scenes hang them.</summary>
     private static (Animator Fish, T Showcase) Rig<T>(HeadlessHost host, float x, float facing) where T : Component, new()
@@ -38,7 +38,7 @@ public class ShowcaseComponentTests
         sparks.Looping = false;
         sparks.Lifetime = new Vector2(5, 5);
         driver.Steps.Add(new ShowcaseStep { Wait = 0.5f, Trigger = "Attack" });
-        driver.Steps.Add(new ShowcaseStep { Wait = 1f, Play = "hit1", Burst = sparks, Count = 12 });
+        driver.Steps.Add(new ShowcaseStep { Wait = 1f, Play = "Hurt1", Burst = sparks, Count = 12 });
         driver.Steps.Add(new ShowcaseStep { Wait = 0.5f });
 
         var entered = new List<(string, int)>();
@@ -49,8 +49,8 @@ public class ShowcaseComponentTests
             if (fish.CurrentStateName != last) entered.Add((last = fish.CurrentStateName, frame));
         }
 
-        // Attack at 0.5 s, hit1 1 s later, a rest of 0.5 s, then again from the top.
-        Assert.Equal(new[] { "Idle", "Attack", "Idle", "hit1", "Idle", "Attack", "Idle", "hit1", "Idle" }, entered.Select(e => e.Item1));
+        // Attack at 0.5 s, Hurt1 1 s later, a rest of 0.5 s, then again from the top.
+        Assert.Equal(new[] { "Idle", "Attack", "Idle", "Hurt1", "Idle", "Attack", "Idle", "Hurt1", "Idle" }, entered.Select(e => e.Item1));
         int[] at = entered.Where(e => e.Item1 != "Idle").Select(e => e.Item2).ToArray();
         // Frames of 1/64 s: the step runs on the frame its wait is over, and the animator follows in that frame.
         Assert.Equal(new[] { 32, 96, 160, 224 }, at);

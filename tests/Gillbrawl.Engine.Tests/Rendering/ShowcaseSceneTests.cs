@@ -87,7 +87,7 @@ public class ShowcaseSceneTests
             }
             sparks = Math.Max(sparks, emitters.Sum(e => e.ParticleCount));
         }
-        Assert.Equal(new[] { "Idle", "Locomotion", "Attack", "Skill1", "Skill2", "Skill3", "hit1", "hit2", "hit3", "Die" }.Order(), seen.Order());
+        Assert.Equal(new[] { "Idle", "Locomotion", "Attack", "Skill1", "Skill2", "Skill3", "Hurt1", "Hurt2", "Hurt3", "Die" }.Order(), seen.Order());
         Assert.True(sparks > 20, "the hits showed no sparks");
         Assert.Empty(log.Warnings);
         Assert.Empty(log.Errors);

@@ -16,11 +16,18 @@ public class FighterContentTests
 
     private static ContentLibrary Library() => new(Folder, new ContentTypes().Add(typeof(TavoItem).Assembly));
 
-    public static TheoryData<string> Fighters => new() { "Plakat", "Halfmoon", "Naga" };
+    // fish, the state machine of its rig (the long-fin twin for the heavy tails)
+    public static TheoryData<string, string> Fighters => new()
+    {
+        { "Plakat", "animators/Fighter" },
+        { "Halfmoon", "animators/FighterLongfin" },
+        { "Naga", "animators/FighterLongfin" },
+        { "Varnok", "animators/Fighter" },
+    };
 
     [Theory]
     [MemberData(nameof(Fighters))]
-    public void A_fighter_template_carries_the_fighter_parts_with_its_fishs_values(string name)
+    public void A_fighter_template_carries_the_fighter_parts_with_its_fishs_values(string name, string animator)
     {
         var library = Library();
         var fish = library.Load<CupangCharacter>("items/Cupang_" + name);
@@ -40,17 +47,23 @@ public class FighterContentTests
         Assert.False(attack.ActiveSelf);
         Assert.True(attack.GetComponent<DamageCollision>()!.CanStrike);
         Assert.NotNull(t.FindChild("Body")!.GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite);
-        Assert.Same(library.Load<AnimatorController>("animators/Fighter"), t.GetComponent<Animator>()!.Controller);
+        Assert.Same(library.Load<AnimatorController>(animator), t.GetComponent<Animator>()!.Controller);
+        Assert.True(t.GetComponent<Animator>()!.ApplyRootMotion);
     }
 
-    [Fact]
-    public void The_fighters_state_machine_has_its_states_and_is_sound()
+    [Theory]
+    [InlineData("animators/Fighter")]
+    [InlineData("animators/FighterLongfin")]
+    public void The_fighters_state_machines_have_their_states_and_are_sound(string path)
     {
-        var controller = Library().Load<AnimatorController>("animators/Fighter");
+        var controller = Library().Load<AnimatorController>(path);
         var problems = new List<string>();
         Assert.True(controller.Check(problems), string.Join("\n", problems));
-        Assert.Equal(new[] { "Idle", "Locomotion", "Attack", "hit1", "hit2", "hit3", "Die" }, controller.Layers[0].States.Select(s => s.Name));
+        Assert.Equal(new[] { "Idle", "Locomotion", "Attack", "hit1", "hit2", "hit3", "Skill1", "Skill2", "Skill3", "Hurt1", "Hurt2", "Hurt3", "Die" },
+            controller.Layers[0].States.Select(s => s.Name));
         Assert.Empty(controller.Layers[0].States.Single(s => s.Name == "Die").Transitions);
+        // The reactions keep the fish movable: it may strike back out of them.
+        Assert.All(controller.Layers[0].States.Where(s => s.Name.StartsWith("Hurt")), s => Assert.Equal("Skipable", s.Tag));
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public sealed class ShowcaseSwimmer : Component
     }
 
     private bool IsMovable() =>
-        _fish!.IsName("Idle") || _fish.IsName("Locomotion") || _fish.IsName("hit1") || _fish.IsName("hit2") || _fish.IsName("hit3");
+        _fish!.IsName("Idle") || _fish.IsName("Locomotion") || _fish.IsName("Hurt1") || _fish.IsName("Hurt2") || _fish.IsName("Hurt3");
 
     /// <summary>Starts a turn past a lane end and runs it: the x scale eases from one side to the other.</summary>
     private void Steer(float x, float dt)

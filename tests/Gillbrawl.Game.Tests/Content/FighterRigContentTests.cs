@@ -1,0 +1,178 @@
+using System.Numerics;
+using Gillbrawl.Engine.Animation;
+using Gillbrawl.Engine.Content;
+using Gillbrawl.Engine.Rendering;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Game.Battle;
+using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Tests.Battle;
+
+namespace Gillbrawl.Game.Tests.Content;
+
+/// <summary>The shipped fighters on their fish rigs, and the fighters' clips built on the rig clips.</summary>
+public class FighterRigContentTests
+{
+    private static readonly string Folder = ContentLibrary.FindContentFolder();
+
+    private static ContentLibrary Library() => new(Folder, new ContentTypes().Add(typeof(TavoItem).Assembly));
+
+    // fighter template, its rig, recoloured (enemies), facing (+1 right, -1 left)
+    public static TheoryData<string, string, bool, int> Fighters => new()
+    {
+        { "templates/fighters/Plakat", "plakat", false, 1 },
+        { "templates/fighters/Halfmoon", "halfmoon", false, 1 },
+        { "templates/fighters/Naga", "giant", false, 1 },
+        { "templates/fighters/Varnok", "crowntail", false, 1 },
+        { "templates/enemies/Preman", "wild", true, -1 },
+        { "templates/enemies/Bandit", "crowntail", true, -1 },
+        { "templates/enemies/PremanKuat", "giant", true, -1 },
+        { "templates/enemies/RajaSungai", "veiltail", true, -1 },
+    };
+
+    private static readonly string[] Parts = { "Body", "Body/Tail", "Body/Dorsal", "Body/Anal", "Body/Ventral", "Body/Pectoral", "Body/Eye" };
+
+    [Theory]
+    [MemberData(nameof(Fighters))]
+    public void A_fighter_carries_its_rigs_body_part_for_part(string path, string rig, bool recoloured, int facing)
+    {
+        var library = Library();
+        var fighter = library.LoadTemplate(path).Transform;
+        var fish = library.LoadTemplate("templates/fish/" + rig).Transform;
+
+        Assert.Equal(Names(fish.Find("Body")!), Names(fighter.Find("Body")!));
+        foreach (var part in Parts)
+        {
+            var mine = fighter.Find(part)!;
+            var theirs = fish.Find(part)!;
+            Assert.True(theirs.LocalPosition == mine.LocalPosition, $"{path} {part}: at {mine.LocalPosition}, the rig has {theirs.LocalPosition}");
+            var r = mine.Object.GetComponent<SpriteRenderer>()!;
+            var rr = theirs.Object.GetComponent<SpriteRenderer>()!;
+            Assert.Same(rr.Sprite, r.Sprite);
+            // The eye keeps its natural colours; the enemies' other parts take their own scheme.
+            if (recoloured && part != "Body/Eye") Assert.NotEqual(rr.MaterialValues, r.MaterialValues);
+            else Assert.Equal(rr.MaterialValues, r.MaterialValues);
+        }
+        Assert.Equal(facing, Math.Sign(fighter.LocalScale.X));
+        var animator = fighter.Object.GetComponent<Animator>()!;
+        bool longfin = fish.Object.GetComponent<Animator>()!.Controller!.ContentPath.Contains("longfin");
+        Assert.Equal(longfin ? "animators/FighterLongfin" : "animators/Fighter", animator.Controller!.ContentPath);
+    }
+
+    private static List<string> Names(Transform t)
+    {
+        var names = new List<string> { t.Object.Name };
+        foreach (var c in t.Children) names.AddRange(Names(c).Select(n => t.Object.Name + "/" + n));
+        return names;
+    }
+
+    // the fighters' clip, the rig clip it is built on
+    [Theory]
+    [InlineData("FighterAttack", "attack")]
+    [InlineData("FighterHurt1", "hurt1")]
+    [InlineData("FighterHurt2", "hurt2")]
+    [InlineData("FighterHurt3", "hurt3")]
+    [InlineData("FighterDie", "die")]
+    public void A_fighter_clip_moves_the_fish_as_its_rig_clip_does_and_starts_with_the_hitbox_off(string clip, string rigClip)
+    {
+        var library = Library();
+        var mine = library.Load<AnimationClip>("animators/clips/" + clip);
+        var theirs = library.Load<AnimationClip>("animation/fish/" + rigClip);
+
+        Assert.Equal((theirs.Length, theirs.Loop), (mine.Length, mine.Loop));
+        Assert.Equal(Curves(theirs), Curves(mine));
+        Assert.Equal(theirs.RootMotion.Select(k => (k.Time, k.X, k.Y)), mine.RootMotion.Select(k => (k.Time, k.X, k.Y)));
+        var track = Assert.Single(mine.Active);
+        Assert.Equal("Attack", track.Path);
+        Assert.Equal((0f, false), (track.Keys[0].Time, track.Keys[0].Active));
+        Assert.False(track.Keys[^1].Active);
+    }
+
+    private static List<string> Curves(AnimationClip clip) =>
+        clip.Curves.Select(c => c.Path + "." + c.Property + ":" + string.Join(" ", c.Keys.Select(k => k.Time + "=" + k.Value))).ToList();
+
+    [Fact]
+    public void The_dash_strikes_only_while_it_carries_the_fish_forward()
+    {
+        var clip = Library().Load<AnimationClip>("animators/clips/FighterAttack");
+        var live = clip.Active.Single().Keys;
+        float on = live.First(k => k.Active).Time, off = live.Last().Time;
+        // The root motion is a velocity: forward (x > 0) only during the dash after the wind-up.
+        float forwardFrom = clip.RootMotion.First(k => k.X > 0).Time;
+        float lastForward = clip.RootMotion.Last(k => k.X > 0).Time;
+        float forwardTo = clip.RootMotion.First(k => k.Time > lastForward).Time;
+        Assert.InRange(on, forwardFrom - 0.03f, forwardFrom + 0.03f);
+        Assert.InRange(off, forwardTo, forwardTo + 0.05f);
+    }
+
+    private static BattleFixture Fixture(ContentLibrary library)
+    {
+        var f = new BattleFixture();
+        f.Controller!.segv = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
+        f.Controller.StatusVX = library.LoadTemplate("templates/battle/StatusVX");
+        return f;
+    }
+
+    [Theory]
+    [MemberData(nameof(Fighters))]
+    public void Every_state_plays_on_every_fighter_without_a_warning_and_strikes_go_the_way_it_faces(string path, string rig, bool recoloured, int facing)
+    {
+        _ = (rig, recoloured);
+        var library = Library();
+        using var f = Fixture(library);
+        var fighter = f.Spawn(library.LoadTemplate(path), Vector3.Zero);
+        var animator = fighter.GetComponent<Animator>()!;
+        var joints = Parts.Skip(1).Select(p => fighter.Transform.Find(p)!.LocalPosition).ToArray();
+
+        foreach (var state in animator.Controller!.Layers[0].States.Select(s => s.Name).Where(n => n != "Die"))
+        {
+            animator.SetFloat("Speed", state == "Locomotion" ? 2f : 0f);
+            animator.Play(state);
+            f.Step(10);
+            Assert.Equal(state, animator.CurrentStateName);
+            for (int i = 0; i < joints.Length; i++) Assert.Equal(joints[i], fighter.Transform.Find(Parts[i + 1])!.LocalPosition);
+        }
+        animator.SetFloat("Speed", 0f);
+        animator.Play("Idle");
+        f.Seconds(0.5f);
+
+        // The dash's root motion goes through the body: the fish and its hitboxes travel the way it faces.
+        float x0 = fighter.Transform.Position.X;
+        animator.SetTrigger("Attack");
+        bool struck = false;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            f.Step();
+            var hitbox = fighter.Transform.Find("Attack")!;
+            if (!hitbox.Object.ActiveSelf) continue;
+            struck = true;
+            var reach = Vector2.Transform(hitbox.Object.GetComponent<Engine.Physics.CircleCollider2D>()!.Offset, hitbox.WorldMatrix);
+            Assert.Equal(facing, Math.Sign(reach.X - fighter.Transform.Position.X));
+        }
+        Assert.True(struck, "the dash never switched its hitbox on");
+        Assert.InRange((fighter.Transform.Position.X - x0) * facing, 0.5f, 2f);
+        Assert.Empty(f.Log.Warnings);
+        Assert.Empty(f.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("Hurt1")]
+    [InlineData("Hurt2")]
+    [InlineData("Hurt3")]
+    [InlineData("Die")]
+    public void A_strike_cut_short_by_a_hit_or_the_fall_stops_striking(string state)
+    {
+        var library = Library();
+        using var f = Fixture(library);
+        var fighter = f.Spawn(library.LoadTemplate("templates/fighters/Plakat"), Vector3.Zero);
+        var animator = fighter.GetComponent<Animator>()!;
+        var hitbox = fighter.Transform.Find("Attack")!.Object;
+
+        animator.SetTrigger("Attack");
+        Assert.True(f.Host.RunUntil(() => hitbox.ActiveSelf, 30), "the dash never struck");
+        animator.Play(state);
+        f.Step();
+
+        Assert.Equal(state, animator.CurrentStateName);
+        Assert.False(hitbox.ActiveSelf);
+    }
+}
