@@ -229,7 +229,8 @@ public sealed partial class BattleFixture : IDisposable
 /// <summary>
 /// The battle controller as far as fighters need one: it publishes itself and skips the
 /// controller's start-up and frame (no set-up, no spawns, no clock); it counts every defeat
-/// report and the decisions the controller's own rule takes (one per round).
+/// report and decides a round by its own rule (the first fighter's report; creeps never), with
+/// no banner and no results, so fighter tests need no stage.
 /// </summary>
 public sealed class ControllerStandIn : GameManager
 {
@@ -243,8 +244,9 @@ public sealed class ControllerStandIn : GameManager
     public override void SendLosser(CharaBaseBehaviour Losser)
     {
         Reports.Add(Losser);
-        bool before = RoundWinned;
-        base.SendLosser(Losser);
-        if (!before && RoundWinned) Decisions.Add(Losser);
+        if (Losser is CreepBehaviour || RoundWinned) return;
+        RoundPlayerSideWin = Losser is EnemyBehaviour;
+        RoundWinned = true;
+        Decisions.Add(Losser);
     }
 }
