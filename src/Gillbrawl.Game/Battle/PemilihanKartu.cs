@@ -113,8 +113,8 @@ public class PemilihanKartu : Component
         }
         for (int k = 0; k < boo.Count; k++)
         {
-            if (k != i && EntryOf(k) is { HasDied: true }) continue;
-            Play(k, k == i ? RaisedState : BackState);
+            bool fallen = EntryOf(k) is { HasDied: true };
+            Play(k, k == i ? RaisedState : fallen ? FallenState : BackState);
         }
         var launcher = Launcher();
         var team = launcher?.io;
