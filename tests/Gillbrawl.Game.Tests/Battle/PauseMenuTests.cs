@@ -36,3 +36,24 @@ public class PauseMenuTests
         Assert.Equal(surrender, menu.SurrenderMenu.ActiveSelf);
     }
 }
+
+public class PauseMenuLeavingTests
+{
+    [Fact]
+    public void Surrendering_from_the_paused_arena_runs_time_again_and_opens_the_menu_at_once()
+    {
+        using var b = new ShippedArenaTests.ShippedBattle("stages/KampungUji_1", "Cupang:Plakat");
+        b.StepUntil(() => false, 1.5f);
+        var menu = b.World.FindFirst<PauseMenu>()!;
+        menu.Pause();
+        menu.Surender();
+        Assert.Equal(0f, b.World.Time.TimeScale);
+
+        menu.OpenMainMenu();
+        Assert.Equal(1f, b.World.Time.TimeScale);
+        b.Host.Step();
+
+        Assert.Equal(PauseMenu.MainMenuScene, b.World.ActiveScene.Name);
+        Assert.Null(b.World.FindFirst<GameManager>());
+    }
+}
