@@ -40,13 +40,16 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void Saving_again_replaces_the_file()
+    public void Saving_again_replaces_the_file_and_keeps_the_one_it_replaced_as_the_copy()
     {
         _store.Save("/GameFileIA.qev", new List<int> { 1 });
-        _store.Save("/GameFileIA.qev", new List<int> { 2, 3 });
-
-        Assert.Equal([2, 3], _store.Load<List<int>>("/GameFileIA.qev"));
         Assert.Equal(["GameFileIA.qev"], _folder.FileNames());
+        _store.Save("/GameFileIA.qev", new List<int> { 2, 3 });
+        _store.Save("/GameFileIA.qev", new List<int> { 4 });
+
+        Assert.Equal([4], _store.Load<List<int>>("/GameFileIA.qev"));
+        Assert.Equal(["GameFileIA.qev", "GameFileIA.qev.bak"], _folder.FileNames());
+        Assert.Equal([2, 3], SaveCodec.Decode<List<int>>(File.ReadAllBytes(_store.PathOf("/GameFileIA.qev") + ".bak")).Value);
     }
 
     [Theory]
