@@ -44,7 +44,7 @@ internal static partial class SaveFiles
             }
             if (!File.Exists(path))
             {
-                if (new FileInfo(path).LinkTarget == null) return FileReadOutcome.Missing;
+                if (!IsLink(path)) return FileReadOutcome.Missing;
                 detail = "it is a link to nothing";
                 return FileReadOutcome.Failed;
             }
@@ -52,10 +52,29 @@ internal static partial class SaveFiles
             if (handle == null) return FileReadOutcome.NotRegular;
             return ReadBounded(handle, bound, out data, out detail);
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // A link whose target is gone: not a first start, the player's file is elsewhere.
+            if (!IsLink(path)) return FileReadOutcome.Missing;
+            detail = "it is a link to nothing";
+            return FileReadOutcome.Failed;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             detail = e.Message;
-            return e is FileNotFoundException or DirectoryNotFoundException ? FileReadOutcome.Missing : FileReadOutcome.Failed;
+            return FileReadOutcome.Failed;
+        }
+    }
+
+    private static bool IsLink(string path)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: false) != null;
+        }
+        catch (IOException)
+        {
+            return false;
         }
     }
 
