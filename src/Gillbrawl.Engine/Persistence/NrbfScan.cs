@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 
@@ -21,12 +22,13 @@ internal sealed class NrbfScan
     private int _pos;
 
     private readonly Dictionary<int, Table> _classes = new();
-    private readonly Dictionary<int, int> _nodeOfId = new();
-    private readonly List<int> _nodeOffsets = new();
-    private readonly List<int> _nodeLevels = new();
-    private readonly Dictionary<int, int> _levelOfId = new();
-    private readonly List<int> _edgeFrom = new();
-    private readonly List<int> _edgeTo = new();
+    // Every table is pooled: a big hostile file must not cost the game's heap a full collection.
+    private readonly IdTable _nodeOfId = new();
+    private readonly Ints _nodeOffsets = new();
+    private readonly Ints _nodeLevels = new();
+    private readonly IdTable _levelOfId = new();
+    private readonly Ints _edgeFrom = new();
+    private readonly Ints _edgeTo = new();
     private long _elements;
     private int _inline;
 
@@ -50,6 +52,10 @@ internal sealed class NrbfScan
         {
             return $"{fault.Message} at byte {fault.Offset - start}";
         }
+        finally
+        {
+            scan.Release();
+        }
     }
 
     private string? Walk()
@@ -57,7 +63,7 @@ internal sealed class NrbfScan
         Byte(); // the header's kind, checked by the caller
         var rootId = Int32();
         Skip(12);
-        _levelOfId[rootId] = 1;
+        _levelOfId.TryAdd(rootId, 1);
         while (true)
         {
             var at = _pos;
@@ -106,7 +112,6 @@ internal sealed class NrbfScan
         var id = Int32();
         var metadata = Int32();
         if (!_classes.TryGetValue(metadata, out var table)) throw new ScanFault($"a record that reuses the member table of {metadata}, which is not a class before it", at);
-        _classes[id] = table;
         Members(Node(id, at, owner), table, at);
     }
 
@@ -317,10 +322,10 @@ internal sealed class NrbfScan
     private int Node(int id, int at, int owner)
     {
         var node = _nodeOffsets.Count;
-        if (!_nodeOfId.TryAdd(id, node)) throw new ScanFault($"object {id} a second time", at);
+        if (!_nodeOfId.TryAdd(id, node + 1)) throw new ScanFault($"object {id} a second time", at);
         if (_nodeOffsets.Count >= SaveLimits.MaxObjects) throw new ScanFault($"over {SaveLimits.MaxObjects} objects", at);
         Edge(owner, id);
-        var level = _levelOfId.GetValueOrDefault(id);
+        var level = _levelOfId.Get(id);
         if (level > SaveLimits.MaxDepth) throw new ScanFault($"nested deeper than {SaveLimits.MaxDepth}", at);
         _nodeOffsets.Add(at - _start);
         _nodeLevels.Add(level);
@@ -349,22 +354,25 @@ internal sealed class NrbfScan
     /// <summary>The depth-first walk from the root, in file order; the reason when it goes too deep.</summary>
     private string? Depth(int rootId)
     {
-        if (!_nodeOfId.TryGetValue(rootId, out var root)) return null;
+        var root = _nodeOfId.Get(rootId) - 1;
+        if (root < 0) return null;
         var nodes = _nodeOffsets.Count;
+        var edges = _edgeTo.Count;
         // Edges grouped by owner, keeping file order: a counting sort.
-        var first = new int[nodes + 1];
-        foreach (var from in _edgeFrom) first[from + 1]++;
+        var first = _first.Take(nodes + 1);
+        for (var i = 0; i < edges; i++) first[_edgeFrom[i] + 1]++;
         for (var i = 0; i < nodes; i++) first[i + 1] += first[i];
-        var targets = new int[_edgeTo.Count];
-        var fill = (int[])first.Clone();
-        for (var i = 0; i < _edgeTo.Count; i++)
-            targets[fill[_edgeFrom[i]]++] = _nodeOfId.TryGetValue(_edgeTo[i], out var t) ? t : -1;
+        var targets = _targets.Take(edges);
+        var fill = _fill.Take(nodes + 1);
+        first.CopyTo(fill);
+        for (var i = 0; i < edges; i++)
+            targets[fill[_edgeFrom[i]]++] = _nodeOfId.Get(_edgeTo[i]) - 1;
 
-        var seen = new bool[nodes];
+        var seen = _seen.Take(nodes);
         var stack = new (int Node, int Next)[SaveLimits.MaxDepth];
         var depth = 1;
         stack[0] = (root, first[root]);
-        seen[root] = true;
+        seen[root] = 1;
         while (depth > 0)
         {
             ref var top = ref stack[depth - 1];
@@ -374,8 +382,8 @@ internal sealed class NrbfScan
                 continue;
             }
             var next = targets[top.Next++];
-            if (next < 0 || seen[next]) continue;
-            seen[next] = true;
+            if (next < 0 || seen[next] != 0) continue;
+            seen[next] = 1;
             if (depth == SaveLimits.MaxDepth) return $"nested deeper than {SaveLimits.MaxDepth} at byte {_nodeOffsets[next]}";
             stack[depth++] = (next, first[next]);
         }
@@ -419,6 +427,117 @@ internal sealed class NrbfScan
 
     /// <summary>A class's member table: the member count and, when typed, two bytes per member (its kind and, for primitives, the primitive type).</summary>
     private readonly record struct Table(byte[]? Types, int Count);
+
+    private readonly Ints _first = new();
+    private readonly Ints _fill = new();
+    private readonly Ints _targets = new();
+    private readonly Ints _seen = new();
+
+    private void Release()
+    {
+        _nodeOfId.Release();
+        _levelOfId.Release();
+        _nodeOffsets.Release();
+        _nodeLevels.Release();
+        _edgeFrom.Release();
+        _edgeTo.Release();
+        _first.Release();
+        _fill.Release();
+        _targets.Release();
+        _seen.Release();
+    }
+
+    /// <summary>A growing list of ints over pooled arrays.</summary>
+    private sealed class Ints
+    {
+        private int[] _items = [];
+
+        public int Count { get; private set; }
+
+        public int this[int index] => _items[index];
+
+        public void Add(int value)
+        {
+            if (Count == _items.Length) Grow(Count + 1);
+            _items[Count++] = value;
+        }
+
+        /// <summary>The list as <paramref name="length"/> zeros, to fill in place.</summary>
+        public Span<int> Take(int length)
+        {
+            if (length > _items.Length) Grow(length);
+            Count = length;
+            var span = _items.AsSpan(0, length);
+            span.Clear();
+            return span;
+        }
+
+        public void Grow(int atLeast)
+        {
+            var bigger = ArrayPool<int>.Shared.Rent(Math.Max(atLeast, Math.Max(256, _items.Length * 2)));
+            _items.AsSpan(0, Count).CopyTo(bigger);
+            Release();
+            _items = bigger;
+        }
+
+        public void Release()
+        {
+            if (_items.Length > 0) ArrayPool<int>.Shared.Return(_items);
+            _items = [];
+        }
+    }
+
+    /// <summary>
+    /// Values by object id, 0 for none. Files number their objects 1, 2, 3 ..., so small ids sit
+    /// in an array; any other id a file makes up goes to a dictionary.
+    /// </summary>
+    private sealed class IdTable
+    {
+        private const int DenseLimit = 1 << 21;
+        private int[] _dense = [];
+        private int _used;
+        private Dictionary<int, int>? _sparse;
+
+        public int Get(int id)
+        {
+            if ((uint)id < (uint)_used) return _dense[id];
+            if ((uint)id < DenseLimit || _sparse == null) return 0;
+            return _sparse.GetValueOrDefault(id);
+        }
+
+        public bool TryAdd(int id, int value)
+        {
+            if ((uint)id < DenseLimit)
+            {
+                if (id >= _used) Widen(id + 1);
+                if (_dense[id] != 0) return false;
+                _dense[id] = value;
+                return true;
+            }
+            return (_sparse ??= new Dictionary<int, int>()).TryAdd(id, value);
+        }
+
+        private void Widen(int atLeast)
+        {
+            var used = Math.Min(DenseLimit, Math.Max(atLeast, Math.Max(1024, _used * 2)));
+            if (used > _dense.Length)
+            {
+                var bigger = ArrayPool<int>.Shared.Rent(used);
+                _dense.AsSpan(0, _used).CopyTo(bigger);
+                if (_dense.Length > 0) ArrayPool<int>.Shared.Return(_dense);
+                _dense = bigger;
+            }
+            _dense.AsSpan(_used, used - _used).Clear();
+            _used = used;
+        }
+
+        public void Release()
+        {
+            if (_dense.Length > 0) ArrayPool<int>.Shared.Return(_dense);
+            _dense = [];
+            _used = 0;
+        }
+    }
 
     private sealed class ScanFault(string what, int offset) : Exception(what)
     {
