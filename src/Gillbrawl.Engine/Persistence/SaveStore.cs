@@ -131,11 +131,11 @@ public sealed class SaveStore
         }
 
         // Damaged: move it aside so nothing writes over it, then fall back on the last good copy.
-        var aside = SetAside(path);
+        var aside = SetAside(path, out var failure);
         if (aside == null)
         {
             _refused.Add(name);
-            Log.Error($"Save file {name} damaged: {detail}; could not move it aside, so it is left as it is and not written this run.");
+            Log.Error($"Save file {name} damaged: {detail}; could not move it aside ({failure}), so it is left as it is and not written this run.");
             Report(SaveIncidentKind.Unreadable, name, "damaged: " + detail);
             if (TryCopy(name, path, out value, restore: false))
             {
@@ -176,31 +176,38 @@ public sealed class SaveStore
     {
         value = default;
         var copy = path + BackupSuffix;
-        string reason;
-        switch (SaveFiles.Read(copy, SaveLimits.MaxFileBytes, out var data, out var detail))
+        var outcome = SaveFiles.Read(copy, SaveLimits.MaxFileBytes, out var data, out var reason);
+        if (outcome == FileReadOutcome.Missing) return false;
+        if (outcome is FileReadOutcome.NotRegular or FileReadOutcome.Failed)
         {
-            case FileReadOutcome.Missing:
-                return false;
-            case FileReadOutcome.Read:
-                var result = SaveCodec.Decode<T>(data);
-                if (!result.IsDamaged)
-                {
-                    value = result.Value!;
-                    break;
-                }
-                reason = result.DamageReason!;
-                goto damaged;
-            case FileReadOutcome.OverBound:
-                reason = detail;
-                goto damaged;
-            default:
-                Log.Error($"The last good copy of {name} could not be read either ({detail}).");
-                return false;
+            Log.Error($"The last good copy of {name} could not be read either ({reason}).");
+            return false;
         }
+        if (outcome == FileReadOutcome.Read)
+        {
+            var result = SaveCodec.Decode<T>(data);
+            if (!result.IsDamaged)
+            {
+                value = result.Value!;
+                UseCopy(name, path, copy, data, restore);
+                return true;
+            }
+            reason = result.DamageReason!;
+        }
+        var aside = SetAside(copy, out var failure);
+        Log.Error(aside == null
+            ? $"The last good copy of {name} is damaged too: {reason}; could not move it aside: {failure}"
+            : $"The last good copy of {name} is damaged too: {reason}; moved it aside as {Path.GetFileName(aside)}.");
+        return false;
+    }
+
+    private void UseCopy(string name, string path, string copy, byte[] data, bool restore)
+    {
         if (!restore)
         {
+            // The file itself is still there and may be newer: read the copy, write nothing.
             Log.Warning($"read {name} from the last good copy {Path.GetFileName(copy)}");
-            return true;
+            return;
         }
         try
         {
@@ -212,14 +219,6 @@ public sealed class SaveStore
             // The data is good either way; the next save writes the file.
             Log.Error($"Could not put the last good copy of {name} back: {e.Message}; its data is used.");
         }
-        return true;
-
-    damaged:
-        var aside = SetAside(copy);
-        Log.Error(aside == null
-            ? $"The last good copy of {name} is damaged too: {reason}."
-            : $"The last good copy of {name} is damaged too: {reason}; moved it aside as {Path.GetFileName(aside)}.");
-        return false;
     }
 
     /// <summary>The graph in <paramref name="name"/>, or null when it is missing or damaged (see <see cref="TryLoad{T}(string, out T, string?)"/>).</summary>
@@ -347,9 +346,10 @@ public sealed class SaveStore
         return true;
     }
 
-    /// <summary>Moves a damaged file aside; its new path, or null when it could not be moved.</summary>
-    private string? SetAside(string path)
+    /// <summary>Moves a damaged file aside; its new path, or null with the reason when it could not be moved.</summary>
+    private string? SetAside(string path, out string? failure)
     {
+        failure = null;
         var stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{path}.damaged-{stamp}";
         for (var n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
@@ -360,7 +360,7 @@ public sealed class SaveStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not move {Path.GetFileName(path)} aside: {e.Message}");
+            failure = e.Message;
             return null;
         }
     }
