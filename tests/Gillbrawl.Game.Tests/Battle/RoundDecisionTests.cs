@@ -103,12 +103,14 @@ public class RoundDecisionTests
     }
 
     [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 0)]
-    public void The_final_win_of_a_daily_round_stage_counts_a_daily_win_in_the_stored_file(bool daily, int wins)
+    [InlineData(BattleData.GameMode.Vs2, true, 1)]
+    [InlineData(BattleData.GameMode.Vs2, false, 0)]
+    // Only round modes count it: the boss of the day is a round-mode stage.
+    [InlineData(BattleData.GameMode.Battle, true, 0)]
+    public void The_final_win_of_a_daily_round_stage_counts_a_daily_win_in_the_stored_file(BattleData.GameMode mode, bool daily, int wins)
     {
         using var f = new BattleFixture(controller: false);
-        var stage = f.Stage(BattleData.GameMode.Vs2);
+        var stage = f.Stage(mode);
         stage.IsDaily = daily;
         stage.EnemyTable = stage.EnemyTable.Take(1).ToList();
         var s = Start(f, stage);
