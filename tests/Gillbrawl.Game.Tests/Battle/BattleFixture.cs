@@ -134,7 +134,7 @@ public sealed class BattleFixture : IDisposable
         return root;
     }
 
-    /// <summary>Idle, Locomotion, Attack (its hitbox on from 0.1 s to 0.3 s), the combo states hit1..hit3, and Die.</summary>
+    /// <summary>Idle, Locomotion, Attack (its hitbox on from 0.1 s to 0.3 s), the combo states hit1..hit3, the dash Skill1, the "Ranged" cast Skill2, and Die.</summary>
     private static AnimatorController MakeAnimator()
     {
         var attackClip = new AnimationClip { Name = "Attack", Length = 0.4f };
@@ -147,9 +147,18 @@ public sealed class BattleFixture : IDisposable
         c.Parameters.Add(new AnimatorParameter { Name = "Speed", Kind = AnimatorParameterKind.Float });
         c.Parameters.Add(new AnimatorParameter { Name = "Attack", Kind = AnimatorParameterKind.Trigger });
         for (int i = 1; i <= 3; i++) c.Parameters.Add(new AnimatorParameter { Name = "hit" + i, Kind = AnimatorParameterKind.Bool });
+        for (int i = 1; i <= 2; i++) c.Parameters.Add(new AnimatorParameter { Name = "Skill" + i, Kind = AnimatorParameterKind.Trigger });
         var layer = new AnimatorLayer { Name = "Base", DefaultState = "Idle" };
-        layer.States.Add(State("Idle", null, To("Locomotion", "Speed", ConditionMode.Greater, 0.1f), To("Attack", "Attack"), To("hit1", "hit1")));
-        layer.States.Add(State("Locomotion", null, To("Idle", "Speed", ConditionMode.Less, 0.1f), To("Attack", "Attack"), To("hit1", "hit1")));
+        layer.States.Add(State("Idle", null, To("Locomotion", "Speed", ConditionMode.Greater, 0.1f), To("Attack", "Attack"), To("hit1", "hit1"), To("Skill1", "Skill1"), To("Skill2", "Skill2")));
+        layer.States.Add(State("Locomotion", null, To("Idle", "Speed", ConditionMode.Less, 0.1f), To("Attack", "Attack"), To("hit1", "hit1"), To("Skill1", "Skill1"), To("Skill2", "Skill2")));
+        // Skill1 is a dash: one second carried forward at DashSpeed by root motion. Skill2 is a one-second cast tagged "Ranged".
+        var dash = new AnimationClip { Name = "Dash", Length = 1f };
+        dash.RootMotion.Add(new VelocityKey { Time = 0, X = DashSpeed });
+        dash.RootMotion.Add(new VelocityKey { Time = 1, X = DashSpeed });
+        layer.States.Add(State("Skill1", dash, Back()));
+        var cast = State("Skill2", new AnimationClip { Name = "Cast", Length = 1f }, Back());
+        cast.Tag = "Ranged";
+        layer.States.Add(cast);
         layer.States.Add(State("Attack", attackClip, Back()));
         layer.States.Add(State("hit1", null, To("hit2", "hit2"), Back()));
         layer.States.Add(State("hit2", null, To("hit3", "hit3"), Back()));
@@ -196,6 +205,102 @@ public sealed class BattleFixture : IDisposable
         fill.AddComponent<Image>().Type = ImageType.Filled;
         slider.FillRect = fill.GetComponent<RectTransform>();
         return icon;
+    }
+
+    // ---- enemies with an AI, creeps, damage zones, waypoints -------------------------------
+
+    /// <summary>World units a second of the fixture's dash (Skill1).</summary>
+    public const float DashSpeed = 4f;
+
+    public enum AIKind { Attack, Wander, FlyAndAttack }
+
+    /// <summary>
+    /// An enemy fighter with an <see cref="Actor"/> and an AI: an attacking one, a wandering one, or a
+    /// flyer with an attacking one; the AI's "Attack" reach is <paramref name="reach"/>. Mirrored
+    /// like the content's enemies (negative x scale).
+    /// </summary>
+    public static SceneObject AIEnemyTemplate(AIKind kind, string name = "AI Enemy", float reach = 1.5f)
+    {
+        var root = Fighter<EnemyBehaviour>(name, new FighterStats { LV = 1, AtkDamage = 60, MaxHP = 4000, MaxShield = 0 });
+        root.Transform.LocalScale = new Vector3(-1, 1, 1);
+        root.AddComponent<Actor>();
+        var ai = kind == AIKind.Wander ? root.AddComponent<WanderEnemyAI>() : root.AddComponent<EnemyAIAttack>();
+        ai.AttackDistance = reach;
+        if (kind == AIKind.FlyAndAttack) root.AddComponent<FliyingEnemyAI>();
+        root.AddComponent<CharacterPositonLimit>();
+        return root;
+    }
+
+    /// <summary>A minion: a fighter base of the creep kind at level 3 with a flying attacker, ending in a <see cref="BurstTemplate"/>.</summary>
+    public static SceneObject CreepTemplate(string label = "Minion")
+    {
+        var root = Fighter<CreepBehaviour>("Creep", new FighterStats { LV = 3, AtkDamage = 30, MaxHP = 300, MaxShield = 0 });
+        var creep = root.GetComponent<CreepBehaviour>()!;
+        creep.name = label;
+        creep.FadeObject = BurstTemplate();
+        root.AddComponent<Actor>();
+        root.AddComponent<EnemyAIAttack>().AttackDistance = 1f;
+        root.AddComponent<FliyingEnemyAI>();
+        return root;
+    }
+
+    /// <summary>A creep's death burst: a hitbox, found by its <see cref="Tagger"/> label "burst".</summary>
+    public static SceneObject BurstTemplate()
+    {
+        var burst = new SceneObject("Burst");
+        burst.AddComponent<CircleCollider2D>().IsTrigger = true;
+        burst.AddComponent<DamageCollision>().CanStrike = true;
+        burst.AddComponent<Tagger>().StringTag = "burst";
+        return burst;
+    }
+
+    /// <summary>Live bursts in the scene.</summary>
+    public int Bursts()
+    {
+        int n = 0;
+        foreach (var t in World.Scan<Tagger>())
+            if (t.StringTag == "burst" && !t.IsDestroying()) n++;
+        return n;
+    }
+
+    /// <summary>A damage zone (trigger circle and <see cref="ImpulseDamage"/>, striking) at <paramref name="at"/>, under <paramref name="parent"/> when given.</summary>
+    public ImpulseDamage Zone(Vector3 at, float radius = 1f, Transform? parent = null)
+    {
+        var o = World.Create("Zone", parent);
+        o.Transform.Position = at;
+        o.AddComponent<CircleCollider2D>().IsTrigger = true;
+        var zone = o.AddComponent<ImpulseDamage>();
+        zone.CanStrike = true;
+        return zone;
+    }
+
+    /// <summary>A waypoint marker at the origin whose children stand at <paramref name="points"/>.</summary>
+    public AIMarker Marker(float distance, params Vector2[] points)
+    {
+        var o = World.Create("AIMarker");
+        for (int i = 0; i < points.Length; i++)
+            World.Create("Waypoint" + i, o.Transform).Transform.Position = new Vector3(points[i], 0);
+        // Added last: the set is taken when the marker is enabled.
+        var marker = o.AddComponent<AIMarker>();
+        marker.Distance = distance;
+        return marker;
+    }
+
+    /// <summary>The reef arena's open water: x -8.5..8.5, y -4..4.</summary>
+    public WorldDunia Arena(float left = -8.5f, float right = 8.5f, float low = -4f, float high = 4f)
+    {
+        var d = World.Create("WorldDunia").AddComponent<WorldDunia>();
+        d.WorldWide1 = left;
+        d.WorldWide = right;
+        d.WorldLow = low;
+        d.WorldHeight = high;
+        return d;
+    }
+
+    /// <summary>Lets the round run (the stand-in never starts one by itself).</summary>
+    public void StartRound()
+    {
+        Controller!.RoundStarted = true;
     }
 
     public void Dispose()
