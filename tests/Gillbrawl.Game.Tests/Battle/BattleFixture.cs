@@ -217,17 +217,20 @@ public sealed class BattleFixture : IDisposable
     /// <summary>
     /// An enemy fighter with an <see cref="Actor"/> and an AI: an attacking one, a wandering one, or a
     /// flyer with an attacking one; the AI's "Attack" reach is <paramref name="reach"/>. Mirrored
-    /// like the content's enemies (negative x scale).
+    /// like the content's enemies (negative x scale); with <paramref name="keptInArena"/> a
+    /// <see cref="CharacterPositonLimit"/> keeps it inside the scene's <see cref="WorldDunia"/>.
     /// </summary>
-    public static SceneObject AIEnemyTemplate(AIKind kind, string name = "AI Enemy", float reach = 1.5f)
+    public static SceneObject AIEnemyTemplate(AIKind kind, string name = "AI Enemy", float reach = 1.5f, bool keptInArena = false)
     {
         var root = Fighter<EnemyBehaviour>(name, new FighterStats { LV = 1, AtkDamage = 60, MaxHP = 4000, MaxShield = 0 });
         root.Transform.LocalScale = new Vector3(-1, 1, 1);
+        // Its dash carries it.
+        root.GetComponent<Animator>()!.ApplyRootMotion = true;
         root.AddComponent<Actor>();
         var ai = kind == AIKind.Wander ? root.AddComponent<WanderEnemyAI>() : root.AddComponent<EnemyAIAttack>();
         ai.AttackDistance = reach;
         if (kind == AIKind.FlyAndAttack) root.AddComponent<FliyingEnemyAI>();
-        root.AddComponent<CharacterPositonLimit>();
+        if (keptInArena) root.AddComponent<CharacterPositonLimit>();
         return root;
     }
 
