@@ -18,7 +18,7 @@ namespace Gillbrawl.Game.Tests.Battle;
 /// (0.02 s), so frame counts are times: 50 frames are one second, and every frame has one
 /// contact pass. Later battle work builds on this: add to the templates, not beside them.
 /// </summary>
-public sealed class BattleFixture : IDisposable
+public sealed partial class BattleFixture : IDisposable
 {
     /// <summary>One frame, one physics step.</summary>
     public const long FrameTicks = FrameTime.TicksPerSecond / 50;
@@ -28,7 +28,12 @@ public sealed class BattleFixture : IDisposable
     public BattleFixture(bool controller = true, int seed = 7)
     {
         Log = Engine.Logging.Log.Capture();
-        Host = new HeadlessHost(seed: seed, frameTicks: FrameTicks);
+        Root = Path.Combine(Path.GetTempPath(), "gillbrawl-battle-" + Guid.NewGuid().ToString("N"));
+        DataFolder = Path.Combine(Root, "data");
+        ContentFolder = Path.Combine(Root, "content");
+        Directory.CreateDirectory(DataFolder);
+        WriteEnemyNames(ContentFolder);
+        Host = new HeadlessHost(seed: seed, frameTicks: FrameTicks, dataFolder: DataFolder, contentFolder: ContentFolder);
         Registry = Asset.Create<StatusEffectGlobalVarialbe>("Battle Registry");
         Registry.StatusEffectHold = HoldTemplate();
         Registry.statusEffectWorldDisp = WorldIconTemplate();
@@ -38,6 +43,11 @@ public sealed class BattleFixture : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The temporary folders of this fixture: saves and the string tables.</summary>
+    public string Root { get; }
+    public string DataFolder { get; }
+    public string ContentFolder { get; }
     public World World => Host.World;
     public LogCapture Log { get; }
     public StatusEffectGlobalVarialbe Registry { get; }
@@ -119,6 +129,7 @@ public sealed class BattleFixture : IDisposable
         root.AddComponent<BruteForce>().rbd2 = body;
         root.AddComponent<Animator>().Controller = FighterAnimator;
         root.AddComponent<T>();
+        if (typeof(T) == typeof(PlayerBehaviour)) root.AddComponent<Movement>();
 
         var attack = new SceneObject("Attack");
         attack.Transform.SetParent(root.Transform);
@@ -146,6 +157,7 @@ public sealed class BattleFixture : IDisposable
         var c = new AnimatorController { Name = "Fighter" };
         c.Parameters.Add(new AnimatorParameter { Name = "Speed", Kind = AnimatorParameterKind.Float });
         c.Parameters.Add(new AnimatorParameter { Name = "Attack", Kind = AnimatorParameterKind.Trigger });
+        for (int i = 1; i <= 3; i++) c.Parameters.Add(new AnimatorParameter { Name = "Skill" + i, Kind = AnimatorParameterKind.Trigger });
         for (int i = 1; i <= 3; i++) c.Parameters.Add(new AnimatorParameter { Name = "hit" + i, Kind = AnimatorParameterKind.Bool });
         for (int i = 1; i <= 2; i++) c.Parameters.Add(new AnimatorParameter { Name = "Skill" + i, Kind = AnimatorParameterKind.Trigger });
         var layer = new AnimatorLayer { Name = "Base", DefaultState = "Idle" };
@@ -315,18 +327,26 @@ public sealed class BattleFixture : IDisposable
         finally
         {
             Log.Dispose();
+            try { Directory.Delete(Root, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
     }
 }
 
 /// <summary>
-/// The battle controller as far as fighters need one: it counts every defeat report and the
-/// decisions the controller's own rule takes (one per round).
+/// The battle controller as far as fighters need one: it publishes itself and skips the
+/// controller's start-up and frame (no set-up, no spawns, no clock); it counts every defeat
+/// report and the decisions the controller's own rule takes (one per round).
 /// </summary>
 public sealed class ControllerStandIn : GameManager
 {
     public readonly List<CharaBaseBehaviour> Reports = new();
     public readonly List<CharaBaseBehaviour> Decisions = new();
+
+    protected override void OnStart() => instance = this;
+
+    protected override void OnFrame() { }
 
     public override void SendLosser(CharaBaseBehaviour Losser)
     {
