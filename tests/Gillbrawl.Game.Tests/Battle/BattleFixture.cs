@@ -159,7 +159,6 @@ public sealed partial class BattleFixture : IDisposable
         c.Parameters.Add(new AnimatorParameter { Name = "Attack", Kind = AnimatorParameterKind.Trigger });
         for (int i = 1; i <= 3; i++) c.Parameters.Add(new AnimatorParameter { Name = "Skill" + i, Kind = AnimatorParameterKind.Trigger });
         for (int i = 1; i <= 3; i++) c.Parameters.Add(new AnimatorParameter { Name = "hit" + i, Kind = AnimatorParameterKind.Bool });
-        for (int i = 1; i <= 2; i++) c.Parameters.Add(new AnimatorParameter { Name = "Skill" + i, Kind = AnimatorParameterKind.Trigger });
         var layer = new AnimatorLayer { Name = "Base", DefaultState = "Idle" };
         layer.States.Add(State("Idle", null, To("Locomotion", "Speed", ConditionMode.Greater, 0.1f), To("Attack", "Attack"), To("hit1", "hit1"), To("Skill1", "Skill1"), To("Skill2", "Skill2")));
         layer.States.Add(State("Locomotion", null, To("Idle", "Speed", ConditionMode.Less, 0.1f), To("Attack", "Attack"), To("hit1", "hit1"), To("Skill1", "Skill1"), To("Skill2", "Skill2")));
