@@ -108,4 +108,32 @@ public sealed class BattleLaunchTests : IDisposable
         Assert.Same(stage, carrier.nextbattle);
         Assert.Same(stage, carrier.kampung.battle);
     }
+
+    [Fact]
+    public void The_game_starts_in_the_menu_without_a_battle_and_in_the_stages_scene_with_one()
+    {
+        var library = Library();
+        using (var host = new HeadlessHost(library, dataFolder: _folder))
+        {
+            Assert.True(BattleLaunch.Begin(null, host.World, library, _folder, out var first));
+            Assert.Equal(DesktopContent.FirstScene, first);
+            Assert.Null(host.World.FindFirst<NextScene>());
+            Assert.Empty(Directory.GetFiles(_folder));
+        }
+        using (var host = new HeadlessHost(library, dataFolder: _folder))
+        {
+            BattleLaunch.TryTake(new List<string> { "--stage", "KampungUji_6", "--team", "Cupang:Halfmoon,Cupang:Naga" }, out var launch, out _);
+            Assert.True(BattleLaunch.Begin(launch, host.World, library, _folder, out var first));
+            Assert.Equal("Arena Kampung", first);
+            Assert.Equal("Stage 6", host.World.FindFirst<NextScene>()!.nextbattle!.Name);
+            Assert.True(File.Exists(Path.Combine(_folder, FightBaten.FileName.TrimStart('/'))));
+        }
+        using (var host = new HeadlessHost(library, dataFolder: _folder))
+        using (var log = Engine.Logging.Log.Capture())
+        {
+            BattleLaunch.TryTake(new List<string> { "--stage", "KampungUji_1", "--team", "Cupang:Hiu" }, out var launch, out _);
+            Assert.False(BattleLaunch.Begin(launch, host.World, library, _folder, out _));
+            Assert.Contains("'Cupang:Hiu' is no fish", Assert.Single(log.Errors));
+        }
+    }
 }
