@@ -212,20 +212,18 @@ public partial class GameManager : Component
     {
     }
 
-    /// <summary>The HUD attack button: the player fighter's basic attack.</summary>
+    /// <summary>The HUD attack button: the player fighter's basic attack (through the fighter, which waits for the round).</summary>
     [Bindable]
     public void SetBasicAttack()
     {
-        var mv = player.IsAlive() ? player.GetComponent<Movement>() : null;
-        mv?.BaseATK();
+        if (player.IsAlive()) player.BaseAttack();
     }
 
     /// <summary>A HUD skill button: the player fighter's skill <paramref name="Control"/> (1 to 3).</summary>
     [Bindable]
     public void SetPlayerSkill(int Control)
     {
-        var mv = player.IsAlive() ? player.GetComponent<Movement>() : null;
-        mv?.ATKSKill(Control);
+        if (player.IsAlive()) player.ATKSKill(Control);
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ namespace Gillbrawl.Game.Tests.Battle;
 /// (0.02 s), so frame counts are times: 50 frames are one second, and every frame has one
 /// contact pass. Later battle work builds on this: add to the templates, not beside them.
 /// </summary>
-public sealed class BattleFixture : IDisposable
+public sealed partial class BattleFixture : IDisposable
 {
     /// <summary>One frame, one physics step.</summary>
     public const long FrameTicks = FrameTime.TicksPerSecond / 50;
@@ -65,6 +65,7 @@ public sealed class BattleFixture : IDisposable
         // The controller publishes itself when it starts; the stand-in is published at once.
         GameManager.instance = gm;
         Controller = gm;
+        AddHud(gm);
         return gm;
     }
 
@@ -119,6 +120,7 @@ public sealed class BattleFixture : IDisposable
         root.AddComponent<BruteForce>().rbd2 = body;
         root.AddComponent<Animator>().Controller = FighterAnimator;
         root.AddComponent<T>();
+        if (typeof(T) == typeof(PlayerBehaviour)) AddControl(root);
 
         var attack = new SceneObject("Attack");
         attack.Transform.SetParent(root.Transform);
@@ -134,7 +136,13 @@ public sealed class BattleFixture : IDisposable
         return root;
     }
 
-    /// <summary>Idle, Locomotion, Attack (its hitbox on from 0.1 s to 0.3 s), the combo states hit1..hit3, and Die.</summary>
+    /// <summary>
+    /// Idle, Locomotion, Attack (its hitbox on from 0.1 s to 0.3 s), the combo strikes hit1..hit3
+    /// on their triggers (tagged "Unmove"; hit1 lasts 1.5 s and carries the chain on at 1.2 s,
+    /// hit2 lasts 1 s and carries it on at 0.95 s, hit3 lasts 1 s and ends it), the casts Skill1 ("FastStack"), Skill2 ("Ranged") and Skill3 (0.5 s each),
+    /// the short recovery "Recover" ("Skipable", played by name) and Die. The reals Stack1..3,
+    /// the bools UsedMagazine1..3 and MoveableStance are the control components'.
+    /// </summary>
     private static AnimatorController MakeAnimator()
     {
         var attackClip = new AnimationClip { Name = "Attack", Length = 0.4f };
@@ -146,17 +154,49 @@ public sealed class BattleFixture : IDisposable
         var c = new AnimatorController { Name = "Fighter" };
         c.Parameters.Add(new AnimatorParameter { Name = "Speed", Kind = AnimatorParameterKind.Float });
         c.Parameters.Add(new AnimatorParameter { Name = "Attack", Kind = AnimatorParameterKind.Trigger });
-        for (int i = 1; i <= 3; i++) c.Parameters.Add(new AnimatorParameter { Name = "hit" + i, Kind = AnimatorParameterKind.Bool });
+        for (int i = 1; i <= 3; i++) c.Parameters.Add(new AnimatorParameter { Name = "Skill" + i, Kind = AnimatorParameterKind.Trigger });
+        for (int i = 1; i <= 3; i++) c.Parameters.Add(new AnimatorParameter { Name = "hit" + i, Kind = AnimatorParameterKind.Trigger });
+        for (int i = 1; i <= 3; i++) c.Parameters.Add(new AnimatorParameter { Name = "Stack" + i, Kind = AnimatorParameterKind.Float });
+        for (int i = 1; i <= 3; i++) c.Parameters.Add(new AnimatorParameter { Name = "UsedMagazine" + i, Kind = AnimatorParameterKind.Bool });
+        c.Parameters.Add(new AnimatorParameter { Name = "MoveableStance", Kind = AnimatorParameterKind.Bool });
         var layer = new AnimatorLayer { Name = "Base", DefaultState = "Idle" };
-        layer.States.Add(State("Idle", null, To("Locomotion", "Speed", ConditionMode.Greater, 0.1f), To("Attack", "Attack"), To("hit1", "hit1")));
-        layer.States.Add(State("Locomotion", null, To("Idle", "Speed", ConditionMode.Less, 0.1f), To("Attack", "Attack"), To("hit1", "hit1")));
+        AnimatorTransition[] Leaving(string other, ConditionMode mode) => new[]
+        {
+            To(other, "Speed", mode, 0.1f), To("Attack", "Attack"), To("hit1", "hit1"), To("Skill1", "Skill1"), To("Skill2", "Skill2"), To("Skill3", "Skill3"),
+        };
+        layer.States.Add(State("Idle", null, Leaving("Locomotion", ConditionMode.Greater)));
+        layer.States.Add(State("Locomotion", null, Leaving("Idle", ConditionMode.Less)));
         layer.States.Add(State("Attack", attackClip, Back()));
-        layer.States.Add(State("hit1", null, To("hit2", "hit2"), Back()));
-        layer.States.Add(State("hit2", null, To("hit3", "hit3"), Back()));
-        layer.States.Add(State("hit3", null, Back()));
+        layer.States.Add(State("hit1", Strike("hit1", 1.5f, FirstStrikeEventTime, "ComboAttack1Transition"), To("hit2", "hit2"), Back()));
+        layer.States.Add(State("hit2", Strike("hit2", 1f, 0.95f, "ComboAttack2Transition"), To("hit3", "hit3"), Back()));
+        layer.States.Add(State("hit3", Strike("hit3", 1f, 1f, "ResetClick"), Back()));
+        foreach (var s in layer.States)
+            if (s.Name.StartsWith("hit", StringComparison.Ordinal)) s.Tag = "Unmove";
+        layer.States.Add(Tagged(State("Skill1", Timed("Skill1", 0.5f), Back()), "FastStack"));
+        layer.States.Add(Tagged(State("Skill2", Timed("Skill2", 0.5f), Back()), "Ranged"));
+        layer.States.Add(State("Skill3", Timed("Skill3", 0.5f), Back()));
+        layer.States.Add(Tagged(State("Recover", Timed("Recover", 0.5f), Back()), "Skipable"));
         layer.States.Add(State("Die", null));
         c.Layers.Add(layer);
         return c;
+    }
+
+    /// <summary>Seconds into the first strike at which its clip carries the chain on.</summary>
+    public const float FirstStrikeEventTime = 1.2f;
+
+    private static AnimationClip Strike(string name, float length, float at, string operation)
+    {
+        var clip = Timed(name, length);
+        clip.Events.Add(new ClipEvent { Time = at, Method = operation });
+        return clip;
+    }
+
+    private static AnimationClip Timed(string name, float length) => new() { Name = name, Length = length };
+
+    private static AnimatorState Tagged(AnimatorState s, string tag)
+    {
+        s.Tag = tag;
+        return s;
     }
 
     private static AnimatorState State(string name, AnimationClip? clip, params AnimatorTransition[] ts)
