@@ -137,7 +137,8 @@ public sealed partial class BattleFixture : IDisposable
     }
 
     /// <summary>
-    /// Idle, Locomotion, Attack (its hitbox on from 0.1 s to 0.3 s), the combo strikes hit1..hit3
+    /// Idle, Locomotion (tagged "Ranged": a fish that shoots while it swims), Attack (its hitbox on
+    /// from 0.1 s to 0.3 s), the combo strikes hit1..hit3
     /// on their triggers (tagged "Unmove"; hit1 lasts 1.5 s and carries the chain on at 1.2 s,
     /// hit2 lasts 1 s and carries it on at 0.95 s, hit3 lasts 1 s and ends it), the casts Skill1 ("FastStack"), Skill2 ("Ranged") and Skill3 (0.5 s each),
     /// the short recovery "Recover" ("Skipable", played by name) and Die. The reals Stack1..3,
@@ -165,7 +166,7 @@ public sealed partial class BattleFixture : IDisposable
             To(other, "Speed", mode, 0.1f), To("Attack", "Attack"), To("hit1", "hit1"), To("Skill1", "Skill1"), To("Skill2", "Skill2"), To("Skill3", "Skill3"),
         };
         layer.States.Add(State("Idle", null, Leaving("Locomotion", ConditionMode.Greater)));
-        layer.States.Add(State("Locomotion", null, Leaving("Idle", ConditionMode.Less)));
+        layer.States.Add(Tagged(State("Locomotion", null, Leaving("Idle", ConditionMode.Less)), "Ranged"));
         layer.States.Add(State("Attack", attackClip, Back()));
         layer.States.Add(State("hit1", Strike("hit1", 1.5f, FirstStrikeEventTime, "ComboAttack1Transition"), To("hit2", "hit2"), Back()));
         layer.States.Add(State("hit2", Strike("hit2", 1f, 0.95f, "ComboAttack2Transition"), To("hit3", "hit3"), Back()));
