@@ -19,9 +19,9 @@ public sealed partial class BattleFixture
     public AnalogStick? Stick { get; private set; }
 
     /// <summary>The player fighter's control set: an <see cref="Actor"/>, a <see cref="Movement"/> on its body and animator, and its aim point "Aim".</summary>
-    private static void AddControl(SceneObject root)
+    private static void AddControl(SceneObject root, bool actor)
     {
-        root.AddComponent<Actor>();
+        if (actor) root.AddComponent<Actor>();
         var mv = root.AddComponent<Movement>();
         mv.anim = root.GetComponent<Animator>();
         mv.rb = root.GetComponent<Rigidbody2D>();

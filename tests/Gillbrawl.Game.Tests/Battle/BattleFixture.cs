@@ -102,9 +102,10 @@ public sealed partial class BattleFixture : IDisposable
     /// <summary>
     /// A fighter: a kinematic body, a trigger circle with the body hitbox, health, stats,
     /// knock-back, an animator and the fighter base <typeparamref name="T"/>; a child "Attack"
-    /// hitbox (off until the "Attack" state switches it on) deals the stats' damage.
+    /// hitbox (off until the "Attack" state switches it on) deals the stats' damage. A player
+    /// fighter also gets the control set (its <see cref="Actor"/> only with <paramref name="actor"/>).
     /// </summary>
-    public static SceneObject Fighter<T>(string name, FighterStats stats) where T : CharaBaseBehaviour, new()
+    public static SceneObject Fighter<T>(string name, FighterStats stats, bool actor = true) where T : CharaBaseBehaviour, new()
     {
         var root = new SceneObject(name);
         var body = root.AddComponent<Rigidbody2D>();
@@ -120,7 +121,7 @@ public sealed partial class BattleFixture : IDisposable
         root.AddComponent<BruteForce>().rbd2 = body;
         root.AddComponent<Animator>().Controller = FighterAnimator;
         root.AddComponent<T>();
-        if (typeof(T) == typeof(PlayerBehaviour)) AddControl(root);
+        if (typeof(T) == typeof(PlayerBehaviour)) AddControl(root, actor);
 
         var attack = new SceneObject("Attack");
         attack.Transform.SetParent(root.Transform);

@@ -41,7 +41,10 @@ public sealed class ControlRig
     public void HoldKeys(int h, int v)
     {
         var input = F.Host.Input;
-        foreach (var k in new[] { Key.Left, Key.Right, Key.Up, Key.Down }) input.Release(k);
+        input.Release(Key.Left);
+        input.Release(Key.Right);
+        input.Release(Key.Up);
+        input.Release(Key.Down);
         if (h > 0) input.Press(Key.Right);
         if (h < 0) input.Press(Key.Left);
         if (v > 0) input.Press(Key.Up);
