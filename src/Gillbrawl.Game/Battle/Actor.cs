@@ -5,12 +5,15 @@ using Gillbrawl.Engine.Scenes;
 namespace Gillbrawl.Game.Battle;
 
 /// <summary>
-/// Reads a fighter's animation state machine and tells whether the fighter may act: the
-/// movable stance is "Locomotion", "Idle", the combo strikes "hit1".."hit3", or any state tagged
-/// "Skipable". Each frame it writes that into the animation bool "MoveableStance".
+/// Reads a fighter's state machine and tells whether the fighter may act: the movable stance is
+/// the swimming states and the basic-attack combo (a fish swims and chains while it strikes), or
+/// any state tagged "Skipable". Each frame it writes the answer into the bool "MoveableStance".
 /// </summary>
 public class Actor : Component
 {
+    public const string MoveableStanceBool = "MoveableStance";
+
+    /// <summary>The fighter's state machine; the one on this object when not set.</summary>
     public Animator? anim;
 
     /// <summary>Designer data; nothing reads it.</summary>
@@ -19,24 +22,16 @@ public class Actor : Component
     /// <summary>Designer data; nothing reads it.</summary>
     public bool Enemy;
 
-    private const string StanceBool = "MoveableStance";
-
     private Animator? Anim => anim.IsAlive() ? anim : anim = GetComponent<Animator>();
 
-    protected override void OnFrame()
-    {
-        var a = Anim;
-        if (a != null && a.HasParameter(StanceBool)) a.SetBool(StanceBool, MoveableStance());
-    }
-
-    /// <summary>Whether the current state of layer 0 has this name.</summary>
+    /// <summary>Whether the current state of layer 0 is named <paramref name="isi"/>.</summary>
     public bool GetAnim(string isi)
     {
         var a = Anim;
         return a != null && a.IsName(isi);
     }
 
-    /// <summary>Whether the current state of layer 0 carries this tag.</summary>
+    /// <summary>Whether the current state of layer 0 carries the tag <paramref name="isi"/>.</summary>
     public bool GetAnimIsTag(string isi)
     {
         var a = Anim;
@@ -47,11 +42,19 @@ public class Actor : Component
     {
         var a = Anim;
         if (a == null) return false;
-        var s = a.GetCurrentState();
-        return s.IsName("Locomotion") || s.IsName("Idle") || s.IsName("hit1") || s.IsName("hit2") || s.IsName("hit3") || s.IsTag("Skipable");
+        var state = a.GetCurrentState();
+        return state.IsName("Locomotion") || state.IsName("Idle") || state.IsName("hit1") || state.IsName("hit2") || state.IsName("hit3")
+            || state.IsTag("Skipable");
     }
 
-    /// <summary>Flips the named animation bool.</summary>
+    protected override void OnFrame()
+    {
+        var a = Anim;
+        // Fighters whose controller has no such bool (enemies on older set-ups) are left alone.
+        if (a != null && a.HasParameter(MoveableStanceBool)) a.SetBool(MoveableStanceBool, MoveableStance());
+    }
+
+    /// <summary>Flips the named bool.</summary>
     [Bindable]
     public void SetToggeleBool(string name)
     {
@@ -59,7 +62,7 @@ public class Actor : Component
         a?.SetBool(name, !a.GetBool(name));
     }
 
-    /// <summary>Clears the named animation bool.</summary>
+    /// <summary>Sets the named bool false.</summary>
     [Bindable]
     public void SetDisableBool(string name) => Anim?.SetBool(name, false);
 

@@ -40,6 +40,8 @@ public class BattleHudTests
         using var _ = f;
         var gm = s.C;
         var mv = s.Player!.GetComponent<Movement>()!;
+        // Presses wait for the round, which the clock would start at 5 s.
+        gm.RoundStarted = true;
         gm.SetBasicAttack();
         gm.SetPlayerSkill(2);
         f.Step();

@@ -229,11 +229,11 @@ public class EnemyAITests
         // Attack, then the dash (Skill1) toward the waypoint.
         s.F.Seconds(0.2f);
         s.Anim.Play("Skill1");
-        s.F.Seconds(0.6f);
+        s.F.Seconds(0.4f);
 
         var p = s.Enemy.Transform.Position;
         // Placed on the waypoint in the frame step, then carried along by this frame's dash.
-        Assert.True(Vector3.Distance(ai.HeadTarget!.Position, ai.WanderLoc) <= BattleFixture.DashSpeed * BattleFixture.Dt + 1e-3f, "aims at the waypoint while wandering: " + ai.HeadTarget.Position + " " + ai.WanderLoc + " t=" + ai.WanderTime + " " + s.Anim.CurrentStateName + " body " + s.Enemy.Transform.Position);
+        Assert.True(Vector3.Distance(ai.HeadTarget!.Position, ai.WanderLoc) <= BattleFixture.DashSpeed * BattleFixture.Dt + 1e-3f, "aims at the waypoint while wandering: " + ai.HeadTarget.Position);
         Assert.True(p.X > 0.5f && p.Y > 0.5f && Vector3.Distance(p, ai.WanderLoc) < 3.5f, "carried toward the waypoint: " + p);
     }
 

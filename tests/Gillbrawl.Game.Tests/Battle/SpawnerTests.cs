@@ -45,12 +45,13 @@ public class SpawnerTests
         }
         var spawner = creator.AddComponent<PlayerRanged>();
         spawner.ByOwner = kind == Creator.ByOwner;
-        var aim = creator.AddComponent<Targeted>();
+        // The creator's first target holder is the one copied (a player fighter brings its own).
+        var aim = creator.GetComponent<Targeted>() ?? creator.AddComponent<Targeted>();
         var first = f.World.Create("First aim").Transform;
-        aim.target = first;
         // A creep riding on the creator (a summon that itself creates) is re-owned at each creation.
         var rider = f.World.Instantiate(BattleFixture.CreepTemplate(), creator.Transform).GetComponent<CreepBehaviour>()!;
         f.Step();
+        aim.target = first;
 
         var shot = spawner.Shootss(ProjectileTemplate());
 
