@@ -45,6 +45,7 @@ public class BattleHudTests
         gm.SetBasicAttack();
         gm.SetPlayerSkill(2);
         f.Step();
+        Assert.Equal("Attack", s.Player.GetComponent<Engine.Animation.Animator>()!.CurrentStateName);
         Assert.InRange(gm.PlayerATK!.FillAmount, 0.95f, 1f);
         Assert.InRange(gm.PlayerSK2!.FillAmount, 0.99f, 1f);
         Assert.Equal(0f, gm.PlayerSK1!.FillAmount);
