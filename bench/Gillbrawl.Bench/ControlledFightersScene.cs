@@ -22,7 +22,7 @@ namespace Gillbrawl.Bench;
 /// </summary>
 public static class ControlledFightersScene
 {
-    /// <summary>A running round without the controller's own start-up.</summary>
+    /// <summary>A running round without the controller's own start-up and clock.</summary>
     public sealed class RoundStandIn : GameManager
     {
         protected override void OnStart()
@@ -30,6 +30,8 @@ public static class ControlledFightersScene
             instance = this;
             RoundStarted = true;
         }
+
+        protected override void OnFrame() { }
     }
 
     /// <summary>The built scene: <see cref="Step"/> turns the held keys, presses every fighter's attack and skills, and runs a frame.</summary>

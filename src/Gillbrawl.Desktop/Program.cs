@@ -7,6 +7,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (!BattleLaunch.TryTake(new List<string>(args), out var battle, out var usage))
+        {
+            Console.Error.WriteLine("Gillbrawl: " + usage + "; usage: Gillbrawl [" + BattleLaunch.Usage + "]");
+            return 2;
+        }
         string dataFolder = DesktopPaths.DataFolder();
         try
         {
@@ -22,9 +27,12 @@ public static class Program
         {
             string contentFolder = DesktopContent.ContentFolder();
             var scenes = DesktopContent.CreateSceneSource(contentFolder);
+            // A battle from the command line plays on throw-away saves, never the player's.
+            string saves = battle != null ? BattleLaunch.NewDataFolder() : dataFolder;
+            using var cleanUp = battle != null ? new BattleLaunch.FolderLease(saves) : null;
             using var host = new DesktopHost(new DesktopHostOptions
             {
-                DataFolder = dataFolder,
+                DataFolder = saves,
                 ContentFolder = contentFolder,
                 SceneSource = scenes,
             });
@@ -33,7 +41,8 @@ public static class Program
             using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseGently(host));
             using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseGently(host));
             Log.Info("Gillbrawl started; data in '" + dataFolder + "'.");
-            if (!host.LoadScene(DesktopContent.FirstScene)) return 1;
+            if (!BattleLaunch.Begin(battle, host.Engine.World, scenes, saves, out string firstScene)) return 2;
+            if (!host.LoadScene(firstScene)) return 1;
             host.Run();
             return 0;
         }

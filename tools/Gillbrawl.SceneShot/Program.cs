@@ -63,6 +63,13 @@ public static class Program
                 Random = new GameRandom(1),
             });
             DesktopContent.ConfigureWorld(host.Engine.World, scenes);
+            if (shot.Battle != null)
+            {
+                // The data folder is this run's own, so the battle's files never touch the player's saves.
+                if (!shot.Battle.TryPrepare((Engine.Content.ContentLibrary)scenes, dataFolder, out var stage, out var error))
+                    return Fail(2, error);
+                BattleLaunch.Carry(host.Engine.World, stage!);
+            }
             if (!host.LoadScene(shot.Scene))
                 return Fail(1, "scene '" + shot.Scene + "' could not be loaded (the log above says why)");
 

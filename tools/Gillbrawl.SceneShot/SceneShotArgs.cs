@@ -1,16 +1,27 @@
 using System.Globalization;
+using Gillbrawl.Desktop;
 
 namespace Gillbrawl.SceneShot;
 
-/// <summary>The runner's command line: a scene name, a frame count and a PNG path.</summary>
-internal sealed record SceneShotArgs(string Scene, int Frames, string Output)
+/// <summary>
+/// The runner's command line: a scene name, a frame count and a PNG path, and optionally a battle
+/// to set up before the scene loads (<see cref="BattleLaunch"/>).
+/// </summary>
+internal sealed record SceneShotArgs(string Scene, int Frames, string Output, BattleLaunch? Battle = null)
 {
-    public const string Usage = "usage: Gillbrawl.SceneShot \"<scene name>\" <frames> <out.png>";
+    public const string Usage = "usage: Gillbrawl.SceneShot \"<scene name>\" <frames> <out.png> [" + BattleLaunch.Usage + "]";
     public const int MaxFrames = 100_000;
 
-    public static bool TryParse(string[] args, out SceneShotArgs parsed, out string error)
+    public static bool TryParse(string[] arguments, out SceneShotArgs parsed, out string error)
     {
         parsed = new SceneShotArgs("", 0, "");
+        var rest = new List<string>(arguments);
+        if (!BattleLaunch.TryTake(rest, out var battle, out error))
+        {
+            error += "; " + Usage;
+            return false;
+        }
+        var args = rest.ToArray();
         if (args.Length != 3)
         {
             error = "expected 3 arguments, got " + args.Length + "; " + Usage;
@@ -31,7 +42,7 @@ internal sealed record SceneShotArgs(string Scene, int Frames, string Output)
             error = "the output must be a .png file, got '" + args[2] + "'; " + Usage;
             return false;
         }
-        parsed = new SceneShotArgs(args[0], frames, Path.GetFullPath(args[2]));
+        parsed = new SceneShotArgs(args[0], frames, Path.GetFullPath(args[2]), battle);
         error = "";
         return true;
     }

@@ -13,7 +13,10 @@ namespace Gillbrawl.Game.Battle;
 /// started. It builds both sides from the carried stage and the chosen team, spawns the
 /// fighters, runs the intro clock and its panels, starts the rounds and keeps the HUD in step.
 /// This part holds every field; the fighters' members live in another part of the class.
+/// It starts before every combatant (and before <see cref="Health"/>), so a fighter placed in
+/// the scene ahead of it still finds it published and is announced.
 /// </summary>
+[ExecutionOrder(-200)]
 public partial class GameManager : Component
 {
     /// <summary>The stage being fought; the next-battle carrier writes it every frame.</summary>
@@ -193,6 +196,21 @@ public partial class GameManager : Component
     /// <summary>Debug texts of the two attack values.</summary>
     public Text? PlayerAtkDMG, EnemyAtkMG;
 
+    // ---- bookkeeping of the controller itself -----------------------------------------------
+
+    // The player spawn routine is waiting to spawn (a pick then only closes the pick panel).
+    private bool _playerSpawning;
+
+    // The portraits of the clock's 0.1-s step have been set since the last start.
+    private bool _clockFacesDone;
+
+    // What tl was merged from, so the drops are merged again only when they change.
+    private readonly List<Loot?> _mergedFrom = new();
+
+    private Movement? _playerMovement;
+    private PlayerBehaviour? _movementOf;
+    private Action? _introAgain;
+
     // One reset for the statics of every part of the class (the published controller and the
     // announcement of new combatants).
     static GameManager() => Engine.Core.EngineStatics.Register(static () =>
@@ -201,47 +219,112 @@ public partial class GameManager : Component
         OnAdd = default;
     });
 
-    protected override void OnStart()
+    public const string EnemyNameTable = "EnemyName";
+    public const string EnglishLocaleName = "English (United States) (en-US)";
+    public const string LevelPrefix = "Level ";
+
+    /// <summary>The mode of the stage being fought (a story battle while there is none).</summary>
+    public BattleData.GameMode Mode => CurrentBattle?.mode ?? BattleData.GameMode.StoryMode;
+
+    /// <summary><c>Vs3</c> and <c>Vs2</c>: teams on both sides, and a round starts as soon as both fighters exist.</summary>
+    public bool IsTeamMode => Mode is BattleData.GameMode.Vs3 or BattleData.GameMode.Vs2;
+
+    /// <summary>The modes whose intro opens the pick panel and clears <see cref="Stritad"/>.</summary>
+    public bool HasTeamIntro => Mode is BattleData.GameMode.Raid or BattleData.GameMode.Vs3 or BattleData.GameMode.Vs2;
+
+    protected override void OnStart() => StartUp();
+
+    /// <summary>
+    /// The controller's start-up, also run again between endless rounds: an empty announcement
+    /// handler, the battle counters (unless <see cref="Hass"/>), the debug panels, the
+    /// publication, and the set-up 0.1 seconds later.
+    /// </summary>
+    public void StartUp()
     {
+        OnAdd += NobodyAdded;
+        if (!Hass) CountBattleStarted();
+        if (Preference.prefs != null) StatDebug = Preference.prefs.StatsDebug;
+        if (StatDebug)
+        {
+            PlayerStatDebug?.SetActive(true);
+            EnemyStatDebug?.SetActive(true);
+        }
         instance = this;
+        _clockFacesDone = false;
+        StartRoutine(SetUp());
     }
 
-    /// <summary>Picks team slot <paramref name="i"/> for the coming round (team modes); bound to the pick panel's buttons.</summary>
-    [Bindable]
-    public void SelectCupang(int i)
-    {
-    }
+    private static void NobodyAdded(CharaBaseBehaviour added) { }
 
-    /// <summary>The HUD attack button: the player fighter's basic attack (through the fighter, which waits for the round).</summary>
-    [Bindable]
-    public void SetBasicAttack()
+    private void CountBattleStarted()
     {
-        if (player.IsAlive()) player.BaseAttack();
-    }
-
-    /// <summary>A HUD skill button: the player fighter's skill <paramref name="Control"/> (1 to 3).</summary>
-    [Bindable]
-    public void SetPlayerSkill(int Control)
-    {
-        if (player.IsAlive()) player.ATKSKill(Control);
+        if (string.IsNullOrEmpty(World.DataFolder))
+        {
+            Problem("the world has no data folder, so this battle is not counted");
+            return;
+        }
+        // Read the file first: this scene's inventory loads the counters only after the
+        // controller has started, and a battle launched straight into must not write zeros over them.
+        JmlhPertarungan.LoadGame(World);
+        var count = JmlhPertarungan.Count;
+        while (count.Count < JmlhPertarungan.Slots) count.Add(0);
+        count[0]++;
+        count[11]++;
+        JmlhPertarungan.SaveGame(World);
     }
 
     /// <summary>
-    /// The intro, run once per battle by the next-battle carrier. Team modes (<c>Raid</c>,
-    /// <c>Vs3</c>, <c>Vs2</c>) open the versus and pick panels; the others open the versus and
-    /// preparation panels in the first round.
+    /// The intro, run once per battle by the next-battle carrier. <c>Raid</c>, <c>Vs3</c> and
+    /// <c>Vs2</c> open the versus and pick panels with the team's portraits, and once the enemy
+    /// team is known its portraits (until then the intro comes back every 0.25 seconds); the
+    /// other modes open the versus and preparation panels in the first round.
     /// </summary>
     public void RunIntro()
     {
-        var mode = CurrentBattle?.mode ?? BattleData.GameMode.StoryMode;
-        if (mode is BattleData.GameMode.Raid or BattleData.GameMode.Vs3 or BattleData.GameMode.Vs2)
+        if (!HasTeamIntro)
         {
+            if (ActiveRound > 1) return;
             VersusPanel?.SetActive(true);
-            VERSUS3?.SetActive(true);
+            PreparePanel?.SetActive(true);
             return;
         }
-        if (ActiveRound > 1) return;
         VersusPanel?.SetActive(true);
-        PreparePanel?.SetActive(true);
+        VERSUS3?.SetActive(true);
+        var team = TeamRecord();
+        if (team != null)
+        {
+            Show(Cup1, IconOfSlot(team, 0));
+            Show(Cup2, IconOfSlot(team, 1));
+            if (Mode != BattleData.GameMode.Vs2 && SlotRecord(team, 2) != null) Show(Cup3, IconOfSlot(team, 2));
+        }
+        if (EnemySes.Count == 0)
+        {
+            Invoke(_introAgain ??= RunIntro, 0.25f);
+            return;
+        }
+        Show(EnemyFace, IconOfEnemy(EnemySes, 0));
+        Show(EnemyFace1, IconOfEnemy(EnemySes, 1));
+        Show(EnemyFace2, IconOfEnemy(EnemySes, 2));
+        var stage = CurrentBattle;
+        if (stage != null && stage.PenamaanKhusus)
+        {
+            SetText(OpponentName, stage.OpponentName);
+            SetText(EnemyName, stage.OpponentName);
+        }
+        Stritad = false;
+    }
+
+    /// <summary>The sum over the chosen team's three slots of each fish's "LV", cut to a whole number; empty slots count 0.</summary>
+    public int TotalLevel()
+    {
+        var team = TeamRecord();
+        if (team == null) return 0;
+        int sum = 0;
+        for (int slot = 0; slot < 3; slot++)
+        {
+            var fish = SlotRecord(team, slot);
+            if (fish != null) sum += (int)fish.SearchVariableFloat("LV");
+        }
+        return sum;
     }
 }

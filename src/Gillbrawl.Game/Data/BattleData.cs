@@ -146,6 +146,11 @@ public class BattleData : Asset, IContentSelfCheck
         }
         for (int i = 0; i < EnemyTable.Count; i++)
             if (EnemyTable[i] == null) return "EnemyTable[" + i + "]: expected an enemy template, found null";
-        return null;
+        if (Enemy == null) return "Enemy: every stage needs an enemy template (the opponent of the one-fish modes and the name on the versus panel)";
+        if (mode is GameMode.EndlessBattle or GameMode.Vs3 or GameMode.Vs2 && EnemyTable.Count == 0)
+            return "EnemyTable: a stage of mode " + mode + " needs its enemy table (the enemies of its rounds)";
+        var problem = Battle.FighterParts.Check("Enemy", Enemy, player: false);
+        for (int i = 0; problem == null && i < EnemyTable.Count; i++) problem = Battle.FighterParts.Check("EnemyTable[" + i + "]", EnemyTable[i], player: false);
+        return problem;
     }
 }

@@ -35,6 +35,14 @@ public class CupangCharacter : TavoItem
 
     public override string Typical() => "Character";
 
+    public override string? Validate()
+    {
+        var problem = base.Validate();
+        if (problem != null) return problem;
+        if (Character == null) return "Character: every fish needs its fighter template (the fish the battle spawns)";
+        return Battle.FighterParts.Check("Character", Character, player: true);
+    }
+
     public override string SubCall() => "Cupang";
 
     /// <summary>Hands the three skill cards' pictures to the fighter template's movement component.</summary>

@@ -53,6 +53,28 @@ public sealed class SceneShotTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_battle_set_up_by_the_runner_shows_the_versus_panel_then_two_fish_under_the_HUD()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        string intro = Path.Combine(_folder, "intro.png"), round = Path.Combine(_folder, "round.png");
+        var battle = new[] { "--stage", "stages/KampungUji_1", "--team", "Cupang:Plakat" };
+        Assert.Equal(0, SceneShotProcess.Run(false, new[] { "Arena Kampung", "60", intro }.Concat(battle).ToArray()).ExitCode);
+        var run = SceneShotProcess.Run(false, new[] { "Arena Kampung", "400", round }.Concat(battle).ToArray());
+        Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Error + run.Output);
+
+        var first = Pixels.FromFile(intro);
+        Assert.True(first.Share(590, 205, 100, 55, c => c.R > 200 && c.G > 170 && c.B < 140) > 0.15, "no golden VS in the middle of the versus panel");
+        var p = Pixels.FromFile(round);
+        // The orange plakat on the left, the slate enemy's red fins on the right, in open water.
+        Assert.True(p.Share(380, 375, 110, 55, c => c.R > 200 && c.G > 70 && c.G < 200 && c.B < 110) > 0.1, "no orange plakat on the left");
+        Assert.True(p.Share(850, 370, 90, 70, c => c.R > 150 && c.R > c.B + 30 && c.G < 130) > 0.1, "no red-finned enemy on the right");
+        Assert.True(p.Share(590, 205, 100, 55, c => c.R > 200 && c.G > 170 && c.B < 140) < 0.02, "the versus panel is still up");
+        // Full bars: the player's green at the top left, the enemy's red at the top right.
+        Assert.True(p.Share(200, 80, 300, 8, c => c.G > 150 && c.G > c.R + 40) > 0.5, "no full green bar at the top left");
+        Assert.True(p.Share(780, 80, 300, 8, c => c.R > 180 && c.R > c.G + 60) > 0.5, "no full red bar at the top right");
+    }
+
+    [SkippableFact]
     public void The_same_scene_and_frame_count_give_the_same_picture()
     {
         Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);

@@ -28,7 +28,12 @@ public sealed partial class BattleFixture : IDisposable
     public BattleFixture(bool controller = true, int seed = 7)
     {
         Log = Engine.Logging.Log.Capture();
-        Host = new HeadlessHost(seed: seed, frameTicks: FrameTicks);
+        Root = Path.Combine(Path.GetTempPath(), "gillbrawl-battle-" + Guid.NewGuid().ToString("N"));
+        DataFolder = Path.Combine(Root, "data");
+        ContentFolder = Path.Combine(Root, "content");
+        Directory.CreateDirectory(DataFolder);
+        WriteEnemyNames(ContentFolder);
+        Host = new HeadlessHost(seed: seed, frameTicks: FrameTicks, dataFolder: DataFolder, contentFolder: ContentFolder);
         Registry = Asset.Create<StatusEffectGlobalVarialbe>("Battle Registry");
         Registry.StatusEffectHold = HoldTemplate();
         Registry.statusEffectWorldDisp = WorldIconTemplate();
@@ -38,6 +43,11 @@ public sealed partial class BattleFixture : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The temporary folders of this fixture: saves and the string tables.</summary>
+    public string Root { get; }
+    public string DataFolder { get; }
+    public string ContentFolder { get; }
     public World World => Host.World;
     public LogCapture Log { get; }
     public StatusEffectGlobalVarialbe Registry { get; }
@@ -249,18 +259,26 @@ public sealed partial class BattleFixture : IDisposable
         finally
         {
             Log.Dispose();
+            try { Directory.Delete(Root, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
     }
 }
 
 /// <summary>
-/// The battle controller as far as fighters need one: it counts every defeat report and the
-/// decisions the controller's own rule takes (one per round).
+/// The battle controller as far as fighters need one: it publishes itself and skips the
+/// controller's start-up and frame (no set-up, no spawns, no clock); it counts every defeat
+/// report and the decisions the controller's own rule takes (one per round).
 /// </summary>
 public sealed class ControllerStandIn : GameManager
 {
     public readonly List<CharaBaseBehaviour> Reports = new();
     public readonly List<CharaBaseBehaviour> Decisions = new();
+
+    protected override void OnStart() => instance = this;
+
+    protected override void OnFrame() { }
 
     public override void SendLosser(CharaBaseBehaviour Losser)
     {

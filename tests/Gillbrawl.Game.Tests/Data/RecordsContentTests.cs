@@ -149,18 +149,18 @@ public class RecordsContentTests
         var (villageMenu, village) = Village(menu.Host);
         var inventory = TavoInventory.instance!;
 
-        Assert.Equal(5, village.battle.Length);
+        Assert.Equal(6, village.battle.Length);
         var kinds = village.battle.SelectMany(s => s.battle!.fc).Select(c => c.GetType()).Distinct();
         Assert.Equal(typeof(FightCondition).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(FightCondition))).OrderBy(t => t.Name), kinds.OrderBy(t => t.Name));
 
-        Assert.Equal(new[] { true, false, false, true, false }, Open(villageMenu, village));
+        Assert.Equal(new[] { true, false, false, true, false, false }, Open(villageMenu, village));
         Assert.Equal("KampungUji_4", ((Asset)village.battle[3].battle!).Name);
 
         village.battle[0].Completed = true;
         inventory.AddItem(inventory.SearchItemByID("Kunci:Gerbang"), 1);
         inventory.AddItem(inventory.SearchItemByID("Kunci:Peti"), 1);
 
-        Assert.Equal(new[] { true, true, true, true, false }, Open(villageMenu, village));
+        Assert.Equal(new[] { true, true, true, true, false, true }, Open(villageMenu, village));
         Assert.Equal("KampungUji_Rahasia", ((Asset)village.battle[3].battle!).Name);
         Assert.Equal("KampungUji_5", ((Asset)village.battle[4].battle!).Name); // locked first: never swapped
     }

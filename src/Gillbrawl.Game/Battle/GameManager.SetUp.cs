@@ -1,0 +1,199 @@
+using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Rendering;
+using Gillbrawl.Engine.Routines;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Text;
+using Gillbrawl.Engine.UI;
+using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Menus;
+using Gillbrawl.Game.Modes;
+
+namespace Gillbrawl.Game.Battle;
+
+// The set-up 0.1 seconds after the start: the two teams, the stage's background and music, the
+// names and levels, and the first enemy of a team battle; and the scene parts it reads.
+public partial class GameManager
+{
+    /// <summary>Seconds from the start to the set-up.</summary>
+    public const float SetUpDelay = 0.1f;
+
+    private IEnumerator<Wait> SetUp()
+    {
+        yield return Wait.Seconds(SetUpDelay);
+
+        // 1. The team, one entry per filled slot (the two-fish mode fights with the first two).
+        var launcher = Launcher();
+        Batel? team = null;
+        if (launcher == null) Problem("the scene has no battle launcher (FightBaten), so there is no chosen team");
+        else
+        {
+            team = LoadTeam(launcher);
+            if (team == null) Problem("there is no chosen-team record (" + FightBaten.FileName + ")");
+        }
+        if (team != null && PlayerSes.Count == 0)
+        {
+            int slots = Mode == BattleData.GameMode.Vs2 ? 2 : 3;
+            for (int slot = 0; slot < slots; slot++)
+                if (SlotRecord(team, slot) != null) PlayerSes.Add(new InGameCupang { From = slot });
+        }
+
+        // 2.
+        if (!Live(player)) ClearIcons(StatusVXHoldP);
+        if (!Live(enemy)) ClearIcons(StatusVXHoldEnemy);
+
+        // 3.
+        var carrier = Carrier();
+        if (carrier == null) Problem("the scene has no next-battle carrier (NextScene), so there is no stage slot");
+        else if (carrier.kampung?.battle != null) CurrentBattle = carrier.kampung.battle;
+        if (Mode == BattleData.GameMode.Vs2 && Live(c3)) Destroy(c3);
+
+        // The two-fish mode spawns its first fish without a pick: that fish is the team's first
+        // entry and the one the record says fights, before its spawn reads the record.
+        if (Mode == BattleData.GameMode.Vs2 && team != null && PlayerSes.Count > 0)
+        {
+            PU = PlayerSes[0];
+            team.CupangName = SlotRecord(team, PU.From);
+            launcher!.SaveGame(team);
+        }
+
+        // 4.
+        var stage = CurrentBattle;
+        if (stage == null) Problem("there is no stage to fight: neither the carrier nor its slot holds one");
+        else
+        {
+            StartRoutine(SpawnEnemy());
+            if (Mode != BattleData.GameMode.Vs3) StartRoutine(SpawnPlayer());
+        }
+
+        // 5.
+        var session = Session();
+        if (session == null) Problem("the scene has no result carrier (BattleSession)");
+        else if (session.kampung?.battle != null) CurrentBattle = session.kampung.battle;
+        stage = CurrentBattle;
+        if (stage == null) yield break;
+
+        // 6.
+        if (stage.Bg != null && FGBG != null) FGBG.Sprite = stage.Bg;
+        if (stage.Music != null)
+        {
+            var source = GetComponentInChildren<FadeIInAudio>()?.Source;
+            if (source != null)
+            {
+                source.Clip = stage.Music;
+                source.Play();
+            }
+        }
+
+        // 7.
+        if (stage.EnemyTable.Count > 0 && EnemySes.Count == 0)
+            for (int i = 0; i < stage.EnemyTable.Count; i++) EnemySes.Add(new InGameCupang { From = i, E = stage.EnemyTable[i] });
+
+        // 8.
+        if (stage.Enemy == null) Problem("stage '" + stage.Name + "' has no Enemy");
+        var stageEnemy = stage.Enemy?.GetComponent<EnemyBehaviour>();
+        if (stageEnemy != null) SetText(OpponentName, stageEnemy.LocalName);
+
+        if (!IsTeamMode)
+        {
+            // 9.
+            var fish = team?.CupangName;
+            if (fish != null) SetText(PlayerNem, fish.Name);
+            Show(EnemyFace, stageEnemy?.icon);
+            Show(PlayerFace, IconOf(fish));
+            if (fish != null) SetText(PlayerLV, LevelPrefix + Text.Invariant(fish.SearchVariableFloat("LV")));
+            SetText(EnemyLV, stage.LevelMisteriusBangetCoy.Length > 0 ? stage.LevelMisteriusBangetCoy : LevelPrefix + Text.Invariant(stage.CupangLevel));
+            if (stage.PenamaanKhusus)
+            {
+                SetText(OpponentName, stage.OpponentName);
+                SetText(EnemyName, stage.OpponentName);
+            }
+        }
+        else
+        {
+            // 10.
+            var strings = World.GetSystem<StringTables>();
+            SetText(PlayerNem, strings?.SelectedLocaleName == EnglishLocaleName ? "Your Team" : "Tim Kamu");
+            SetText(PlayerLV, LevelPrefix + Text.Invariant(TotalLevel()));
+            SetText(EnemyName, "Lawan");
+            SetText(EnemyLV, LevelPrefix + Text.Invariant(stage.CupangLevel * stage.EnemyTable.Count));
+            if (stage.PenamaanKhusus) SetText(OpponentName, stage.OpponentName);
+            else if (stage.IsTournament || stage.AlternateNaming) SetText(OpponentName, stage.TeamName);
+        }
+
+        // 11.
+        if (OpponentName != null)
+        {
+            var strings = World.GetSystem<StringTables>();
+            if (strings != null && strings.TryLookup(EnemyNameTable, OpponentName.Content, out var named)) OpponentName.Content = named;
+        }
+
+        // 12.
+        Draw();
+    }
+
+    // ---- the scene's parts -------------------------------------------------------------------
+
+    private FightBaten? Launcher() => FightBaten.instancess.IsAlive() ? FightBaten.instancess : World.FindFirst<FightBaten>();
+
+    private NextScene? Carrier() => NextScene.ns.IsAlive() && !NextScene.ns.DestroyRequested ? NextScene.ns : World.FindFirst<NextScene>();
+
+    private BattleSession? Session() => BattleSession.bs.IsAlive() ? BattleSession.bs : World.FindFirst<BattleSession>();
+
+    /// <summary>The chosen-team record read again through the launcher; a missing file is not read (the launcher's start has said so).</summary>
+    private Batel? LoadTeam(FightBaten launcher) => GameFiles.Store(World).Exists(FightBaten.FileName) ? launcher.LoadGame() : null;
+
+    /// <summary>The chosen-team record the launcher holds; none without a launcher or record.</summary>
+    private Batel? TeamRecord() => Launcher()?.io;
+
+    /// <summary>The record of team slot <paramref name="slot"/>, or null when the slot is empty (no record or no ID).</summary>
+    private static TavoItemSaveData? SlotRecord(Batel team, int slot)
+    {
+        var slots = team.Anopang;
+        if (slots == null || slot < 0 || slot >= slots.Count) return null;
+        var fish = slots[slot];
+        return fish == null || string.IsNullOrEmpty(fish.ID) ? null : fish;
+    }
+
+    /// <summary>The registry item of a record's ID, through the scene's inventory.</summary>
+    private TavoItem? ItemOf(TavoItemSaveData? fish)
+    {
+        if (fish == null || string.IsNullOrEmpty(fish.ID)) return null;
+        var inventory = TavoInventory.FindLive();
+        return inventory?.SearchItemByID(fish.ID);
+    }
+
+    private Picture? IconOf(TavoItemSaveData? fish) => ItemOf(fish)?.Icons;
+
+    private Picture? IconOfSlot(Batel team, int slot) => IconOf(SlotRecord(team, slot));
+
+    private static Picture? IconOfEnemy(List<InGameCupang> team, int at) =>
+        at < team.Count ? team[at]?.E?.GetComponent<EnemyBehaviour>()?.icon : null;
+
+    private static void Show(ImageSettler? face, Picture? picture)
+    {
+        if (face == null) return;
+        face.tex = picture;
+        face.Apply();
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text != null) text.Content = value ?? "";
+    }
+
+    private static bool Live(EngineObject? o) => o.IsAlive() && !o.DestroyRequested;
+
+    /// <summary>Destroys every HUD status icon under <paramref name="holder"/>.</summary>
+    private void ClearIcons(SceneObject? holder)
+    {
+        if (holder == null) return;
+        var t = holder.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var icon = t.GetChild(i).Object;
+            if (!icon.DestroyRequested) Destroy(icon);
+        }
+    }
+
+    private void Problem(string what) => Log.Error("Battle controller '" + Object.Name + "': " + what + ".");
+}

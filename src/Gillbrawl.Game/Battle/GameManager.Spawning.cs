@@ -1,0 +1,229 @@
+using System.Numerics;
+using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Physics;
+using Gillbrawl.Engine.Rendering;
+using Gillbrawl.Engine.Routines;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Game.Data;
+
+namespace Gillbrawl.Game.Battle;
+
+// The two spawn routines and the choice of the coming round's enemy. Everything a new fighter
+// needs from the controller (level, amulets, bars, the record it is) is written between its
+// creation and its own start, so its stats start from it.
+public partial class GameManager
+{
+    /// <summary>Seconds from the start of a spawn routine to its fighter.</summary>
+    public const float SpawnDelay = 1f;
+
+    /// <summary>
+    /// Chooses the enemy of the coming round (team modes only): a living entry drawn at random,
+    /// or, when the stage lists an order, the entry at the next position of that order. A
+    /// position past the order, outside the team or naming a fallen entry gives the drawn one.
+    /// Nothing happens once every enemy has fallen.
+    /// </summary>
+    public void Draw()
+    {
+        if (!IsTeamMode) return;
+        int living = 0;
+        for (int i = 0; i < EnemySes.Count; i++)
+            if (EnemySes[i] != null && !EnemySes[i].HasDied) living++;
+        if (living == 0) return;
+
+        var drawn = EU;
+        if (drawn == null || drawn.HasDied || drawn.E == null)
+        {
+            // Uniform over the living entries: what drawing positions until one lives gives.
+            int k = Random.Range(0, living);
+            for (int i = 0; i < EnemySes.Count; i++)
+            {
+                var e = EnemySes[i];
+                if (e == null || e.HasDied) continue;
+                if (k-- == 0)
+                {
+                    drawn = e;
+                    break;
+                }
+            }
+        }
+        var order = CurrentBattle?.Ordered;
+        if (order != null && order.Count > 0)
+        {
+            int index = roun;
+            roun++;
+            if (index < order.Count)
+            {
+                int at = order[index];
+                if (at >= 0 && at < EnemySes.Count && EnemySes[at] is { HasDied: false } listed)
+                {
+                    EU = listed;
+                    return;
+                }
+            }
+        }
+        EU = drawn!;
+    }
+
+    private IEnumerator<Wait> SpawnEnemy()
+    {
+        yield return Wait.Seconds(SpawnDelay);
+        var stage = CurrentBattle;
+        if (stage == null) yield break;
+
+        // 1. The template of this round.
+        SceneObject? template;
+        string which;
+        if (IsTeamMode)
+        {
+            template = EU?.E;
+            which = "the drawn team entry";
+        }
+        else if (Mode == BattleData.GameMode.EndlessBattle)
+        {
+            template = EndlessTemplate(stage);
+            which = "EnemyTable";
+        }
+        else
+        {
+            template = stage.Enemy;
+            which = "Enemy";
+        }
+        if (template == null)
+        {
+            Problem("stage '" + stage.Name + "' gives no enemy template (" + which + ")");
+            yield break;
+        }
+
+        // 2.
+        var at = enemySpawnPoint != null ? enemySpawnPoint.Position : Vector3.Zero;
+        var spawned = Instantiate(template, at, 0f);
+        var eb = spawned.GetComponent<EnemyBehaviour>();
+        if (eb == null)
+        {
+            Problem("enemy template '" + template.Name + "' has no EnemyBehaviour");
+            yield break;
+        }
+
+        // 3. Amulets, worn from the enemy's own start.
+        if (IsTeamMode)
+        {
+            int position = EnemySes.IndexOf(EU!);
+            var lists = stage.EnemyAzimat;
+            for (int i = 0; i < lists.Count; i++)
+                if (lists[i] != null && lists[i].usedfor == position) eb.Azimats.AddRange(lists[i].Azimat);
+        }
+        else if (Mode != BattleData.GameMode.EndlessBattle && stage.EnemyAzimatMono != null)
+        {
+            eb.Azimats.AddRange(stage.EnemyAzimatMono.Azimat);
+        }
+
+        // 4. and 5.
+        enemy = eb;
+        var stats = spawned.GetComponent<CharacterAttribution>();
+        if (stats != null)
+        {
+            var carried = Carrier()?.nextbattle ?? stage;
+            stats.LV = Mode == BattleData.GameMode.EndlessBattle ? ActiveRound : carried.CupangLevel;
+        }
+        spawned.AddComponent<CircleCollider2D>();
+        SetText(EnemyName, stage.PenamaanKhusus ? stage.OpponentName : eb.LocalName);
+        var health = spawned.GetComponent<Health>();
+        eb.hp = health;
+        if (health != null)
+        {
+            health.ShieldBar = EnemyShieldBar;
+            health.ShieldBar1 = EnemyShieldBarTakeDamage;
+            health.HealthBar = EnemyHealthBar;
+            health.HealthBar2 = EnemyDamageTakeBar;
+        }
+    }
+
+    // The endless mode fights the template at the position of the order's current entry (the
+    // same every round), else a random one; a position outside the table is drawn too.
+    private SceneObject? EndlessTemplate(BattleData stage)
+    {
+        var table = stage.EnemyTable;
+        if (table.Count == 0) return null;
+        var order = stage.Ordered;
+        if (order.Count > 0 && roun < order.Count && order[roun] >= 0 && order[roun] < table.Count) return table[order[roun]];
+        return table[Random.Range(0, table.Count)];
+    }
+
+    private IEnumerator<Wait> SpawnPlayer()
+    {
+        if (!Stritad)
+        {
+            yield return Wait.NextFrame;
+            yield break;
+        }
+        _playerSpawning = true;
+        yield return Wait.Seconds(SpawnDelay);
+        _playerSpawning = false;
+
+        // 1.
+        var launcher = Launcher();
+        var team = launcher != null ? LoadTeam(launcher) : null;
+        if (team == null) yield break; // reported by the set-up (or the pick's record is gone with its file)
+        var fish = team.CupangName;
+        if (fish == null || string.IsNullOrEmpty(fish.ID))
+        {
+            Problem("the chosen-team record names no fighting fish (CupangName is empty)");
+            yield break;
+        }
+        var item = ItemOf(fish);
+        if (item == null)
+        {
+            Problem("fish ID '" + fish.ID + "' is in no item registry of the scene's inventory");
+            yield break;
+        }
+        Log.Info(item.Name);
+        if (item is not CupangCharacter { Character: { } template })
+        {
+            Problem("fish item '" + item.ID + "' has no fighter template (Character)");
+            yield break;
+        }
+
+        // 2.
+        var spawned = Instantiate(template, playerSpawnPoint);
+        spawned.AddComponent<Targeted>().target = Live(enemy) ? enemy!.Transform : null;
+        spawned.AddComponent<CircleCollider2D>();
+
+        // 3.
+        var stats = spawned.GetComponent<CharacterAttribution>();
+        if (stats != null) stats.LV = (int)fish.SearchVariableFloat("LV");
+
+        // 4.
+        var mv = spawned.GetComponent<Movement>();
+        Setall(PlayerSK1, mv?.Skill1Image);
+        Setall(PlayerSK2, mv?.Skill2Image);
+        Setall(PlayerSK3, mv?.Skill3Image);
+
+        // 5.
+        var cam = World.FindFirst<VirtualCamera>();
+        if (cam != null) cam.Follow = spawned.Transform;
+
+        // 6.
+        player = spawned.GetComponent<PlayerBehaviour>();
+        if (player != null) player.Disem = fish;
+        else Problem("fighter template '" + template.Name + "' of fish '" + item.ID + "' has no PlayerBehaviour");
+
+        // 7.
+        if (spawned.GetComponent<MagazineDisp>() == null)
+        {
+            if (Mag1 != null) Mag1.IUsed = false;
+            if (Mag2 != null) Mag2.IUsed = false;
+            if (Mag3 != null) Mag3.IUsed = false;
+        }
+
+        // 8.
+        SetText(PlayerName, item.Name);
+        var health = spawned.GetComponent<Health>();
+        if (health != null)
+        {
+            health.ShieldBar = PlayerShieldBar;
+            health.ShieldBar1 = PlayerShieldBarTakeDamage;
+            health.HealthBar = PlayerHealthBar;
+            health.HealthBar2 = PlayerDamageTakeBar;
+        }
+    }
+}
