@@ -82,6 +82,36 @@ public class ControlContentTests
         Assert.Contains("ResetRotationOffset", Events("hit3"));
     }
 
+    [Theory]
+    [InlineData("templates/fighters/Plakat")]
+    [InlineData("templates/fighters/Halfmoon")]
+    [InlineData("templates/fighters/Naga")]
+    [InlineData("templates/fighters/Varnok")]
+    [InlineData("templates/enemies/Preman")]
+    [InlineData("templates/enemies/PremanKuat")]
+    public void Every_state_played_to_its_end_calls_only_what_the_fighter_has_without_a_warning(string path)
+    {
+        var library = Library();
+        using var f = new BattleFixture();
+        f.Controller!.segv = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
+        f.Controller.StatusVX = library.LoadTemplate("templates/battle/StatusVX");
+        var fighter = f.Spawn(library.LoadTemplate(path), Vector3.Zero);
+        var anim = fighter.GetComponent<Animator>()!;
+        bool armed = fighter.GetComponent<BarragePower>() != null;
+
+        foreach (var state in anim.Controller!.Layers[0].States.Where(s => s.Name != "Die"))
+        {
+            anim.Play(state.Name);
+            f.Step();
+            Assert.Equal(state.Name, anim.CurrentStateName);
+            f.Seconds(state.Clip!.Length / state.Speed + 0.1f);
+        }
+
+        Assert.Equal(armed, anim.GetBool("UsedMagazine1")); // the first cast spent a shot where there is a magazine
+        Assert.Empty(f.Log.Warnings);
+        Assert.Empty(f.Log.Errors);
+    }
+
     [Fact]
     public void Plakat_on_the_keyboard_swims_and_chains_three_strikes_in_rhythm()
     {
