@@ -149,6 +149,21 @@ public class ClipEventTests
     }
 
     [Fact]
+    public void An_optional_event_nobody_hears_is_silent_and_still_reaches_whoever_has_it()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        var clip = Clip(0.25f, loop: true);
+        clip.Events.Add(new ClipEvent { Time = 0.1f, Method = "Nobody", Optional = true });
+        clip.Events.Add(new ClipEvent { Time = 0.1f, Method = "Hit", Optional = true });
+        var a = Animated(host.World, Controller(new AnimatorParameter[0], State("Loop", clip)));
+        var recorder = a.Object.AddComponent<CallRecorder>();
+        a.Frames(64);
+        Assert.Empty(log.Warnings);
+        Assert.Equal(4, recorder.Calls.Count(c => c == "Hit"));
+    }
+
+    [Fact]
     public void A_display_only_copy_does_not_call_its_suppressed_behaviours()
     {
         using var host = new HeadlessHost();

@@ -40,8 +40,8 @@ public class BattleHudTests
         using var _ = f;
         var gm = s.C;
         var mv = s.Player!.GetComponent<Movement>()!;
-        // Presses wait for the round, which the clock would start at 5 s.
-        gm.RoundStarted = true;
+        f.Seconds(3.9f); // the HUD buttons wait for the round (at 5 s)
+        Assert.True(gm.RoundStarted);
         gm.SetBasicAttack();
         gm.SetPlayerSkill(2);
         f.Step();

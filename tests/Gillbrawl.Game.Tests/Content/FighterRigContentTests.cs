@@ -77,6 +77,9 @@ public class FighterRigContentTests
     // the fighters' clip, the rig clip it is built on
     [Theory]
     [InlineData("FighterAttack", "attack")]
+    [InlineData("FighterHit1", "attack")]
+    [InlineData("FighterHit2", "attack")]
+    [InlineData("FighterHit3", "attack")]
     [InlineData("FighterHurt1", "hurt1")]
     [InlineData("FighterHurt2", "hurt2")]
     [InlineData("FighterHurt3", "hurt3")]
