@@ -288,13 +288,6 @@ public sealed partial class BattleFixture
         gm.RewardPanel = Panel(hud, "RewardPanel");
         gm.PlayerStatDebug = Panel(hud, "PlayerStatDebug");
         gm.EnemyStatDebug = Panel(hud, "EnemyStatDebug");
-
-        // The on-screen stick the player's walking reads.
-        var stick = Child(hud, "Stick");
-        stick.AddComponent<RectTransform>();
-        stick.AddComponent<Image>();
-        var handle = Child(stick, "Handle").AddComponent<RectTransform>();
-        stick.AddComponent<AnalogStick>().Handle = handle;
     }
 
     private static SceneObject Child(SceneObject parent, string name) => parent.World!.Create(name, parent.Transform);

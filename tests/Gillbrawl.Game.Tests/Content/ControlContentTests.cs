@@ -93,6 +93,7 @@ public class ControlContentTests
     {
         var library = Library();
         using var f = new BattleFixture();
+        f.Arena(); // the fish are kept in one
         f.Controller!.segv = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
         f.Controller.StatusVX = library.LoadTemplate("templates/battle/StatusVX");
         var fighter = f.Spawn(library.LoadTemplate(path), Vector3.Zero);
@@ -117,6 +118,7 @@ public class ControlContentTests
     {
         var library = Library();
         using var f = new BattleFixture();
+        f.Arena(); // the fish are kept in one
         f.Controller!.segv = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
         f.Controller.StatusVX = library.LoadTemplate("templates/battle/StatusVX");
         var fighter = f.Spawn(library.LoadTemplate("templates/fighters/Plakat"), Vector3.Zero);
