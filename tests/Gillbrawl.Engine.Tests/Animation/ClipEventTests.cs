@@ -2,6 +2,7 @@ using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Hosting;
 using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Routines;
 using Gillbrawl.Engine.Scenes;
 using static Gillbrawl.Engine.Tests.Animation.AnimFixtures;
 
@@ -177,5 +178,47 @@ public class ClipEventTests
         host.Step(2);
         Assert.Equal(0, shown.GetComponent<OtherReceiver>()!.Hits);
         Assert.Equal(1, live.GetComponent<OtherReceiver>()!.Hits);
+    }
+
+    /// <summary>Two routines an event may name: each records its start, waits a frame, then its end.</summary>
+    public sealed class RoutineReceiver : Component
+    {
+        public readonly List<string> Calls = new();
+
+        [Bindable]
+        public IEnumerator<Wait> Fire(int i)
+        {
+            Calls.Add("Fire(" + i + ") start");
+            yield return Wait.NextFrame;
+            Calls.Add("Fire(" + i + ") end");
+        }
+
+        [Bindable]
+        public IEnumerator<Wait> Flash()
+        {
+            Calls.Add("Flash start");
+            yield return Wait.NextFrame;
+            Calls.Add("Flash end");
+        }
+    }
+
+    [Fact]
+    public void An_event_naming_a_routine_starts_it_on_its_component()
+    {
+        using var host = new HeadlessHost();
+        var clip = Clip(1f, false);
+        var fire = Event(0f, "Fire", EventArgKind.Int);
+        fire.IntArg = 2;
+        clip.Events.Add(fire);
+        clip.Events.Add(Event(0.5f, "Flash"));
+        var a = Animated(host.World, Controller(Array.Empty<AnimatorParameter>(), State("Cast", clip, "")));
+        var rec = a.Object.AddComponent<RoutineReceiver>();
+
+        host.Step();
+        var afterFirst = new List<string>(rec.Calls);
+        host.Step(60);
+
+        Assert.Equal(new[] { "Fire(2) start" }, afterFirst);
+        Assert.Equal(new[] { "Fire(2) start", "Fire(2) end", "Flash start", "Flash end" }, rec.Calls);
     }
 }
