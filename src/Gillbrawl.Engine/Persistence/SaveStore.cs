@@ -164,6 +164,16 @@ public sealed class SaveStore
         return true;
     }
 
+    /// <summary>
+    /// Moves aside a file that decoded but holds values its owner cannot use, and reports it as
+    /// a damaged file is; the caller then goes on as for a missing file. Nothing when it is missing.
+    /// </summary>
+    public void SetAsideBadValues(string name, string reason)
+    {
+        var path = PathOf(name);
+        if (File.Exists(path)) SetAside(name, path, reason);
+    }
+
     private void SetAside(string name, string path, string reason)
     {
         var stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
