@@ -50,6 +50,12 @@ public class AmankanKampung : Component
     {
         ak = this;
         if (Loaded) return kts;
+        if (string.IsNullOrEmpty(World.DataFolder))
+        {
+            // Nothing to read, and nowhere to write: saving stays off.
+            Log.Error("Village progress: the world has no data folder, so progress is neither read nor saved.");
+            return null;
+        }
         var store = GameFiles.Store(World);
         if (!store.Exists(FileName))
         {

@@ -139,7 +139,8 @@ public class BattleKampung : Component, IContentValidation
 
     // What the texts show, so they are written on change only.
     private int _shownHakku = -1, _shownMax = -1;
-    private float _shownCountdown = float.NaN;
+    private int _shownCountdown = -1;
+    private static readonly string?[] CountdownTexts = new string?[60];
 
     private bool _warnedNoAct, _warnedNoPanel, _warnedNoLauncher;
 
@@ -207,11 +208,17 @@ public class BattleKampung : Component, IContentValidation
         ReadClock();
         RegenerateHak();
         ConvertAToU();
-        float left = NextHakReload - ToTalTime;
-        if (KampungCD != null && !left.Equals(_shownCountdown))
+        if (KampungCD != null)
         {
-            _shownCountdown = left;
-            KampungCD.Content = WorldCalculator.WaktuMenjadiStringNJ(left);
+            // The countdown reads only the minutes within the hour of the started minutes left, so
+            // its 60 texts are made once each and the minute's turn allocates nothing.
+            float left = NextHakReload - ToTalTime;
+            int key = left > 0f ? (int)(Math.Ceiling((double)Math.Min(left, 1e9f)) % 60) : 0;
+            if (key != _shownCountdown)
+            {
+                _shownCountdown = key;
+                KampungCD.Content = CountdownTexts[key] ??= WorldCalculator.WaktuMenjadiStringNJ(left);
+            }
         }
         for (int i = 0; i < BattleBut.Count; i++)
         {
@@ -231,9 +238,22 @@ public class BattleKampung : Component, IContentValidation
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    // Local time is the UTC clock plus an offset read again at every new UTC hour (when daylight
+    // saving moves it): reading the local clock itself costs an allocation on some systems.
+    private TimeSpan _localOffset;
+    private long _offsetHour = long.MinValue;
+
     private void ReadClock()
     {
-        var now = World.Clock.LocalNow;
+        var clock = World.Clock;
+        var utc = clock.UtcNow;
+        long hour = utc.Ticks / TimeSpan.TicksPerHour;
+        if (hour != _offsetHour)
+        {
+            _offsetHour = hour;
+            _localOffset = clock.LocalNow - clock.UtcNow;
+        }
+        var now = utc + _localOffset;
         Waktu[0] = now.Minute;
         Waktu[1] = now.Hour;
         Waktu[2] = now.Day;
@@ -544,6 +564,7 @@ public class BattleKampung : Component, IContentValidation
     {
         var settings = Settings();
         if (settings != null) settings.LastRow = Row;
+        if (!HasDataFolder()) return;
         GameFiles.Store(World).Save(FileName, new[] { StaminaCharge, CurrentStamina, MaxStamina });
     }
 
@@ -554,6 +575,7 @@ public class BattleKampung : Component, IContentValidation
     /// </summary>
     public float[]? LoadGame()
     {
+        if (!HasDataFolder()) return null;
         var store = GameFiles.Store(World);
         if (!store.Exists(FileName)) return null;
         Row = Settings()?.LastRow ?? Row;
@@ -563,6 +585,17 @@ public class BattleKampung : Component, IContentValidation
         if (problem == null) return values;
         store.SetAsideBadValues(FileName, problem);
         return null;
+    }
+
+    private bool _warnedNoFolder;
+
+    // A world without a data folder (a test host, a tool) plays with the defaults and saves nothing.
+    private bool HasDataFolder()
+    {
+        if (!string.IsNullOrEmpty(World.DataFolder)) return true;
+        if (!_warnedNoFolder) Log.Error("Village menu: the world has no data folder, so stamina is neither read nor saved.");
+        _warnedNoFolder = true;
+        return false;
     }
 
     /// <summary>Why a stamina file's values cannot be used, or null when they can.</summary>

@@ -51,6 +51,12 @@ public class StaminaTests
         using var m = Menu(start);
         m.Menu.ConsumeStamina();
         Assert.Equal((4, Minute(start) + 10), (m.Menu.Hakku, m.Menu.NextHakReload));
+        m.F.Host.Step();
+        Assert.Equal("10M ", m.Menu.KampungCD!.Content);
+        m.F.Host.Clock.Set(start.AddSeconds(150)); // the clock counts whole minutes: 8 left
+        m.F.Host.Step();
+        Assert.Equal("8M ", m.Menu.KampungCD.Content);
+        m.F.Host.Clock.Set(start);
         m.Menu.ConsumeStamina(); // below the maximum the minute stays
         Assert.Equal((3, Minute(start) + 10), (m.Menu.Hakku, m.Menu.NextHakReload));
         m.F.Host.Clock.Set(start.AddMinutes(10));
