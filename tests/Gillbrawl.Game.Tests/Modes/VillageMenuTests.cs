@@ -311,6 +311,18 @@ public class VillageMenuTests
         Assert.Equal("Desa B", m.Menu.NamaKampung!.Content);
     }
 
+    [Theory]
+    [InlineData(true, 4)]
+    [InlineData(false, 5)]
+    public void A_launch_spends_one_stamina_only_when_told_to(bool spend, int left)
+    {
+        using var m = OneStage(BattleData.GameMode.Battle);
+        m.Launcher.ConsumeStamina = spend;
+        m.Launcher.LoadScene("Arena Kampung");
+        Assert.Equal((left, "Arena Kampung"), (m.Menu.Hakku, FightBaten.LastScene));
+        if (spend) Assert.Equal(m.Menu.ToTalTime + 10, m.Menu.NextHakReload);
+    }
+
     // Each row: an empty reference; the call warns once and leaves the menu as it was.
     [Theory]
     [InlineData("confirm before any tap")]
