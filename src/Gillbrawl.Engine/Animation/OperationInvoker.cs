@@ -1,5 +1,6 @@
 using System.Reflection;
 using Gillbrawl.Engine.Events;
+using Gillbrawl.Engine.Routines;
 using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Animation;
@@ -18,6 +19,17 @@ internal abstract class OperationInvoker
         if (arg == EventArgKind.Dynamic) return null;
         if (EventCall.FindMethod(type, method, arg, null, out var m) != null || m == null) return null;
         var owner = m.DeclaringType!;
+        // A routine (as a spawner's waiting creation) is started on the component that has it.
+        if (m.ReturnType == typeof(IEnumerator<Wait>))
+        {
+            var routineType = arg switch
+            {
+                EventArgKind.None => typeof(RoutineNoArg<>),
+                EventArgKind.Int => typeof(RoutineIntArg<>),
+                _ => null,
+            };
+            return routineType == null ? null : (OperationInvoker)Activator.CreateInstance(routineType.MakeGenericType(owner), m)!;
+        }
         var invokerType = arg switch
         {
             EventArgKind.None => typeof(NoArg<>).MakeGenericType(owner),
@@ -34,6 +46,18 @@ internal abstract class OperationInvoker
     {
         private readonly Action<T> _call = m.CreateDelegate<Action<T>>();
         public override void Invoke(Component target, OperationCall call) => _call((T)(object)target);
+    }
+
+    private sealed class RoutineNoArg<T>(MethodInfo m) : OperationInvoker where T : Component
+    {
+        private readonly Func<T, IEnumerator<Wait>> _call = m.CreateDelegate<Func<T, IEnumerator<Wait>>>();
+        public override void Invoke(Component target, OperationCall call) => target.StartRoutine(_call((T)target));
+    }
+
+    private sealed class RoutineIntArg<T>(MethodInfo m) : OperationInvoker where T : Component
+    {
+        private readonly Func<T, int, IEnumerator<Wait>> _call = m.CreateDelegate<Func<T, int, IEnumerator<Wait>>>();
+        public override void Invoke(Component target, OperationCall call) => target.StartRoutine(_call((T)target, call.IntArg));
     }
 
     private sealed class IntArg<T>(MethodInfo m) : OperationInvoker where T : class

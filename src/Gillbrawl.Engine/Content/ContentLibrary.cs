@@ -16,6 +16,9 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>The layer file every object's "layer" name is looked up in.</summary>
     public const string LayersPath = "project/layers";
 
+    /// <summary>The project's layer interaction matrix (a <see cref="Physics.PhysicsSettings"/>), when the file exists.</summary>
+    public const string PhysicsPath = "project/physics";
+
     /// <summary>The folder scene files live in; scene "Menu Awal" is "scenes/Menu Awal.json".</summary>
     public const string ScenesFolder = "scenes";
 
@@ -110,8 +113,17 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>The project's layer names (<see cref="LayersPath"/>; the engine's defaults when the file is absent).</summary>
     public LayerNames Layers => _layers ??= File.Exists(FullPath(LayersPath + ".json")) ? Load<LayerNames>(LayersPath) : LayerNames.FromTable(new LayerTable());
 
-    /// <summary>Gives <paramref name="world"/> the project's layer names.</summary>
-    public void ConfigureWorld(World world) => Layers.ApplyTo(world.Layers);
+    /// <summary>The project's layer interaction matrix (<see cref="PhysicsPath"/>), or null when the project has none.</summary>
+    public Physics.PhysicsSettings? PhysicsSettings => File.Exists(FullPath(PhysicsPath + ".json")) ? Load<Physics.PhysicsSettings>(PhysicsPath) : null;
+
+    /// <summary>Gives <paramref name="world"/> the project's layer names and, to its physics, the layer interaction matrix.</summary>
+    public void ConfigureWorld(World world)
+    {
+        Layers.ApplyTo(world.Layers);
+        var physics = world.GetSystem<Physics.PhysicsSystem>();
+        var settings = PhysicsSettings;
+        if (physics != null && settings != null) physics.Settings = settings;
+    }
 
     /// <summary>Full path of a path inside the content folder.</summary>
     public string FullPath(string relative) => Path.Combine(ContentFolder, relative.Replace('/', Path.DirectorySeparatorChar));

@@ -264,23 +264,28 @@ public class DamageCollision : Component, IContactListener
 
     private void ShakeCamera()
     {
-        var shaker = World.FindFirst<KamviraCameraShaker>();
-        shaker?.ShakeCamera(ShakeDuration, ShakeApplitude, ShakeFrequency);
+        KamviraCameraShaker.Find(World)?.ShakeCamera(ShakeDuration, ShakeApplitude, ShakeFrequency);
     }
 
     /// <summary>
     /// The creep rule: a fighter's hitboxes never strike its own creeps, and a creep's never
     /// strike its owner. Anything else with a health may be struck.
     /// </summary>
-    public bool HandleCreep(Collider2D collid)
+    public bool HandleCreep(Collider2D collid) => CreepRule(Owner, Object, collid);
+
+    /// <summary>
+    /// The creep rule shared by hitboxes and damage zones: a striker owned by a fighter never
+    /// strikes that fighter's creeps, and a striker sitting on a creep never strikes the creep's owner.
+    /// </summary>
+    public static bool CreepRule(Health? owner, SceneObject striker, Collider2D collid)
     {
-        if (Owner.IsAlive())
+        if (owner.IsAlive())
         {
-            var ownerFighter = Owner.GetComponent<CharaBaseBehaviour>();
+            var ownerFighter = owner.GetComponent<CharaBaseBehaviour>();
             var creep = collid.GetComponent<CreepBehaviour>();
             if (ownerFighter != null && creep != null && ReferenceEquals(creep.owener, ownerFighter)) return false;
         }
-        var self = GetComponent<CreepBehaviour>();
+        var self = striker.GetComponent<CreepBehaviour>();
         if (self != null)
         {
             var fighter = collid.GetComponent<CharaBaseBehaviour>();

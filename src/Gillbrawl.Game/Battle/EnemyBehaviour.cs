@@ -1,11 +1,14 @@
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Game.Data;
 
 namespace Gillbrawl.Game.Battle;
 
 /// <summary>
-/// The enemy fighter. So far the fighter base, its name, portrait and the amulets it wears from
-/// its start; it stands still until the enemy AI comes.
+/// The enemy fighter: the fighter base, its name, portrait and amulets. When it starts it puts on
+/// its amulets (their start, their objects, their stat bonuses); each frame it points every target
+/// holder on itself and its children at the player's fighter. Its AI is a component beside it.
 /// </summary>
 public class EnemyBehaviour : CharaBaseBehaviour
 {
@@ -18,27 +21,41 @@ public class EnemyBehaviour : CharaBaseBehaviour
     /// <summary>The HUD portrait.</summary>
     public Picture? icon;
 
+    /// <summary>The records made from <see cref="Azimats"/> at start, in order.</summary>
+    public readonly List<TavoItemSaveData> AzimatRecords = new();
+
+    private readonly List<Targeted> _targets = new();
+
     protected override void OnStart()
     {
         base.OnStart();
-        WearAmulets();
-    }
-
-    // Each amulet as a record of its own: its start hook, its object on the fighter, then all
-    // their stat bonuses at once. Enemies wear theirs without activation or delay.
-    private void WearAmulets()
-    {
-        if (Azimats.Count == 0) return;
-        var worn = new List<TavoItemSaveData>(Azimats.Count);
+        AzimatRecords.Clear();
         for (int i = 0; i < Azimats.Count; i++)
         {
             var amulet = Azimats[i];
-            if (amulet == null) continue;
+            if (amulet == null)
+            {
+                Log.Error("Enemy '" + Name + "': Azimats[" + i + "] is empty; it is left out.");
+                continue;
+            }
             var record = TavoItemSaveData.MakeFromRawItem(amulet, 1);
             amulet.OnStart(this, record);
             if (amulet.SpawnObject != null) Instantiate(amulet.SpawnObject, Transform);
-            worn.Add(record);
+            AzimatRecords.Add(record);
         }
-        if (worn.Count > 0) WorldCalculator.CombineAzimat(Object, worn);
+        // Without amulets there is nothing to add, and no stats to refill or inventory to save.
+        if (AzimatRecords.Count > 0) WorldCalculator.CombineAzimat(Object, AzimatRecords);
+    }
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        var gm = GameManager.instance;
+        if (!gm.IsAlive() || !gm.player.IsAlive()) return;
+        var at = gm.player.Transform;
+        _targets.Clear();
+        GetComponentsInChildren(_targets);
+        for (int i = 0; i < _targets.Count; i++) _targets[i].target = at;
+        _targets.Clear();
     }
 }

@@ -23,12 +23,16 @@ public partial class GameManager : Component
     /// <summary>
     /// A combatant reports health at 0 or less; fighters do so every frame while it lasts. The
     /// first fighter's report decides the round (the player's side wins when an enemy fell);
-    /// later reports change nothing. Creeps never decide a round. The banner and the results
-    /// follow the decision with the round-end work.
+    /// later reports change nothing. Creeps never decide a round: a fallen creep is ended at once.
+    /// The banner and the results follow the decision with the round-end work.
     /// </summary>
     public virtual void SendLosser(CharaBaseBehaviour Losser)
     {
-        if (Losser is CreepBehaviour) return;
+        if (Losser is CreepBehaviour creep)
+        {
+            creep.SetDie();
+            return;
+        }
         if (RoundWinned) return;
         RoundPlayerSideWin = Losser is EnemyBehaviour;
         RoundWinned = true;

@@ -169,15 +169,19 @@ public partial class GameManager
         }
     }
 
-    /// <summary>The HUD attack button: the player fighter's basic attack.</summary>
+    /// <summary>The HUD attack button: the player fighter's basic attack (through the fighter, which waits for the round).</summary>
     [Bindable]
-    public void SetBasicAttack() => PlayerMovementNow()?.BaseATK();
+    public void SetBasicAttack()
+    {
+        if (Live(player)) player!.BaseAttack();
+    }
 
-    /// <summary>A HUD skill button: the player fighter's skill <paramref name="Control"/> (1 to 3).</summary>
+    /// <summary>A HUD skill button: the player fighter's skill <paramref name="Control"/> (1 to 3), through the fighter as the attack.</summary>
     [Bindable]
-    public void SetPlayerSkill(int Control) => PlayerMovementNow()?.ATKSKill(Control);
-
-    private Movement? PlayerMovementNow() => Live(player) ? PlayerMovement() : null;
+    public void SetPlayerSkill(int Control)
+    {
+        if (Live(player)) player!.ATKSKill(Control);
+    }
 
     private Movement? PlayerMovement()
     {

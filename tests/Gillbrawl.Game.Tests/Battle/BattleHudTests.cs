@@ -40,6 +40,8 @@ public class BattleHudTests
         using var _ = f;
         var gm = s.C;
         var mv = s.Player!.GetComponent<Movement>()!;
+        f.Seconds(3.9f); // the HUD buttons wait for the round (at 5 s)
+        Assert.True(gm.RoundStarted);
         gm.SetBasicAttack();
         gm.SetPlayerSkill(2);
         f.Step();

@@ -99,6 +99,7 @@ public class FighterContentTests
     {
         var library = Library();
         using var f = new BattleFixture();
+        f.Arena();
         f.Controller!.segv = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
         f.Controller.StatusVX = library.LoadTemplate("templates/battle/StatusVX");
         var plakat = f.Spawn(library.LoadTemplate("templates/fighters/Plakat"), new Vector3(-0.6f, 0, 0), start: false);

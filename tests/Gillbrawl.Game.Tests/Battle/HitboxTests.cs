@@ -419,7 +419,7 @@ public class HitboxTests
         { "A", "B", true },
         { "a", "B", true },
         { "a", "b", true },
-        { "a", "a2", true }, // the rule covers the owner only, not its other creeps
+        { "a", "a2", false }, // an owned creep's hitboxes count as its owner's, so it spares the owner's other creeps too
         { "B", "a", true },
     };
 

@@ -192,7 +192,10 @@ public class ArenaContentTests
     private static void Faces(SceneObject fighter, int facing, Transform spawn)
     {
         Assert.Equal(facing, Math.Sign(fighter.Transform.LossyScale.X));
-        Assert.InRange(Vector3.Distance(spawn.Position, fighter.Transform.Position), 0f, 0.01f);
+        // In the plane: the arena limit keeps every fish at depth 0, whatever the spawn point's.
+        var at = fighter.Transform.Position;
+        Assert.InRange(Vector2.Distance(new Vector2(spawn.Position.X, spawn.Position.Y), new Vector2(at.X, at.Y)), 0f, 0.01f);
+        Assert.Equal(0f, at.Z);
     }
 
     [Fact]
@@ -203,12 +206,14 @@ public class ArenaContentTests
         Assert.True(b.C.VersusPanel!.ActiveSelf && b.C.PreparePanel!.ActiveSelf);
         Assert.Equal("VS", b.C.VersusPanel.Transform.Find("VS")!.Object.GetComponent<Text>()!.Content);
 
-        b.RunTo(5.1f);
+        // Before the round starts the enemy's AI waits, so both fish are where they came in.
+        b.RunTo(4.9f);
         var player = b.C.player!.Object;
         var enemy = b.C.enemy!.Object;
         Assert.Equal(("Plakat", "Preman"), (player.Name, enemy.Name));
         Faces(player, 1, b.C.playerSpawnPoint!);
         Faces(enemy, -1, b.C.enemySpawnPoint!);
+        b.RunTo(5.1f);
         Assert.Equal(("Plakat Biru", "Level 1", "Preman", "Level 1"), (b.C.PlayerName!.Content, b.C.PlayerLV!.Content, b.C.EnemyName!.Content, b.C.EnemyLV!.Content));
         Assert.Equal(("Plakat Biru", "Preman"), (b.C.PlayerNem!.Content, b.C.OpponentName!.Content));
         Assert.All(new[] { b.C.PlayerHealthBar, b.C.PlayerShieldBar, b.C.EnemyHealthBar, b.C.EnemyShieldBar }, bar => Assert.Equal(1f, bar!.FillAmount));
@@ -240,6 +245,7 @@ public class ArenaContentTests
         Assert.Equal(new[] { "Cupang_Plakat", "Cupang_Halfmoon", "Cupang_Naga" }, new[] { b.C.Cup1, b.C.Cup2, b.C.Cup3 }.Select(c => Path.GetFileNameWithoutExtension(c!.tex!.ContentPath)));
         var enemy = b.C.enemy!.Object;
         Assert.Equal("Bandit", enemy.Name); // the stage's order puts its third enemy first
+        Faces(enemy, -1, b.C.enemySpawnPoint!);
         Assert.Null(b.C.player);
 
         b.RunTo(2.5f);
@@ -251,7 +257,6 @@ public class ArenaContentTests
         var player = b.C.player!.Object;
         Assert.Equal("Halfmoon", player.Name);
         Faces(player, 1, b.C.playerSpawnPoint!);
-        Faces(enemy, -1, b.C.enemySpawnPoint!);
         Assert.True(b.C.RoundStarted);
         b.Host.Step();
         Assert.False(b.C.VERSUS3.ActiveSelf);

@@ -55,8 +55,17 @@ public class FighterRigContentTests
         Assert.Equal(facing, Math.Sign(fighter.LocalScale.X));
         var animator = fighter.Object.GetComponent<Animator>()!;
         bool longfin = fish.Object.GetComponent<Animator>()!.Controller!.ContentPath.Contains("longfin");
-        Assert.Equal(longfin ? "animators/FighterLongfin" : "animators/Fighter", animator.Controller!.ContentPath);
+        string shared = longfin ? "animators/FighterLongfin" : "animators/Fighter";
+        // The summoner and the boss have state machines of their own, with the shared one's states and tags.
+        string own = "animators/" + Path.GetFileName(path);
+        var controller = animator.Controller!;
+        if (controller.ContentPath == own)
+            Assert.Equal(States(library.Load<AnimatorController>(shared)), States(controller));
+        else
+            Assert.Equal(shared, controller.ContentPath);
     }
+
+    private static List<string> States(AnimatorController c) => c.Layers[0].States.Select(s => s.Name + "#" + s.Tag).ToList();
 
     private static List<string> Names(Transform t)
     {
@@ -68,6 +77,9 @@ public class FighterRigContentTests
     // the fighters' clip, the rig clip it is built on
     [Theory]
     [InlineData("FighterAttack", "attack")]
+    [InlineData("FighterHit1", "attack")]
+    [InlineData("FighterHit2", "attack")]
+    [InlineData("FighterHit3", "attack")]
     [InlineData("FighterHurt1", "hurt1")]
     [InlineData("FighterHurt2", "hurt2")]
     [InlineData("FighterHurt3", "hurt3")]
@@ -107,6 +119,7 @@ public class FighterRigContentTests
     private static BattleFixture Fixture(ContentLibrary library)
     {
         var f = new BattleFixture();
+        f.Arena();
         f.Controller!.segv = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
         f.Controller.StatusVX = library.LoadTemplate("templates/battle/StatusVX");
         return f;

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Gillbrawl.Engine.Content;
+using Gillbrawl.Engine.Physics;
+using Gillbrawl.Engine.Rendering;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Game.Battle;
+using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Tests.Battle;
+
+namespace Gillbrawl.Game.Tests.Content;
+
+/// <summary>The shipped enemies against a shipped player fish that does nothing, in the arena's own bounds and waypoints.</summary>
+public class EnemyContentTests
+{
+    private static readonly string Folder = ContentLibrary.FindContentFolder();
+    private const string Arena = "Arena Kampung";
+
+    private static ContentLibrary Library() => new(Folder, new ContentTypes().Add(typeof(TavoItem).Assembly));
+
+    private sealed class Duel : IDisposable
+    {
+        public readonly BattleFixture F = new();
+        public readonly ContentLibrary L = Library();
+        public readonly SceneObject Player, Enemy;
+        public readonly CameraNoise Noise;
+        public readonly WorldDunia Bounds;
+        public float MostShake;
+
+        public Duel(string enemy, Vector3? playerAt = null)
+        {
+            L.ConfigureWorld(F.World);
+            F.Controller!.segv = L.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
+            F.Controller.StatusVX = L.LoadTemplate("templates/battle/StatusVX");
+            // The arena's own camera (noise and shaker), bounds and waypoints.
+            foreach (var root in L.BuildScene(Arena))
+                if (root.Name is "Virtual Camera" or "WorldDunia" or "AIMarker") F.World.Instantiate(root);
+            Player = F.World.Instantiate(L.LoadTemplate("templates/fighters/Plakat"), playerAt ?? new Vector3(-2.4f, -0.5f, 0), 0f);
+            Enemy = F.World.Instantiate(L.LoadTemplate("templates/enemies/" + enemy), new Vector3(2.4f, -0.5f, 0), 0f);
+            F.Step();
+            Noise = F.World.FindFirst<CameraNoise>()!;
+            Bounds = WorldDunia.dunia!;
+            F.Controller.player = Player.GetComponent<PlayerBehaviour>();
+            F.Controller.enemy = Enemy.GetComponent<EnemyBehaviour>();
+            F.StartRound();
+        }
+
+        public float PlayerLoss
+        {
+            get
+            {
+                var hp = Player.GetComponent<Health>()!;
+                return hp.MaxHP + hp.MaxShield - hp.CurrentHP - hp.CurrentShield;
+            }
+        }
+
+        /// <summary>Steps <paramref name="seconds"/>, checking every frame that no combatant is outside the arena; <paramref name="each"/> runs after every frame.</summary>
+        public void Run(float seconds, Action? each = null)
+        {
+            int frames = (int)MathF.Round(seconds / BattleFixture.Dt);
+            for (int i = 0; i < frames; i++)
+            {
+                F.Step();
+                MostShake = MathF.Max(MostShake, Noise.AmplitudeGain);
+                foreach (var c in F.World.Scan<CharaBaseBehaviour>())
+                {
+                    var p = c.Transform.Position;
+                    Assert.True(p.X >= Bounds.WorldWide1 && p.X <= Bounds.WorldWide && p.Y >= Bounds.WorldLow && p.Y <= Bounds.WorldHeight, c.Name + " left the arena: " + p);
+                }
+                each?.Invoke();
+            }
+        }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void Preman_swims_in_and_strikes_and_the_strikes_shake_the_camera()
+    {
+        using var d = new Duel("Preman");
+        float start = Vector3.Distance(d.Player.Transform.Position, d.Enemy.Transform.Position);
+        d.Run(8f);
+
+        Assert.True(Vector3.Distance(d.Player.Transform.Position, d.Enemy.Transform.Position) < start - 1f, "it swam in");
+        Assert.True(d.PlayerLoss > 0, "it struck");
+        Assert.True(d.MostShake >= 1f, "a strike shook the camera: " + d.MostShake);
+        Assert.Empty(d.F.Log.Errors);
+        Assert.Empty(d.F.Log.Warnings);
+    }
+
+    [Fact]
+    public void Bandit_darts_between_waypoints_and_rushes_the_player()
+    {
+        using var d = new Duel("Bandit");
+        var ai = d.Enemy.GetComponent<WanderEnemyAI>()!;
+        var visited = new List<Vector3>();
+        d.Run(15f, () =>
+        {
+            if (ai.WanderTime > 0 && (visited.Count == 0 || visited[^1] != ai.WanderLoc)) visited.Add(ai.WanderLoc);
+        });
+
+        Assert.True(visited.Count >= 2, "darted to waypoints: " + string.Join(" ", visited));
+        var waypoints = new HashSet<Vector3>(AIMarker.trs.Select(t => t.Position));
+        Assert.All(visited, v => Assert.Contains(v, waypoints));
+        Assert.True(d.PlayerLoss > 0, "it rushed in and struck");
+        Assert.Empty(d.F.Log.Errors);
+        Assert.Empty(d.F.Log.Warnings);
+    }
+
+    [Fact]
+    public void PremanKuat_calls_up_a_minion_that_fights_for_it_and_vanishes_with_its_master()
+    {
+        using var d = new Duel("PremanKuat");
+        var master = d.Enemy.GetComponent<EnemyBehaviour>()!;
+        CreepBehaviour? minion = null;
+        d.Run(6f, () =>
+        {
+            foreach (var c in d.F.World.Scan<CreepBehaviour>()) minion ??= c;
+        });
+
+        Assert.NotNull(minion);
+        Assert.Same(master, minion!.owener);
+        Assert.Same(d.Player.Transform, minion.GetComponent<EnemyAIAttack>()!.target);
+        Assert.All(minion.Object.GetComponentsInChildren<DamageCollision>(includeInactive: true), b => Assert.Same(master.hp, b.Owner));
+        d.Run(4f);
+        Assert.True(d.PlayerLoss > 0);
+
+        // The master removed: its minions go half a second later, leaving their bursts.
+        d.F.World.Destroy(d.Enemy);
+        d.Run(1f);
+        Assert.Null(d.F.World.FindFirst<CreepBehaviour>());
+        Assert.NotNull(d.F.World.Find("Minion Burst"));
+        d.Run(1f);
+        Assert.Null(d.F.World.Find("Minion Burst"));
+        Assert.Empty(d.F.Log.Errors);
+        Assert.Empty(d.F.Log.Warnings);
+    }
+
+    [Fact]
+    public void RajaSungais_whirlpool_hurts_a_fish_close_by_in_ticks()
+    {
+        using var d = new Duel("RajaSungai", playerAt: new Vector3(0.6f, -0.5f, 0));
+        var zone = d.Enemy.GetComponentInChildren<ImpulseDamage>(includeInactive: true)!;
+        var hits = new List<int>();
+        int frame = 0, mostBubbles = 0;
+        var bubbles = zone.GetComponent<ParticleEmitter>()!;
+        zone.actDet += (c, _, _) =>
+        {
+            if (c.Object == d.Player) hits.Add(frame);
+        };
+        d.Run(8f, () =>
+        {
+            frame++;
+            mostBubbles = Math.Max(mostBubbles, bubbles.ParticleCount);
+        });
+
+        Assert.True(hits.Count >= 3, "ticks: " + hits.Count);
+        Assert.True(mostBubbles > 20, "the whirlpool shows: " + mostBubbles);
+        Assert.Same(d.Enemy.GetComponent<Health>(), zone.Owner);
+        // A fish that stays inside is struck once a tick (0.2 s: ten frames of running down, one of
+        // granting); one pushed out and drifting back is struck late in its tick.
+        var gaps = hits.Zip(hits.Skip(1), (a, b) => b - a).ToList();
+        Assert.Contains(gaps, g => g is >= 10 and <= 12);
+        Assert.Empty(d.F.Log.Errors);
+        Assert.Empty(d.F.Log.Warnings);
+    }
+
+    public static TheoryData<string, string, bool> Pairs => new()
+    {
+        { "PlayerHitbox", "Player", false },
+        { "PlayerHitbox", "PlayerHitbox", false },
+        { "EnemyHitbox", "Enemy", false },
+        { "EnemyHitbox", "EnemyHitbox", false },
+        { "PlayerHitbox", "Enemy", true },
+        { "EnemyHitbox", "Player", true },
+        { "PlayerHitbox", "EnemyHitbox", true },
+        { "Player", "Enemy", true },
+        { "Default", "Player", true },
+        { "Default", "Enemy", true },
+        { "Default", "PlayerHitbox", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void The_layer_matrix_keeps_each_sides_hitboxes_off_its_own_fish(string a, string b, bool meet)
+    {
+        var library = Library();
+        var host = new Engine.Hosting.HeadlessHost();
+        try
+        {
+            library.ConfigureWorld(host.World);
+            var physics = host.World.GetSystem<PhysicsSystem>()!;
+            Assert.NotNull(physics.Settings);
+            Assert.Equal(meet, physics.LayersInteract(host.World.Layers.IndexOf(a), host.World.Layers.IndexOf(b)));
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
+
+    public static TheoryData<string, string> Sides => new()
+    {
+        { "templates/enemies/Preman", "Enemy" },
+        { "templates/enemies/Bandit", "Enemy" },
+        { "templates/enemies/PremanKuat", "Enemy" },
+        { "templates/enemies/RajaSungai", "Enemy" },
+        { "templates/creeps/Minion", "Enemy" },
+        { "templates/creeps/MinionBurst", "Enemy" },
+        { "templates/fighters/Plakat", "Player" },
+        { "templates/fighters/Halfmoon", "Player" },
+        { "templates/fighters/Naga", "Player" },
+        { "templates/fighters/Varnok", "Player" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void Fish_and_their_strikes_sit_on_their_sides_layers(string path, string side)
+    {
+        var library = Library();
+        var root = library.LoadTemplate(path);
+        var layers = library.Layers;
+        string LayerOf(SceneObject o) => layers.Layers.First(kv => kv.Value == o.Layer).Key;
+
+        if (root.GetComponent<CharaBaseBehaviour>() != null) Assert.Equal(side, LayerOf(root));
+        foreach (var box in root.GetComponentsInChildren<DamageCollision>(includeInactive: true))
+        {
+            // A fish's body hitbox never strikes (it is what gets struck); every striking one is on its side's hitbox layer.
+            if (!box.CanStrike) continue;
+            Assert.Equal(side + "Hitbox", LayerOf(box.Object));
+        }
+        foreach (var zone in root.GetComponentsInChildren<ImpulseDamage>(includeInactive: true))
+            Assert.Equal(zone.CanStrikeGM ? "Default" : side + "Hitbox", LayerOf(zone.Object));
+    }
+
+    [Fact]
+    public void The_arena_holds_its_bounds_waypoints_the_ai_can_use_and_a_shaker_beside_the_camera_noise()
+    {
+        var library = Library();
+        var roots = library.BuildScene(Arena);
+        var bounds = Assert.Single(roots.SelectMany(r => r.GetComponentsInChildren<WorldDunia>(includeInactive: true)));
+        Assert.True(bounds.WorldWide1 < -8 && bounds.WorldWide > 8 && bounds.WorldLow < -3 && bounds.WorldHeight > 3);
+        var marker = Assert.Single(roots.SelectMany(r => r.GetComponentsInChildren<AIMarker>(includeInactive: true)));
+        Assert.Equal(8, marker.Transform.ChildCount);
+        var points = marker.Transform.Children.Select(c => new Vector2(c.LocalPosition.X, c.LocalPosition.Y)).ToList();
+        Assert.All(points, p => Assert.True(p.X > bounds.WorldWide1 && p.X < bounds.WorldWide && p.Y > bounds.WorldLow && p.Y < bounds.WorldHeight, "inside: " + p));
+        // Wherever the two fish are in the open water, some waypoint lies the marker's distance from both.
+        for (float ax = -8; ax <= 8; ax += 2)
+            for (float bx = -8; bx <= 8; bx += 2)
+                for (float y = -3; y <= 3; y += 3)
+                {
+                    var a = new Vector2(ax, y);
+                    var b = new Vector2(bx, -y);
+                    Assert.True(points.Any(p => Vector2.Distance(p, a) >= marker.Distance && Vector2.Distance(p, b) >= marker.Distance), "no waypoint for " + a + " and " + b);
+                }
+
+        var shaker = Assert.Single(roots.SelectMany(r => r.GetComponentsInChildren<KamviraCameraShaker>(includeInactive: true)));
+        Assert.NotNull(shaker.GetComponent<CameraNoise>());
+        Assert.NotNull(shaker.GetComponent<VirtualCamera>());
+        Assert.True(shaker.DefaultShakeAmplitude > shaker.IdleAmplitude * 10);
+    }
+}
