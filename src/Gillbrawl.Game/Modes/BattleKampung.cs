@@ -238,22 +238,9 @@ public class BattleKampung : Component, IContentValidation
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    // Local time is the UTC clock plus an offset read again at every new UTC hour (when daylight
-    // saving moves it): reading the local clock itself costs an allocation on some systems.
-    private TimeSpan _localOffset;
-    private long _offsetHour = long.MinValue;
-
     private void ReadClock()
     {
-        var clock = World.Clock;
-        var utc = clock.UtcNow;
-        long hour = utc.Ticks / TimeSpan.TicksPerHour;
-        if (hour != _offsetHour)
-        {
-            _offsetHour = hour;
-            _localOffset = clock.LocalNow - clock.UtcNow;
-        }
-        var now = utc + _localOffset;
+        var now = World.Clock.LocalNow;
         Waktu[0] = now.Minute;
         Waktu[1] = now.Hour;
         Waktu[2] = now.Day;

@@ -152,3 +152,25 @@ public class StaminaTests
         Assert.Single(Directory.GetFiles(f.DataFolder, "GameFileE.qev.damaged-*"));
     }
 }
+
+public class VillageMenuWithoutDataFolderTests
+{
+    [Fact]
+    public void Without_a_data_folder_the_menu_starts_on_its_defaults_with_one_error_each_and_writes_nothing()
+    {
+        using var log = Engine.Logging.Log.Capture();
+        var host = new Engine.Hosting.EngineHost(new Engine.Hosting.HostOptions());
+        var inventory = host.World.Create("Inventory").AddComponent<TavoInventory>();
+        TavoInventory.instance = inventory; // published, as its start would
+        var root = host.World.Create("Kampung");
+        var menu = root.AddComponent<BattleKampung>();
+        menu.Perdandingan = new[] { VillageMenuFixture.Village("Kampung A", 2) };
+        root.AddComponent<AmankanKampung>().kampung = menu;
+        for (int i = 0; i < 3; i++) host.Tick(Engine.Time.FrameTime.TicksPerSecond / 60);
+        Assert.True(menu.Crited);
+        Assert.Equal((5, 5), (menu.Hakku, menu.HakPermainan));
+        host.Shutdown(); // quit and destroy steps: both owners would save here
+        Assert.Single(log.Errors, e => e.Contains("stamina is neither read nor saved"));
+        Assert.Single(log.Errors, e => e.Contains("progress is neither read nor saved"));
+    }
+}
