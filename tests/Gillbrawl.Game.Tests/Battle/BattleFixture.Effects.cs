@@ -49,7 +49,7 @@ public sealed partial class BattleFixture
     public List<SceneObject> Visuals(string label)
     {
         var found = new List<SceneObject>();
-        foreach (var t in World.Scan<Tagger>())
+        foreach (var t in World.Scan<Tagger>(includeInactive: true))
             if (t.StringTag == label && !t.Object.IsDestroying()) found.Add(t.Object);
         return found;
     }
