@@ -136,15 +136,25 @@ public class StatusMeterTests
         Assert.Equal(3f, rec.UpdateDuration);
         int zaps = 0;
         var times = new List<int>();
+        var silenced = new[] { false };
+        SceneObject? silencedBy = null;
         for (int frame = 0; frame < 200; frame++)
         {
             f.Step();
+            var follow = enemy.FindEffect(silence);
+            if (follow != null && !silenced[0])
+            {
+                silenced[0] = true;
+                silencedBy = follow.Instancerirls;
+            }
             int now = f.Count("zap");
             if (now > zaps) times.Add(frame);
             zaps = now;
         }
 
         Assert.Equal(new[] { 0, 26, 52, 78, 104, 130 }, times.Take(6));
+        Assert.True(silenced[0], "each discharge adds the silence");
+        Assert.Same(player.Object, silencedBy);
         Assert.Null(enemy.FindEffect(shock));
         Assert.Equal(0, f.Count("electric aura"));
         Assert.True(enemy.hp!.CurrentHP <= 1000f - 6 * 0.3f * damage + 0.01f);
