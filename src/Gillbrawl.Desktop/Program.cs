@@ -1,17 +1,33 @@
 using System.Runtime.InteropServices;
+using Gillbrawl.Desktop.Platform;
+using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Logging;
 
 namespace Gillbrawl.Desktop;
 
+/// <summary>
+/// Starts the game: log, content check, display, window, first scene. Anything that stops the
+/// start is one plain line in the log (shown in the window for a moment when one can open) and
+/// exit code 1; 2 is a wrong command line.
+/// </summary>
 public static class Program
 {
+    public const string Usage = "usage: Gillbrawl [--content <folder>] [" + BattleLaunch.Usage + "]";
+
     public static int Main(string[] args)
     {
-        if (!BattleLaunch.TryTake(new List<string>(args), out var battle, out var usage))
+        var rest = new List<string>(args);
+        if (!BattleLaunch.TryTake(rest, out var battle, out var battleError))
         {
-            Console.Error.WriteLine("Gillbrawl: " + usage + "; usage: Gillbrawl [" + BattleLaunch.Usage + "]");
+            Console.Error.WriteLine("Gillbrawl: " + battleError + "; " + Usage);
             return 2;
         }
+        if (!TryParse(rest, out string? contentArg))
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
         string dataFolder = DesktopPaths.DataFolder();
         try
         {
@@ -25,36 +41,100 @@ public static class Program
 
         try
         {
-            string contentFolder = DesktopContent.ContentFolder();
-            var scenes = DesktopContent.CreateSceneSource(contentFolder);
-            // A battle from the command line plays on throw-away saves, never the player's.
-            string saves = battle != null ? BattleLaunch.NewDataFolder() : dataFolder;
-            using var cleanUp = battle != null ? new BattleLaunch.FolderLease(saves) : null;
-            using var host = new DesktopHost(new DesktopHostOptions
-            {
-                DataFolder = saves,
-                ContentFolder = contentFolder,
-                SceneSource = scenes,
-            });
-            DesktopContent.ConfigureWorld(host.Engine.World, scenes);
-            // Ctrl+C or a polite kill closes the window the normal way, so quit steps (saves) run.
-            using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseGently(host));
-            using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseGently(host));
-            Log.Info("Gillbrawl started; data in '" + dataFolder + "'.");
-            if (!BattleLaunch.Begin(battle, host.Engine.World, scenes, saves, out string firstScene)) return 2;
-            if (!host.LoadScene(firstScene)) return 1;
-            host.Run();
-            return 0;
+            return Run(dataFolder, contentArg, battle);
         }
         catch (Exception e)
         {
-            Log.Error("Gillbrawl stopped: " + e);
+            // One line that says what stopped the game; the trace after it is for us.
+            Log.Error(StopLine(e));
+            Log.Info("Where it stopped: " + e);
+            StartupNotice.Show(new[] { StopLine(e) });
             return 1;
         }
         finally
         {
             Log.CloseFile();
         }
+    }
+
+    private static int Run(string dataFolder, string? contentArg, BattleLaunch? battle)
+    {
+        string contentFolder;
+        try
+        {
+            contentFolder = contentArg ?? DesktopContent.ContentFolder();
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            return Stop(new[] { e.Message });
+        }
+        if (!Directory.Exists(contentFolder)) return Stop(new[] { "content folder '" + contentFolder + "' does not exist" });
+
+        // Every file is read before the window opens, so a broken one stops the start with its name, not a crash later.
+        var broken = DesktopContent.Check(contentFolder);
+        if (broken.Count > 0) return Stop(broken);
+
+        var noDisplay = DisplayCheck.Problem();
+        if (noDisplay != null)
+        {
+            Log.Error(noDisplay);
+            return 1;
+        }
+
+        var scenes = DesktopContent.CreateSceneSource(contentFolder);
+        // A battle from the command line plays on throw-away saves, never the player's.
+        string saves = battle != null ? BattleLaunch.NewDataFolder() : dataFolder;
+        using var cleanUp = battle != null ? new BattleLaunch.FolderLease(saves) : null;
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            DataFolder = saves,
+            ContentFolder = contentFolder,
+            SceneSource = scenes,
+        });
+        DesktopContent.ConfigureWorld(host.Engine.World, scenes);
+        // Ctrl+C or a polite kill closes the window the normal way, so quit steps (saves) run.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseGently(host));
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseGently(host));
+        Log.Info("Gillbrawl started; data in '" + dataFolder + "'.");
+        if (!BattleLaunch.Begin(battle, host.Engine.World, scenes, saves, out string firstScene)) return 2;
+        using (var capture = Log.Capture())
+        {
+            if (!host.LoadScene(firstScene))
+            {
+                var errors = capture.Errors;
+                StartupNotice.Show(errors.Count > 0 ? errors : new[] { "scene '" + firstScene + "' could not be loaded" });
+                return 1;
+            }
+        }
+        host.Run();
+        return 0;
+    }
+
+    /// <summary>Logs each line as an error, shows them if a window can open, and gives the exit code.</summary>
+    private static int Stop(IReadOnlyList<string> lines)
+    {
+        foreach (var line in lines) Log.Error(line);
+        StartupNotice.Show(lines);
+        return 1;
+    }
+
+    internal static string StopLine(Exception e) => e is ContentException
+        ? e.Message
+        : "Gillbrawl stopped: " + e.GetType().Name + ": " + e.Message;
+
+    internal static bool TryParse(IReadOnlyList<string> args, out string? contentFolder)
+    {
+        contentFolder = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--content" && i + 1 < args.Count && contentFolder == null)
+            {
+                contentFolder = Path.GetFullPath(args[++i]);
+                continue;
+            }
+            return false;
+        }
+        return true;
     }
 
     private static Action<PosixSignalContext> CloseGently(DesktopHost host) => context =>

@@ -8,7 +8,10 @@ public static class SceneShotProcess
     public sealed record Result(int ExitCode, string Output, string Error);
 
     /// <param name="withoutDisplay">Hides DISPLAY from the runner, so it must start its own Xvfb.</param>
-    public static Result Run(bool withoutDisplay, params string[] args)
+    public static Result Run(bool withoutDisplay, params string[] args) => RunWithPath(withoutDisplay, null, args);
+
+    /// <param name="path">PATH for the runner (null: this process's), to hide Xvfb from it.</param>
+    public static Result RunWithPath(bool withoutDisplay, string? path, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Gillbrawl.SceneShot.dll");
         Assert.True(File.Exists(dll), "the runner is not built next to the tests: " + dll);
@@ -21,6 +24,7 @@ public static class SceneShotProcess
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (withoutDisplay) start.Environment.Remove("DISPLAY");
+        if (path != null) start.Environment["PATH"] = path;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

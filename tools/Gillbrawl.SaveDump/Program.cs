@@ -1,7 +1,8 @@
 using Gillbrawl.Engine.Persistence;
 
 // Prints a save file's object graph as JSON: `dotnet run --project tools/Gillbrawl.SaveDump -- <file>`.
-// Exit codes: 0 printed, 2 damaged (one line "damaged: <reason>"), 1 no such file, 64 usage.
+// Exit codes: 0 printed, 2 damaged (one line "damaged: <what> at byte <offset>" where the offset
+// is known), 1 no such file or not readable (a folder, FIFO or device is never read), 64 usage.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: Gillbrawl.SaveDump <save file>");
@@ -9,21 +10,15 @@ if (args.Length != 1)
 }
 
 var path = args[0];
-byte[] data;
-try
+var data = SaveDumper.ReadFile(path, out var problem, out var damaged);
+if (data == null)
 {
-    var length = new FileInfo(path).Length;
-    if (length > SaveLimits.MaxFileBytes)
+    if (damaged)
     {
-        Console.WriteLine($"damaged: the file is {length} bytes, over the bound of {SaveLimits.MaxFileBytes}");
+        Console.WriteLine("damaged: " + problem);
         return 2;
     }
-    data = File.ReadAllBytes(path);
-}
-catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-{
-    var message = e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message;
-    Console.Error.WriteLine($"Gillbrawl.SaveDump: {path}: {message}");
+    Console.Error.WriteLine($"Gillbrawl.SaveDump: {path}: {problem}");
     return 1;
 }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Gillbrawl.Desktop;
+using Gillbrawl.Desktop.Platform;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Time;
@@ -16,7 +17,7 @@ public static class Program
 {
     private const string Name = "SceneShot: ";
 
-    /// <summary>Exit codes: 0 written, 1 scene missing or run failed, 2 bad arguments, 3 no display to be had.</summary>
+    /// <summary>Exit codes: 0 written, 1 scene missing, no display to be had or run failed, 2 bad arguments.</summary>
     public static int Main(string[] args)
     {
         if (!SceneShotArgs.TryParse(args, out var shot, out var error))
@@ -30,8 +31,7 @@ public static class Program
         if (!VirtualDisplay.HasDisplay)
         {
             var xvfb = VirtualDisplay.FindXvfb();
-            if (xvfb == null)
-                return Fail(3, "no display: DISPLAY is unset and Xvfb is not on PATH (apt-get install xvfb)");
+            if (xvfb == null) return Fail(1, DisplayCheck.NoDisplay);
             return RunUnderXvfb(xvfb, args);
         }
 
@@ -119,7 +119,7 @@ public static class Program
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
         {
-            return Fail(3, e.Message);
+            return Fail(1, "no display: " + e.Message);
         }
         using (display)
         {

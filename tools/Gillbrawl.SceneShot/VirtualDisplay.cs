@@ -21,8 +21,8 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The DISPLAY value of the server, e.g. ":12".</summary>
     public string Display { get; }
 
-    /// <summary>True when DISPLAY is set (a window can open as things are).</summary>
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>True when DISPLAY names a display that answers (a window can open as things are).</summary>
+    public static bool HasDisplay => Gillbrawl.Desktop.Platform.DisplayCheck.Problem() == null;
 
     /// <summary>The Xvfb program on PATH, or null.</summary>
     public static string? FindXvfb()

@@ -33,11 +33,19 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public Sound Alias;
     }
 
-    public RaylibAudioDevice()
+    public RaylibAudioDevice() : this(Platform.SoundCheck.MayHaveDevice())
     {
-        Raylib.InitAudioDevice();
-        IsAvailable = Raylib.IsAudioDeviceReady();
-        if (!IsAvailable) Log.Info("No audio device: the game runs silent.");
+    }
+
+    /// <param name="tryDevice">False skips opening the device (no sound card: opening it would only fill the log).</param>
+    internal RaylibAudioDevice(bool tryDevice)
+    {
+        if (tryDevice)
+        {
+            Raylib.InitAudioDevice();
+            IsAvailable = Raylib.IsAudioDeviceReady();
+        }
+        if (!IsAvailable) Log.Info(Platform.SoundCheck.NoDevice);
     }
 
     public bool IsAvailable { get; private set; }

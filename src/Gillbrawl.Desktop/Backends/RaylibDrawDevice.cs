@@ -18,6 +18,8 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
     private readonly List<Texture2D> _textures = new() { default };
     private readonly Dictionary<(string Path, int Size), FontHandle> _fontByFile = new();
     private readonly List<Font> _fonts = new();
+    // What each font holds (null for the built-in one), so missing characters draw as the box.
+    private readonly List<HashSet<int>?> _coverage = new();
     private readonly List<RectF> _clips = new();
     private byte[]? _measureScratch;
     private Shader _adjust;
@@ -32,6 +34,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The draw device needs an open window.");
         _fonts.Add(Raylib.GetFontDefault());
+        _coverage.Add(null);
         LoadAdjustShader();
         RefreshSize();
     }
@@ -75,12 +78,23 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         else
         {
             var codepoints = FontGlyphs.Codepoints(glyphs);
-            var font = Raylib.LoadFontEx(path, Math.Max(8, baseSize), codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            using var read = FontLoader.ReadGlyphs(path, Math.Max(8, baseSize), codepoints);
+            if (read != null)
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                _fonts.Add(font);
-                handle = new FontHandle(_fonts.Count - 1);
+                var coverage = read.Coverage;
+                var font = FontLoader.ToFont(read);
+                if (font.Texture.Id != 0)
+                {
+                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    _fonts.Add(font);
+                    _coverage.Add(coverage);
+                    handle = new FontHandle(_fonts.Count - 1);
+                }
+                else
+                {
+                    Raylib.UnloadFont(font);
+                    Log.Error("Font '" + path + "' could not be made into a texture; texts use the built-in font.");
+                }
             }
             else
             {
@@ -94,7 +108,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
     public Vector2 MeasureText(ReadOnlySpan<char> text, FontHandle font, float size, float spacing)
     {
         if (text.IsEmpty) return new Vector2(0, size);
-        Utf8Text.Encode(text, ref _measureScratch);
+        Utf8Text.Encode(text, CoverageOf(font), ref _measureScratch);
         fixed (byte* p = _measureScratch)
             return Raylib.MeasureTextEx(FontOf(font), (sbyte*)p, size, spacing);
     }
@@ -187,7 +201,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
     public void DrawText(CachedText text, FontHandle font, Vector2 position, float size, float spacing, Color color)
     {
         if (text.Value.Length == 0) return;
-        var bytes = Utf8Text.BytesOf(text);
+        var bytes = Utf8Text.BytesOf(text, (uint)font.Id < (uint)_fonts.Count ? font.Id : 0, CoverageOf(font));
         fixed (byte* p = bytes)
             Raylib.DrawTextEx(FontOf(font), (sbyte*)p, position, size, spacing, ToRl(color));
     }
@@ -218,7 +232,11 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         if (_adjustReady) Raylib.UnloadShader(_adjust);
         _textures.Clear();
         _fonts.Clear();
+        _coverage.Clear();
     }
+
+    private HashSet<int>? CoverageOf(FontHandle handle)
+        => (uint)handle.Id < (uint)_coverage.Count ? _coverage[handle.Id] : null;
 
     private Font FontOf(FontHandle handle)
         => (uint)handle.Id < (uint)_fonts.Count ? _fonts[handle.Id] : _fonts[0];

@@ -23,6 +23,9 @@ public sealed class RaylibWindow : IWindow, IDisposable
     public RaylibWindow(int width = 1280, int height = 720, string title = "Gillbrawl", int targetFrameRate = 60, bool vsync = false, bool resizable = true)
     {
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("A window is already open in this process.");
+        // Without a display the window library crashes the process instead of failing.
+        var noDisplay = Platform.DisplayCheck.Problem();
+        if (noDisplay != null) throw new InvalidOperationException(noDisplay);
         var flags = (ConfigFlags)0;
         if (resizable) flags |= ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;

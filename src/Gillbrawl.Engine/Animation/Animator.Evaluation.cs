@@ -237,7 +237,7 @@ public sealed partial class Animator
 
     private void Fire(ClipEvent e, AnimationClip clip)
     {
-        if (OperationCalls.CallOn(Object, e, clip, e.Time) > 0) return;
+        if (OperationCalls.CallOn(Object, e, clip, e.Time) > 0 || e.Optional) return;
         _warnedEvents ??= new HashSet<OperationCall>(ReferenceEqualityComparer.Instance);
         if (_warnedEvents.Add(e))
             Log.Warning(Problems.Where(clip) + ": event '" + e.Method + "' (" + e.Arg + ") at " + e.Time + " s: no component on '" + ObjectName + "' has that bindable operation.");

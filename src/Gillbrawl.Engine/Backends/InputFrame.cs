@@ -4,7 +4,8 @@ namespace Gillbrawl.Engine.Backends;
 
 /// <summary>
 /// The raw input state an input source reports for one frame: keys and mouse buttons held,
-/// pointer position, wheel, typed characters, gamepad buttons and sticks.
+/// keys pressed since the last frame (from the device's press queue, so a tap that was already
+/// released still counts), pointer position, wheel, typed characters, gamepad buttons and sticks.
 /// </summary>
 public sealed class InputFrame
 {
@@ -16,6 +17,9 @@ public sealed class InputFrame
     public Vector2 Pointer;
     public float Wheel;
     public readonly List<char> Typed = new();
+
+    /// <summary>Key codes pressed since the last frame, in order, once per press (a key tapped twice is here twice).</summary>
+    public readonly List<int> PressedKeys = new();
     public bool GamepadConnected;
     public readonly bool[] GamepadButtons = new bool[GamepadButtonCount];
     /// <summary>x right-positive, y up-positive, each in [-1, 1] (a source flips a device's down-positive y).</summary>
@@ -32,6 +36,8 @@ public sealed class InputFrame
         Wheel = other.Wheel;
         Typed.Clear();
         Typed.AddRange(other.Typed);
+        PressedKeys.Clear();
+        PressedKeys.AddRange(other.PressedKeys);
         GamepadConnected = other.GamepadConnected;
         Array.Copy(other.GamepadButtons, GamepadButtons, GamepadButtonCount);
         LeftStick = other.LeftStick;

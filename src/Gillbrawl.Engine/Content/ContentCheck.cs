@@ -1,6 +1,6 @@
 namespace Gillbrawl.Engine.Content;
 
-/// <summary>One broken content file: which file was being checked, and the loader's message.</summary>
+/// <summary>One broken content file: the file at fault (not the file that led to it), and the loader's message.</summary>
 public sealed record ContentIssue(string File, string Message)
 {
     public override string ToString() => Message;
@@ -31,13 +31,15 @@ public sealed class ContentCheckReport
 /// Loads every file of a content folder (assets, templates, scenes, pictures, fonts, sidecars)
 /// and so resolves every reference in them, collecting one issue per broken file. CI runs it
 /// (a test and tools/Gillbrawl.ContentCheck) so a broken file never reaches a player.
+/// A file that fails only because a file it references is broken is not broken itself: the
+/// fault is charged to the referenced file, once, in that file's own words.
 /// </summary>
 public static class ContentCheck
 {
     public static ContentCheckReport Run(string contentFolder, ContentTypes? types = null)
     {
         var library = new ContentLibrary(contentFolder, types);
-        var issues = new List<ContentIssue>();
+        var issues = new Issues();
         var checkedFiles = new List<string>();
         var ignored = new List<string>();
         var files = new List<string>();
@@ -66,20 +68,46 @@ public static class ContentCheck
             }
             catch (ContentException e)
             {
-                issues.Add(new ContentIssue(file, e.Message));
+                issues.Add(e.File, e.Message, direct: e.Via == null);
             }
             catch (Exception e)
             {
-                issues.Add(new ContentIssue(file, file + ": " + e.GetType().Name + ": " + e.Message));
+                issues.Add(file, file + ": " + e.GetType().Name + ": " + e.Message, direct: true);
             }
         }
-        return new ContentCheckReport(issues, checkedFiles, ignored);
+        return new ContentCheckReport(issues.InFileOrder(), checkedFiles, ignored);
+    }
+
+    /// <summary>
+    /// One issue per file at fault. The library forgets a failed load, so every file that
+    /// references a broken one loads it again and fails with it; those repeats are dropped, and
+    /// the file's own message (without "referenced from") replaces one seen through a reference.
+    /// </summary>
+    private sealed class Issues
+    {
+        private readonly Dictionary<string, (ContentIssue Issue, bool Direct)> _byFile = new(StringComparer.Ordinal);
+
+        public void Add(string file, string message, bool direct)
+        {
+            if (_byFile.TryGetValue(file, out var seen) && (seen.Direct || !direct)) return;
+            _byFile[file] = (new ContentIssue(file, message), direct);
+        }
+
+        public void Add(ContentIssue issue) => Add(issue.File, issue.Message, direct: true);
+
+        public List<ContentIssue> InFileOrder()
+        {
+            var list = new List<ContentIssue>(_byFile.Count);
+            foreach (var entry in _byFile.Values) list.Add(entry.Issue);
+            list.Sort(static (a, b) => string.CompareOrdinal(a.File, b.File));
+            return list;
+        }
     }
 
     // String tables have a format of their own (strings/<locale>/<table>.json), read by the text service.
     private static bool IsStringTable(string file) => file.StartsWith("strings/", StringComparison.Ordinal) && file.Count(c => c == '/') == 2;
 
-    private static void CheckStringTable(string fullPath, string file, List<ContentIssue> issues)
+    private static void CheckStringTable(string fullPath, string file, Issues issues)
     {
         var parts = file.Split('/');
         try

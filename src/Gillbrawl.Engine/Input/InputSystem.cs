@@ -24,6 +24,8 @@ public sealed class InputSystem : IEngineSystem
     private readonly List<InputActionSet> _sets = new();
     private InputFrame _current = new();
     private InputFrame _previous = new();
+    private readonly int[] _pressCount = new int[InputFrame.KeyCount];
+    private readonly List<int> _pressedLastFrame = new();
     private NamedInput _named;
     private Vector2 _pressPosition;
     private bool _updatingSets;
@@ -52,16 +54,46 @@ public sealed class InputSystem : IEngineSystem
         (_previous, _current) = (_current, _previous);
         _current.CopyFrom(_previous);
         _current.Typed.Clear();
+        _current.PressedKeys.Clear();
         _current.Wheel = 0;
         _source.Poll(_current);
+        CountPresses();
         if (GetMouseButtonDown(0)) _pressPosition = _current.Pointer;
         UpdateSets(world.Time.UnscaledTime);
+    }
+
+    /// <summary>
+    /// Counts this frame's queued presses. A key pressed and released between two frames reads
+    /// as held for this frame, so it goes down now and comes up next frame like any other press.
+    /// </summary>
+    private void CountPresses()
+    {
+        foreach (int code in _pressedLastFrame) _pressCount[code] = 0;
+        _pressedLastFrame.Clear();
+        foreach (int code in _current.PressedKeys)
+        {
+            if ((uint)code >= InputFrame.KeyCount || code == 0) continue;
+            if (_pressCount[code]++ == 0) _pressedLastFrame.Add(code);
+            _current.Keys[code] = true;
+        }
     }
 
     // ---- raw keys and buttons -------------------------------------------------------------
 
     public bool GetKey(Key key) => Held(_current.Keys, (int)key);
-    public bool GetKeyDown(Key key) => Held(_current.Keys, (int)key) && !Held(_previous.Keys, (int)key);
+
+    /// <summary>Pressed this frame: it went down, or the device queued a press of it (also one released again before the frame).</summary>
+    public bool GetKeyDown(Key key) => GetKeyPressCount(key) > 0;
+
+    /// <summary>How often the key was pressed since the last frame (quick taps inside one frame each count).</summary>
+    public int GetKeyPressCount(Key key)
+    {
+        int code = (int)key;
+        if ((uint)code >= InputFrame.KeyCount) return 0;
+        if (_pressCount[code] > 0) return _pressCount[code];
+        return _current.Keys[code] && !_previous.Keys[code] ? 1 : 0;
+    }
+
     public bool GetKeyUp(Key key) => !Held(_current.Keys, (int)key) && Held(_previous.Keys, (int)key);
 
     public bool GetMouseButton(int button) => Held(_current.MouseButtons, button);
@@ -89,11 +121,11 @@ public sealed class InputSystem : IEngineSystem
         return i >= 0 && _named.ButtonHeld(i, _current);
     }
 
-    /// <summary>Went down this frame.</summary>
+    /// <summary>Went down this frame, or one of its keys was pressed again (released and pressed between two frames).</summary>
     public bool GetButtonDown(string name)
     {
         int i = _named.ButtonIndex(name);
-        return i >= 0 && _named.ButtonHeld(i, _current) && !_named.ButtonHeld(i, _previous);
+        return i >= 0 && ((_named.ButtonHeld(i, _current) && !_named.ButtonHeld(i, _previous)) || _named.AnyKeyPressed(i, _pressCount));
     }
 
     /// <summary>Came up this frame.</summary>

@@ -94,6 +94,14 @@ internal sealed class NamedInput
         return false;
     }
 
+    /// <summary>True when the device queued a press of one of the button's keys this frame.</summary>
+    public bool AnyKeyPressed(int index, int[] pressCount)
+    {
+        foreach (var k in _buttonKeys[index])
+            if (pressCount[(int)k] > 0) return true;
+        return false;
+    }
+
     /// <summary>
     /// Keys first: +1, -1, or 0 with both or neither held. When the keys give 0 the stick decides,
     /// so holding both arrows while pushing the stick still moves.

@@ -6,16 +6,20 @@ namespace Gillbrawl.Engine.Input;
 /// <summary>
 /// An input source tests drive: hold and release keys and gamepad buttons, set the sticks, move,
 /// press and release the pointer, scroll, type. The state holds until changed; each frame's
-/// poll reports it (typed characters and wheel once).
+/// poll reports it (typed characters, taps and wheel once).
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly InputFrame _state = new();
     private readonly List<char> _typed = new();
+    private readonly List<int> _taps = new();
     private float _wheel;
 
     public void Press(Key key) => _state.Keys[(int)key] = true;
     public void Release(Key key) => _state.Keys[(int)key] = false;
+
+    /// <summary>Presses and releases a key before the next frame, as a quick tap does; each call is one press.</summary>
+    public void Tap(Key key) => _taps.Add((int)key);
 
     /// <summary>Holds a gamepad button (and reports a gamepad as connected).</summary>
     public void Press(GamepadButton b)
@@ -93,5 +97,7 @@ public sealed class ScriptedInput : IInputSource
         _wheel = 0;
         frame.Typed.AddRange(_typed);
         _typed.Clear();
+        frame.PressedKeys.AddRange(_taps);
+        _taps.Clear();
     }
 }

@@ -10,7 +10,10 @@ public static class Log
 {
     private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
     private static readonly object FileGate = new();
-    private static StreamWriter? _file;
+    private static LogFile? _file;
+
+    /// <summary>Largest size of the log file; beyond it the file becomes "&lt;name&gt;.1" and a new one starts.</summary>
+    public const long DefaultMaxFileBytes = 1024 * 1024;
 
     /// <summary>When false nothing goes to the console (tests keep their output quiet).</summary>
     public static bool ToConsole { get; set; } = true;
@@ -35,12 +38,13 @@ public static class Log
         }
         lock (FileGate)
         {
-            if (_file != null)
+            try
             {
-                _file.Write(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture));
-                _file.Write(Prefix(level));
-                _file.WriteLine(message);
-                _file.Flush();
+                _file?.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + Prefix(level) + message);
+            }
+            catch (IOException)
+            {
+                // A full disk must not stop the game; the console still has the line.
             }
         }
     }
@@ -59,14 +63,18 @@ public static class Log
             CurrentCapture.Value = capture.Outer;
     }
 
-    /// <summary>Appends every later line to the file at <paramref name="path"/> (its folder is created).</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Appends every later line to the file at <paramref name="path"/> (its folder is created),
+    /// keeping it under <paramref name="maxBytes"/> with one previous file beside it.
+    /// </summary>
+    public static void OpenFile(string path, long maxBytes = DefaultMaxFileBytes)
     {
         lock (FileGate)
         {
             _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+            _file = null;
+            FilePath = null;
+            _file = new LogFile(path, maxBytes);
             FilePath = path;
         }
     }

@@ -34,16 +34,19 @@ internal static class NrbfInput
             reason = "not an NRBF object graph (no serialization header)";
             return null;
         }
+        using var stream = AsStream(data, out var array, out var start);
+        reason = NrbfScan.Check(array, start, data.Length);
+        if (reason != null) return null;
         try
         {
-            using var stream = AsStream(data);
-            var root = NrbfDecoder.Decode(stream, Options, leaveOpen: false);
+            var root = NrbfDecoder.Decode(stream, Options, leaveOpen: true);
             reason = null;
             return root;
         }
         catch (Exception e)
         {
-            reason = Describe(e);
+            // The decoder reads straight from the stream, so its position is where it gave up.
+            reason = $"{Describe(e)} at byte {stream.Position}";
             return null;
         }
     }
@@ -67,15 +70,36 @@ internal static class NrbfInput
         return buffer.ToArray();
     }
 
+    /// <summary>A short text for why decoding or mapping stopped; the class library's own texts are long and name its internals.</summary>
     public static string Describe(Exception e) => e switch
     {
-        EndOfStreamException => "truncated: the data ends inside a record",
+        EndOfStreamException => "the data ends inside a record",
         SaveDamagedException => e.Message,
-        _ => $"{e.GetType().Name}: {e.Message}",
+        System.Runtime.Serialization.SerializationException => "records that do not fit together (" + FirstSentence(e.Message) + ")",
+        NotSupportedException => "a record kind save files never use",
+        OverflowException => "a length out of range",
+        ArgumentException => "a class name that is not a type name",
+        InsufficientExecutionStackException => $"records nested too deep",
+        _ => $"{e.GetType().Name}: {FirstSentence(e.Message)}",
     };
 
-    private static MemoryStream AsStream(ReadOnlyMemory<byte> data) =>
-        System.Runtime.InteropServices.MemoryMarshal.TryGetArray(data, out var segment)
-            ? new MemoryStream(segment.Array!, segment.Offset, segment.Count, writable: false)
-            : new MemoryStream(data.ToArray(), writable: false);
+    private static string FirstSentence(string text)
+    {
+        var end = text.IndexOf(". ", StringComparison.Ordinal);
+        var first = end < 0 ? text.TrimEnd('.') : text[..end];
+        return first.ReplaceLineEndings(" ");
+    }
+
+    private static MemoryStream AsStream(ReadOnlyMemory<byte> data, out byte[] array, out int start)
+    {
+        if (System.Runtime.InteropServices.MemoryMarshal.TryGetArray(data, out var segment))
+        {
+            array = segment.Array!;
+            start = segment.Offset;
+            return new MemoryStream(array, start, segment.Count, writable: false);
+        }
+        array = data.ToArray();
+        start = 0;
+        return new MemoryStream(array, writable: false);
+    }
 }

@@ -15,6 +15,25 @@ namespace Gillbrawl.Engine.Persistence;
 /// </remarks>
 public static class SaveDumper
 {
+    /// <summary>
+    /// Reads a save file for showing, as the store reads it: only a regular file, never past the
+    /// size bound. Null with <paramref name="problem"/> when it cannot be shown; then
+    /// <paramref name="damaged"/> says whether that is the file's content (over the bound) rather
+    /// than the file system ("no such file", a FIFO, no permission).
+    /// </summary>
+    public static byte[]? ReadFile(string path, out string? problem, out bool damaged)
+    {
+        var outcome = SaveFiles.Read(path, SaveLimits.MaxFileBytes, out var data, out var detail);
+        damaged = outcome == FileReadOutcome.OverBound;
+        problem = outcome switch
+        {
+            FileReadOutcome.Read => null,
+            FileReadOutcome.Missing => "no such file",
+            _ => detail,
+        };
+        return problem == null ? data : null;
+    }
+
     /// <summary>Writes the graph in <paramref name="data"/> to <paramref name="output"/>; false with a reason, writing nothing, when it is damaged.</summary>
     public static bool TryWriteJson(ReadOnlyMemory<byte> data, Stream output, out string? reason)
     {

@@ -7,7 +7,7 @@ namespace Gillbrawl.Engine.Persistence;
 public static class SaveLimits
 {
     /// <summary>Largest file read. A full inventory of a thousand entries is under 400 KB.</summary>
-    public const int MaxFileBytes = 32 * 1024 * 1024;
+    public const int MaxFileBytes = 4 * 1024 * 1024;
 
     /// <summary>Longest single array (a list's backing array included).</summary>
     public const int MaxArrayLength = 1 << 20;
@@ -21,6 +21,6 @@ public static class SaveLimits
     /// <summary>Longest text, in UTF-16 characters.</summary>
     public const int MaxStringLength = 1 << 20;
 
-    /// <summary>Deepest nesting of records, lists and arrays.</summary>
+    /// <summary>Deepest nesting of records, lists and arrays (in the file, a list and its backing array are a level each).</summary>
     public const int MaxDepth = 128;
 }

@@ -10,9 +10,10 @@ namespace Gillbrawl.Engine.Persistence;
 /// </summary>
 /// <remarks>
 /// Writes never leave a half-written file: the bytes go to a temporary file in the same folder,
-/// are flushed to disk, and then replace the target in one rename. A file that cannot be read is
-/// moved aside as "&lt;name&gt;.damaged-&lt;UTC time&gt;" and reads as no data, so the next save does
-/// not overwrite what the player had.
+/// are flushed to disk, and then replace the target in one rename; the file replaced stays as
+/// "&lt;name&gt;.bak". A damaged file is moved aside as "&lt;name&gt;.damaged-&lt;UTC time&gt;" and its
+/// last good copy put back; a file that cannot be read at all is left alone and not written over
+/// this run. Only regular files are read, and never past <see cref="SaveLimits.MaxFileBytes"/>.
 /// </remarks>
 public sealed class SaveStore
 {
@@ -22,7 +23,13 @@ public sealed class SaveStore
     /// <summary>The line most savers log once the file is in place.</summary>
     public const string GameDataSavedText = "Game data saved!";
 
+    /// <summary>What the last good copy of a file is called: its name and this.</summary>
+    public const string BackupSuffix = ".bak";
+
     private readonly Func<DateTime> _utcNow;
+    private readonly HashSet<string> _refused = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _refusalLogged = new(StringComparer.Ordinal);
+    private bool _swept;
 
     /// <param name="folder">The data folder; created at the first save.</param>
     /// <param name="utcNow">The clock that stamps damaged files; the system's UTC clock by default.</param>
@@ -77,78 +84,170 @@ public sealed class SaveStore
 
     public bool Exists(string name) => File.Exists(PathOf(name));
 
+    /// <summary>True while saves to <paramref name="name"/> are refused: its file could not be read this run.</summary>
+    public bool IsRefused(string name) => _refused.Contains(name);
+
     /// <summary>
     /// Reads the file <paramref name="name"/> as a <typeparamref name="T"/>. False when it is
-    /// missing (logging <paramref name="missingLogText"/> as an error when given) or damaged (it is
-    /// moved aside and one error names it and the reason). Never throws for the file's content.
+    /// missing (logging <paramref name="missingLogText"/> as an error when given), damaged (it is
+    /// moved aside and one error names it and the reason) or unreadable, each with no good copy
+    /// to fall back on. Never throws for the file's content.
     /// </summary>
-    public bool TryLoad<T>(string name, [MaybeNullWhen(false)] out T value, string? missingLogText = null)
+    public bool TryLoad<T>(string name, [MaybeNullWhen(false)] out T value, string? missingLogText = null) =>
+        TryLoad(name, out value, out _, missingLogText);
+
+    /// <summary>
+    /// As <see cref="TryLoad{T}(string, out T, string?)"/>, and says what was found. A damaged
+    /// file is moved aside and its last good copy ("&lt;name&gt;.bak") put back in its place when
+    /// that decodes. A file that cannot be read is never touched: the good copy is read instead
+    /// when there is one, and every save to the name is refused for the rest of the run.
+    /// </summary>
+    public bool TryLoad<T>(string name, [MaybeNullWhen(false)] out T value, out SaveLoadStatus status, string? missingLogText = null)
     {
         SaveSchema.Check<T>();
         value = default;
         var path = PathOf(name);
-        byte[] data;
+        SweepOnce();
+        switch (SaveFiles.Read(path, SaveLimits.MaxFileBytes, out var data, out var detail))
+        {
+            case FileReadOutcome.Missing:
+                if (missingLogText != null) Log.Error(missingLogText);
+                status = SaveLoadStatus.Missing;
+                return false;
+            case FileReadOutcome.Read:
+                var result = SaveCodec.Decode<T>(data);
+                if (!result.IsDamaged)
+                {
+                    value = result.Value!;
+                    status = SaveLoadStatus.Loaded;
+                    return true;
+                }
+                detail = result.DamageReason!;
+                break;
+            case FileReadOutcome.OverBound:
+                break;
+            default:
+                return Unreadable(name, path, detail, out value, out status);
+        }
+
+        // Damaged: move it aside so nothing writes over it, then fall back on the last good copy.
+        var aside = SetAside(path, out var failure);
+        if (aside == null)
+        {
+            _refused.Add(name);
+            Log.Error($"Save file {name} damaged: {detail}; could not move it aside ({failure}), so it is left as it is and not written this run.");
+            Report(SaveIncidentKind.Unreadable, name, "damaged: " + detail);
+            if (TryCopy(name, path, out value, restore: false))
+            {
+                status = SaveLoadStatus.ReadFromCopy;
+                return true;
+            }
+            status = SaveLoadStatus.Unreadable;
+            return false;
+        }
+        Log.Error($"Save file {name} damaged: {detail}; moved it aside as {Path.GetFileName(aside)}.");
+        if (TryCopy(name, path, out value, restore: true))
+        {
+            Report(SaveIncidentKind.Restored, name, "damaged: " + detail);
+            status = SaveLoadStatus.Restored;
+            return true;
+        }
+        Report(SaveIncidentKind.SetAside, name, "damaged: " + detail);
+        status = SaveLoadStatus.Damaged;
+        return false;
+    }
+
+    private bool Unreadable<T>(string name, string path, string detail, [MaybeNullWhen(false)] out T value, out SaveLoadStatus status)
+    {
+        _refused.Add(name);
+        Log.Error($"Save file {name} could not be read ({detail}); it is left as it is and not written this run.");
+        Report(SaveIncidentKind.Unreadable, name, detail);
+        if (TryCopy(name, path, out value, restore: false))
+        {
+            status = SaveLoadStatus.ReadFromCopy;
+            return true;
+        }
+        status = SaveLoadStatus.Unreadable;
+        return false;
+    }
+
+    /// <summary>Reads "&lt;name&gt;.bak"; when <paramref name="restore"/>, puts it back as the file. A damaged copy is moved aside too.</summary>
+    private bool TryCopy<T>(string name, string path, [MaybeNullWhen(false)] out T value, bool restore)
+    {
+        value = default;
+        var copy = path + BackupSuffix;
+        var outcome = SaveFiles.Read(copy, SaveLimits.MaxFileBytes, out var data, out var reason);
+        if (outcome == FileReadOutcome.Missing) return false;
+        if (outcome is FileReadOutcome.NotRegular or FileReadOutcome.Failed)
+        {
+            Log.Error($"The last good copy of {name} could not be read either ({reason}).");
+            return false;
+        }
+        if (outcome == FileReadOutcome.Read)
+        {
+            var result = SaveCodec.Decode<T>(data);
+            if (!result.IsDamaged)
+            {
+                value = result.Value!;
+                UseCopy(name, path, copy, data, restore);
+                return true;
+            }
+            reason = result.DamageReason!;
+        }
+        var aside = SetAside(copy, out var failure);
+        Log.Error(aside == null
+            ? $"The last good copy of {name} is damaged too: {reason}; could not move it aside: {failure}"
+            : $"The last good copy of {name} is damaged too: {reason}; moved it aside as {Path.GetFileName(aside)}.");
+        return false;
+    }
+
+    private void UseCopy(string name, string path, string copy, byte[] data, bool restore)
+    {
+        if (!restore)
+        {
+            // The file itself is still there and may be newer: read the copy, write nothing.
+            Log.Warning($"read {name} from the last good copy {Path.GetFileName(copy)}");
+            return;
+        }
         try
         {
-            if (!File.Exists(path))
-            {
-                if (missingLogText != null) Log.Error(missingLogText);
-                return false;
-            }
-            var length = new FileInfo(path).Length;
-            if (length > SaveLimits.MaxFileBytes)
-            {
-                // Not pulled into memory: the size alone says it is no save of ours.
-                SetAside(name, path, $"the file is {length} bytes, over the bound of {SaveLimits.MaxFileBytes}");
-                return false;
-            }
-            data = File.ReadAllBytes(path);
+            WriteReplacing(path, data, keepCopy: false);
+            Log.Warning($"restored {name} from the last good copy");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not read save file {name}: {e.Message}");
-            return false;
+            // The data is good either way; the next save writes the file.
+            Log.Error($"Could not put the last good copy of {name} back: {e.Message}; its data is used.");
         }
-
-        var result = SaveCodec.Decode<T>(data);
-        if (result.IsDamaged)
-        {
-            SetAside(name, path, result.DamageReason!);
-            return false;
-        }
-        value = result.Value!;
-        return true;
     }
 
-    /// <summary>The graph in <paramref name="name"/>, or null when it is missing or damaged (see <see cref="TryLoad{T}"/>).</summary>
+    /// <summary>The graph in <paramref name="name"/>, or null when it is missing or damaged (see <see cref="TryLoad{T}(string, out T, string?)"/>).</summary>
     public T? Load<T>(string name, string? missingLogText = null) where T : class =>
         TryLoad<T>(name, out var value, missingLogText) ? value : null;
 
     /// <summary>
-    /// Replaces the file <paramref name="name"/> with <paramref name="graph"/> atomically and then
-    /// logs <paramref name="savedLogText"/> (nothing when null). On failure logs an error, leaves
-    /// any old file as it was and returns false; the caller keeps its data and may retry. A type
-    /// the schema refuses throws, as it does for <see cref="TryLoad{T}"/>: that is our bug, not the disk's.
+    /// Replaces the file <paramref name="name"/> with <paramref name="graph"/> atomically, keeping
+    /// the file it replaces as "&lt;name&gt;.bak", and then logs <paramref name="savedLogText"/>
+    /// (nothing when null). On failure logs an error, leaves any old file as it was and returns
+    /// false; the caller keeps its data and may retry. A name whose file could not be read this
+    /// run is refused (one error the first time). A type the schema refuses throws, as it does
+    /// for <see cref="TryLoad{T}(string, out T, string?)"/>: that is our bug, not the disk's.
     /// </summary>
     public bool Save<T>(string name, T graph, string? savedLogText = GameDataSavedText)
     {
         SaveSchema.Check<T>();
         var path = PathOf(name);
-        string? temp = null;
+        if (_refused.Contains(name))
+        {
+            if (_refusalLogged.Add(name)) Log.Error($"Not saving {name}: its file could not be read at the start, so it is kept as it is for this run.");
+            return false;
+        }
         try
         {
             var bytes = SaveCodec.Encode(graph);
             Directory.CreateDirectory(Folder);
-            temp = $"{path}.{Guid.NewGuid():N}.tmp";
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                using var stream = WrapWriteStream?.Invoke(file) ?? file;
-                stream.Write(bytes);
-                stream.Flush();
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            temp = null;
+            SweepOnce();
+            WriteReplacing(path, bytes, keepCopy: true);
         }
         catch (Exception e)
         {
@@ -156,28 +255,113 @@ public sealed class SaveStore
             Report(SaveIncidentKind.WriteFailed, name, e.Message);
             return false;
         }
-        finally
-        {
-            if (temp != null) TryDelete(temp);
-        }
         if (savedLogText != null) Log.Info(savedLogText);
         return true;
     }
 
-    private void SetAside(string name, string path, string reason)
+    /// <summary>
+    /// Puts <paramref name="bytes"/> at <paramref name="path"/> so that the path always holds a
+    /// whole file: a temporary file is written and synced, the old file becomes the copy, the
+    /// temporary file is renamed over the path, and the folder is synced so the renames last.
+    /// </summary>
+    private void WriteReplacing(string path, byte[] bytes, bool keepCopy)
     {
+        var temp = TempName(path);
+        try
+        {
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                using var stream = WrapWriteStream?.Invoke(file) ?? file;
+                stream.Write(bytes);
+                stream.Flush();
+                file.Flush(flushToDisk: true);
+            }
+            if (keepCopy) KeepCopy(path);
+            File.Move(temp, path, overwrite: true);
+            temp = null;
+            SaveFiles.SyncFolder(Folder);
+        }
+        finally
+        {
+            if (temp != null) TryDelete(temp);
+        }
+    }
+
+    // The old file gets a second name and that name replaces the copy in one rename: the file
+    // itself is never missing, and the copy is always a whole file.
+    private static void KeepCopy(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.LinkTarget != null) return;
+        var link = TempName(path);
+        try
+        {
+            SaveFiles.Link(path, link);
+            File.Move(link, path + BackupSuffix, overwrite: true);
+            link = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A missing copy costs only the fallback; the save itself goes on.
+            Log.Error($"Could not keep the last good copy of {Path.GetFileName(path)}: {e.Message}");
+        }
+        finally
+        {
+            if (link != null) TryDelete(link);
+        }
+    }
+
+    private static string TempName(string path) => $"{path}.{Guid.NewGuid():N}.tmp";
+
+    /// <summary>Removes the temporary files a killed save left, once per run, at the store's first touch of its folder.</summary>
+    private void SweepOnce()
+    {
+        if (_swept) return;
+        _swept = true;
+        try
+        {
+            if (!Directory.Exists(Folder)) return;
+            foreach (var file in Directory.EnumerateFiles(Folder, "*.tmp"))
+            {
+                if (IsOwnTemp(Path.GetFileName(file.AsSpan()))) TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not look for leftover temporary files in {Folder}: {e.Message}");
+        }
+    }
+
+    /// <summary>"&lt;name&gt;.&lt;32 hex digits&gt;.tmp", as <see cref="TempName"/> makes them.</summary>
+    internal static bool IsOwnTemp(ReadOnlySpan<char> fileName)
+    {
+        const int tail = 1 + 32 + 4;
+        if (fileName.Length <= tail || !fileName.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        var hex = fileName.Slice(fileName.Length - tail, tail);
+        if (hex[0] != '.') return false;
+        foreach (var c in hex.Slice(1, 32))
+        {
+            if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Moves a damaged file aside; its new path, or null with the reason when it could not be moved.</summary>
+    private string? SetAside(string path, out string? failure)
+    {
+        failure = null;
         var stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{path}.damaged-{stamp}";
         for (var n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
         try
         {
             File.Move(path, aside);
-            Log.Error($"Save file {name} is damaged ({reason}); moved it aside as {Path.GetFileName(aside)}.");
-            Report(SaveIncidentKind.SetAside, name, reason);
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Save file {name} is damaged ({reason}); could not move it aside: {e.Message}");
+            failure = e.Message;
+            return null;
         }
     }
 

@@ -9,8 +9,10 @@ namespace Gillbrawl.Engine.UI;
 /// A one-line text the player types into: a press focuses it (unless read-only), typed
 /// characters go in at the caret, Backspace and Delete remove, Left, Right, Home and End move
 /// the caret; Enter or a press elsewhere ends the edit, raising <see cref="onEndEdit"/> with
-/// the text. Every change raises <see cref="onValueChanged"/>. Shows the text through
-/// <see cref="TextComponent"/> and, while empty, the <see cref="Placeholder"/>.
+/// the text. Esc ends it too, after putting back the text the edit began with. Every change
+/// raises <see cref="onValueChanged"/>. Shows the text through <see cref="TextComponent"/> and,
+/// while empty, the <see cref="Placeholder"/>. The text follows <see cref="TextEntry"/>: no
+/// control characters, and the caret, the keys and the limit work in whole text elements.
 /// </summary>
 public class InputField : Selectable, ISelectHandler, IDeselectHandler
 {
@@ -21,7 +23,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler
     public Graphic? Placeholder;
     public bool ReadOnly;
 
-    /// <summary>Most characters accepted; 0 for no limit.</summary>
+    /// <summary>Most characters (text elements) accepted; 0 for no limit.</summary>
     public int CharacterLimit;
 
     public Color CaretColor = new(0.15f, 0.1f, 0.08f, 1f);
@@ -38,6 +40,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler
     private float _blink;
     private Key _repeatKey;
     private float _repeatTimer;
+    private string _textAtFocus = "";
 
     public string Text
     {
@@ -51,20 +54,22 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler
     /// <summary>True while the player is editing.</summary>
     public bool IsFocused { get; private set; }
 
-    /// <summary>Where typed characters go, 0..length.</summary>
+    /// <summary>True when the last edit was ended by Esc (the text was put back).</summary>
+    public bool WasCanceled { get; private set; }
+
+    /// <summary>Where typed characters go, 0..length, always at the start of a text element.</summary>
     public int CaretPosition
     {
         get => Math.Clamp(_caret, 0, _text.Length);
-        set => _caret = Math.Clamp(value, 0, _text.Length);
+        set => _caret = TextEntry.ElementStart(_text, Math.Clamp(value, 0, _text.Length));
     }
 
     private void SetText(string? value, bool notify)
     {
-        value ??= "";
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value.Substring(0, CharacterLimit);
+        value = TextEntry.Clean(value, CharacterLimit);
         if (string.Equals(value, _text, StringComparison.Ordinal)) return;
         _text = value;
-        _caret = Math.Clamp(_caret, 0, _text.Length);
+        CaretPosition = _caret;
         Show();
         if (notify) onValueChanged.Invoke(_text);
     }
@@ -78,7 +83,8 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler
     protected internal override void OnEnabled()
     {
         base.OnEnabled();
-        _text ??= "";
+        // A value set by content is held to the same rules as one typed.
+        _text = TextEntry.Clean(_text, CharacterLimit);
         Show();
     }
 
@@ -120,6 +126,8 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler
     {
         if (IsFocused || !IsInteractable || ReadOnly) return;
         IsFocused = true;
+        WasCanceled = false;
+        _textAtFocus = _text;
         _caret = _text.Length;
         _blink = 0;
         _repeatKey = Key.None;
@@ -150,17 +158,12 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler
         if (ui == null) return;
         var input = ui.Input;
         float dt = Time.UnscaledDeltaTime;
-        var typed = input.Typed;
-        for (int i = 0; i < typed.Count; i++)
+        if (input.GetKeyDown(Key.Escape))
         {
-            char ch = typed[i];
-            if (char.IsControl(ch)) continue;
-            if (CharacterLimit > 0 && _text.Length >= CharacterLimit) break;
-            int at = CaretPosition;
-            _text = _text.Insert(at, ch.ToString());
-            _caret = at + 1;
-            Changed();
+            CancelEdit();
+            return;
         }
+        if (input.Typed.Count > 0) Insert(input.Typed);
         EditKey(input, Key.Backspace, dt);
         EditKey(input, Key.Delete, dt);
         EditKey(input, Key.Left, dt);
@@ -181,11 +184,48 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler
         }
     }
 
+    // Puts back the text the edit began with (raising the change, so whatever follows the
+    // field's changes holds that text again) and ends the edit.
+    private void CancelEdit()
+    {
+        if (!string.Equals(_text, _textAtFocus, StringComparison.Ordinal))
+        {
+            _text = _textAtFocus;
+            _caret = _text.Length;
+            Changed();
+        }
+        WasCanceled = true;
+        DeactivateInputField();
+    }
+
+    // This frame's typed characters go in at the caret one text element at a time, each a change
+    // of its own; the first that does not fit the limit ends the insertion.
+    private void Insert(IReadOnlyList<char> typed)
+    {
+        var chars = new char[typed.Count];
+        for (int i = 0; i < chars.Length; i++) chars[i] = typed[i];
+        var piece = TextEntry.WithoutControls(new string(chars));
+        for (int from = 0; from < piece.Length;)
+        {
+            int end = TextEntry.NextElement(piece, from);
+            int at = CaretPosition;
+            var text = _text.Insert(at, piece.Substring(from, end - from));
+            if (CharacterLimit > 0 && TextEntry.CountElements(text) > CharacterLimit) return;
+            _text = text;
+            _caret = TextEntry.ElementStart(_text, at + end - from);
+            _blink = 0;
+            Changed();
+            from = end;
+        }
+    }
+
     /// <summary>A key acts when pressed and, held, repeats after a delay.</summary>
     private void EditKey(InputSystem input, Key key, float dt)
     {
         bool act = false;
-        if (input.GetKeyDown(key))
+        // Quick taps between two frames each act: twelve fast Backspaces delete twelve characters.
+        int presses = input.GetKeyPressCount(key);
+        if (presses > 0)
         {
             act = true;
             _repeatKey = key;
@@ -206,23 +246,29 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler
         }
         if (!act) return;
         _blink = 0;
+        for (int n = Math.Max(1, presses); n > 0; n--) ApplyEdit(key);
+    }
+
+    private void ApplyEdit(Key key)
+    {
         int at = CaretPosition;
         switch (key)
         {
             case Key.Backspace when at > 0:
-                _text = _text.Remove(at - 1, 1);
-                _caret = at - 1;
+                int start = TextEntry.PreviousElement(_text, at);
+                _text = _text.Remove(start, at - start);
+                _caret = start;
                 Changed();
                 break;
             case Key.Delete when at < _text.Length:
-                _text = _text.Remove(at, 1);
+                _text = _text.Remove(at, TextEntry.NextElement(_text, at) - at);
                 Changed();
                 break;
             case Key.Left:
-                _caret = Math.Max(0, at - 1);
+                _caret = TextEntry.PreviousElement(_text, at);
                 break;
             case Key.Right:
-                _caret = Math.Min(_text.Length, at + 1);
+                _caret = TextEntry.NextElement(_text, at);
                 break;
         }
     }

@@ -21,8 +21,9 @@ public class CharacterPositonLimit : Component
             }
             return;
         }
-        var p = Clamp(Transform.Position, new Vector3(d.WorldWide1, d.WorldLow, 0), new Vector3(d.WorldWide, d.WorldHeight, 0));
-        Transform.Position = p;
+        var at = Transform.Position;
+        var p = Clamp(at, new Vector3(d.WorldWide1, d.WorldLow, 0), new Vector3(d.WorldWide, d.WorldHeight, 0));
+        if (p != at) Transform.Position = p;
     }
 
     /// <summary>Each component of <paramref name="ins"/> clamped between those of <paramref name="min"/> and <paramref name="max"/>, the lower bound tested first.</summary>

@@ -109,9 +109,9 @@ public class EnemyAIAttack : Targeted
             return;
         }
         var ls = localScale;
-        Transform.LocalScale = new Vector3(-ls.X, Mirrored(rot_z) ? -ls.Y : ls.Y, ls.Z);
+        SetScale(new Vector3(-ls.X, Mirrored(rot_z) ? -ls.Y : ls.Y, ls.Z));
         TurnToward(rot_z, dt);
-        if (HeadTarget != null) HeadTarget.Position = at;
+        PlaceAim(at);
     }
 
     // ---- shared with the wandering kind ----------------------------------------------------
@@ -159,12 +159,25 @@ public class EnemyAIAttack : Targeted
         DireksiKu = targetX < bodyX + 1f ? DireksiKu2 : -DireksiKu2;
         TurnToward(0f, dt);
         var ls = localScale;
-        Transform.LocalScale = new Vector3(ls.X * DireksiKu, ls.Y, ls.Z);
+        SetScale(new Vector3(ls.X * DireksiKu, ls.Y, ls.Z));
     }
 
     protected void TurnToward(float degrees, float dt)
     {
         float t = Math.Clamp(RotationSpeed * dt, 0f, 1f);
-        Transform.Rotation = RotationBlend.Blend(Transform.Rotation, degrees, t);
+        float now = Transform.Rotation;
+        float next = RotationBlend.Blend(now, degrees, t);
+        // A body already turned leaves its transform (and everything under it) untouched.
+        if (next != now) Transform.Rotation = next;
+    }
+
+    protected void SetScale(Vector3 scale)
+    {
+        if (Transform.LocalScale != scale) Transform.LocalScale = scale;
+    }
+
+    protected void PlaceAim(Vector3 at)
+    {
+        if (HeadTarget != null && HeadTarget.Position != at) HeadTarget.Position = at;
     }
 }

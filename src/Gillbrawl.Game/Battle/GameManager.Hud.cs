@@ -176,14 +176,12 @@ public partial class GameManager
         if (Live(player)) player!.BaseAttack();
     }
 
-    /// <summary>A HUD skill button: the player fighter's skill <paramref name="Control"/> (1 to 3).</summary>
+    /// <summary>A HUD skill button: the player fighter's skill <paramref name="Control"/> (1 to 3), through the fighter as the attack.</summary>
     [Bindable]
     public void SetPlayerSkill(int Control)
     {
         if (Live(player)) player!.ATKSKill(Control);
     }
-
-    private Movement? PlayerMovementNow() => Live(player) ? PlayerMovement() : null;
 
     private Movement? PlayerMovement()
     {

@@ -58,7 +58,7 @@ public partial class GameManager
 
         // 4.
         var stage = CurrentBattle;
-        if (stage == null) Problem("there is no stage to fight: the carrier's slot has none");
+        if (stage == null) Problem("there is no stage to fight: neither the carrier nor its slot holds one");
         else
         {
             StartRoutine(SpawnEnemy());

@@ -258,6 +258,11 @@ public partial class GameManager : Component
 
     private void CountBattleStarted()
     {
+        if (string.IsNullOrEmpty(World.DataFolder))
+        {
+            Problem("the world has no data folder, so this battle is not counted");
+            return;
+        }
         // Read the file first: this scene's inventory loads the counters only after the
         // controller has started, and a battle launched straight into must not write zeros over them.
         JmlhPertarungan.LoadGame(World);

@@ -89,11 +89,10 @@ public class WanderEnemyAI : EnemyAIAttack
             return;
         }
         var ls = localScale;
-        Transform.LocalScale = new Vector3(-ls.X, Mirrored(rot_z) && !DisableScaleChange ? -ls.Y : ls.Y, ls.Z);
+        SetScale(new Vector3(-ls.X, Mirrored(rot_z) && !DisableScaleChange ? -ls.Y : ls.Y, ls.Z));
         TurnToward(rot_z + OffsetRot, dt);
-        if (HeadTarget == null) return;
-        if (WanderTime <= 0) HeadTarget.Position = at;
-        else if (anim == null || !anim.IsTag(RangedTag)) HeadTarget.Position = WanderLoc;
+        if (WanderTime <= 0) PlaceAim(at);
+        else if (anim == null || !anim.IsTag(RangedTag)) PlaceAim(WanderLoc);
     }
 
     /// <summary>Sets off toward a waypoint for <see cref="Wate"/> seconds, unless a wander has more than a second left.</summary>

@@ -30,5 +30,18 @@ public class Attributes
         Quantity = Quantitys;
     }
 
+    /// <summary>
+    /// Gives a value read from a file its texts back (a hand-edited or damaged file may hold
+    /// nulls where the game always keeps a text); returns how many it had to fill in.
+    /// </summary>
+    public int MakeWhole()
+    {
+        int mended = 0;
+        if (Name == null) { Name = ""; mended++; }
+        if (Scaling == null) { Scaling = ""; mended++; }
+        if (MidName == null) { MidName = ""; mended++; }
+        return mended;
+    }
+
     public override string ToString() => Name + (Scaling.Length > 0 ? " (" + Scaling + ")" : "") + " = " + Quantity;
 }

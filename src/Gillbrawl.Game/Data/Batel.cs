@@ -27,6 +27,20 @@ public class Batel
     /// <summary>Inventory index of the fish in each team slot; -1 for an empty slot or a trial fish.</summary>
     public List<int> AllCupang = new() { NoEntry, NoEntry, NoEntry };
 
+    /// <summary>
+    /// Makes a record read from a file whole: the carried entries are mended as the inventory's
+    /// are, missing slot lists become three empty slots. Empty slots stay empty (they mean "no
+    /// pick"). Returns how many faults it mended.
+    /// </summary>
+    public int MakeWhole()
+    {
+        int mended = CupangName?.MakeWhole() ?? 0;
+        if (Anopang == null) { Anopang = new List<TavoItemSaveData?> { null, null, null }; mended++; }
+        for (int i = 0; i < Anopang.Count; i++) mended += Anopang[i]?.MakeWhole() ?? 0;
+        if (AllCupang == null) { AllCupang = new List<int> { NoEntry, NoEntry, NoEntry }; mended++; }
+        return mended;
+    }
+
     /// <summary>The index to store for <paramref name="pick"/> found at <paramref name="inventoryIndex"/>: -1 for a trial fish.</summary>
     public static int IndexOfPick(TavoItemSaveData? pick, int inventoryIndex) =>
         pick == null || pick.FavoriteIndex == TrialCharacter.TrialMark ? NoEntry : inventoryIndex;

@@ -20,4 +20,18 @@ public class FloatString
         Iv = ins;
         Fl = fs;
     }
+
+    /// <summary>Drops the empty records of a list read from a file and gives the rest a key text; returns the faults mended.</summary>
+    public static int MakeWhole(List<FloatString>? list)
+    {
+        if (list == null) return 0;
+        int mended = list.RemoveAll(static r => r == null);
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].str != null) continue;
+            list[i].str = "";
+            mended++;
+        }
+        return mended;
+    }
 }

@@ -141,7 +141,9 @@ public class Preference : Component
         }
 
         pref = loaded;
-        pref.TowerData ??= new ChampionTowerData();
+        if (pref.MakeWhole() is int mended and > 0)
+            Log.Warning("Settings file " + FileName + " had " + mended + " empty fields or records; they were mended.");
+        pref.Name = PlayerName.Clean(pref.Name);
         UAAAAAAAAAAAAAAAAAAAAAAAAAA = true;
 
         if (mas != null) mas.Value = pref.MasterVolume;
@@ -202,9 +204,9 @@ public class Preference : Component
 
     // ---- options bound in the designer -----------------------------------------------------
 
-    /// <summary>The player's name (the name field); not saved here.</summary>
+    /// <summary>The player's name (the name field), held to <see cref="PlayerName"/>; not saved here.</summary>
     [Bindable]
-    public void ChangeName(string name) => pref.Name = name ?? "";
+    public void ChangeName(string name) => pref.Name = PlayerName.Clean(name);
 
     /// <summary>The quality level (the quality list): applied with its expensive changes, stored and saved.</summary>
     [Bindable]

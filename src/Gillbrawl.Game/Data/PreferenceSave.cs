@@ -57,6 +57,26 @@ public class PreferenceSave
     /// <summary>The frame-rate overlay is shown.</summary>
     public bool Counter;
 
+    /// <summary>
+    /// Makes a record read from a file whole before it is applied: texts the game always keeps
+    /// get their first-start values, lists lose their empty records, the tower's progress and the
+    /// special purchases exist. Returns how many faults it mended (0 for a sound record).
+    /// </summary>
+    public int MakeWhole()
+    {
+        var fresh = new PreferenceSave();
+        int mended = 0;
+        if (Name == null) { Name = fresh.Name; mended++; }
+        if (Icon == null) { Icon = fresh.Icon; mended++; }
+        if (LastKampung == null) { LastKampung = fresh.LastKampung; mended++; }
+        if (FPSLimit == null) { FPSLimit = fresh.FPSLimit; mended++; }
+        if (BuyedSpecia == null) { BuyedSpecia = new List<FloatString>(); mended++; }
+        if (TowerData == null) { TowerData = new ChampionTowerData(); mended++; }
+        mended += FloatString.MakeWhole(BuyedSpecia);
+        mended += FloatString.MakeWhole(DailyLimitedItem);
+        return mended;
+    }
+
     /// <summary>Counts one more purchase of <paramref name="sss"/> on every entry of that label, or appends ("sss", 1, 0). The caller saves.</summary>
     public void AddBuyList(string sss)
     {

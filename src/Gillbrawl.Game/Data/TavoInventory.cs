@@ -125,8 +125,9 @@ public class TavoInventory : Component
         instance = this;
         if (UpdateDelay <= 0)
         {
-            UpdateInven();
+            // Set before the pass: a pass that throws is tried again in 5 seconds, not every frame.
             UpdateDelay = PassInterval;
+            UpdateInven();
         }
     }
 
@@ -152,8 +153,11 @@ public class TavoInventory : Component
     {
         Loaded = true;
         if (!GameFiles.Store(World).TryLoad<List<TavoItemSaveData>>(FileName, out var list)) return null;
-        // A hand-edited file may hold empty slots; no entry can be made of them.
-        list.RemoveAll(static e => e == null);
+        // A hand-edited or partly damaged file may hold empty entries, values or slots: mended once
+        // here, so the pass and every reader can rely on whole entries.
+        int mended = TavoItemSaveData.MakeWhole(list);
+        if (mended > 0)
+            Log.Warning("Inventory file " + FileName + " had " + mended + " empty entries, values or fields; they were mended (empty ones dropped).");
         ItemOnInventory = list;
         return list;
     }
@@ -191,16 +195,27 @@ public class TavoInventory : Component
 
     // ---- grants and removal ----------------------------------------------------------------
 
+    // Bundles whose contents are being granted right now (AddItem re-enters for each content).
+    private int _bundlesOpen;
+
     /// <summary>
     /// Grants <paramref name="count"/> of an item: onto the first entry of its ID when it always
     /// stacks, else as a new entry with its own <see cref="TavoItemSaveData.RegisterID"/> (an
     /// amulet rolls its bonuses); a bundle also grants its contents and shows them. Always saves.
+    /// A bundle that holds itself or nests deeper than <see cref="ItemPack.MaxNesting"/> is
+    /// refused whole, with one error, before anything of it is granted.
     /// </summary>
     public void AddItem(TavoItem? itemtoadd, int count)
     {
         if (itemtoadd == null)
         {
             Log.Error("Inventory '" + Name + "': AddItem was given no item; nothing is granted.");
+            return;
+        }
+        // The outermost grant walks the whole bundle once; the grants of its contents need not.
+        if (_bundlesOpen == 0 && itemtoadd is ItemPack checkedPack && checkedPack.NestingProblem(out int content) is { } problem)
+        {
+            Log.Error("Inventory '" + Name + "': the bundle '" + checkedPack.ID + "' is not granted: its Pack[" + content + "].item: " + problem + ".");
             return;
         }
 
@@ -221,7 +236,18 @@ public class TavoInventory : Component
         var screen = InventoryDisplay.IDss;
         if (screen.IsAlive()) screen.UpdateNewObject();
 
-        if (itemtoadd is ItemPack pack) GrantBundle(pack);
+        if (itemtoadd is ItemPack pack)
+        {
+            _bundlesOpen++;
+            try
+            {
+                GrantBundle(pack);
+            }
+            finally
+            {
+                _bundlesOpen--;
+            }
+        }
 
         if (!stacked)
         {

@@ -35,6 +35,9 @@ public class TavoItemSaveData
     /// <summary>A fish's four amulet slots: the worn amulet entry's <see cref="RegisterID"/>, -1 when empty.</summary>
     public List<int> AzimatSave = new() { -1, -1, -1, -1 };
 
+    /// <summary>How many amulet slots a fish has; the amulet screen shows one per slot.</summary>
+    public const int AmuletSlots = 4;
+
     public int Count;
 
     /// <summary>The inventory screen has a button for it; cleared when the inventory starts.</summary>
@@ -49,6 +52,46 @@ public class TavoItemSaveData
     /// <summary>The item asset; not stored.</summary>
     [NonSerialized]
     public TavoItem? item;
+
+    /// <summary>
+    /// Makes an entry read from a file whole before anything uses it: no value list becomes an
+    /// empty one, empty values are dropped, missing texts become "" and missing or short amulet
+    /// slots are filled with -1 up to four. Returns how many faults it mended (0 for a sound entry).
+    /// </summary>
+    public int MakeWhole()
+    {
+        int mended = 0;
+        if (ID == null) { ID = ""; mended++; }
+        if (Name == null) { Name = ""; mended++; }
+        if (Description == null) { Description = ""; mended++; }
+        if (Modifer == null)
+        {
+            Modifer = new List<Attributes>();
+            mended++;
+        }
+        else
+        {
+            mended += Modifer.RemoveAll(static v => v == null);
+            for (int i = 0; i < Modifer.Count; i++) mended += Modifer[i].MakeWhole();
+        }
+        if (AzimatSave == null || AzimatSave.Count < AmuletSlots)
+        {
+            // Slots past the fourth are kept: nothing is lost that a later version might read.
+            AzimatSave ??= new List<int>(AmuletSlots);
+            while (AzimatSave.Count < AmuletSlots) AzimatSave.Add(-1);
+            mended++;
+        }
+        return mended;
+    }
+
+    /// <summary><see cref="MakeWhole()"/> for every entry of a list read from a file, dropping empty entries; returns the faults mended.</summary>
+    public static int MakeWhole(List<TavoItemSaveData> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        int mended = entries.RemoveAll(static e => e == null);
+        for (int i = 0; i < entries.Count; i++) mended += entries[i].MakeWhole();
+        return mended;
+    }
 
     // ---- reads: the first value with a matching name wins ----------------------------------
 

@@ -5,10 +5,13 @@ namespace Gillbrawl.Game.Menus;
 
 /// <summary>
 /// The snack shop of the main menu, on the inventory's object. So far only its purchase
-/// history as the mystery boxes read it; the shop itself comes with the shop.
+/// history, loaded from its file and read by the mystery boxes; the shop itself comes with the shop.
 /// </summary>
 public class TokoJajan : Component
 {
+    /// <summary>The purchase history's file: one array of keyed counters.</summary>
+    public const string HistoryFile = "/GameFileLI.qev";
+
     /// <summary>The purchase history: a count per key (a box's item ID counts the boxes of that kind opened).</summary>
     public List<FloatString> fs = new();
 
@@ -20,6 +23,19 @@ public class TokoJajan : Component
         return 0;
     }
 
-    /// <summary>The day's limited stock from the settings record (null before there is one). Reading the history file comes with the shop.</summary>
-    public List<FloatString>? LoadGame() => Preference.Setingan.IsAlive() ? Preference.Setingan!.pref.DailyLimitedItem : Preference.prefs?.DailyLimitedItem;
+    /// <summary>
+    /// Reads the purchase history from its file into <see cref="fs"/> (a missing or damaged file
+    /// leaves the history as it is) and returns the day's limited stock from the settings record
+    /// (null before there is one). The settings load calls it.
+    /// </summary>
+    public List<FloatString>? LoadGame()
+    {
+        if (GameFiles.Store(World).TryLoad<FloatString[]>(HistoryFile, out var stored))
+        {
+            var history = new List<FloatString>(stored);
+            FloatString.MakeWhole(history);
+            fs = history;
+        }
+        return Preference.Setingan.IsAlive() ? Preference.Setingan!.pref.DailyLimitedItem : Preference.prefs?.DailyLimitedItem;
+    }
 }

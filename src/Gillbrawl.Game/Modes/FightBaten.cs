@@ -40,6 +40,8 @@ public class FightBaten : Component
     public Batel? LoadGame()
     {
         if (!GameFiles.Store(World).TryLoad<Batel>(FileName, out var record, SaveStore.NoSaveDataText)) return null;
+        if (record.MakeWhole() is int mended and > 0)
+            Log.Warning("Chosen-team file " + FileName + " had " + mended + " empty fields; they were mended.");
         io = record;
         return record;
     }

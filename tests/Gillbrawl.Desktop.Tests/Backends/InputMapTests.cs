@@ -61,4 +61,37 @@ public class InputMapTests
         RaylibInput.AppendCodepoint(typed, codepoint);
         Assert.Equal(expected, new string(typed.ToArray()));
     }
+
+    /// <summary>Raylib's keyboard as a script: keys held, and the two press queues in order.</summary>
+    private sealed class FakeKeyboard : RaylibInput.IKeyboard
+    {
+        public readonly HashSet<int> Held = new();
+        public readonly Queue<int> Keys = new();
+        public readonly Queue<int> Chars = new();
+
+        public bool IsKeyDown(int code) => Held.Contains(code);
+        public int NextKeyPressed() => Keys.Count > 0 ? Keys.Dequeue() : 0;
+        public int NextCharPressed() => Chars.Count > 0 ? Chars.Dequeue() : 0;
+    }
+
+    [Fact]
+    public void Every_queued_key_press_and_character_reaches_the_frame_in_order()
+    {
+        var keyboard = new FakeKeyboard();
+        keyboard.Held.Add((int)KeyboardKey.A);
+        // Two Backspaces already let go, an Enter, a key we do not know (a media key) and the A still held.
+        foreach (var k in new[] { KeyboardKey.Backspace, KeyboardKey.Backspace, KeyboardKey.Enter, (KeyboardKey)999, KeyboardKey.A })
+            keyboard.Keys.Enqueue((int)k);
+        foreach (var c in new[] { 0x61, 0x1F41F, 0x62 }) keyboard.Chars.Enqueue(c);
+        var frame = new Engine.Backends.InputFrame();
+
+        RaylibInput.ReadKeyboard(frame, keyboard);
+
+        Assert.Equal(new[] { (int)Key.Backspace, (int)Key.Backspace, (int)Key.Enter, (int)Key.A }, frame.PressedKeys);
+        Assert.Equal("a\U0001F41Fb", new string(frame.Typed.ToArray()));
+        Assert.True(frame.Keys[(int)Key.A]);
+        Assert.False(frame.Keys[(int)Key.Backspace]);
+        Assert.Empty(keyboard.Keys);
+        Assert.Empty(keyboard.Chars);
+    }
 }

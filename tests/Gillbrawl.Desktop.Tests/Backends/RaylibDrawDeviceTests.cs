@@ -201,7 +201,7 @@ public sealed class RaylibDrawDeviceTests
         }
         for (int i = 0; i < 10; i++) Frame();
         // The encoded bytes live on the text (the library's string overloads encode into native memory on every call).
-        var encoded = Assert.IsType<byte[]>(text.BackendData);
+        var encoded = Assert.IsType<Utf8Text.Encoded>(text.BackendData);
         Assert.Equal(text.Version, text.BackendVersion);
 
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -41,7 +41,9 @@ public class TextEncodingTests
     {
         var codepoints = FontGlyphs.Codepoints("ééñ\n\U0001F41FA");
         for (int c = 32; c < 127; c++) Assert.Contains(c, codepoints);
-        Assert.Equal(95 + 3, codepoints.Length);
+        // ASCII, the three extra glyphs, and the box that stands in for anything the font lacks.
+        Assert.Equal(95 + 3 + 1, codepoints.Length);
+        Assert.Contains(FontGlyphs.Box, codepoints);
         Assert.Contains(0xE9, codepoints);
         Assert.Contains(0x1F41F, codepoints);
         Assert.DoesNotContain('\n', codepoints);

@@ -19,7 +19,7 @@ public sealed class SceneShotTests : IDisposable
         string png = Path.Combine(_folder, "menu.png");
         // With Xvfb at hand the runner is shown no display, so it must bring up (and stop) its own.
         bool ownXvfb = TestDisplay.XvfbInstalled;
-        int xvfbBefore = Process.GetProcessesByName("Xvfb").Length;
+        var xvfbBefore = XvfbIds();
 
         var run = SceneShotProcess.Run(withoutDisplay: ownXvfb, "Menu Awal", "5", png);
 
@@ -32,7 +32,32 @@ public sealed class SceneShotTests : IDisposable
         var corner = pixels[5, 714];
         Assert.True(corner.B > corner.R + 20, "the bottom corner is not the water of the menu: " + corner);
         Assert.True(pixels.Share(390, 140, 500, 100, c => c.R > 230 && c.G > 220 && c.B > 190) > 0.05, "no title at the top of the screen");
-        if (ownXvfb) Assert.Equal(xvfbBefore, Process.GetProcessesByName("Xvfb").Length);
+        if (ownXvfb) Assert.Empty(OrphanedXvfbSince(xvfbBefore));
+    }
+
+    private static HashSet<int> XvfbIds()
+    {
+        var ids = new HashSet<int>();
+        foreach (var p in Process.GetProcessesByName("Xvfb")) ids.Add(p.Id);
+        return ids;
+    }
+
+    // Other test runs on the machine may start an Xvfb of their own meanwhile; the runner's own one
+    // would outlive it only as an orphan, handed to init once the runner has exited.
+    private static List<int> OrphanedXvfbSince(HashSet<int> before)
+    {
+        var left = new List<int>();
+        foreach (var p in Process.GetProcessesByName("Xvfb"))
+        {
+            if (before.Contains(p.Id)) continue;
+            string stat;
+            try { stat = File.ReadAllText("/proc/" + p.Id + "/stat"); }
+            catch (IOException) { continue; }
+            // The parent id is the second field after the command name in parentheses.
+            var rest = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            if (rest.Length > 1 && rest[1] == "1") left.Add(p.Id);
+        }
+        return left;
     }
 
     [SkippableFact]
@@ -93,6 +118,19 @@ public sealed class SceneShotTests : IDisposable
         Assert.Equal(1, run.ExitCode);
         var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("scene 'Menu Yang Tidak Ada' does not exist", line);
+        Assert.False(File.Exists(png));
+    }
+
+    [Fact]
+    public void With_no_display_and_no_Xvfb_the_runner_says_so_and_exits_1()
+    {
+        string png = Path.Combine(_folder, "none.png");
+        // An empty folder as PATH: no Xvfb to be found (the runner itself is started by its full path).
+        string emptyPath = Path.Combine(_folder, "bin");
+        Directory.CreateDirectory(emptyPath);
+        var run = SceneShotProcess.RunWithPath(true, emptyPath, "Menu Awal", "3", png);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("SceneShot: " + Gillbrawl.Desktop.Platform.DisplayCheck.NoDisplay, run.Error.Trim());
         Assert.False(File.Exists(png));
     }
 

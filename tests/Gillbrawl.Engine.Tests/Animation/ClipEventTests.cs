@@ -2,6 +2,7 @@ using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Hosting;
 using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Routines;
 using Gillbrawl.Engine.Scenes;
 using static Gillbrawl.Engine.Tests.Animation.AnimFixtures;
 
@@ -149,6 +150,21 @@ public class ClipEventTests
     }
 
     [Fact]
+    public void An_optional_event_nobody_hears_is_silent_and_still_reaches_whoever_has_it()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        var clip = Clip(0.25f, loop: true);
+        clip.Events.Add(new ClipEvent { Time = 0.1f, Method = "Nobody", Optional = true });
+        clip.Events.Add(new ClipEvent { Time = 0.1f, Method = "Hit", Optional = true });
+        var a = Animated(host.World, Controller(new AnimatorParameter[0], State("Loop", clip)));
+        var recorder = a.Object.AddComponent<CallRecorder>();
+        a.Frames(64);
+        Assert.Empty(log.Warnings);
+        Assert.Equal(4, recorder.Calls.Count(c => c == "Hit"));
+    }
+
+    [Fact]
     public void A_display_only_copy_does_not_call_its_suppressed_behaviours()
     {
         using var host = new HeadlessHost();
@@ -162,5 +178,47 @@ public class ClipEventTests
         host.Step(2);
         Assert.Equal(0, shown.GetComponent<OtherReceiver>()!.Hits);
         Assert.Equal(1, live.GetComponent<OtherReceiver>()!.Hits);
+    }
+
+    /// <summary>Two routines an event may name: each records its start, waits a frame, then its end.</summary>
+    public sealed class RoutineReceiver : Component
+    {
+        public readonly List<string> Calls = new();
+
+        [Bindable]
+        public IEnumerator<Wait> Fire(int i)
+        {
+            Calls.Add("Fire(" + i + ") start");
+            yield return Wait.NextFrame;
+            Calls.Add("Fire(" + i + ") end");
+        }
+
+        [Bindable]
+        public IEnumerator<Wait> Flash()
+        {
+            Calls.Add("Flash start");
+            yield return Wait.NextFrame;
+            Calls.Add("Flash end");
+        }
+    }
+
+    [Fact]
+    public void An_event_naming_a_routine_starts_it_on_its_component()
+    {
+        using var host = new HeadlessHost();
+        var clip = Clip(1f, false);
+        var fire = Event(0f, "Fire", EventArgKind.Int);
+        fire.IntArg = 2;
+        clip.Events.Add(fire);
+        clip.Events.Add(Event(0.5f, "Flash"));
+        var a = Animated(host.World, Controller(Array.Empty<AnimatorParameter>(), State("Cast", clip, "")));
+        var rec = a.Object.AddComponent<RoutineReceiver>();
+
+        host.Step();
+        var afterFirst = new List<string>(rec.Calls);
+        host.Step(60);
+
+        Assert.Equal(new[] { "Fire(2) start" }, afterFirst);
+        Assert.Equal(new[] { "Fire(2) start", "Fire(2) end", "Flash start", "Flash end" }, rec.Calls);
     }
 }

@@ -47,6 +47,26 @@ public class ContentCheckTests
     }
 
     [Fact]
+    public void A_broken_file_is_reported_once_in_its_own_words_however_many_files_reach_it()
+    {
+        // "a" sorts before the broken file, so the check meets the fault through a reference first.
+        using var f = new ContentFixture()
+            .Write("items/broken.json", """{ "kind": "TestItem", "Value": "many" }""")
+            .Write("items/a.json", """{ "kind": "TestItem", "Next": "@items/broken" }""")
+            .Write("items/z.json", """{ "kind": "TestItem", "Next": "@items/a" }""")
+            .Write("templates/t.json", """{ "kind": "Template", "root": { "name": "T", "components": [ { "type": "Mover", "Item": "@items/z" } ] } }""")
+            .Write("scenes/S.json", """{ "kind": "Scene", "objects": [ { "template": "@templates/t" }, { "components": [ { "type": "Mover", "Item": "@items/broken" } ] } ] }""")
+            .Write("items/other.json", """{ "kind": "TestItem", "Value": 1.5 }""");
+
+        var report = ContentCheck.Run(f.Folder, TestContent.Types());
+
+        Assert.Equal(new[] { "items/broken.json", "items/other.json" }, report.Issues.Select(i => i.File));
+        Assert.Equal("items/broken.json: $.Value: expected a whole number, found the text \"many\"", report.Issues[0].Message);
+        Assert.StartsWith("items/other.json: $.Value: ", report.Issues[1].Message);
+        Assert.Equal(6, report.CheckedFiles.Count);
+    }
+
+    [Fact]
     public void The_main_menu_shows_its_background_and_title()
     {
         var lib = new ContentLibrary(ContentLibrary.FindContentFolder(), GameTypes());

@@ -61,6 +61,50 @@ internal static class CraftedFiles
         return w.ToArray();
     }
 
+    /// <summary>
+    /// A chain of <paramref name="count"/> nodes laid from its far end back to the root, so every
+    /// reference points back at a record already read.
+    /// </summary>
+    public static byte[] NodeChainBackwards(int count)
+    {
+        using var w = new NrbfWriter(count * 24);
+        w.Header(2);
+        w.Library(1, SaveCodec.LibraryName);
+        for (var i = count - 1; i >= 0; i--)
+        {
+            if (i == count - 1) NodeTable(w, i + 2);
+            else w.ClassWithId(i + 2, count + 1);
+            w.NullMember();
+            if (i == count - 1) w.NullMember();
+            else w.MemberReference(i + 3);
+            w.NullMember();
+        }
+        w.MessageEnd();
+        return w.ToArray();
+    }
+
+    /// <summary>Nodes <paramref name="depth"/> deep, each laid inside the one before as its "Next" member value.</summary>
+    public static byte[] NodesNestedInline(int depth)
+    {
+        using var w = new NrbfWriter();
+        w.Header(2);
+        w.Library(1, SaveCodec.LibraryName);
+        for (var i = 0; i < depth; i++)
+        {
+            if (i == 0) NodeTable(w, 2);
+            else w.ClassWithId(i + 2, 2);
+            w.NullMember(); // Label; Next is the record that follows
+        }
+        w.NullMember(); // the innermost Next
+        for (var i = 0; i < depth; i++) w.NullMember(); // each Children, innermost first
+        w.MessageEnd();
+        return w.ToArray();
+    }
+
+    private static void NodeTable(NrbfWriter w, int id) =>
+        w.ClassWithMembersAndTypes(id, "Node", ["Label", "Next", "Children"],
+            [NrbfMemberType.String, NrbfMemberType.UserClass("Node"), NrbfMemberType.SystemClass(SaveSchema.StoredNameOf(typeof(List<Node>)))], 1);
+
     /// <summary>A List of int whose "_size" says <paramref name="size"/> over a backing array of four.</summary>
     public static byte[] IntListWithSize(int size)
     {

@@ -123,6 +123,46 @@ public class SaveCodecReadTests
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1_000_000, $"{what}: decoding allocated a lot");
     }
 
+    public static TheoryData<string, Func<byte[]>, Func<byte[], string?>> DeepLayouts() => new()
+    {
+        { "a chain, each record after the one that refers to it", () => SaveCodec.Encode(Chain(150_000)), b => SaveCodec.Decode<Node>(b).DamageReason },
+        // These two are only seen once the whole file is walked, so they are kept smaller.
+        { "a chain laid from its far end back", () => CraftedFiles.NodeChainBackwards(20_000), b => SaveCodec.Decode<Node>(b).DamageReason },
+        { "a flat list whose items chain to each other", () => SaveCodec.Encode(ChainedList(20_000)), b => SaveCodec.Decode<List<Node>>(b).DamageReason },
+        { "records laid inside records", () => CraftedFiles.NodesNestedInline(SaveLimits.MaxDepth + 50), b => SaveCodec.Decode<Node>(b).DamageReason },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeepLayouts))]
+    public void A_deep_file_is_refused_by_the_walk_before_it_is_decoded_whatever_its_layout(string layout, Func<byte[]> make, Func<byte[], string?> decode)
+    {
+        var file = make();
+        decode(make()); // compiles the reader for this shape, outside the measure
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        var reason = decode(file);
+
+        // Only the walk names a byte: the mapper's own depth check would say which member.
+        Assert.Matches($"nested deeper than {SaveLimits.MaxDepth} at byte [0-9]+$", reason);
+        Assert.True(clock.ElapsedMilliseconds < 100, $"{layout}: {clock.ElapsedMilliseconds} ms");
+    }
+
+    private static Node Chain(int count)
+    {
+        var head = new Node { Label = "0" };
+        var node = head;
+        for (var i = 1; i < count; i++) node = node.Next = new Node { Label = "x" };
+        return head;
+    }
+
+    private static List<Node> ChainedList(int count)
+    {
+        var nodes = new List<Node>(count);
+        for (var i = 0; i < count; i++) nodes.Add(new Node { Label = "x" });
+        for (var i = 0; i + 1 < count; i++) nodes[i].Next = nodes[i + 1];
+        return nodes;
+    }
+
     [Fact]
     public void Deep_nesting_is_damaged_not_a_stack_overflow()
     {

@@ -32,6 +32,45 @@ public sealed class SaveDumpToolTests : IDisposable
         Assert.Empty(stderr);
     }
 
+    public static TheoryData<string, byte[], string> DamagedFiles() => new()
+    {
+        { "cut", SaveCodec.Encode(SaveGraphs.Profile())[..100], "damaged: the data ends inside a record at byte 100" },
+        { "over the bound", new byte[SaveLimits.MaxFileBytes + 1], $"damaged: the file is over the bound of {SaveLimits.MaxFileBytes} bytes" },
+        { "unknown record kind", [.. SaveCodec.Encode(SaveGraphs.Profile())[..17], 0xE7, 0, 0], "damaged: record kind 231, which save files never use at byte 17" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_says_what_is_wrong_and_at_which_byte(string what, byte[] bytes, string line)
+    {
+        var (code, stdout, _) = Run(Write(bytes));
+
+        Assert.Equal(2, code);
+        Assert.True(line == stdout.TrimEnd('\n'), $"{what}: {stdout}");
+    }
+
+    public static TheoryData<string, string> Unreadable()
+    {
+        var cases = new TheoryData<string, string> { { "folder", "a folder stands in its place" } };
+        if (OperatingSystem.IsLinux()) cases.Add("fifo", "it is a FIFO, not a regular file");
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void What_is_not_a_regular_file_is_never_read_and_the_tool_exits_at_once(string kind, string message)
+    {
+        var path = Path.Combine(_folder.Path, "save.qev");
+        if (kind == "folder") Directory.CreateDirectory(path);
+        else using (var mkfifo = Process.Start("mkfifo", [path])) Assert.True(mkfifo.WaitForExit(10_000) && mkfifo.ExitCode == 0);
+
+        var (code, stdout, stderr) = Run(path);
+
+        Assert.Equal(1, code);
+        Assert.Empty(stdout);
+        Assert.Contains(message, stderr);
+    }
+
     [Fact]
     public void A_missing_file_says_so_and_exits_non_zero()
     {

@@ -40,13 +40,16 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void Saving_again_replaces_the_file()
+    public void Saving_again_replaces_the_file_and_keeps_the_one_it_replaced_as_the_copy()
     {
         _store.Save("/GameFileIA.qev", new List<int> { 1 });
-        _store.Save("/GameFileIA.qev", new List<int> { 2, 3 });
-
-        Assert.Equal([2, 3], _store.Load<List<int>>("/GameFileIA.qev"));
         Assert.Equal(["GameFileIA.qev"], _folder.FileNames());
+        _store.Save("/GameFileIA.qev", new List<int> { 2, 3 });
+        _store.Save("/GameFileIA.qev", new List<int> { 4 });
+
+        Assert.Equal([4], _store.Load<List<int>>("/GameFileIA.qev"));
+        Assert.Equal(["GameFileIA.qev", "GameFileIA.qev.bak"], _folder.FileNames());
+        Assert.Equal([2, 3], SaveCodec.Decode<List<int>>(File.ReadAllBytes(_store.PathOf("/GameFileIA.qev") + ".bak")).Value);
     }
 
     [Theory]
@@ -84,6 +87,51 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Contains("/GameFileBase.qev", Assert.Single(cap.Errors));
         Assert.Equal(["GameFileBase.qev"], _folder.FileNames());
         DeepEqual.Check(SaveGraphs.Inventory(), _store.Load<List<InventoryEntry>>("/GameFileBase.qev"));
+    }
+
+    [Fact]
+    public void A_file_damaged_after_two_saves_loads_the_first_save_and_is_put_back_for_the_next_run()
+    {
+        _store.Save("/GameFileIA.qev", new List<int> { 1, 2 });
+        _store.Save("/GameFileIA.qev", new List<int> { 3 });
+        var path = _store.PathOf("/GameFileIA.qev");
+        var damaged = File.ReadAllBytes(path)[..25];
+        File.WriteAllBytes(path, damaged);
+
+        Assert.True(_store.TryLoad<List<int>>("/GameFileIA.qev", out var first, out var status));
+
+        Assert.Equal(SaveLoadStatus.Restored, status);
+        Assert.Equal([1, 2], first);
+        Assert.Equal(["GameFileIA.qev", "GameFileIA.qev.bak", "GameFileIA.qev.damaged-20260102T030405Z"], _folder.FileNames());
+        Assert.Equal(damaged, File.ReadAllBytes(path + ".damaged-20260102T030405Z"));
+        Assert.True(new SaveStore(_folder.Path).TryLoad<List<int>>("/GameFileIA.qev", out var next, out var nextStatus));
+        Assert.Equal(SaveLoadStatus.Loaded, nextStatus);
+        Assert.Equal([1, 2], next);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leftover_temporary_files_of_the_store_go_at_its_first_touch_and_no_other_file_does(bool firstTouchIsALoad)
+    {
+        string[] leftovers = ["GameFileBase.qev.0123456789abcdef0123456789abcdef.tmp", "PlayerSettings.Sorvane.fedcba98765432100123456789abcdef.tmp"];
+        string[] others =
+        [
+            ".0123456789abcdef0123456789abcdef.tmp",
+            "GameFileBase.qev.0123456789ABCDEF0123456789ABCDEF.tmp",
+            "GameFileBase.qev.0123456789abcdef0123456789abcde.tmp",
+            "GameFileBase.qev.0123456789abcdef0123456789abcdef.tmp.keep",
+            "GameFileBase.qev.0123456789abcdefg123456789abcdef.tmp",
+            "GameFileBase.qev_0123456789abcdef0123456789abcdef.tmp",
+            "notes.tmp",
+        ];
+        foreach (var name in leftovers.Concat(others)) File.WriteAllBytes(Path.Combine(_folder.Path, name), [1]);
+
+        if (firstTouchIsALoad) _store.TryLoad<List<int>>("/GameFileIA.qev", out _);
+        else _store.Save("/GameFileIA.qev", new List<int> { 1 });
+
+        var expected = firstTouchIsALoad ? others : [.. others, "GameFileIA.qev"];
+        Assert.Equal(expected.Order(StringComparer.Ordinal), _folder.FileNames());
     }
 
     [Fact]

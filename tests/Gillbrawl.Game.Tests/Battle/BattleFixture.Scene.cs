@@ -273,6 +273,10 @@ public sealed partial class BattleFixture
         gm.Mag1 = Magazine(hud, "Mag1");
         gm.Mag2 = Magazine(hud, "Mag2");
         gm.Mag3 = Magazine(hud, "Mag3");
+        // The movement stick the player fighter walks on.
+        var stick = Child(hud, "Stick");
+        stick.AddComponent<RectTransform>().Place(Vector2.Zero, Vector2.Zero, new Vector2(50, 50), new Vector2(200, 200));
+        stick.AddComponent<AnalogStick>();
 
         gm.VersusPanel = Panel(hud, "VersusPanel");
         gm.Cup1 = Face(gm.VersusPanel, "Cup1");
@@ -284,13 +288,6 @@ public sealed partial class BattleFixture
         gm.RewardPanel = Panel(hud, "RewardPanel");
         gm.PlayerStatDebug = Panel(hud, "PlayerStatDebug");
         gm.EnemyStatDebug = Panel(hud, "EnemyStatDebug");
-
-        // The on-screen stick the player's walking reads.
-        var stick = Child(hud, "Stick");
-        stick.AddComponent<RectTransform>();
-        stick.AddComponent<Image>();
-        var handle = Child(stick, "Handle").AddComponent<RectTransform>();
-        stick.AddComponent<AnalogStick>().Handle = handle;
     }
 
     private static SceneObject Child(SceneObject parent, string name) => parent.World!.Create(name, parent.Transform);

@@ -40,11 +40,12 @@ public class BattleHudTests
         using var _ = f;
         var gm = s.C;
         var mv = s.Player!.GetComponent<Movement>()!;
-        // Presses wait for the round, which the clock would start at 5 s.
-        gm.RoundStarted = true;
+        f.Seconds(3.9f); // the HUD buttons wait for the round (at 5 s)
+        Assert.True(gm.RoundStarted);
         gm.SetBasicAttack();
         gm.SetPlayerSkill(2);
         f.Step();
+        Assert.Equal("Attack", s.Player.GetComponent<Engine.Animation.Animator>()!.CurrentStateName);
         Assert.InRange(gm.PlayerATK!.FillAmount, 0.95f, 1f);
         Assert.InRange(gm.PlayerSK2!.FillAmount, 0.99f, 1f);
         Assert.Equal(0f, gm.PlayerSK1!.FillAmount);
@@ -176,7 +177,7 @@ public class BattleHudTests
         Assert.Same(stage.Music, s.Music.Clip);
         Assert.Same(stage.Bg, far.Sprite);
 
-        var fader = s.Music.GetComponent<Menus.FadeIInAudio>()!;
+        var fader = s.Music.GetComponent<Gillbrawl.Game.Menus.FadeIInAudio>()!;
         float before = s.Music.Volume;
         Assert.True(before < 1f); // the designer's rate has been fading it since the start
         fader.SetQuali(0.5f);

@@ -70,3 +70,46 @@ public class ControlAllocationTests
         Assert.Empty(f.Log.Warnings);
     }
 }
+
+public class ControlledFightersSceneTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_benchmarks_twenty_fighters_step_allocating_nothing_and_with_control_they_swim_strike_and_spend_shots(bool control)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "gillbrawl-control-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        using var log = Engine.Logging.Log.Capture();
+        try
+        {
+            var run = Gillbrawl.Bench.ControlledFightersScene.Build(folder, control);
+            const long frame = Engine.Hosting.HeadlessHost.DefaultFrameTicks;
+            for (int i = 0; i < 600; i++) run.Step(frame);
+            var starts = run.Fighters.Select(x => x.Transform.Position).ToArray();
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 500; i++) run.Step(frame);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.Equal(20, run.Fighters.Count);
+            int moved = run.Fighters.Where((x, i) => x.Transform.Position != starts[i]).Count();
+            Assert.Equal(control ? 20 : 0, moved);
+            if (control)
+            {
+                // Every fighter struck within the last two seconds and has cast its magazine skill.
+                float now = run.Host.World.Time.Time;
+                Assert.All(run.Fighters, x => Assert.InRange(x.GetComponent<Wumbo>()!._lastClickTime, now - 2f, now));
+                Assert.All(run.Fighters, x => Assert.True(x.GetComponent<Engine.Animation.Animator>()!.GetBool("UsedMagazine1")));
+            }
+            Assert.Empty(log.Errors);
+            Assert.Empty(log.Warnings);
+            run.Host.Shutdown();
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Input;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Game.Battle;
@@ -33,8 +34,12 @@ public class PlayerInputTests
                 input.Release(button);
                 break;
             case Source.HudButton:
-                if (skill == 0) f.Controller!.SetBasicAttack();
-                else f.Controller!.SetPlayerSkill(skill);
+                // The button's designer binding, as the arena's buttons carry it.
+                var click = new EventList();
+                click.Calls.Add(skill == 0
+                    ? new EventCall { Target = f.Controller, Method = "SetBasicAttack" }
+                    : new EventCall { Target = f.Controller, Method = "SetPlayerSkill", Arg = EventArgKind.Int, IntArg = skill });
+                click.Invoke();
                 f.Step();
                 break;
         }

@@ -192,6 +192,11 @@ public class ShippedArenaTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+        // The frames measured drew the arena and the HUD: its names and levels among the texts.
+        var texts = b.Host.Draw.LastFrame.Where(c => c.Kind == Engine.Backends.DrawKind.Text).Select(c => c.Text).ToList();
+        Assert.Contains(b.Controller.EnemyName!.Content, texts);
+        Assert.Contains(b.Controller.PlayerLV!.Content, texts);
+        Assert.True(b.Host.Draw.LastFrame.Count(c => c.Kind == Engine.Backends.DrawKind.Sprite) > 20);
         NoErrors(b);
     }
 }

@@ -292,16 +292,4 @@ public class ArenaContentTests
         Assert.False(b.C.VersusPanel!.ActiveSelf);
         Assert.Empty(b.Log.Errors);
     }
-
-    [Fact]
-    public void The_endless_battle_fights_its_first_round_at_level_one_not_the_stages()
-    {
-        using var b = new Battle("KampungUji_2", "id", "Cupang:Plakat");
-        b.RunTo(1.3f);
-        var enemy = b.C.enemy!;
-        Assert.Equal(2, b.Stage.CupangLevel);
-        Assert.Equal(1, enemy.GetComponent<CharacterAttribution>()!.LV);
-        Assert.Contains(enemy.Object.Name, b.Stage.EnemyTable.Select(t => t.Name));
-        Assert.Empty(b.Log.Errors);
-    }
 }

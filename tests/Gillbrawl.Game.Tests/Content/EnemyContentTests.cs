@@ -141,14 +141,20 @@ public class EnemyContentTests
         using var d = new Duel("RajaSungai", playerAt: new Vector3(0.6f, -0.5f, 0));
         var zone = d.Enemy.GetComponentInChildren<ImpulseDamage>(includeInactive: true)!;
         var hits = new List<int>();
-        int frame = 0;
+        int frame = 0, mostBubbles = 0;
+        var bubbles = zone.GetComponent<ParticleEmitter>()!;
         zone.actDet += (c, _, _) =>
         {
             if (c.Object == d.Player) hits.Add(frame);
         };
-        d.Run(8f, () => frame++);
+        d.Run(8f, () =>
+        {
+            frame++;
+            mostBubbles = Math.Max(mostBubbles, bubbles.ParticleCount);
+        });
 
         Assert.True(hits.Count >= 3, "ticks: " + hits.Count);
+        Assert.True(mostBubbles > 20, "the whirlpool shows: " + mostBubbles);
         Assert.Same(d.Enemy.GetComponent<Health>(), zone.Owner);
         // A fish that stays inside is struck once a tick (0.2 s: ten frames of running down, one of
         // granting); one pushed out and drifting back is struck late in its tick.

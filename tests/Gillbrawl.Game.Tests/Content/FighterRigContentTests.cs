@@ -77,6 +77,9 @@ public class FighterRigContentTests
     // the fighters' clip, the rig clip it is built on
     [Theory]
     [InlineData("FighterAttack", "attack")]
+    [InlineData("FighterHit1", "attack")]
+    [InlineData("FighterHit2", "attack")]
+    [InlineData("FighterHit3", "attack")]
     [InlineData("FighterHurt1", "hurt1")]
     [InlineData("FighterHurt2", "hurt2")]
     [InlineData("FighterHurt3", "hurt3")]
@@ -122,11 +125,17 @@ public class FighterRigContentTests
         return f;
     }
 
-    [Theory]
-    [MemberData(nameof(Fighters))]
-    public void Every_state_plays_on_every_fighter_without_a_warning_and_strikes_go_the_way_it_faces(string path, string rig, bool recoloured, int facing)
+    public static TheoryData<string, int> Facings()
     {
-        _ = (rig, recoloured);
+        var rows = new TheoryData<string, int>();
+        foreach (var row in Fighters) rows.Add((string)row[0], (int)row[3]);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Facings))]
+    public void Every_state_plays_on_every_fighter_without_a_warning_and_strikes_go_the_way_it_faces(string path, int facing)
+    {
         var library = Library();
         using var f = Fixture(library);
         var fighter = f.Spawn(library.LoadTemplate(path), Vector3.Zero);

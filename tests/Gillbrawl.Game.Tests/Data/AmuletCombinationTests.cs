@@ -127,6 +127,28 @@ public class AmuletCombinationTests
     }
 
     [Fact]
+    public void A_fighters_amulets_refill_its_health_and_shield_to_the_new_maxima_at_once()
+    {
+        using var f = new GameFixture();
+        f.Inventory();
+        var fighter = f.World.Create("Enemy");
+        var stats = fighter.AddComponent<CharacterAttribution>();
+        stats.LV = 0;
+        stats.MaxHP = 5000;
+        stats.MaxShield = 2000;
+        var health = fighter.AddComponent<Health>();
+        f.Host.Step();
+        health.CurrentHP = 120;
+        health.CurrentShield = 0;
+
+        WorldCalculator.CombineAzimat(fighter, new List<TavoItemSaveData> { Amulet(0, 0, V("HP", "+", 1000), V("Shield", "+", 500)) });
+
+        // No frame has run since: only the start-up could have refilled them.
+        Assert.Equal((6000f, 6000f), (health.MaxHP, health.CurrentHP));
+        Assert.Equal((2500f, 2500f), (health.MaxShield, health.CurrentShield));
+    }
+
+    [Fact]
     public void A_fighter_without_stats_gets_nothing_and_an_error()
     {
         using var f = new GameFixture();

@@ -348,6 +348,77 @@ public class PreferenceTests
         Assert.Equal(("Bima", true), (stored.Name, stored.StatsDebug));
     }
 
+    // ---- the name ------------------------------------------------------------------------------
+
+    private const string Fish = "\U0001F41F";
+    private const string Fifteen = "Pelindor Sakti ";
+
+    public static TheoryData<string, string, string> Names => new()
+    {
+        // case, name given, name kept
+        { "plain", "Sari", "Sari" },
+        { "exactly 16", Fifteen + "X", Fifteen + "X" },
+        { "17 is cut to 16", Fifteen + "XY", Fifteen + "X" },
+        { "a fish as the 16th character", Fifteen + Fish, Fifteen + Fish },
+        { "a fish as the 17th character goes whole", Fifteen + "X" + Fish, Fifteen + "X" },
+        { "a fish across 16 units is kept whole", Fifteen + Fish + "X", Fifteen + Fish },
+        { "newline", "Bi\nma", "Bima" },
+        { "NUL", "Bima\0Sakti", "BimaSakti" },
+        { "tab", "\tBima", "Bima" },
+        { "combining marks count with their letter", "Re\u0301ne\u0301e Ame\u0301lie Ze\u0301", "Re\u0301ne\u0301e Ame\u0301lie Ze\u0301" },
+        { "an accent past 16 units stays on the 16th letter", Fifteen + "e\u0301", Fifteen + "e\u0301" },
+        { "the cut falls after a letter's accent", "Rene\u0301e Ame\u0301lie Loe\u0301x", "Rene\u0301e Ame\u0301lie Loe\u0301" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_name_from_the_settings_file_is_held_to_the_name_rule_in_the_record_the_field_and_the_next_save(string @case, string stored, string kept)
+    {
+        using var f = new GameFixture();
+        f.Store.Save(Preference.FileName, new PreferenceSave { Name = stored });
+
+        var p = Build(f);
+
+        Assert.True(kept == p.Settings.pref.Name, @case + ": record holds " + p.Settings.pref.Name);
+        Assert.Equal(kept, p.NameField.Text);
+        f.Restart();
+        Assert.Equal(kept, ReadFile(f).Name);
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void ChangeName_holds_a_name_to_the_same_rule(string @case, string given, string kept)
+    {
+        using var f = new GameFixture();
+        var p = Build(f);
+
+        p.Settings.ChangeName(given);
+
+        Assert.True(kept == p.Settings.pref.Name, @case + ": record holds " + p.Settings.pref.Name);
+    }
+
+    [Fact]
+    public void Esc_in_the_name_field_gives_the_record_back_its_old_name()
+    {
+        using var f = new GameFixture();
+        f.Store.Save(Preference.FileName, new PreferenceSave { Name = "Sari" });
+        var p = Build(f);
+        p.NameField.ActivateInputField();
+        Assert.True(p.NameField.IsFocused);
+        f.Host.Input.Type("ta\n");
+        f.Host.Step();
+        Assert.Equal("Sarita", p.Settings.pref.Name);
+
+        f.Host.Input.Press(Gillbrawl.Engine.Input.Key.Escape);
+        f.Host.Step();
+        f.Host.Input.Release(Gillbrawl.Engine.Input.Key.Escape);
+
+        Assert.False(p.NameField.IsFocused);
+        Assert.Equal("Sari", p.Settings.pref.Name);
+        f.Restart();
+        Assert.Equal("Sari", ReadFile(f).Name);
+    }
+
     [Fact]
     public void Nothing_is_written_before_a_load_was_attempted()
     {

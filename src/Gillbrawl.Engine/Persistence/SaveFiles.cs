@@ -1,0 +1,222 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Gillbrawl.Engine.Persistence;
+
+/// <summary>How reading one save file ended.</summary>
+internal enum FileReadOutcome
+{
+    Read,
+    Missing,
+
+    /// <summary>Longer than the bound: nothing past the bound was read.</summary>
+    OverBound,
+
+    /// <summary>A directory, FIFO, device or socket stands at the name: it was never read.</summary>
+    NotRegular,
+
+    /// <summary>The file is there but the system refused or failed the read.</summary>
+    Failed,
+}
+
+/// <summary>
+/// The few file operations the save store needs beyond System.IO: a read that never blocks on
+/// or streams from a special file, hard links, and syncing a folder so a rename survives a power cut.
+/// </summary>
+/// <remarks>The system calls are Linux's (flag values and the statx layout); elsewhere the managed fallbacks run.</remarks>
+internal static partial class SaveFiles
+{
+    /// <summary>
+    /// Reads at most <paramref name="bound"/> bytes of the regular file at <paramref name="path"/>
+    /// (a link to one is followed). The length the system reports is not trusted: the read
+    /// stops one byte past the bound.
+    /// </summary>
+    public static FileReadOutcome Read(string path, int bound, out byte[] data, out string detail)
+    {
+        data = [];
+        detail = "";
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                detail = "a folder stands in its place";
+                return FileReadOutcome.NotRegular;
+            }
+            if (!File.Exists(path))
+            {
+                if (!IsLink(path)) return FileReadOutcome.Missing;
+                detail = "it is a link to nothing";
+                return FileReadOutcome.Failed;
+            }
+            using var handle = OperatingSystem.IsLinux() ? OpenLinux(path, out detail) : File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (handle == null) return FileReadOutcome.NotRegular;
+            return ReadBounded(handle, bound, out data, out detail);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // A link whose target is gone: not a first start, the player's file is elsewhere.
+            if (!IsLink(path)) return FileReadOutcome.Missing;
+            detail = "it is a link to nothing";
+            return FileReadOutcome.Failed;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            detail = e.Message;
+            return FileReadOutcome.Failed;
+        }
+    }
+
+    private static bool IsLink(string path)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: false) != null;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static FileReadOutcome ReadBounded(SafeFileHandle handle, int bound, out byte[] data, out string detail)
+    {
+        // One byte over the bound tells an over-long file from one exactly at it.
+        var buffer = new byte[Math.Min(bound + 1, 64 * 1024)];
+        var length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (length > bound) break;
+                Array.Resize(ref buffer, (int)Math.Min((long)bound + 1, buffer.Length * 2L));
+            }
+            var n = RandomAccess.Read(handle, buffer.AsSpan(length), length);
+            if (n == 0) break;
+            length += n;
+        }
+        if (length > bound)
+        {
+            data = [];
+            detail = $"the file is over the bound of {bound} bytes";
+            return FileReadOutcome.OverBound;
+        }
+        data = length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
+        detail = "";
+        return FileReadOutcome.Read;
+    }
+
+    /// <summary>A hard link <paramref name="link"/> to <paramref name="existing"/>; a copy where links cannot be made.</summary>
+    public static void Link(string existing, string link)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            if (Posix.link(existing, link) == 0) return;
+            var errno = Marshal.GetLastPInvokeError();
+            // Folders on file systems without hard links (some shares) still get their copy.
+            if (errno != EPERM && errno != EOPNOTSUPP && errno != EXDEV)
+                throw new IOException($"could not link {Path.GetFileName(existing)} to {Path.GetFileName(link)}: {Marshal.GetPInvokeErrorMessage(errno)}");
+        }
+        File.Copy(existing, link, overwrite: false);
+        using var copy = File.OpenHandle(link, FileMode.Open, FileAccess.ReadWrite);
+        RandomAccess.FlushToDisk(copy);
+    }
+
+    /// <summary>Flushes a folder's entries, so renames in it are on disk. Nothing to do where the system keeps that itself.</summary>
+    public static void SyncFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fd = Posix.open(folder, O_RDONLY | O_CLOEXEC);
+        if (fd < 0) throw new IOException($"could not open the folder to sync it: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        try
+        {
+            if (Posix.fsync(fd) != 0)
+                throw new IOException($"could not sync the folder: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        }
+        finally
+        {
+            Posix.close(fd);
+        }
+    }
+
+    // Non-blocking, so a FIFO cannot hold the start; the type is checked on the open file, so
+    // nothing can be swapped in between the check and the read.
+    private static SafeFileHandle? OpenLinux(string path, out string detail)
+    {
+        var fd = Posix.open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC);
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            var message = Marshal.GetPInvokeErrorMessage(errno);
+            if (errno == ENOENT) throw new FileNotFoundException(message);
+            // A socket cannot be opened at all.
+            if (errno == ENXIO)
+            {
+                detail = "it is not a regular file";
+                return null;
+            }
+            throw errno == EACCES || errno == EPERM ? new UnauthorizedAccessException(message) : new IOException(message);
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var mode = FileType(fd);
+        if (mode != S_IFREG)
+        {
+            handle.Dispose();
+            detail = mode switch
+            {
+                S_IFIFO => "it is a FIFO, not a regular file",
+                S_IFCHR => "it is a character device, not a regular file",
+                S_IFBLK => "it is a block device, not a regular file",
+                S_IFDIR => "a folder stands in its place",
+                _ => "it is not a regular file",
+            };
+            return null;
+        }
+        detail = "";
+        return handle;
+    }
+
+    private static unsafe int FileType(int fd)
+    {
+        // statx has one layout on every architecture; the mode is the 16 bits at offset 28.
+        var buffer = stackalloc byte[256];
+        if (Posix.statx(fd, "", AT_EMPTY_PATH, STATX_TYPE, buffer) != 0)
+            throw new IOException($"could not look at the file: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        return *(ushort*)(buffer + 28) & S_IFMT;
+    }
+
+    private const int O_RDONLY = 0;
+    private const int O_NONBLOCK = 0x800;
+    private const int O_CLOEXEC = 0x80000;
+    private const int AT_EMPTY_PATH = 0x1000;
+    private const uint STATX_TYPE = 1;
+    private const int S_IFMT = 0xF000;
+    private const int S_IFIFO = 0x1000;
+    private const int S_IFCHR = 0x2000;
+    private const int S_IFDIR = 0x4000;
+    private const int S_IFBLK = 0x6000;
+    private const int S_IFREG = 0x8000;
+    private const int EPERM = 1;
+    private const int ENOENT = 2;
+    private const int ENXIO = 6;
+    private const int EACCES = 13;
+    private const int EXDEV = 18;
+    private const int EOPNOTSUPP = 95;
+
+    private static unsafe partial class Posix
+    {
+        [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int open(string path, int flags);
+
+        [LibraryImport("libc", SetLastError = true)]
+        public static partial int close(int fd);
+
+        [LibraryImport("libc", SetLastError = true)]
+        public static partial int fsync(int fd);
+
+        [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int link(string existing, string link);
+
+        [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int statx(int dirfd, string path, int flags, uint mask, byte* buffer);
+    }
+}

@@ -1,0 +1,149 @@
+using Gillbrawl.Desktop.Platform;
+
+namespace Gillbrawl.Desktop.Tests;
+
+/// <summary>What a player sees when the game cannot start: one line naming the cause, in the log too, and exit 1.</summary>
+public sealed class StartupTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "gillbrawl-start-" + Guid.NewGuid().ToString("N"));
+
+    public StartupTests() => Directory.CreateDirectory(_root);
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private string DataHome => Path.Combine(_root, "data");
+    private string LogText => File.ReadAllText(Path.Combine(DataHome, "Gillbrawl", "Gillbrawl.log"));
+
+    /// <summary>A content folder holding the given files (path relative to it, text).</summary>
+    private string Content(params (string Path, string Text)[] files)
+    {
+        string folder = Path.Combine(_root, "content");
+        Directory.CreateDirectory(folder);
+        foreach (var (path, text) in files)
+        {
+            string full = Path.Combine(folder, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text);
+        }
+        return folder;
+    }
+
+    private const string GoodFood = """{ "kind": "CupangFood", "ID": "Pakan:Baik", "Name": "Baik", "Variable": [ { "Name": "AtkBNS", "Quantity": 5 } ] }""";
+
+    public static TheoryData<string, string, string> BrokenFiles => new()
+    {
+        { "items/Pelet.json", """{ "kind": "CupangFood", "ID": "Pakan:Pelet", "Name": "Pelet", "Variable": [ { "Name": "AtkBNS", "Quantity": "lima" } ] }""",
+          "items/Pelet.json: $.Variable[0].Quantity: expected a number" },
+        { "items/Cut.json", """{ "kind": "CupangFood", "ID": "Pakan:Cut", "Name": """, "items/Cut.json: $" },
+        { "items/Odd.json", """{ "kind": "NoSuchKind" }""", "items/Odd.json: $.kind: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_content_file_stops_the_start_with_one_line_naming_it(string file, string text, string expected)
+    {
+        string content = Content(("items/Baik.json", GoodFood), (file, text));
+
+        var run = GameProcess.Run(DataHome, display: null, "--content", content);
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("[error] " + expected, line);
+        Assert.DoesNotContain("Exception", run.Error);
+        Assert.DoesNotContain("Baik", run.Error);
+        // It fails before the display is even asked for.
+        Assert.DoesNotContain("no display", run.Error);
+        Assert.Contains(line["[error] ".Length..], LogText);
+    }
+
+    [Fact]
+    public void A_broken_file_reached_through_others_is_named_once()
+    {
+        string pack = """{ "kind": "ItemPack", "ID": "Paket:Uji", "Name": "Uji", "Pack": [ { "item": "@items/Pelet", "CountMin": 1, "CountMax": 1 } ] }""";
+        string content = Content(
+            ("items/Pelet.json", """{ "kind": "CupangFood", "ID": "Pakan:Pelet", "Name": "Pelet", "Variable": [ { "Name": "AtkBNS", "Quantity": "lima" } ] }"""),
+            ("items/PaketA.json", pack.Replace("Uji", "A")),
+            ("items/PaketB.json", pack.Replace("Uji", "B")));
+
+        var run = GameProcess.Run(DataHome, display: null, "--content", content);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(new[] { "[error] items/Pelet.json: $.Variable[0].Quantity: expected a number, found the text \"lima\"" }, run.ErrorLines);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_in_one_line_instead_of_crashing()
+    {
+        string content = Content(("items/Baik.json", GoodFood));
+
+        var run = GameProcess.Run(DataHome, display: null, "--content", content);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(new[] { "[error] " + DisplayCheck.NoDisplay }, run.ErrorLines);
+        Assert.Contains(DisplayCheck.NoDisplay, LogText);
+    }
+
+    [Fact]
+    public void A_display_that_cannot_be_reached_is_named()
+    {
+        string content = Content(("items/Baik.json", GoodFood));
+
+        var run = GameProcess.Run(DataHome, display: ":97531", "--content", content);
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains("no display: cannot open DISPLAY ':97531'", line);
+    }
+
+    [Theory]
+    [InlineData("--content")]
+    [InlineData("--fullscreen")]
+    [InlineData("--content", "a", "--content", "b")]
+    public void A_wrong_command_line_gives_the_usage_and_exit_2(params string[] args)
+    {
+        var run = GameProcess.Run(DataHome, display: null, args);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(new[] { Program.Usage }, run.ErrorLines);
+    }
+
+    [Fact]
+    public void A_missing_content_folder_is_named()
+    {
+        string missing = Path.Combine(_root, "nowhere");
+        var run = GameProcess.Run(DataHome, display: null, "--content", missing);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(new[] { "[error] content folder '" + missing + "' does not exist" }, run.ErrorLines);
+    }
+
+    // DISPLAY, whether the server answers (null: cannot be asked), and the start of the problem line (null: none).
+    [Theory]
+    [InlineData(null, true, DisplayCheck.NoDisplay)]
+    [InlineData("", true, DisplayCheck.NoDisplay)]
+    [InlineData("  ", true, DisplayCheck.NoDisplay)]
+    [InlineData(":0", true, null)]
+    [InlineData(":0", null, null)]
+    [InlineData(":5", false, "no display: cannot open DISPLAY ':5'")]
+    public void The_display_is_asked_for_before_the_window_library_runs(string? display, bool? answers, string? problem)
+    {
+        var asked = new List<string>();
+        string? found = DisplayCheck.Problem(display, d =>
+        {
+            asked.Add(d);
+            return answers;
+        });
+        if (problem == null) Assert.Null(found);
+        else Assert.StartsWith(problem, found);
+        // An empty DISPLAY is never tried: the window library would crash on it.
+        Assert.Equal(string.IsNullOrWhiteSpace(display) ? 0 : 1, asked.Count);
+    }
+
+    [Theory]
+    [InlineData(null, false, false, false)]
+    [InlineData("--- no soundcards ---\n", true, false, false)]
+    [InlineData(" 0 [PCH            ]: HDA-Intel - HDA Intel PCH\n", true, false, true)]
+    [InlineData(" 0 [PCH            ]: HDA-Intel - HDA Intel PCH\n", false, false, false)]
+    [InlineData("", true, false, false)]
+    [InlineData(null, false, true, true)]
+    public void The_sound_device_is_opened_only_when_there_may_be_one(string? cards, bool devSnd, bool server, bool expected)
+        => Assert.Equal(expected, SoundCheck.MayHaveDevice(cards, devSnd, server));
+}
