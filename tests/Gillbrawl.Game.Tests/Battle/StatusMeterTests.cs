@@ -320,4 +320,30 @@ public class StatusMeterTests
         Assert.False(anim.GetBool("Completed"));
         Assert.Empty(f.Log.Warnings);
     }
+
+    public static TheoryData<string, Func<StatusEffectBase>> Unfinished => new()
+    {
+        { "DPS", () => BattleFixture.Effect<DPS>("Half Burn", e => { e.Floats = new List<float> { 0.25f }; e.Strings = new List<string> { "Blm" }; }) },
+        { "Overheat", () => BattleFixture.Effect<Overheat>("Textless Heat", e => e.Floats = new List<float> { 0.25f }) },
+        { "Slowness", () => BattleFixture.Effect<Slowness>("Empty Slow") },
+        { "UburListrikStatusEffect", () => BattleFixture.Effect<UburListrikStatusEffect>("Empty Shock") },
+        { "ChargeTemplate", () => BattleFixture.Effect<ChargeTemplate>("Empty Charge") },
+        { "ShieldRegen", () => BattleFixture.Effect<ShieldRegen>("Bare Mend") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unfinished))]
+    public void An_effect_built_in_code_without_its_values_reports_once_and_leaves_the_fighter_alone(string kind, Func<StatusEffectBase> make)
+    {
+        using var f = new BattleFixture();
+        var (_, enemy) = f.Duel(enemy: BattleFixture.Plain<EnemyBehaviour>("Target"));
+        var asset = make();
+
+        for (int i = 0; i < 3; i++) enemy.AddEffect(asset);
+        f.Seconds(1);
+
+        Assert.Single(f.Log.Errors, e => e.Contains(kind));
+        Assert.Equal(1000f, enemy.hp!.CurrentHP);
+        Assert.NotNull(enemy.FindEffect(asset));
+    }
 }
