@@ -111,14 +111,6 @@ public static class EffectRecords
         return h.IsAlive() ? h : null;
     }
 
-    /// <summary>The host's health, or none.</summary>
-    public static Health? HostHealth(StatusEffectBase effect)
-    {
-        var host = effect.GlobaCer;
-        if (!host.IsAlive()) return null;
-        return host.hp.IsAlive() ? host.hp : host.GetComponent<Health>();
-    }
-
     /// <summary>Sets <see cref="Targeted.Disabled"/> on every target holder of <paramref name="o"/>.</summary>
     public static void DisableTargets(SceneObject o, bool disabled)
     {
