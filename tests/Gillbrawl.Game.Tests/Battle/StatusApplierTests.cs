@@ -256,4 +256,31 @@ public class StatusApplierTests
 
         Assert.Equal(new[] { 0f }, seen);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void One_shot_sounds_play_at_the_main_camera_at_0_8_through_their_group_and_go_after_the_clip(bool throughComponent)
+    {
+        using var f = new BattleFixture();
+        var camera = f.World.Create("Main Camera");
+        camera.Transform.Position = new System.Numerics.Vector3(3, 4, -10);
+        camera.AddComponent<Engine.Rendering.Camera>();
+        var player = f.World.Create("Sounds").AddComponent<AudioPlayer>();
+        player.au = Engine.Audio.AudioGroup.Effects;
+        var clip = BattleFixture.Clip("splash");
+        f.Step();
+
+        if (throughComponent) player.PlayAudio(clip);
+        else AudioPlayer.PlayAudioStatic(f.World, clip);
+
+        var sources = new List<Engine.Audio.AudioSource>();
+        foreach (var a in f.World.Scan<Engine.Audio.AudioSource>()) sources.Add(a);
+        var source = Assert.Single(sources);
+        Assert.Equal(camera.Transform.Position, source.Transform.Position);
+        Assert.Equal(0.8f, source.Volume);
+        Assert.Equal(throughComponent ? Engine.Audio.AudioGroup.Effects : Engine.Audio.AudioGroup.Master, source.Output);
+        f.Seconds(1.1f);
+        Assert.Equal(0, f.Sounds());
+    }
 }
