@@ -53,6 +53,31 @@ public sealed class DesktopHostTests
     }
 
     [SkippableFact]
+    public void Steady_frames_of_the_open_village_screen_allocate_nothing()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        using var host = OpenMenu();
+        const long frame = FrameTime.TicksPerSecond / 60;
+        var world = host.Engine.World;
+        host.Step(frame);
+        world.Find("/Canvas Menu")!.Transform.Find("Tombol/Kampung")!.Object.GetComponent<Gillbrawl.Engine.UI.Button>()!.Press();
+        host.Step(frame);
+        var screen = world.Find("/Kampung")!.Transform.Find("Layar Kampung")!.Object;
+        Assert.True(screen.ActiveInHierarchy);
+        var stage = screen.Transform.Find("par/ButtonHolder")!.GetChild(0).Object.GetComponent<Gillbrawl.Game.Modes.BattleSelectionDes>()!;
+        stage.IMListening();
+        // Past the village title, which comes a second after the start.
+        for (int i = 0; i < 90; i++) host.Step(frame);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) host.Step(frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(stage.itulohd!.ActiveInHierarchy);
+    }
+
+    [SkippableFact]
     public void Closing_the_window_runs_quit_and_destroy_steps_before_the_window_goes()
     {
         Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);

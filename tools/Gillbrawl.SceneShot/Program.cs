@@ -76,6 +76,8 @@ public static class Program
             const long frame = FrameTime.TicksPerSecond / 60;
             for (int i = 0; i < shot.Frames; i++)
             {
+                if (shot.Input != null && !shot.Input.Run(host.Engine.World, i + 1, out var inputError))
+                    return Fail(1, inputError);
                 if (i == shot.Frames - 1) host.Draw.CaptureNextFrame();
                 host.Step(frame);
             }

@@ -5,11 +5,11 @@ namespace Gillbrawl.SceneShot;
 
 /// <summary>
 /// The runner's command line: a scene name, a frame count and a PNG path, and optionally a battle
-/// to set up before the scene loads (<see cref="BattleLaunch"/>).
+/// to set up before the scene loads (<see cref="BattleLaunch"/>) and a scripted-input file (<see cref="ScriptedInput"/>).
 /// </summary>
-internal sealed record SceneShotArgs(string Scene, int Frames, string Output, BattleLaunch? Battle = null)
+internal sealed record SceneShotArgs(string Scene, int Frames, string Output, BattleLaunch? Battle = null, ScriptedInput? Input = null)
 {
-    public const string Usage = "usage: Gillbrawl.SceneShot \"<scene name>\" <frames> <out.png> [" + BattleLaunch.Usage + "]";
+    public const string Usage = "usage: Gillbrawl.SceneShot \"<scene name>\" <frames> <out.png> [" + BattleLaunch.Usage + "] [" + ScriptedInput.Usage + "]";
     public const int MaxFrames = 100_000;
 
     public static bool TryParse(string[] arguments, out SceneShotArgs parsed, out string error)
@@ -17,6 +17,11 @@ internal sealed record SceneShotArgs(string Scene, int Frames, string Output, Ba
         parsed = new SceneShotArgs("", 0, "");
         var rest = new List<string>(arguments);
         if (!BattleLaunch.TryTake(rest, out var battle, out error))
+        {
+            error += "; " + Usage;
+            return false;
+        }
+        if (!ScriptedInput.TryTake(rest, out var input, out error))
         {
             error += "; " + Usage;
             return false;
@@ -42,7 +47,7 @@ internal sealed record SceneShotArgs(string Scene, int Frames, string Output, Ba
             error = "the output must be a .png file, got '" + args[2] + "'; " + Usage;
             return false;
         }
-        parsed = new SceneShotArgs(args[0], frames, Path.GetFullPath(args[2]), battle);
+        parsed = new SceneShotArgs(args[0], frames, Path.GetFullPath(args[2]), battle, input);
         error = "";
         return true;
     }

@@ -260,6 +260,28 @@ public sealed class SaveStore
     }
 
     /// <summary>
+    /// Moves aside a file that decoded but holds values its owner cannot use, and reports it as
+    /// a damaged file is; its last good copy is left where it is (the owner has already chosen
+    /// its defaults), and the caller goes on as for a missing file. Nothing when it is missing; a
+    /// file that cannot be moved is left as it is and not written this run.
+    /// </summary>
+    public void SetAsideBadValues(string name, string reason)
+    {
+        var path = PathOf(name);
+        if (!File.Exists(path)) return;
+        var aside = SetAside(path, out var failure);
+        if (aside == null)
+        {
+            _refused.Add(name);
+            Log.Error($"Save file {name} damaged: {reason}; could not move it aside ({failure}), so it is left as it is and not written this run.");
+            Report(SaveIncidentKind.Unreadable, name, "damaged: " + reason);
+            return;
+        }
+        Log.Error($"Save file {name} damaged: {reason}; moved it aside as {Path.GetFileName(aside)}.");
+        Report(SaveIncidentKind.SetAside, name, "damaged: " + reason);
+    }
+
+    /// <summary>
     /// Puts <paramref name="bytes"/> at <paramref name="path"/> so that the path always holds a
     /// whole file: a temporary file is written and synced, the old file becomes the copy, the
     /// temporary file is renamed over the path, and the folder is synced so the renames last.

@@ -1,11 +1,16 @@
+using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Backends;
+using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Text;
+using Gillbrawl.Engine.UI;
 using Gillbrawl.Game.Data;
 
 namespace Gillbrawl.Game.Modes;
 
 /// <summary>
-/// A stage button of the village menu, the tournament and the daily boss. So far only which
-/// slot it shows; its look, lock and tap come with the village menu.
+/// A stage button of the village menu, the tournament and the daily boss: its number, its lock
+/// overlay, the highlight of the stage last tapped, and the tap that shows the stage's card.
 /// </summary>
 public class BattleSelectionDes : Component
 {
@@ -15,6 +20,124 @@ public class BattleSelectionDes : Component
     /// <summary>Index of the village that holds the slot.</summary>
     public int Reorder;
 
-    /// <summary>The stage slot of this button.</summary>
+    public Button? tombol;
+
+    /// <summary>The number shown on the button.</summary>
+    public Text? sas;
+
+    /// <summary>Lock overlay, shown while the button cannot be pressed.</summary>
+    public SceneObject? ituloh;
+
+    /// <summary>Highlight of the stage last tapped.</summary>
+    public SceneObject? itulohd;
+
+    /// <summary>Tint of story stages.</summary>
+    public Color StoryModeColor = Color.White;
+
+    /// <summary>The stage slot of this button, set by the menu.</summary>
     public Tenar? iniapa;
+
+    /// <summary>The one-fish pre-fight panel, set by the menu.</summary>
+    public BattleSelection? selector;
+
+    /// <summary>The button reacts to a tap.</summary>
+    public bool CanSelect = true;
+
+    /// <summary>The tinted image.</summary>
+    public Image? Colored;
+
+    /// <summary>Notice shown when the fame requirement is not met.</summary>
+    public SceneObject? FameFail;
+
+    /// <summary>Item whose count is the fame tested.</summary>
+    public string ReqItemID = "";
+
+    /// <summary>Count of <see cref="ReqItemID"/> required.</summary>
+    public int FameReq = 20;
+
+    /// <summary>The fame requirement applies.</summary>
+    public bool RequireFame;
+
+    private Action? _tap;
+    private bool _warnedNoMenu, _warnedNoStage;
+
+    protected override void OnStart()
+    {
+        if (iniapa?.battle is { mode: BattleData.GameMode.StoryMode } && Colored != null) Colored.Color = StoryModeColor;
+        if (CanSelect && tombol != null)
+        {
+            _tap ??= IMListening;
+            tombol.onClick.AddListener(_tap);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (ituloh == null || tombol == null) return;
+        bool locked = !tombol.Interactable;
+        if (ituloh.ActiveSelf != locked) ituloh.SetActive(locked);
+    }
+
+    /// <summary>The tap: shows this stage's card on the village menu above the button and hands the stage to the next-battle carrier.</summary>
+    [Bindable]
+    public void IMListening()
+    {
+        if (RequireFame)
+        {
+            var inventory = TavoInventory.FindLive();
+            int fame = inventory?.GetCountOfItem(ReqItemID) ?? 0;
+            if (fame < FameReq)
+            {
+                FameFail?.SetActive(true);
+                return;
+            }
+        }
+        var menu = GetComponentInParent<BattleKampung>(includeInactive: true);
+        if (menu == null)
+        {
+            if (!_warnedNoMenu) Log.Warning("Stage button '" + Name + "': no village menu above it, so the tap shows nothing.");
+            _warnedNoMenu = true;
+            return;
+        }
+        var slot = iniapa;
+        var stage = slot?.battle;
+        if (slot == null || stage == null)
+        {
+            if (!_warnedNoStage) Log.Warning("Stage button '" + Name + "': its slot has no stage, so the tap shows nothing.");
+            _warnedNoStage = true;
+            return;
+        }
+
+        foreach (var button in World.Scan<BattleSelectionDes>(includeInactive: true))
+            button.itulohd?.SetActive(false);
+        itulohd?.SetActive(true);
+
+        menu.SetFight(stage, slot);
+        if (menu.Deskripsi != null) menu.Deskripsi.Content = stage.Deskripsi;
+        menu.SelectedAct = slot;
+        if (menu.Level != null) menu.Level.Content = stage.Name;
+
+        if (!string.IsNullOrEmpty(slot.Root) && menu.Deskripsi != null)
+        {
+            var strings = World.GetSystem<StringTables>();
+            if (strings != null && strings.TryLookup(slot.Root, ((Asset)stage).Name, out var text)) menu.Deskripsi.Content = text;
+        }
+
+        string? label = ModeLabel(stage.mode);
+        if (stage.mode == BattleData.GameMode.StoryMode && Colored != null) Colored.Color = StoryModeColor;
+        if (label != null && menu.StoryType != null) menu.StoryType.Content = label;
+    }
+
+    /// <summary>The label of a stage's mode on the stage card; null keeps the label in place.</summary>
+    public static string? ModeLabel(BattleData.GameMode mode) => mode switch
+    {
+        BattleData.GameMode.StoryMode => "StoryMode",
+        BattleData.GameMode.Battle => "Battle",
+        BattleData.GameMode.Adventure => "Adventure",
+        BattleData.GameMode.EndlessBattle => "Endless",
+        BattleData.GameMode.Raid => "Raid",
+        BattleData.GameMode.Vs3 => "3 Vs 3",
+        BattleData.GameMode.Vs2 => "2 Vs 2",
+        _ => null,
+    };
 }

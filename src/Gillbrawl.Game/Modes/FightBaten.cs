@@ -8,7 +8,8 @@ namespace Gillbrawl.Game.Modes;
 
 /// <summary>
 /// The battle launcher of a scene. So far: the chosen-team record it holds in <see cref="io"/>
-/// and its file; the loading screen and the scene change come with the launcher's own work.
+/// and its file, and a plain scene change that spends the village menu's stamina; the loading
+/// screen comes with the launcher's own work.
 /// </summary>
 public class FightBaten : Component
 {
@@ -22,6 +23,12 @@ public class FightBaten : Component
 
     /// <summary>Name of the scene last started or loaded.</summary>
     public static string LastScene = "";
+
+    /// <summary>The village menu whose stamina a launch spends.</summary>
+    public BattleKampung? kampung;
+
+    /// <summary>The next launch spends one stamina of <see cref="kampung"/>.</summary>
+    public bool ConsumeStamina;
 
     static FightBaten() => EngineStatics.Register(static () =>
     {
@@ -44,6 +51,22 @@ public class FightBaten : Component
             Log.Warning("Chosen-team file " + FileName + " had " + mended + " empty fields; they were mended.");
         io = record;
         return record;
+    }
+
+    /// <summary>
+    /// Loads <paramref name="scene"/> at the end of the frame, first spending one stamina when
+    /// <see cref="ConsumeStamina"/> is set (the village menu then saves it as the scene goes).
+    /// </summary>
+    public void LoadScene(string scene)
+    {
+        if (ConsumeStamina)
+        {
+            var menu = kampung.IsAlive() ? kampung : BattleKampung.instance;
+            if (menu.IsAlive()) menu!.ConsumeStamina();
+            else Log.Warning("FightBaten '" + Name + "': no village menu is linked, so no stamina is spent.");
+        }
+        LastScene = scene;
+        World.LoadScene(scene);
     }
 
     /// <summary>Writes the chosen-team record, then logs "Game data saved!".</summary>

@@ -163,4 +163,46 @@ public sealed class SceneShotTests : IDisposable
         Assert.Equal(("Menu Awal", 12), (shot.Scene, shot.Frames));
         Assert.Equal(Path.GetFullPath("shots/m.PNG"), shot.Output);
     }
+
+    [Theory]
+    [InlineData("five click Canvas Menu/Tombol/Kampung", "input.txt:1: expected '<frame> <action> ...'")]
+    [InlineData("0 click Canvas Menu/Tombol/Kampung", "input.txt:1: expected '<frame> <action> ...'")]
+    [InlineData("# a comment\n\n3 click", "input.txt:3: click needs an object path")]
+    [InlineData("3 press Canvas Menu", "input.txt:1: unknown action 'press'")]
+    public void Bad_input_lines_are_refused_naming_the_line(string text, string reason)
+    {
+        Assert.False(ScriptedInput.TryParse(text.Split('\n'), "input.txt", out _, out var error));
+        Assert.StartsWith(reason, error);
+    }
+
+    [Fact]
+    public void Input_lines_are_read_in_frame_order_with_spaces_kept_in_object_names()
+    {
+        string file = Path.Combine(_folder, "input.txt");
+        File.WriteAllLines(file, new[] { "# two taps", "20 click Kampung/Layar Kampung/Kartu/Mulai", "5  click  Canvas Menu/Tombol/Kampung" });
+        Assert.True(SceneShotArgs.TryParse(new[] { "Menu Awal", "--input", file, "30", "m.png" }, out var shot, out var error), error);
+        Assert.Equal(new[] { (5, "Canvas Menu/Tombol/Kampung"), (20, "Kampung/Layar Kampung/Kartu/Mulai") },
+            shot.Input!.Actions.Select(a => (a.Frame, a.Argument)));
+        Assert.False(SceneShotArgs.TryParse(new[] { "Menu Awal", "30", "m.png", "--input", Path.Combine(_folder, "none.txt") }, out _, out error));
+        Assert.Contains("cannot read the input file", error);
+    }
+
+    [SkippableFact]
+    public void A_scripted_tap_opens_the_village_screen_and_a_missing_button_fails_the_run()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        string input = Path.Combine(_folder, "open.txt"), png = Path.Combine(_folder, "village.png");
+        File.WriteAllLines(input, new[] { "3 click Canvas Menu/Tombol/Kampung" });
+        var run = SceneShotProcess.Run(false, "Menu Awal", "10", png, "--input", input);
+        Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Error);
+        var pixels = Pixels.FromFile(png);
+        // The stage panel's cream paper fills the middle of the screen, where the home screen is water and buttons.
+        Assert.True(pixels.Share(400, 300, 400, 200, c => c.R > 235 && c.G > 225 && c.B > 190) > 0.8, "no stage panel in the middle");
+
+        File.WriteAllLines(input, new[] { "3 click Canvas Menu/Tombol/Tidak Ada" });
+        var failed = SceneShotProcess.Run(false, "Menu Awal", "10", Path.Combine(_folder, "none.png"), "--input", input);
+        Assert.Equal(1, failed.ExitCode);
+        Assert.Contains("input line 1 (frame 3): no object at 'Canvas Menu/Tombol/Tidak Ada'", failed.Error);
+        Assert.False(File.Exists(Path.Combine(_folder, "none.png")));
+    }
 }

@@ -54,6 +54,25 @@ public sealed class SaveStoreDamagedTests : IDisposable
     }
 
     [Fact]
+    public void A_file_its_owner_cannot_use_is_moved_aside_and_reported_like_a_damaged_one()
+    {
+        Assert.True(_store.Save(Name, SaveGraphs.Profile(), savedLogText: null));
+        var bytes = File.ReadAllBytes(_store.PathOf(Name));
+        using var cap = Log.Capture();
+
+        _store.SetAsideBadValues(Name, "the maximum 0 is not from 1 to 1000000");
+        _store.SetAsideBadValues(Name, "again"); // gone now: nothing more happens
+
+        var error = Assert.Single(cap.Errors);
+        Assert.Contains("the maximum 0 is not from 1 to 1000000", error);
+        Assert.Contains(Aside, error);
+        Assert.Equal([Aside], _folder.FileNames());
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(_folder.Path, Aside)));
+        var incident = Assert.Single(_store.Incidents);
+        Assert.Equal((SaveIncidentKind.SetAside, Name), (incident.Kind, incident.Name));
+    }
+
+    [Fact]
     public void A_second_damaged_file_in_the_same_second_gets_its_own_name()
     {
         File.WriteAllBytes(_store.PathOf(Name), [1, 2, 3]);

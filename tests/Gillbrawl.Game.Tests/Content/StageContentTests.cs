@@ -42,7 +42,7 @@ public class StageContentTests
     {
         var library = Library();
         var stages = Stages(library);
-        Assert.Equal(7, stages.Count);
+        Assert.Equal(19, stages.Count); // the test village's seven, Citarung's eight and Cibiru's four
         var problems = new List<string>();
         foreach (var (path, stage) in stages)
         {

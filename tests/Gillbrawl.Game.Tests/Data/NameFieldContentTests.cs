@@ -19,6 +19,7 @@ public class NameFieldContentTests : IDisposable
         library.ConfigureWorld(host.World);
         Assert.True(host.World.LoadSceneNow("Menu Awal"));
         host.Step(2);
+        Menus.HomeButtons.Press(host, "Pengaturan");
         return host;
     }
 

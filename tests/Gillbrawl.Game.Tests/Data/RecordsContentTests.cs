@@ -35,6 +35,7 @@ public class RecordsContentTests
             library.ConfigureWorld(Host.World);
             Assert.True(Host.World.LoadSceneNow("Menu Awal"));
             Host.Step(2);
+            Menus.HomeButtons.Press(Host, "Pengaturan");
         }
 
         public T Widget<T>(string name) where T : Component =>
