@@ -185,7 +185,8 @@ public class ShippedArenaTests
         b.StepUntil(() => false, 8f);
         Assert.True(b.Controller.RoundStarted && b.Player != null && b.Enemy != null);
         b.Controller.SetPlayerSkill(1);
-        b.Host.Step(5);
+        // The cast plays out first: its strike switches the hitbox on for the first time (the physics' one-off set-up).
+        b.Host.Step(60);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         b.Host.Step(100);
