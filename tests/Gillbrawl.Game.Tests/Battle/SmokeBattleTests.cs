@@ -158,4 +158,27 @@ public class SmokeBattleTests
         Assert.True(b.Log.Warnings.Count == 0, string.Join("\n", b.Log.Warnings));
         Console.WriteLine(stage + ": first round decided at " + p.DecidedAt + " s (" + (gm.RoundPlayerSideWin ? "won" : "lost") + "), " + p.RoundsDecided + " rounds decided");
     }
+
+    [Fact]
+    public void Frames_of_a_fight_on_the_keys_allocate_nothing()
+    {
+        using var b = new ShippedArenaTests.ShippedBattle("stages/KampungUji_1", "Cupang:Plakat");
+        var p = new KeyPlayer(b);
+        var gm = b.Controller;
+        while (!gm.RoundStarted) p.Frame();
+        // Too tough to fall: every frame measured is a frame of the fight.
+        foreach (var h in new[] { b.Player!.GetComponent<Health>()!, b.Enemy!.GetComponent<Health>()! }) h.MaxHP = h.CurrentHP = 1e9f;
+        // Warm: every strike, cast, hit reaction and effect has run once.
+        for (int i = 0; i < 750; i++) p.Frame();
+        var enemyHealth = b.Enemy!.GetComponent<Health>()!;
+        float left = enemyHealth.CurrentHP + enemyHealth.CurrentShield;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 250; i++) p.Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(Vector3.Distance(b.Player!.Transform.Position, b.Enemy.Transform.Position) < 3f, "the fish are apart");
+        Assert.True(enemyHealth.CurrentHP + enemyHealth.CurrentShield < left, "the enemy was not struck in the frames measured");
+        Assert.Equal(0, allocated);
+    }
 }
