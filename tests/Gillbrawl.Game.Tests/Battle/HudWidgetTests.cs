@@ -173,4 +173,23 @@ public class HudWidgetTests
         Assert.Same(own, image.Sprite);
         Assert.Empty(f.Log.Errors);
     }
+
+    [Fact]
+    public void A_copied_template_keeps_its_own_hidden_name()
+    {
+        using var f = new BattleFixture();
+        var settings = Settings(f, "Rahasia");
+        var template = new SceneObject("Frame Template");
+        template.AddComponent<Image>().Sprite = Pic("frame");
+        var swap = template.AddComponent<SetTextureImageWhenPlayerName>();
+        swap.Name = "Rahasia";
+        swap.ImageMage = Pic("secret");
+        var copy = f.World.Instantiate(template);
+        f.Step();
+        Assert.Equal("Rahasia", copy.GetComponent<SetTextureImageWhenPlayerName>()!.Name);
+        Assert.Same(swap.ImageMage, copy.GetComponent<Image>()!.Sprite);
+        settings.pref.Name = "BoxTern";
+        f.Step();
+        Assert.Equal("frame", copy.GetComponent<Image>()!.Sprite!.Name);
+    }
 }
