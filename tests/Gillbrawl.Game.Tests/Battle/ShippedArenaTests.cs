@@ -200,4 +200,35 @@ public class ShippedArenaTests
         Assert.True(b.Host.Draw.LastFrame.Count(c => c.Kind == Engine.Backends.DrawKind.Sprite) > 20);
         NoErrors(b);
     }
+
+    [Fact]
+    public void Halfmoons_magazine_button_shows_its_shots_and_casts_on_its_key_only_in_the_round()
+    {
+        using var b = new ShippedBattle("stages/KampungUji_3", "Cupang:Plakat", "Cupang:Halfmoon", "Cupang:Naga");
+        b.StepUntil(() => false, 2.5f);
+        b.Controller.SelectCupang(1);
+        b.StepUntil(() => b.Player != null, 5f);
+        var sub = b.Player!.GetComponentInChildren<SubSkillButton>()!;
+        var canvas = sub.GetComponentInParent<Engine.UI.Canvas>()!;
+        var mv = b.Player.GetComponent<Movement>()!;
+        b.StepUntil(() => b.Controller.RoundStarted, 8f);
+        b.Host.Step(2);
+
+        Assert.Same(b.Player.GetComponent<BarragePower>()!.mag[0], sub.mag);
+        Assert.True(canvas.Enabled);
+        Assert.Equal("3", sub.Amm!.Content);
+        Assert.True(sub.ThisButton!.Interactable);
+        b.Host.Input.Press(Engine.Input.Key.E);
+        b.Host.Step();
+        b.Host.Input.Release(Engine.Input.Key.E);
+        b.Host.Step(20);
+        Assert.True(mv.SK1CDR > 0, "the spin was not cast");
+        Assert.Equal("2", sub.Amm.Content);
+
+        // The fish goes with its controls.
+        b.World.Destroy(b.Player.Object);
+        b.Host.Step();
+        Assert.False(canvas.IsAlive());
+        NoErrors(b);
+    }
 }
