@@ -231,4 +231,24 @@ public class ShippedArenaTests
         Assert.False(canvas.IsAlive());
         NoErrors(b);
     }
+
+    [Fact]
+    public void Nagas_rotate_button_turns_its_aim_on_q_and_the_turn_stays()
+    {
+        using var b = new ShippedBattle("stages/KampungUji_3", "Cupang:Plakat", "Cupang:Halfmoon", "Cupang:Naga");
+        b.StepUntil(() => false, 2.5f);
+        b.Controller.SelectCupang(2);
+        b.StepUntil(() => b.Controller.RoundStarted && b.Player != null, 8f);
+        var mv = b.Player!.GetComponent<Movement>()!;
+        var rotate = b.Player.GetComponentInChildren<AlternateJoystick>()!;
+        Assert.Same(mv, rotate.Mover);
+
+        b.Host.Input.Press(Engine.Input.Key.Q);
+        b.Host.Step(50);
+        b.Host.Input.Release(Engine.Input.Key.Q);
+        b.Host.Step(5);
+        Assert.InRange(mv.OffsetRotation, 19f, 21f);
+        Assert.False(rotate.Dreging);
+        NoErrors(b);
+    }
 }
