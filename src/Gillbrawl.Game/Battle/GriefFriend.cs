@@ -4,56 +4,59 @@ using Gillbrawl.Game.Menus;
 
 namespace Gillbrawl.Game.Battle;
 
-/// <summary>
-/// A HUD status icon that mirrors its world icon over the fighter: picture, colour and time bar.
-/// Once the world icon is gone it keeps the last state until the icon itself is removed.
-/// </summary>
+/// <summary>A HUD status icon that mirrors a world icon every frame: its picture and colour, and its bar.</summary>
 public class GriefFriend : Component
 {
-    /// <summary>The world icon's image to copy (the fighter base sets it).</summary>
+    /// <summary>The world icon's image to copy; the fighter base sets it.</summary>
     public Image? Friend;
 
-    /// <summary>Takes the colour of the copied bar's fill.</summary>
+    /// <summary>Receives the colour of the copied bar's fill.</summary>
     public Image? andFriend;
 
-    /// <summary>Also copy the time bar.</summary>
+    /// <summary>Also copy the bar.</summary>
     public bool SliderBull = true;
 
-    /// <summary>Hand the picture to this object's <see cref="ImageSettler"/> instead of setting the image.</summary>
+    /// <summary>Hand the picture to the object's <see cref="ImageSettler"/> instead of setting the image.</summary>
     public bool IsSeler;
+
+    private Image? _friendSeen;
+    private Slider? _friendBar, _ownBar;
+    private Image? _friendFill, _ownImage;
+    private ImageSettler? _settler;
 
     protected override void OnFrame()
     {
         var friend = Friend;
-        if (!friend.IsAlive() || friend.Object.IsDestroying()) return;
-        var theirs = SliderBull ? friend.GetComponent<Slider>() : null;
-        if (theirs != null)
+        if (!friend.IsAlive()) return;
+        if (!ReferenceEquals(friend, _friendSeen))
         {
-            var mine = GetComponentInParent<Slider>();
-            if (mine != null)
-            {
-                mine.MaxValue = theirs.MaxValue;
-                mine.Value = theirs.Value;
-            }
+            _friendSeen = friend;
+            _friendBar = friend.GetComponent<Slider>();
+            _friendFill = _friendBar?.FillRect?.GetComponent<Image>();
+            _ownBar = GetComponentInParent<Slider>(includeInactive: true);
+            _ownImage = GetComponent<Image>();
+            _settler = GetComponent<ImageSettler>();
+        }
+        if (SliderBull && _ownBar.IsAlive() && _friendBar.IsAlive())
+        {
+            _ownBar.MaxValue = _friendBar.MaxValue;
+            _ownBar.Value = _friendBar.Value;
         }
         if (!IsSeler)
         {
-            var own = GetComponent<Image>();
-            if (own != null)
+            if (_ownImage.IsAlive())
             {
-                own.Color = friend.Color;
-                own.Sprite = friend.Sprite;
+                _ownImage.Color = friend.Color;
+                _ownImage.Sprite = friend.Sprite;
             }
         }
-        else if (friend.Sprite != null && friend.Color.A > 0.1f)
+        else if (friend.Sprite != null && friend.Color.A > 0.1f && _settler.IsAlive())
         {
-            var settler = GetComponent<ImageSettler>();
-            if (settler != null) settler.tex = friend.Sprite;
+            _settler.tex = friend.Sprite;
         }
-        if (theirs != null && andFriend != null)
+        if (SliderBull && andFriend.IsAlive() && _friendFill.IsAlive())
         {
-            var fill = theirs.FillRect != null ? theirs.FillRect.Object.GetComponent<Image>() : null;
-            if (fill != null) andFriend.Color = fill.Color;
+            andFriend.Color = _friendFill.Color;
             andFriend.Sprite = friend.Sprite;
         }
     }
