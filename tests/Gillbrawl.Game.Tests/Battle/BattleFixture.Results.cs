@@ -106,7 +106,9 @@ public sealed partial class BattleFixture
     /// <summary>The inventory file as stored.</summary>
     public List<TavoItemSaveData> StoredInventory()
     {
-        Assert.True(GameFiles.Store(World).TryLoad<List<TavoItemSaveData>>(TavoInventory.FileName, out var list));
+        // Plain exceptions, not test asserts: the bench builds this fixture too.
+        if (!GameFiles.Store(World).TryLoad<List<TavoItemSaveData>>(TavoInventory.FileName, out var list))
+            throw new InvalidOperationException("there is no readable inventory file");
         return list;
     }
 
@@ -123,7 +125,7 @@ public sealed partial class BattleFixture
             }
             Step();
         }
-        Assert.Fail("the round did not start with both fighters");
+        throw new InvalidOperationException("the round did not start with both fighters");
     }
 
     /// <summary>Fells one side's fighter once the round runs, then steps until the round is decided.</summary>
@@ -133,6 +135,6 @@ public sealed partial class BattleFixture
         var loser = playerWins ? (CharaBaseBehaviour)s.Enemy! : s.Player!;
         loser.hp!.TakeDamage(1e6f, null);
         for (int n = 0; n < 10 && !s.C.RoundWinned; n++) Step();
-        Assert.True(s.C.RoundWinned);
+        if (!s.C.RoundWinned) throw new InvalidOperationException("the fallen fighter did not decide the round");
     }
 }
