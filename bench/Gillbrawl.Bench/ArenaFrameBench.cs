@@ -1,6 +1,8 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Hosting;
+using Key = Gillbrawl.Engine.Input.Key;
 using Gillbrawl.Engine.Persistence;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
@@ -12,7 +14,8 @@ namespace Gillbrawl.Bench;
 /// One headless frame of the shipped arena mid-round: the three-against-three test stage, a fish
 /// picked, both fighters on their rigs, the whole HUD. Set up as the game's --stage/--team start
 /// does it, over throw-away saves. The decided case: stage 1 after its round was won, the banner
-/// up and the fallen enemy reporting every frame (its results held off).
+/// up and the fallen enemy reporting every frame (its results held off). The fight case: stage 1
+/// with the two fish striking each other, the player on scripted keys.
 /// </summary>
 [MemoryDiagnoser]
 public class ArenaFrameBench
@@ -37,6 +40,13 @@ public class ArenaFrameBench
     {
         _folder = NewFolder();
         _host = BuildDecided(_folder);
+    }
+
+    [GlobalSetup(Target = nameof(FightFrame))]
+    public void SetupFight()
+    {
+        _folder = NewFolder();
+        _host = BuildFight(_folder);
     }
 
     private static string NewFolder()
@@ -76,6 +86,59 @@ public class ArenaFrameBench
         return host;
     }
 
+    /// <summary>
+    /// Stage 1 mid-fight: the plakat has swum in to the Preman and both strike (the enemy under its
+    /// AI, the player on the keys, <see cref="PlayFight"/>); both are made too tough to fall, so
+    /// every measured frame is a frame of the fight.
+    /// </summary>
+    public static HeadlessHost BuildFight(string dataFolder)
+    {
+        var host = Load(dataFolder, DecidedStage, new[] { Team[0] });
+        var gm = host.World.FindFirst<GameManager>() ?? throw new InvalidOperationException("the arena has no battle controller");
+        while (!gm.RoundStarted) host.Step();
+        if (gm.player == null || gm.enemy?.hp == null) throw new InvalidOperationException("the round did not start with both fighters");
+        foreach (var h in new[] { gm.player.hp!, gm.enemy.hp })
+        {
+            h.MaxHP = h.CurrentHP = 1e9f;
+        }
+        int frame = 0;
+        while (Vector3.Distance(gm.player.Transform.Position, gm.enemy.Transform.Position) > 1.5f && frame < 500) PlayFight(host, frame++);
+        // Warm: every clip, hitbox and effect of the fight has run once.
+        for (int i = 0; i < 600; i++) PlayFight(host, frame++);
+        return host;
+    }
+
+    /// <summary>One frame of the scripted player: swim at the enemy, strike every half second, cast in turn.</summary>
+    public static void PlayFight(HeadlessHost host, int frame)
+    {
+        var gm = GameManager.instance!;
+        var input = host.Input;
+        input.Release(Key.Left);
+        input.Release(Key.Right);
+        input.Release(Key.J);
+        input.Release(Key.K);
+        input.Release(Key.L);
+        input.Release(Key.I);
+        var p = gm.player;
+        var e = gm.enemy;
+        if (p != null && e != null)
+        {
+            float dx = e.Transform.Position.X - p.Transform.Position.X;
+            if (dx > 1.2f) input.Press(Key.Right);
+            else if (dx < -1.2f) input.Press(Key.Left);
+        }
+        switch (frame % 120)
+        {
+            case 0: case 30: case 60: case 90: input.Press(Key.J); break;
+            case 15: input.Press(Key.K); break;
+            case 45: input.Press(Key.L); break;
+            case 75: input.Press(Key.I); break;
+        }
+        host.Step();
+    }
+
+    private int _fightFrame;
+
     private static HeadlessHost Load(string dataFolder, string stagePath, string[] fish)
     {
         string content = ContentLibrary.FindContentFolder();
@@ -114,6 +177,9 @@ public class ArenaFrameBench
 
     [Benchmark]
     public void DecidedFrame() => _host.Step();
+
+    [Benchmark]
+    public void FightFrame() => PlayFight(_host, _fightFrame++);
 
     [GlobalCleanup]
     public void Cleanup()

@@ -28,7 +28,7 @@ public sealed class DesktopHost : IDisposable
             Engine = new EngineHost(new HostOptions
             {
                 Draw = Draw,
-                Input = Input,
+                Input = options.Input ?? Input,
                 Audio = _audio,
                 Window = Window,
                 Clock = options.Clock,

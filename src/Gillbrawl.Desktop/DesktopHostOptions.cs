@@ -24,4 +24,7 @@ public sealed class DesktopHostOptions
     /// <summary>The real clock unless set (the screenshot runner sets one so pictures repeat).</summary>
     public EngineClock? Clock { get; init; }
     public GameRandom? Random { get; init; }
+
+    /// <summary>Input from this source instead of the window's keyboard, mouse and gamepad (the screenshot runner's script).</summary>
+    public Engine.Backends.IInputSource? Input { get; init; }
 }

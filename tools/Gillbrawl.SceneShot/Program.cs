@@ -61,6 +61,8 @@ public static class Program
                 // A set clock and seed: the same scene and frame count give the same picture.
                 Clock = new SetClock(new DateTime(2026, 1, 1, 12, 0, 0)),
                 Random = new GameRandom(1),
+                // A script plays the keys, buttons and sticks; the window's own devices are not read then.
+                Input = shot.Input?.Source,
             });
             DesktopContent.ConfigureWorld(host.Engine.World, scenes);
             if (shot.Battle != null)

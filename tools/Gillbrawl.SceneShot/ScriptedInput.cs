@@ -1,6 +1,9 @@
 using System.Globalization;
+using System.Numerics;
+using Gillbrawl.Engine.Input;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.UI;
+using Gillbrawl.Game.Battle;
 
 namespace Gillbrawl.SceneShot;
 
@@ -12,7 +15,11 @@ namespace Gillbrawl.SceneShot;
 /// 10 click Kampung/Layar Kampung/Header/Kembali
 /// </code>
 /// <c>click</c> presses the button on the object at that path (root name, then children;
-/// names may hold spaces) as a tap would. New actions are new words after the frame number.
+/// names may hold spaces) as a tap would. Keys, gamepad buttons, the pointer and the sticks go
+/// through <see cref="Source"/>, which the runner's window reads instead of the real devices:
+/// <c>press</c>/<c>release</c>/<c>tap</c> a key or <c>Gamepad.&lt;button&gt;</c>, <c>hold &lt;key&gt; &lt;frames&gt;</c>,
+/// <c>touch</c>/<c>untouch</c> an object's middle, <c>stick &lt;x&gt; &lt;y&gt;</c> (or <c>stick off</c>) on the
+/// battle's movement stick, <c>pad &lt;x&gt; &lt;y&gt;</c> the gamepad's left stick.
 /// </summary>
 internal sealed class ScriptedInput
 {
@@ -20,8 +27,13 @@ internal sealed class ScriptedInput
 
     public sealed record Action(int Frame, string Verb, string Argument, int Line);
 
+    private static readonly string Known = "click, press, release, tap, hold, touch, untouch, stick, pad";
+
     private readonly List<Action> _actions;
     private int _next;
+
+    /// <summary>The devices the script drives; the runner's host reads its input from here.</summary>
+    public Engine.Input.ScriptedInput Source { get; } = new();
 
     private ScriptedInput(List<Action> actions) => _actions = actions;
 
@@ -69,18 +81,50 @@ internal sealed class ScriptedInput
                 error = where + "expected '<frame> <action> ...' with a frame from 1, got '" + line + "'";
                 return false;
             }
+            string arg = parts.Length > 2 ? parts[2] : "";
             switch (parts[1])
             {
                 case "click":
-                    if (parts.Length < 3)
+                case "touch":
+                case "untouch":
+                    if (arg.Length == 0)
                     {
-                        error = where + "click needs an object path";
+                        error = where + parts[1] + " needs an object path";
                         return false;
                     }
-                    actions.Add(new Action(frame, "click", parts[2], i + 1));
+                    actions.Add(new Action(frame, parts[1], arg, i + 1));
+                    break;
+                case "press":
+                case "release":
+                case "tap":
+                    if (!IsControl(arg))
+                    {
+                        error = where + parts[1] + " needs a key (J, Left, Space ...) or a gamepad button (Gamepad.West ...), got '" + arg + "'";
+                        return false;
+                    }
+                    actions.Add(new Action(frame, parts[1], arg, i + 1));
+                    break;
+                case "hold":
+                    var held = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (held.Length != 2 || !IsControl(held[0]) || !int.TryParse(held[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    {
+                        error = where + "hold needs a key or gamepad button and a number of frames from 1, got '" + arg + "'";
+                        return false;
+                    }
+                    actions.Add(new Action(frame, "press", held[0], i + 1));
+                    actions.Add(new Action(frame + frames, "release", held[0], i + 1));
+                    break;
+                case "stick":
+                case "pad":
+                    if (!(parts[1] == "stick" && arg == "off") && !TryVector(arg, out _))
+                    {
+                        error = where + parts[1] + " needs two numbers from -1 to 1 (x right, y up)" + (parts[1] == "stick" ? " or 'off'" : "") + ", got '" + arg + "'";
+                        return false;
+                    }
+                    actions.Add(new Action(frame, parts[1], arg, i + 1));
                     break;
                 default:
-                    error = where + "unknown action '" + parts[1] + "' (known: click)";
+                    error = where + "unknown action '" + parts[1] + "' (known: " + Known + ")";
                     return false;
             }
         }
@@ -94,15 +138,113 @@ internal sealed class ScriptedInput
     public bool Run(World world, int frame, out string error)
     {
         error = "";
+        // A tap lasts one frame.
+        foreach (var key in _tapped) Release(key);
+        _tapped.Clear();
         while (_next < _actions.Count && _actions[_next].Frame <= frame)
         {
             var action = _actions[_next++];
-            if (!Click(world, action.Argument, out error))
+            if (!Do(world, action, out error))
             {
                 error = "input line " + action.Line + " (frame " + action.Frame + "): " + error;
                 return false;
             }
         }
+        return true;
+    }
+
+    private readonly List<string> _tapped = new();
+
+    private bool Do(World world, Action action, out string error)
+    {
+        error = "";
+        switch (action.Verb)
+        {
+            case "click":
+                return Click(world, action.Argument, out error);
+            case "press":
+                Press(action.Argument);
+                return true;
+            case "release":
+                Release(action.Argument);
+                return true;
+            case "tap":
+                Press(action.Argument);
+                _tapped.Add(action.Argument);
+                return true;
+            case "touch":
+            case "untouch":
+                var target = Find(world, action.Argument)?.GetComponent<RectTransform>();
+                if (target == null)
+                {
+                    error = "no object with a screen rectangle at '" + action.Argument + "'";
+                    return false;
+                }
+                var box = target.ScreenRect;
+                var middle = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
+                if (action.Verb == "touch") Source.PointerDown(middle);
+                else Source.PointerUp(middle);
+                return true;
+            case "stick":
+                var stick = GameManager.instance.IsAlive() ? GameManager.instance.GetComponentInChildren<AnalogStick>() : null;
+                var rect = stick?.Background.IsAlive() == true ? stick.Background : stick?.GetComponent<RectTransform>();
+                if (rect == null)
+                {
+                    error = "no movement stick under the battle controller";
+                    return false;
+                }
+                var r = rect.ScreenRect;
+                var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                if (action.Argument == "off")
+                {
+                    Source.PointerUp(centre);
+                    return true;
+                }
+                TryVector(action.Argument, out var v);
+                // Screen y runs down.
+                Source.PointerDown(centre + new Vector2(v.X * r.Width / 2, -v.Y * r.Height / 2));
+                return true;
+            case "pad":
+                TryVector(action.Argument, out var p);
+                Source.SetLeftStick(p);
+                return true;
+        }
+        error = "unknown action '" + action.Verb + "'";
+        return false;
+    }
+
+    private void Press(string control)
+    {
+        if (TryGamepad(control, out var b)) Source.Press(b);
+        else Source.Press(Enum.Parse<Key>(control, ignoreCase: true));
+    }
+
+    private void Release(string control)
+    {
+        if (TryGamepad(control, out var b)) Source.Release(b);
+        else Source.Release(Enum.Parse<Key>(control, ignoreCase: true));
+    }
+
+    private static bool IsControl(string name) =>
+        TryGamepad(name, out _) || (name.Length > 0 && !char.IsDigit(name[0]) && Enum.TryParse<Key>(name, ignoreCase: true, out var k) && k != Key.None);
+
+    private static bool TryGamepad(string name, out GamepadButton b)
+    {
+        b = default;
+        const string prefix = "Gamepad.";
+        return name.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)
+               && Enum.TryParse(name[prefix.Length..], ignoreCase: true, out b) && Enum.IsDefined(b);
+    }
+
+    private static bool TryVector(string text, out Vector2 v)
+    {
+        v = default;
+        var xy = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (xy.Length != 2) return false;
+        if (!float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)) return false;
+        if (!float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)) return false;
+        if (MathF.Abs(x) > 1 || MathF.Abs(y) > 1) return false;
+        v = new Vector2(x, y);
         return true;
     }
 

@@ -19,6 +19,9 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>The project's layer interaction matrix (a <see cref="Physics.PhysicsSettings"/>), when the file exists.</summary>
     public const string PhysicsPath = "project/physics";
 
+    /// <summary>The project's key profile (an <see cref="Input.InputBindings"/>), when the file exists.</summary>
+    public const string InputPath = "project/input";
+
     /// <summary>The folder scene files live in; scene "Menu Awal" is "scenes/Menu Awal.json".</summary>
     public const string ScenesFolder = "scenes";
 
@@ -116,13 +119,19 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>The project's layer interaction matrix (<see cref="PhysicsPath"/>), or null when the project has none.</summary>
     public Physics.PhysicsSettings? PhysicsSettings => File.Exists(FullPath(PhysicsPath + ".json")) ? Load<Physics.PhysicsSettings>(PhysicsPath) : null;
 
-    /// <summary>Gives <paramref name="world"/> the project's layer names and, to its physics, the layer interaction matrix.</summary>
+    /// <summary>The project's key profile (<see cref="InputPath"/>), or null when the project has none.</summary>
+    public Input.InputBindings? InputBindings => File.Exists(FullPath(InputPath + ".json")) ? Load<Input.InputBindings>(InputPath) : null;
+
+    /// <summary>Gives <paramref name="world"/> the project's layer names, to its physics the layer interaction matrix, and to its input the key profile.</summary>
     public void ConfigureWorld(World world)
     {
         Layers.ApplyTo(world.Layers);
         var physics = world.GetSystem<Physics.PhysicsSystem>();
         var settings = PhysicsSettings;
         if (physics != null && settings != null) physics.Settings = settings;
+        var input = world.GetSystem<Input.InputSystem>();
+        var keys = InputBindings;
+        if (input != null && keys != null) input.SetBindings(keys);
     }
 
     /// <summary>Full path of a path inside the content folder.</summary>

@@ -155,10 +155,13 @@ public partial class GameManager
         Setall(PlayerSK3, mv?.Skill3Image);
     }
 
-    /// <summary>Every direct child with an image of the button above <paramref name="Imaji"/> shows <paramref name="Seto"/>, or <see cref="NullFill"/> without one.</summary>
+    /// <summary>Every direct child with an image of the (hold) button above <paramref name="Imaji"/> shows <paramref name="Seto"/>, or <see cref="NullFill"/> without one.</summary>
     public void Setall(Image? Imaji, Picture? Seto)
     {
-        var above = Imaji?.Object.Transform.Parent?.Object.GetComponentInParent<Button>(includeInactive: true);
+        var from = Imaji?.Object.Transform.Parent?.Object;
+        // The battle's buttons are hold buttons; a plain button serves as well.
+        Component? above = from?.GetComponentInParent<HoldButton>(includeInactive: true);
+        above ??= from?.GetComponentInParent<Button>(includeInactive: true);
         if (above == null) return;
         var picture = Seto ?? NullFill;
         var t = above.Object.Transform;

@@ -168,7 +168,15 @@ public sealed class SceneShotTests : IDisposable
     [InlineData("five click Canvas Menu/Tombol/Kampung", "input.txt:1: expected '<frame> <action> ...'")]
     [InlineData("0 click Canvas Menu/Tombol/Kampung", "input.txt:1: expected '<frame> <action> ...'")]
     [InlineData("# a comment\n\n3 click", "input.txt:3: click needs an object path")]
-    [InlineData("3 press Canvas Menu", "input.txt:1: unknown action 'press'")]
+    [InlineData("3 swim Canvas Menu", "input.txt:1: unknown action 'swim'")]
+    [InlineData("3 press Canvas Menu", "input.txt:1: press needs a key")]
+    [InlineData("3 tap 7", "input.txt:1: tap needs a key")]
+    [InlineData("3 release Gamepad.Middle", "input.txt:1: release needs a key")]
+    [InlineData("3 hold J", "input.txt:1: hold needs a key or gamepad button and a number of frames")]
+    [InlineData("3 hold J 0", "input.txt:1: hold needs a key or gamepad button and a number of frames")]
+    [InlineData("3 stick 1.5 0", "input.txt:1: stick needs two numbers from -1 to 1")]
+    [InlineData("3 pad off", "input.txt:1: pad needs two numbers from -1 to 1")]
+    [InlineData("3 touch", "input.txt:1: touch needs an object path")]
     public void Bad_input_lines_are_refused_naming_the_line(string text, string reason)
     {
         Assert.False(ScriptedInput.TryParse(text.Split('\n'), "input.txt", out _, out var error));
@@ -185,6 +193,37 @@ public sealed class SceneShotTests : IDisposable
             shot.Input!.Actions.Select(a => (a.Frame, a.Argument)));
         Assert.False(SceneShotArgs.TryParse(new[] { "Menu Awal", "30", "m.png", "--input", Path.Combine(_folder, "none.txt") }, out _, out error));
         Assert.Contains("cannot read the input file", error);
+    }
+
+    [Fact]
+    public void Scripted_keys_holds_taps_buttons_and_the_gamepad_stick_reach_the_devices_on_their_frames()
+    {
+        Assert.True(ScriptedInput.TryParse(new[]
+        {
+            "2 hold J 3", "3 tap K", "4 press Gamepad.West", "6 release gamepad.west", "4 pad 0.5 -1", "7 pad 0 0",
+        }, "input.txt", out var input, out var error), error);
+        using var host = new Engine.Hosting.HeadlessHost();
+        var frame = new Engine.Backends.InputFrame();
+        var seen = new List<string>();
+        for (int i = 1; i <= 8; i++)
+        {
+            Assert.True(input!.Run(host.World, i, out error), error);
+            input.Source.Poll(frame);
+            seen.Add((frame.Keys[(int)Engine.Input.Key.J] ? "J" : "-") + (frame.Keys[(int)Engine.Input.Key.K] ? "K" : "-")
+                     + (frame.GamepadButtons[(int)Engine.Input.GamepadButton.West] ? "W" : "-") + frame.LeftStick.X.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        // J held frames 2..4, K for frame 3 only, West 4..5, the stick from 4 to 6.
+        Assert.Equal(new[] { "---0", "J--0", "JK-0", "J-W0.5", "--W0.5", "---0.5", "---0", "---0" }, seen);
+    }
+
+    [Fact]
+    public void A_stick_line_without_a_battle_fails_the_run_naming_the_line()
+    {
+        Assert.True(ScriptedInput.TryParse(new[] { "2 stick 1 0" }, "input.txt", out var input, out var error), error);
+        using var host = new Engine.Hosting.HeadlessHost();
+        Assert.True(input!.Run(host.World, 1, out error), error);
+        Assert.False(input.Run(host.World, 2, out error));
+        Assert.Equal("input line 1 (frame 2): no movement stick under the battle controller", error);
     }
 
     [SkippableFact]

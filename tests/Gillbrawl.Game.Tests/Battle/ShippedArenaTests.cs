@@ -185,7 +185,8 @@ public class ShippedArenaTests
         b.StepUntil(() => false, 8f);
         Assert.True(b.Controller.RoundStarted && b.Player != null && b.Enemy != null);
         b.Controller.SetPlayerSkill(1);
-        b.Host.Step(5);
+        // The cast plays out first: its strike switches the hitbox on for the first time (the physics' one-off set-up).
+        b.Host.Step(60);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         b.Host.Step(100);
@@ -197,6 +198,57 @@ public class ShippedArenaTests
         Assert.Contains(b.Controller.EnemyName!.Content, texts);
         Assert.Contains(b.Controller.PlayerLV!.Content, texts);
         Assert.True(b.Host.Draw.LastFrame.Count(c => c.Kind == Engine.Backends.DrawKind.Sprite) > 20);
+        NoErrors(b);
+    }
+
+    [Fact]
+    public void Halfmoons_magazine_button_shows_its_shots_and_casts_on_its_key_only_in_the_round()
+    {
+        using var b = new ShippedBattle("stages/KampungUji_3", "Cupang:Plakat", "Cupang:Halfmoon", "Cupang:Naga");
+        b.StepUntil(() => false, 2.5f);
+        b.Controller.SelectCupang(1);
+        b.StepUntil(() => b.Player != null, 5f);
+        var sub = b.Player!.GetComponentInChildren<SubSkillButton>()!;
+        var canvas = sub.GetComponentInParent<Engine.UI.Canvas>()!;
+        var mv = b.Player.GetComponent<Movement>()!;
+        b.StepUntil(() => b.Controller.RoundStarted, 8f);
+        b.Host.Step(2);
+
+        Assert.Same(b.Player.GetComponent<BarragePower>()!.mag[0], sub.mag);
+        Assert.True(canvas.Enabled);
+        Assert.Equal("3", sub.Amm!.Content);
+        Assert.True(sub.ThisButton!.Interactable);
+        b.Host.Input.Press(Engine.Input.Key.E);
+        b.Host.Step();
+        b.Host.Input.Release(Engine.Input.Key.E);
+        b.Host.Step(20);
+        Assert.True(mv.SK1CDR > 0, "the spin was not cast");
+        Assert.Equal("2", sub.Amm.Content);
+
+        // The fish goes with its controls.
+        b.World.Destroy(b.Player.Object);
+        b.Host.Step();
+        Assert.False(canvas.IsAlive());
+        NoErrors(b);
+    }
+
+    [Fact]
+    public void Nagas_rotate_button_turns_its_aim_on_q_and_the_turn_stays()
+    {
+        using var b = new ShippedBattle("stages/KampungUji_3", "Cupang:Plakat", "Cupang:Halfmoon", "Cupang:Naga");
+        b.StepUntil(() => false, 2.5f);
+        b.Controller.SelectCupang(2);
+        b.StepUntil(() => b.Controller.RoundStarted && b.Player != null, 8f);
+        var mv = b.Player!.GetComponent<Movement>()!;
+        var rotate = b.Player.GetComponentInChildren<AlternateJoystick>()!;
+        Assert.Same(mv, rotate.Mover);
+
+        b.Host.Input.Press(Engine.Input.Key.Q);
+        b.Host.Step(50);
+        b.Host.Input.Release(Engine.Input.Key.Q);
+        b.Host.Step(5);
+        Assert.InRange(mv.OffsetRotation, 19f, 21f);
+        Assert.False(rotate.Dreging);
         NoErrors(b);
     }
 }

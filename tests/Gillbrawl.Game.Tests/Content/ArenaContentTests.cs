@@ -126,13 +126,24 @@ public class ArenaContentTests
         Assert.Equal(("sounds/music/battle.wav", AudioGroup.Music, true), (music.Clip!.ContentPath, music.Output, music.Loop));
         Assert.True(fader.FadeQuali < 0, "the battle music fades in");
         var canvases = roots.SelectMany(r => r.GetComponentsInChildren<Canvas>(includeInactive: true)).ToList();
-        var canvas = Assert.Single(canvases, c => c.Transform.Parent == gm.Object.Transform);
+        var canvas = Assert.Single(canvases, c => c.Transform.Parent == gm.Object.Transform && c.Name == "HUD");
         Assert.Equal(new Vector2(1920, 1080), canvas.ReferenceResolution);
+        // The controls have a canvas of their own under the HUD (its panels cover them), which shows only while a round runs.
+        var controls = Assert.Single(canvases, c => c.Transform.Parent == gm.Object.Transform && c.Name == "Controls");
+        Assert.Same(controls, controls.GetComponent<DisableUnReady>()!.mb);
+        Assert.Equal(new Vector2(1920, 1080), controls.ReferenceResolution);
         // The pick screen and, above it, the pause button have canvases of their own over the HUD.
         var pick = Assert.Single(canvases, c => c.GetComponentInChildren<PemilihanKartu>(includeInactive: true) != null);
         var pause = Assert.Single(canvases, c => c.GetComponent<PauseMenu>() != null);
-        Assert.Equal(3, canvases.Count);
-        Assert.True(canvas.SortOrder < pick.SortOrder && pick.SortOrder < pause.SortOrder);
+        Assert.Equal(4, canvases.Count);
+        Assert.True(controls.SortOrder < canvas.SortOrder && canvas.SortOrder < pick.SortOrder && pick.SortOrder < pause.SortOrder);
+        // One arena rectangle, one base waypoint marker, and the movement stick the first stick under the controller.
+        Only<WorldDunia>();
+        Assert.Single(roots.SelectMany(r => r.GetComponentsInChildren<AIMarker>(includeInactive: true)));
+        var stick = Assert.IsType<FixedJoystick>(gm.Object.GetComponentInChildren<AnalogStick>(includeInactive: true));
+        Assert.Equal("Stick", stick.Object.Name);
+        var aim = Only<SetAutoAim>();
+        Assert.Equal("SetAuto", Assert.Single(aim.GetComponent<Toggle>()!.onValueChanged.Calls).Method);
         Assert.False(pick.Object.ActiveSelf);
     }
 
@@ -170,12 +181,20 @@ public class ArenaContentTests
         Assert.Equal((ImageType.Filled, FillMethod.Radial360), (shade.Type, shade.FillMethod));
         Assert.Equal(0f, shade.FillAmount);
         // The skill icons go onto every direct child image of the button: the shade must not be one.
-        Assert.Null(shade.Transform.Parent!.Object.GetComponent<Button>());
-        var button = shade.Transform.Parent.Parent!.Object.GetComponent<Button>()!;
-        var call = Assert.Single(button.onClick.Calls);
-        Assert.Same(gm, call.Target);
-        Assert.Equal(method, call.Method);
-        if (number != null) Assert.Equal((EventArgKind.Int, number.Value), (call.Arg, call.IntArg));
+        Assert.Null(shade.Transform.Parent!.Object.GetComponent<HoldButton>());
+        var button = shade.Transform.Parent.Parent!.Object.GetComponent<HoldButton>()!;
+        // A tap and a hold each strike once; no key of its own (the named button already presses it).
+        Assert.Equal(Engine.Input.Key.None, button.PressKey);
+        Assert.Null(button.GetComponent<Button>());
+        foreach (var list in new[] { button.OnClickShort, button.OnClickDown })
+        {
+            var call = Assert.Single(list.Calls);
+            Assert.Same(gm, call.Target);
+            Assert.Equal(method, call.Method);
+            if (number != null) Assert.Equal((EventArgKind.Int, number.Value), (call.Arg, call.IntArg));
+        }
+        Assert.Empty(button.OnClickUp.Calls);
+        Assert.Empty(button.OnClickPress.Calls);
         var icons = Enumerable.Range(0, button.Transform.ChildCount).Select(i => button.Transform.GetChild(i).Object.GetComponent<Image>()).OfType<Image>().ToList();
         Assert.Single(icons);
     }

@@ -84,6 +84,9 @@ public class FighterRigContentTests
     [InlineData("FighterHurt2", "hurt2")]
     [InlineData("FighterHurt3", "hurt3")]
     [InlineData("FighterDie", "die")]
+    [InlineData("FighterSkill1", "skill1-spin")]
+    [InlineData("FighterSkill2", "skill2-puff")]
+    [InlineData("FighterSkill3", "skill3-charge")]
     public void A_fighter_clip_moves_the_fish_as_its_rig_clip_does_and_starts_with_the_hitbox_off(string clip, string rigClip)
     {
         var library = Library();
@@ -97,6 +100,29 @@ public class FighterRigContentTests
         Assert.Equal("Attack", track.Path);
         Assert.Equal((0f, false), (track.Keys[0].Time, track.Keys[0].Active));
         Assert.False(track.Keys[^1].Active);
+    }
+
+    [Theory]
+    [InlineData("Plakat")]
+    [InlineData("Halfmoon")]
+    [InlineData("Naga")]
+    [InlineData("Varnok")]
+    public void Every_cast_of_a_player_fish_switches_a_strike_hitbox_on_and_off_again(string fish)
+    {
+        var library = Library();
+        var t = library.LoadTemplate("templates/fighters/" + fish);
+        var states = t.GetComponent<Animator>()!.Controller!.Layers[0].States;
+        for (int i = 1; i <= 3; i++)
+        {
+            var clip = states.Single(s => s.Name == "Skill" + i).Clip!;
+            var track = Assert.Single(clip.Active);
+            var box = t.FindChild(track.Path);
+            Assert.True(box != null, fish + " Skill" + i + ": no child '" + track.Path + "'");
+            Assert.True(box!.GetComponent<DamageCollision>()!.CanStrike, fish + " Skill" + i + ": '" + track.Path + "' does not strike");
+            Assert.False(box.ActiveSelf);
+            Assert.Contains(track.Keys, k => k.Active && k.Time > 0 && k.Time < clip.Length);
+            Assert.False(track.Keys[^1].Active);
+        }
     }
 
     private static List<string> Curves(AnimationClip clip) =>

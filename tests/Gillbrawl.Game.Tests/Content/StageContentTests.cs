@@ -42,12 +42,12 @@ public class StageContentTests
     {
         var library = Library();
         var stages = Stages(library);
-        Assert.Equal(19, stages.Count); // the test village's seven, Citarung's eight and Cibiru's four
+        Assert.Equal(20, stages.Count); // the test village's seven, Citarung's eight, Cibiru's four and the raid
         var problems = new List<string>();
         foreach (var (path, stage) in stages)
         {
             if (stage.Enemy == null) problems.Add(path + ": no Enemy");
-            bool rounds = stage.mode is Mode.EndlessBattle or Mode.Vs3 or Mode.Vs2;
+            bool rounds = stage.mode is Mode.EndlessBattle or Mode.Vs3 or Mode.Vs2 or Mode.Raid;
             if (rounds && stage.EnemyTable.Count == 0) problems.Add(path + ": no EnemyTable");
             foreach (var t in stage.EnemyTable.Prepend(stage.Enemy).OfType<SceneObject>())
                 problems.AddRange(Missing<EnemyBehaviour>(t).Select(m => path + ": " + t.Name + " lacks " + m));
@@ -59,8 +59,11 @@ public class StageContentTests
             }
         }
         Assert.Empty(problems);
-        // Every mode the village fights in has a stage: single, endless, both team modes.
-        Assert.Equal(new[] { Mode.Battle, Mode.EndlessBattle, Mode.Vs3, Mode.Vs2 }, stages.Select(s => s.Stage.mode).Distinct().Order());
+        // Every mode the village fights in has a stage: single, endless, both team modes; and the raid.
+        Assert.Equal(new[] { Mode.Battle, Mode.Raid, Mode.EndlessBattle, Mode.Vs3, Mode.Vs2 }.Order(), stages.Select(s => s.Stage.mode).Distinct().Order());
+        // The raid is not on a village's list.
+        var villages = Directory.GetFiles(Path.Combine(Folder, "templates", "modes"), "*.json").Select(File.ReadAllText);
+        Assert.DoesNotContain(villages, v => v.Contains("stages/Serbuan_1", StringComparison.Ordinal));
     }
 
     [Fact]
