@@ -1,4 +1,5 @@
 using Gillbrawl.Engine.Core;
+using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.UI;
@@ -215,6 +216,7 @@ public class BattleSelection : Component
     }
 
     /// <summary>Two against two when <paramref name="To"/> is not 0.</summary>
+    [Bindable]
     public void RetSet(int To) => Is2VS2 = To != 0;
 
     /// <summary>Chooses the fish of a one-fish panel and writes the record.</summary>
@@ -298,6 +300,7 @@ public class BattleSelection : Component
     }
 
     /// <summary>Empties team slot <paramref name="i"/>; the record is not written.</summary>
+    [Bindable]
     public void RemoveWan(int i)
     {
         if (i < 0 || i >= Terpilih3.Length) return;
@@ -306,6 +309,7 @@ public class BattleSelection : Component
     }
 
     /// <summary>Empties every team slot.</summary>
+    [Bindable]
     public void ResetAll()
     {
         for (int i = 0; i < Terpilih3.Length; i++) RemoveWan(i);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gillbrawl.Engine.Core;
+using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Persistence;
 using Gillbrawl.Engine.Routines;
@@ -117,6 +118,7 @@ public class FightBaten : Component
     /// when <see cref="ConsumeStamina"/> is set. Ignored while a load runs; an unknown scene is
     /// reported and changes nothing.
     /// </summary>
+    [Bindable]
     public void LoadScene(string SceneName)
     {
         if (_loading)
@@ -156,6 +158,7 @@ public class FightBaten : Component
     }
 
     /// <summary>Launches the carried stage's scene; bound to the pre-fight panel's start button.</summary>
+    [Bindable]
     public void GotoBattle()
     {
         var carrier = NextScene.ns.IsAlive() ? NextScene.ns : World.FindFirst<NextScene>();
