@@ -151,7 +151,9 @@ public class BattleSelection : Component
                 if (entry.UIGenerateME2) UpdateOperation();
                 continue;
             }
-            if (entry.item == null || entry.item.SubCall() != "Cupang" || CupangButton == null) continue;
+            // An entry read from the file has no item link yet: it takes it from the registry, as the cards do.
+            var item = entry.item ??= inv.SearchItemByID(entry.ID);
+            if (item == null || item.SubCall() != "Cupang" || CupangButton == null) continue;
             InstancedButton.Add(MakeButton(entry, i));
             _built.Add(entry);
             entry.UIGenerateME2 = true;

@@ -44,6 +44,32 @@ public sealed class ShippedBattleRoadTests : IDisposable
     private int Count(string id) => TavoInventory.instance!.GetCountOfItem(id);
 
     [Fact]
+    public void Steady_frames_of_the_open_fish_panel_and_of_a_launch_allocate_nothing()
+    {
+        HomeButtons.Press(_host, "Kampung");
+        var menu = BattleKampung.instance!;
+        menu.BattleBut[0].tombol!.Press();
+        Screen.Find("Kartu/Mulai")!.Object.GetComponent<Button>()!.Press();
+        _host.RunSeconds(1.5f); // past the cards' first refresh and the village title
+        var panel = Screen.Find("Pilih Ikan")!.Object.GetComponent<BattleSelection>()!;
+        Assert.NotEmpty(panel.InstancedButton);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The launcher's wait and the carrier kept in the menu: no allocation either.
+        var carrier = _host.World.Create("BattleSession").AddComponent<BattleSession>();
+        panel.FightButton!.Press();
+        _host.Step(2);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(40);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(carrier.IsAlive());
+        Assert.Equal(BattleSession.MenuScene, _host.World.ActiveScene.Name);
+    }
+
+    [Fact]
     public void A_won_first_stage_is_booked_once_back_in_the_menu()
     {
         HomeButtons.Press(_host, "Kampung");
