@@ -171,6 +171,38 @@ public class FightBaten : Component
         LoadScene(scene);
     }
 
+    /// <summary>The tag of a dialogue reward that pays again after its stage is completed.</summary>
+    public const string ReunlockTag = "Reunlock";
+
+    /// <summary>
+    /// Shows reward <paramref name="item"/> of the open dialogue in a reward panel: empty (no cards,
+    /// nothing to claim) once the stage is completed, unless the reward is tagged "Reunlock".
+    /// </summary>
+    [Bindable]
+    public void ViewRewardPanel(int item)
+    {
+        var dialogue = World.FindFirst<Dialogue.DialogueManager>();
+        if (dialogue == null)
+        {
+            Log.Error("FightBaten '" + Name + "': there is no dialogue box in the scene, so reward " + item + " cannot be shown.");
+            return;
+        }
+        if (item < 0 || item >= dialogue.Reward.Count)
+        {
+            Log.Error("FightBaten '" + Name + "': the dialogue has " + dialogue.Reward.Count + " rewards, not reward " + item + ".");
+            return;
+        }
+        if (rewardPanel == null)
+        {
+            Log.Error("FightBaten '" + Name + "': no reward-panel template is set, so reward " + item + " cannot be shown.");
+            return;
+        }
+        var reward = dialogue.Reward[item];
+        var panel = Instantiate(rewardPanel, rewardP).GetComponent<RewardPanel>();
+        if (panel == null) return;
+        panel.item = won && reward?.Tag2 != ReunlockTag ? null : reward;
+    }
+
     /// <summary>The waiting routine of a load: a real second, then the load with its progress on the bar and text.</summary>
     public IEnumerator<Wait> LoadAsynchronously(Slider? slider, Text? progressText, string SceneName)
     {

@@ -180,4 +180,38 @@ public class LauncherTests
         Assert.Equal(4, m.Menu.Hakku);
         Assert.True(m.F.Host.RunUntil(() => m.World.ActiveScene.Name == "Arena Kampung", 120));
     }
+
+    // Each row: whether the stage is completed, the reward's tag, which reward is asked for, and
+    // what the panel made holds ("reward", "empty", or "none" made with an error).
+    [Theory]
+    [InlineData(false, "", 0, "reward")]
+    [InlineData(false, "Reunlock", 0, "reward")]
+    [InlineData(true, "", 0, "empty")]
+    [InlineData(true, "Reunlock", 0, "reward")]
+    [InlineData(false, "", 1, "none")]
+    [InlineData(false, "", -1, "none")]
+    [InlineData(false, "no dialogue", 0, "none")]
+    public void A_dialogue_reward_opens_a_panel_empty_once_its_stage_is_completed_unless_it_pays_again(bool completed, string tag, int item, string made)
+    {
+        using var m = Menu();
+        var reward = new Loot { Tag2 = tag, item = m.F.Items.Coin, CountMin = 5 };
+        if (tag != "no dialogue") m.World.Create("Dialogue").AddComponent<Dialogue.DialogueManager>().Reward.Add(reward);
+        var holder = m.World.Create("Rewards");
+        m.Launcher.rewardP = holder.Transform;
+        var template = new SceneObject("RewardPanel");
+        template.AddComponent<RewardPanel>();
+        m.Launcher.rewardPanel = template;
+        m.Launcher.won = completed;
+        m.Launcher.DC2 = true; // the frame step would read the (absent) carrier again
+        int errors = m.F.Log.Errors.Count;
+
+        m.Launcher.ViewRewardPanel(item);
+        m.Launcher.ViewRewardPanel(item); // each press opens a panel
+
+        var panels = holder.GetComponentsInChildren<RewardPanel>();
+        string actual = panels.Count == 0 ? "none" : panels.All(p => ReferenceEquals(p.item, reward)) ? "reward" : panels.All(p => p.item == null) ? "empty" : "mixed";
+        Assert.Equal(made, actual);
+        if (made == "none") Assert.Equal(errors + 2, m.F.Log.Errors.Count);
+        else Assert.Equal(2, panels.Count);
+    }
 }
