@@ -147,4 +147,36 @@ public class ResultCarrierTests
         carrier.DisableWin();
         Assert.False(carrier.Won || carrier.AlwaysWon);
     }
+
+    // Each row: the stage's mode, what the controller shows over two frames (r+ a round won,
+    // r- a round lost, W a won battle, L a lost one), whether the carrier reads it at all, and
+    // the carrier's Won and Lose after.
+    [Theory]
+    [InlineData(BattleData.GameMode.Battle, "r+", false, true, false)]
+    [InlineData(BattleData.GameMode.Battle, "r-", false, false, true)]
+    [InlineData(BattleData.GameMode.Battle, "r+ r-", false, true, true)]
+    [InlineData(BattleData.GameMode.EndlessBattle, "r+ r-", false, true, true)]
+    [InlineData(BattleData.GameMode.Vs3, "r+", false, false, false)]
+    [InlineData(BattleData.GameMode.Vs3, "W", false, true, false)]
+    [InlineData(BattleData.GameMode.Vs3, "W L", false, false, true)]
+    [InlineData(BattleData.GameMode.Vs2, "L", false, false, true)]
+    [InlineData(BattleData.GameMode.Raid, "W", false, true, false)]
+    [InlineData(BattleData.GameMode.Battle, "r-", true, false, false)]
+    public void The_carrier_reads_the_battle_result_as_its_mode_decides(BattleData.GameMode mode, string shown, bool alwaysWon, bool won, bool lost)
+    {
+        var (m, carrier) = Menu(stage => stage.mode = mode);
+        using var _ = m;
+        carrier.AlwaysWon = alwaysWon;
+        var controller = m.World.Create("GameManager").AddComponent<Battle.ControllerStandIn>();
+        m.F.Host.Step();
+        foreach (var step in shown.Split(' '))
+        {
+            controller.RoundWinned = step.StartsWith('r');
+            controller.RoundPlayerSideWin = step == "r+";
+            controller.WonRoundedBattle = step == "W";
+            controller.LoseRoundedBattle = step == "L";
+            m.F.Host.Step();
+        }
+        Assert.Equal((won, lost), (carrier.Won, carrier.Lose));
+    }
 }
