@@ -214,4 +214,21 @@ public class LauncherTests
         if (made == "none") Assert.Equal(errors + 2, m.F.Log.Errors.Count);
         else Assert.Equal(2, panels.Count);
     }
+
+    [Fact]
+    public void The_launcher_knows_whether_the_carried_slot_is_completed_and_an_empty_slot_is_not()
+    {
+        using var m = Menu();
+        var slot = m.Menu.Perdandingan[0].battle[0];
+        m.Carrier.kampung = slot;
+        var carrier = m.World.Create("BattleSession").AddComponent<BattleSession>();
+        m.F.Host.Step(2);
+        Assert.False(m.Launcher.won);
+        slot.Completed = true;
+        m.F.Host.Step();
+        Assert.True(m.Launcher.won);
+        carrier.kampung = null!;
+        m.F.Host.Step();
+        Assert.False(m.Launcher.won);
+    }
 }
