@@ -50,6 +50,9 @@ public class BattleSession : Component
     /// <summary>The live result carrier.</summary>
     public static BattleSession? bs;
 
+    /// <summary>The tournament, found in the main menu.</summary>
+    public ActiveTournament? tour;
+
     /// <summary>The village menu, found in the main menu.</summary>
     public BattleKampung? bk;
 
@@ -117,7 +120,7 @@ public class BattleSession : Component
         }
 
         if (!bk.IsAlive()) bk = World.FindFirst<BattleKampung>();
-        if (bk.IsAlive() || ct.IsAlive())
+        if (bk.IsAlive() || ct.IsAlive() || tour.IsAlive())
         {
             MoveIntoMenu();
             if (bk.IsAlive()) Leave(LastDelay);
@@ -146,6 +149,25 @@ public class BattleSession : Component
     private void BookWin()
     {
         var stage = Stage;
+
+        // Tournament: the round fought is still the tournament's round: rewards, and the advance once.
+        if (!tour.IsAlive()) tour = World.FindFirst<ActiveTournament>();
+        if (tour != null)
+        {
+            if (stage != null && stage.IsTournament && Rich == tour.FightingTournament.ReachedLevel)
+            {
+                GrantRewards();
+                if (!Adit)
+                {
+                    RaiseCounters(9);
+                    tour.OnRound();
+                    tour.Save();
+                    Leave(BookedDelay);
+                    Adit = true;
+                }
+            }
+            MoveIntoMenu();
+        }
 
         // Tower: rewards for any won stage; a floor climbs once.
         if (!ct.IsAlive()) ct = World.FindFirst<ChampionTower>();

@@ -10,7 +10,7 @@ public class ResultCarrierTests
 {
     // A menu with one village of two slots, a carrier for slot 0 whose outcome is set by hand
     // (no controller is live), and the booking scene name set as the launcher does.
-    private static (VillageMenuFixture M, BattleSession Carrier) Menu(Action<BattleData>? stage = null, bool tower = false)
+    private static (VillageMenuFixture M, BattleSession Carrier) Menu(Action<BattleData>? stage = null, bool tower = false, int tournamentRound = 0)
     {
         var m = new VillageMenuFixture(new GameFixture(scenes: ArenaOnly()));
         Preference.prefs = new PreferenceSave { LastKampung = "Kampung A" };
@@ -18,6 +18,8 @@ public class ResultCarrierTests
         m.Build(new[] { Village("Kampung A", 2) });
         m.Inventory.SceneName = "Arena Kampung"; // the battle runs
         if (tower) m.World.Create("Tower").AddComponent<ChampionTower>();
+        if (tournamentRound > 0) m.World.Create("Turnamen").AddComponent<ActiveTournament>().FightingTournament.ReachedLevel = tournamentRound;
+        m.Carrier.Round = 3;
         var slot = m.Menu.Perdandingan[0].battle[0];
         stage?.Invoke(slot.battle!);
         m.Carrier.kampung = slot;
@@ -44,15 +46,19 @@ public class ResultCarrierTests
     [InlineData("tournament-kind loss", "", "lost tournament", 0, 0, "", "0,1,1", false, "0.3")]
     [InlineData("tower floor won", "", "won tower", 360, 2, "", "1,0,0", false, "0.3")]
     [InlineData("tower floor lost", "", "lost tower", 0, 0, "", "0,0,0", false, "10")]
+    [InlineData("tournament round won", "", "won tournament round 3", 360, 2, "", "0,0,1", false, "0.3")]
+    [InlineData("tournament moved on", "", "won tournament round 4", 0, 0, "", "0,0,0", false, "10")]
+    [InlineData("tournament moved on, tower pays", "", "won tournament round 4 tower", 360, 2, "", "0,0,0", false, "10")]
     public void An_outcome_is_booked_once_in_the_menu(string row, string before, string outcome, int coins, int food, string after, string counters, bool saved, string stays)
     {
         _ = row;
         bool tower = outcome.Contains("tower");
+        int round = outcome.Contains("round 3") ? 3 : outcome.Contains("round 4") ? 4 : 0;
         var (m, carrier) = Menu(stage =>
         {
             if (outcome.Contains("tournament")) stage.IsTournament = true;
-            if (tower) { stage.IsTower = true; stage.AlternateNaming = true; }
-        }, tower);
+            else if (tower) { stage.IsTower = true; stage.AlternateNaming = true; }
+        }, tower, round);
         var slot = m.Menu.Perdandingan[0].battle[0];
         if (tower) m.Carrier.kampung = carrier.kampung = new Tenar { Root = "Tower", battle = slot.battle };
         slot.Completed = before == "completed";
@@ -81,7 +87,14 @@ public class ResultCarrierTests
         Assert.False(carrier.IsAlive());
         Assert.Equal(coins, Coins(m) - coinsBefore); // granted once
         Assert.Equal(counters, string.Join(",", JmlhPertarungan.Count[6], JmlhPertarungan.Count[7], JmlhPertarungan.Count[9]));
-        if (tower && outcome == "won tower") Assert.Equal(2, m.World.FindFirst<ChampionTower>()!.ctd.ReachedLevel);
+        if (tower) Assert.Equal(outcome == "won tower" ? 2 : 1, m.World.FindFirst<ChampionTower>()!.ctd.ReachedLevel);
+        if (round > 0)
+        {
+            // Round 3 was fought: a tournament still at 3 moves to 4; one already at 4 stays there.
+            Assert.Equal(4, m.World.FindFirst<ActiveTournament>()!.FightingTournament.ReachedLevel);
+            Assert.Equal(round == 3, m.F.Exists(ActiveTournament.FileName));
+            if (round == 3) Assert.Equal(4, m.F.Read<TournamentBas>(ActiveTournament.FileName).ReachedLevel);
+        }
     }
 
     [Fact]
