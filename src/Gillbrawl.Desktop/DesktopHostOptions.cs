@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Backends;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.Time;
@@ -24,4 +25,7 @@ public sealed class DesktopHostOptions
     /// <summary>The real clock unless set (the screenshot runner sets one so pictures repeat).</summary>
     public EngineClock? Clock { get; init; }
     public GameRandom? Random { get; init; }
+
+    /// <summary>The window's keyboard, mouse and pads unless set (a test drives the window with its own source).</summary>
+    public IInputSource? Input { get; init; }
 }
