@@ -70,6 +70,38 @@ public sealed class ShippedBattleRoadTests : IDisposable
     }
 
     [Fact]
+    public void The_team_panel_fills_its_slots_from_owned_and_trial_fish_and_its_buttons_empty_them()
+    {
+        HomeButtons.Press(_host, "Kampung");
+        var menu = BattleKampung.instance!;
+        var slot = menu.Perdandingan[0].battle.First(t => t.battle!.mode == BattleData.GameMode.Vs3);
+        var panel = Screen.Find("Pilih Tim")!.Object.GetComponent<BattleSelection>()!;
+        panel.SetFight(slot.battle!, slot);
+        _host.Step(2);
+        Assert.True(panel.Is3VS3);
+        Assert.Equal(slot.battle!.TC.Count, panel.Tral.Count);
+        Assert.True(panel.Tral.Count >= 2);
+        var panelRoot = Screen.Find("Pilih Tim/Panel")!;
+        Assert.True(panelRoot.Find("Slot 3")!.Object.ActiveSelf);
+        Assert.False(panel.FightButton!.Interactable);
+
+        panel.InstancedButton[0].Object.GetComponent<Button>()!.Press();
+        panel.Tral[0].Object.GetComponent<Button>()!.Press();
+        panel.Tral[1].Object.GetComponent<Button>()!.Press();
+        _host.Step();
+        Assert.True(panel.FightButton.Interactable);
+        Assert.Equal(panel.Tral[1].item!.Name, panelRoot.Find("Slot 3/Nama")!.Object.GetComponent<Text>()!.Content);
+
+        panelRoot.Find("Slot 2")!.Object.GetComponent<Button>()!.Press();
+        Assert.Equal(BattleSelection.EmptySlotName, panelRoot.Find("Slot 2/Nama")!.Object.GetComponent<Text>()!.Content);
+        _host.Step();
+        Assert.False(panel.FightButton.Interactable);
+        panelRoot.Find("Reset")!.Object.GetComponent<Button>()!.Press();
+        Assert.All(panel.Terpilih3, t => Assert.True(string.IsNullOrEmpty(t!.ID)));
+        Assert.Equal("LV ?", panelRoot.Find("Slot 1/Level")!.Object.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
     public void A_won_first_stage_is_booked_once_back_in_the_menu()
     {
         HomeButtons.Press(_host, "Kampung");
