@@ -61,8 +61,12 @@ public abstract class CharaBaseBehaviour : Component
             return;
         }
         Hold = Instantiate(holdTemplate, Transform);
-        Hold.Transform.LocalScale = System.Numerics.Vector3.One;
         Hold.Transform.SetParent(null, keepWorld: true);
+        // Upright over the fish whatever way it faces: a fighter turned round or mirrored would
+        // otherwise hang its icons upside down below it.
+        Hold.Transform.Position = Transform.Position + holdTemplate.Transform.LocalPosition;
+        Hold.Transform.Rotation = 0f;
+        Hold.Transform.LocalScale = System.Numerics.Vector3.One;
         var dc = Hold.GetComponent<DamageCollision>();
         if (dc != null) dc.Owner = hp;
     }

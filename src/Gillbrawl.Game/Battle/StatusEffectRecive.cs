@@ -35,6 +35,13 @@ public sealed class StatusEffectRecive
     internal int TickStamp;
     internal long Serial;
 
+    // The record's parts, found once (effects read them every frame) and its own visual.
+    internal bool PartsFound;
+    internal Gillbrawl.Engine.UI.Slider? Bar;
+    internal Gillbrawl.Engine.UI.Image? IconImage;
+    internal Gillbrawl.Engine.UI.Text? Counter;
+    internal SceneObject? Visual;
+
     /// <summary>A record of <paramref name="asset"/>: a copy of it with the asset's name, its duration and copies of its lists.</summary>
     public StatusEffectRecive(StatusEffectBase asset)
     {

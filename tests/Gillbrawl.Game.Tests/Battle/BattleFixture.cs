@@ -25,7 +25,7 @@ public sealed partial class BattleFixture : IDisposable
 
     public const float Dt = 0.02f;
 
-    public BattleFixture(bool controller = true, int seed = 7)
+    public BattleFixture(bool controller = true, int seed = 7, long frameTicks = FrameTicks)
     {
         Log = Engine.Logging.Log.Capture();
         Root = Path.Combine(Path.GetTempPath(), "gillbrawl-battle-" + Guid.NewGuid().ToString("N"));
@@ -33,7 +33,7 @@ public sealed partial class BattleFixture : IDisposable
         ContentFolder = Path.Combine(Root, "content");
         Directory.CreateDirectory(DataFolder);
         WriteEnemyNames(ContentFolder);
-        Host = new HeadlessHost(seed: seed, frameTicks: FrameTicks, dataFolder: DataFolder, contentFolder: ContentFolder);
+        Host = new HeadlessHost(seed: seed, frameTicks: frameTicks, dataFolder: DataFolder, contentFolder: ContentFolder);
         Registry = Asset.Create<StatusEffectGlobalVarialbe>("Battle Registry");
         Registry.StatusEffectHold = HoldTemplate();
         Registry.statusEffectWorldDisp = WorldIconTemplate();
@@ -172,6 +172,10 @@ public sealed partial class BattleFixture : IDisposable
         for (int i = 1; i <= 3; i++) c.Parameters.Add(new AnimatorParameter { Name = "Stack" + i, Kind = AnimatorParameterKind.Float });
         for (int i = 1; i <= 3; i++) c.Parameters.Add(new AnimatorParameter { Name = "UsedMagazine" + i, Kind = AnimatorParameterKind.Bool });
         c.Parameters.Add(new AnimatorParameter { Name = "MoveableStance", Kind = AnimatorParameterKind.Bool });
+        // Written by status effects: the attack speed, a puffed-up form, the vanished fish.
+        c.Parameters.Add(new AnimatorParameter { Name = "AtkSpeed", Kind = AnimatorParameterKind.Float });
+        c.Parameters.Add(new AnimatorParameter { Name = "Mengembang", Kind = AnimatorParameterKind.Bool });
+        c.Parameters.Add(new AnimatorParameter { Name = "Completed", Kind = AnimatorParameterKind.Bool });
         var layer = new AnimatorLayer { Name = "Base", DefaultState = "Idle" };
         AnimatorTransition[] Leaving(string other, ConditionMode mode) => new[]
         {

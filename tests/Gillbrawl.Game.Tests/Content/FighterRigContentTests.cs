@@ -145,12 +145,17 @@ public class FighterRigContentTests
         foreach (var state in animator.Controller!.Layers[0].States.Select(s => s.Name).Where(n => n != "Die"))
         {
             animator.SetFloat("Speed", state == "Locomotion" ? 2f : 0f);
+            // The status forms hold only while their flag does.
+            animator.SetBool("Mengembang", state == "Mengembang");
+            animator.SetBool("Completed", state == "Vanished");
             animator.Play(state);
             f.Step(10);
             Assert.Equal(state, animator.CurrentStateName);
             for (int i = 0; i < joints.Length; i++) Assert.Equal(joints[i], fighter.Transform.Find(Parts[i + 1])!.LocalPosition);
         }
         animator.SetFloat("Speed", 0f);
+        animator.SetBool("Mengembang", false);
+        animator.SetBool("Completed", false);
         animator.Play("Idle");
         f.Seconds(0.5f);
 
