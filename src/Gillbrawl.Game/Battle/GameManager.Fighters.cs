@@ -7,7 +7,7 @@ using Gillbrawl.Game.Data;
 namespace Gillbrawl.Game.Battle;
 
 // The battle controller's members that fighters, health and status effects call: the
-// announcement of new combatants and the defeat report.
+// announcement of new combatants (the defeat report ends a round with the round-end work).
 public partial class GameManager : Component
 {
     /// <summary>
@@ -18,24 +18,6 @@ public partial class GameManager : Component
     {
         OnAdd = OnAdd.WithoutDead();
         OnAdd.Raise(bep);
-    }
-
-    /// <summary>
-    /// A combatant reports health at 0 or less; fighters do so every frame while it lasts. The
-    /// first fighter's report decides the round (the player's side wins when an enemy fell);
-    /// later reports change nothing. Creeps never decide a round: a fallen creep is ended at once.
-    /// The banner and the results follow the decision with the round-end work.
-    /// </summary>
-    public virtual void SendLosser(CharaBaseBehaviour Losser)
-    {
-        if (Losser is CreepBehaviour creep)
-        {
-            creep.SetDie();
-            return;
-        }
-        if (RoundWinned) return;
-        RoundPlayerSideWin = Losser is EnemyBehaviour;
-        RoundWinned = true;
     }
 
     /// <summary>Unloading the battle scene ends every handler of its combatants and skills.</summary>

@@ -135,6 +135,24 @@ public class BattleData : Asset, IContentSelfCheck
     [DesignerCommand("BatchRename")]
     public void BatchRename() => Name = "Stage " + ((Asset)this).Name;
 
+    // An endless run pays a drop's sub-entries: a drop without them, or a sub-entry without an
+    // item, would pay nothing.
+    private static string? DropProblem(string field, List<RoundDrop> drops)
+    {
+        for (int i = 0; i < drops.Count; i++)
+        {
+            var drop = drops[i];
+            if (drop == null) return field + "[" + i + "]: expected a drop, found null";
+            if (drop.Barang == null) return field + "[" + i + "].Barang: every drop needs its loot";
+            if (drop.Barang.item == null) return field + "[" + i + "].Barang.item: a drop names its item";
+            var paid = drop.Barang.array;
+            if (paid == null || paid.Count == 0) return field + "[" + i + "].Barang.array: a drop needs the sub-entries it pays (item and count range)";
+            for (int k = 0; k < paid.Count; k++)
+                if (paid[k]?.item == null) return field + "[" + i + "].Barang.array[" + k + "].item: every paid sub-entry names its item";
+        }
+        return null;
+    }
+
     public string? Validate()
     {
         for (int i = 0; i < fc.Count; i++)
@@ -149,6 +167,8 @@ public class BattleData : Asset, IContentSelfCheck
         if (Enemy == null) return "Enemy: every stage needs an enemy template (the opponent of the one-fish modes and the name on the versus panel)";
         if (mode is GameMode.EndlessBattle or GameMode.Vs3 or GameMode.Vs2 && EnemyTable.Count == 0)
             return "EnemyTable: a stage of mode " + mode + " needs its enemy table (the enemies of its rounds)";
+        var drops = DropProblem("PerRoundDrop", PerRoundDrop) ?? DropProblem("rd", rd);
+        if (drops != null) return drops;
         var problem = Battle.FighterParts.Check("Enemy", Enemy, player: false);
         for (int i = 0; problem == null && i < EnemyTable.Count; i++) problem = Battle.FighterParts.Check("EnemyTable[" + i + "]", EnemyTable[i], player: false);
         return problem;

@@ -157,6 +157,10 @@ public sealed partial class BattleFixture
         public TavoInventory? Inventory;
         public VirtualCamera Camera = null!;
         public AudioSource Music = null!;
+        public FadeIInAudio Fader = null!;
+
+        /// <summary>The banner's first text.</summary>
+        public Text Banner = null!;
 
         /// <summary>The icon images of the three skill buttons (direct children the skill icons go to).</summary>
         public Image[] SkillIcons = new Image[3];
@@ -226,7 +230,7 @@ public sealed partial class BattleFixture
         var music = Child(root, "Music");
         scene.Music = music.AddComponent<AudioSource>();
         scene.Music.Output = AudioGroup.Music;
-        music.AddComponent<FadeIInAudio>();
+        scene.Fader = music.AddComponent<FadeIInAudio>();
 
         var hud = Child(root, "HUD");
         hud.AddComponent<Canvas>();
@@ -286,6 +290,7 @@ public sealed partial class BattleFixture
         gm.VERSUS3 = Panel(hud, "VERSUS3");
         gm.WinPanel = Panel(hud, "WinPanel");
         gm.RewardPanel = Panel(hud, "RewardPanel");
+        BuildResults(gm, scene, hud);
         gm.PlayerStatDebug = Panel(hud, "PlayerStatDebug");
         gm.EnemyStatDebug = Panel(hud, "EnemyStatDebug");
     }

@@ -371,7 +371,8 @@ public sealed partial class BattleFixture : IDisposable
 /// <summary>
 /// The battle controller as far as fighters need one: it publishes itself and skips the
 /// controller's start-up and frame (no set-up, no spawns, no clock); it counts every defeat
-/// report and the decisions the controller's own rule takes (one per round).
+/// report and decides a round by its own rule (the first fighter's report; a fallen creep is
+/// ended at once and decides nothing), with no banner and no results, so fighter tests need no stage.
 /// </summary>
 public sealed class ControllerStandIn : GameManager
 {
@@ -385,8 +386,14 @@ public sealed class ControllerStandIn : GameManager
     public override void SendLosser(CharaBaseBehaviour Losser)
     {
         Reports.Add(Losser);
-        bool before = RoundWinned;
-        base.SendLosser(Losser);
-        if (!before && RoundWinned) Decisions.Add(Losser);
+        if (Losser is CreepBehaviour creep)
+        {
+            creep.SetDie();
+            return;
+        }
+        if (RoundWinned) return;
+        RoundPlayerSideWin = Losser is EnemyBehaviour;
+        RoundWinned = true;
+        Decisions.Add(Losser);
     }
 }

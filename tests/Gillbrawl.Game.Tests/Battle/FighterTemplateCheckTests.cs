@@ -22,6 +22,7 @@ public class FighterTemplateCheckTests : IDisposable
             ("templates/Picture.json", Template("Picture", "SpriteRenderer")),
             ("templates/Player.json", Template("Player", "Health", "CharacterAttribution", "DamageCollision", "PlayerBehaviour", "Movement")),
             ("templates/NoMovement.json", Template("NoMovement", "Health", "CharacterAttribution", "DamageCollision", "PlayerBehaviour")),
+            ("items/Pelet.json", """{ "kind": "TavoItem", "ID": "Pakan:Pelet" }"""),
             (file, json),
         };
         foreach (var (path, text) in files)
@@ -40,6 +41,9 @@ public class FighterTemplateCheckTests : IDisposable
     [InlineData("""{ "kind": "BattleData", "mode": "Battle", "Enemy": "@templates/Picture" }""", "$.Enemy: the fighter template 'Picture' has no EnemyBehaviour")]
     [InlineData("""{ "kind": "BattleData", "mode": "Vs3", "Enemy": "@templates/Enemy", "EnemyTable": ["@templates/Enemy", "@templates/NoHealth"] }""", "$.EnemyTable[1]: the fighter template 'NoHealth' has no Health")]
     [InlineData("""{ "kind": "BattleData", "mode": "Battle", "Enemy": "@templates/Player" }""", "$.Enemy: the fighter template 'Player' has no EnemyBehaviour")]
+    [InlineData("""{ "kind": "BattleData", "mode": "EndlessBattle", "Enemy": "@templates/Enemy", "EnemyTable": ["@templates/Enemy"], "PerRoundDrop": [{ "Barang": { "item": "@items/Pelet", "CountMin": 1 } }] }""", "$.PerRoundDrop[0].Barang.array: a drop needs the sub-entries it pays")]
+    [InlineData("""{ "kind": "BattleData", "mode": "EndlessBattle", "Enemy": "@templates/Enemy", "EnemyTable": ["@templates/Enemy"], "rd": [{ "Barang": { "array": [{ "item": "@items/Pelet" }] } }] }""", "$.rd[0].Barang.item: a drop names its item")]
+    [InlineData("""{ "kind": "BattleData", "mode": "EndlessBattle", "Enemy": "@templates/Enemy", "EnemyTable": ["@templates/Enemy"], "rd": [{ "Barang": { "item": "@items/Pelet", "array": [{ "item": "@items/Pelet" }, { "CountMin": 2 }] } }] }""", "$.rd[0].Barang.array[1].item: every paid sub-entry names its item")]
     public void A_stage_without_its_enemies_as_fighters_names_the_field(string json, string message)
     {
         var library = Library("stages/S.json", json);

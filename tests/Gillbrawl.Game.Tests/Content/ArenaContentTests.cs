@@ -125,14 +125,18 @@ public class ArenaContentTests
         var music = fader.GetComponent<AudioSource>()!;
         Assert.Equal(("sounds/music/battle.wav", AudioGroup.Music, true), (music.Clip!.ContentPath, music.Output, music.Loop));
         Assert.True(fader.FadeQuali < 0, "the battle music fades in");
-        var canvas = Only<Canvas>();
+        var canvases = roots.SelectMany(r => r.GetComponentsInChildren<Canvas>(includeInactive: true)).ToList();
+        var canvas = Assert.Single(canvases, c => c.Transform.Parent == gm.Object.Transform);
         Assert.Equal(new Vector2(1920, 1080), canvas.ReferenceResolution);
-        Assert.Same(gm.Object.Transform, canvas.Transform.Parent);
+        // The pick screen and, above it, the pause button have canvases of their own over the HUD.
+        var pick = Assert.Single(canvases, c => c.GetComponentInChildren<PemilihanKartu>(includeInactive: true) != null);
+        var pause = Assert.Single(canvases, c => c.GetComponent<PauseMenu>() != null);
+        Assert.Equal(3, canvases.Count);
+        Assert.True(canvas.SortOrder < pick.SortOrder && pick.SortOrder < pause.SortOrder);
+        Assert.False(pick.Object.ActiveSelf);
     }
 
-    // Filled by the results and reward screens, which this arena does not hold yet, and the
-    // three the battle writes as it runs.
-    private static readonly string[] LeftForTheResults = { "itemXP", "ItemCard", "RewardPanel", "WinPanel", "ParentItem" };
+    // The three the battle writes as it runs.
     private static readonly string[] WrittenInBattle = { "CurrentBattle", "player", "enemy" };
 
     [Fact]
@@ -144,7 +148,7 @@ public class ArenaContentTests
             .ToList();
         Assert.True(fields.Count > 60, "only " + fields.Count + " reference fields found");
         var unset = fields.Where(f => f.GetValue(gm) == null).Select(f => f.Name).ToList();
-        Assert.Equal(LeftForTheResults.Concat(WrittenInBattle).Order(), unset.Order());
+        Assert.Equal(WrittenInBattle.Order(), unset.Order());
     }
 
     public static TheoryData<string, string, int?> Buttons => new()
@@ -177,12 +181,33 @@ public class ArenaContentTests
     }
 
     [Fact]
-    public void The_pick_panel_has_a_button_per_team_slot_in_slot_order()
+    public void The_pick_panel_opens_a_pick_screen_with_a_card_per_team_slot_in_slot_order()
     {
-        var gm = Library().BuildScene(Arena).SelectMany(r => r.GetComponentsInChildren<GameManager>(includeInactive: true)).Single();
-        var calls = gm.VERSUS3!.GetComponentsInChildren<Button>(includeInactive: true).Select(b => Assert.Single(b.onClick.Calls)).ToList();
-        Assert.All(calls, c => Assert.Equal(("SelectCupang", (EngineObject?)gm), (c.Method, c.Target)));
-        Assert.Equal(new[] { 0, 1, 2 }, calls.Select(c => c.IntArg));
+        var roots = Library().BuildScene(Arena);
+        var gm = roots.SelectMany(r => r.GetComponentsInChildren<GameManager>(includeInactive: true)).Single();
+        var open = Assert.Single(gm.VERSUS3!.GetComponentsInChildren<Button>(includeInactive: true));
+        var copier = open.GetComponent<TemplateCopier>()!;
+        Assert.Equal(("Make", (EngineObject?)copier), (Assert.Single(open.onClick.Calls).Method, Assert.Single(open.onClick.Calls).Target));
+        var screen = copier.Template!.GetComponentInChildren<PemilihanKartu>(includeInactive: true)!;
+        Assert.Equal(3, screen.boo.Count);
+        Assert.NotNull(screen.ali);
+        Assert.NotNull(screen.ene);
+        Assert.Equal(2f, screen.undur!.Duration);
+        Assert.Same(screen.undur, screen.dir!.Timeline);
+        for (int k = 0; k < 3; k++)
+        {
+            // The card's outlined object carries its animator and the tap; its "Pilih" confirms, then picks the slot.
+            var outlined = screen.boo[k]!.Transform.Parent!.Object;
+            Assert.True(outlined.GetComponent<Engine.Animation.Animator>()!.UnscaledTime);
+            var tap = Assert.Single(outlined.GetComponent<Button>()!.onClick.Calls);
+            Assert.Equal(("PilihKartu", (EngineObject?)screen, k), (tap.Method, tap.Target, tap.IntArg));
+            var confirm = outlined.Transform.Find("Pilih")!.Object.GetComponent<Button>()!.onClick.Calls;
+            Assert.Equal(new[] { ("Setup", (EngineObject?)screen, 0), ("SelectCupang", gm, k) }, confirm.Select(c => (c.Method, c.Target, c.IntArg)));
+        }
+        // The versus panel lies above the pick panel: it catches the pointer while it shows.
+        var hud = gm.VERSUS3.Transform.Parent!;
+        Assert.Same(hud, gm.VersusPanel!.Transform.Parent);
+        Assert.True(gm.VERSUS3.Transform.SiblingIndex < gm.VersusPanel.Transform.SiblingIndex);
         Assert.False(gm.VERSUS3.ActiveSelf);
         Assert.False(gm.VersusPanel!.ActiveSelf);
         Assert.False(gm.PreparePanel!.ActiveSelf);
@@ -250,8 +275,13 @@ public class ArenaContentTests
 
         b.RunTo(2.5f);
         Assert.False(b.C.VersusPanel!.ActiveSelf);
-        b.Click(b.Hud("Pick/Fish 2"));
+        b.Click(b.Hud("Pick/Pilih Ikan"));
+        var screen = b.Hud("Pick/Pilih Ikan").GetComponent<TemplateCopier>()!.Last!;
+        Assert.Equal(0f, b.Host.World.Time.TimeScale);
+        b.Click(screen.FindChild("Screen/Outline 2")!);
+        b.Click(screen.FindChild("Outline 2/Pilih")!);
         Assert.True(b.C.CupangSelected);
+        Assert.Equal(1f, b.Host.World.Time.TimeScale);
         b.RunTo(3.6f);
 
         var player = b.C.player!.Object;

@@ -1,0 +1,210 @@
+using Gillbrawl.Engine.Animation;
+using Gillbrawl.Engine.Events;
+using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Rendering;
+using Gillbrawl.Engine.Routines;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.UI;
+using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Menus;
+using Gillbrawl.Game.Modes;
+
+namespace Gillbrawl.Game.Battle;
+
+/// <summary>
+/// The card screen on which the player picks the next fish of a team battle. Card k stands for
+/// team slot k: it shows that slot's fish, is marked fallen from the team entry of slot k, can be
+/// highlighted, and once confirmed hands the fish to the controller with a short timeline. The
+/// battle stands still while the screen is open. Its start runs once per screen: a fresh screen
+/// is made for each pick.
+/// </summary>
+public class PemilihanKartu : Component
+{
+    public const string FallenState = "Mati";
+    public const string RaisedState = "AjukanDiri";
+    public const string BackState = "UndurkanDiri";
+
+    /// <summary>Seconds from the confirmation to the screen going off.</summary>
+    public const float CloseDelay = 5f;
+
+    /// <summary>Plays the confirmation timeline.</summary>
+    public TimelinePlayer? dir;
+
+    /// <summary>The confirmation timeline.</summary>
+    public Timeline? undur;
+
+    /// <summary>The chosen team's slot records, taken at start-up.</summary>
+    public List<TavoItemSaveData?> kartu = new();
+
+    /// <summary>One card picture per team slot; each card sits below an outlined object with an animator.</summary>
+    public List<ImageSettler?> boo = new();
+
+    /// <summary>Picture of the picked fish.</summary>
+    public ImageSettler? ali;
+
+    /// <summary>Picture of the current enemy.</summary>
+    public ImageSettler? ene;
+
+    /// <summary>The controller's teams, taken at start-up.</summary>
+    public List<InGameCupang> player = new(), enemy = new();
+
+    /// <summary>The highlighted slot; -1 for none.</summary>
+    public int x = -1;
+
+    protected override void OnStart()
+    {
+        var gm = GameManager.instance;
+        // 1. and 2.
+        x = gm != null ? gm.pelase : -1;
+        Time.TimeScale = 0f;
+
+        // 3.
+        var team = Team();
+        kartu = team?.Anopang != null ? new List<TavoItemSaveData?>(team.Anopang) : new List<TavoItemSaveData?>();
+        var inventory = TavoInventory.FindLive();
+        for (int k = 0; k < boo.Count; k++)
+        {
+            var record = k < kartu.Count ? kartu[k] : null;
+            var item = record != null && !string.IsNullOrEmpty(record.ID) ? inventory?.SearchItemByID(record.ID) : null;
+            Show(boo[k], item?.Icons);
+        }
+
+        // 4.
+        if (gm != null)
+        {
+            player = gm.PlayerSes;
+            enemy = gm.EnemySes;
+        }
+
+        // 5. The marks, card by card in slot order.
+        for (int k = 0; k < boo.Count; k++)
+        {
+            var entry = EntryOf(k);
+            if (entry == null) continue;
+            if (entry.HasDied)
+            {
+                Play(k, FallenState);
+                if (k == x) x = -1;
+            }
+            else if (x >= 0)
+            {
+                Play(k, k == x ? RaisedState : BackState);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A card tapped: it is highlighted and drawn on top, the others step back (a fallen card
+    /// stays greyed), and its fish becomes the chosen team's fighting fish at once (saved). A
+    /// card without a fish does nothing.
+    /// </summary>
+    [Bindable]
+    public void PilihKartu(int i)
+    {
+        var record = i >= 0 && i < kartu.Count ? kartu[i] : null;
+        if (record == null || string.IsNullOrEmpty(record.ID) || i >= boo.Count) return;
+        x = i;
+        var outlined = Outlined(i);
+        var canvas = GetComponentInParent<Canvas>(includeInactive: true);
+        if (outlined != null && canvas != null)
+        {
+            outlined.Transform.SetParent(canvas.Transform, keepWorld: true);
+            outlined.Transform.SetAsLastSibling();
+        }
+        for (int k = 0; k < boo.Count; k++)
+        {
+            bool fallen = EntryOf(k) is { HasDied: true };
+            Play(k, k == i ? RaisedState : fallen ? FallenState : BackState);
+        }
+        var launcher = Launcher();
+        var team = launcher?.io;
+        if (team == null)
+        {
+            Log.Error("Pick screen '" + Object.Name + "': there is no chosen-team record to save the pick in.");
+            return;
+        }
+        team.CupangName = record;
+        launcher!.SaveGame(team);
+    }
+
+    /// <summary>
+    /// Confirms the highlighted card: nothing without one, for a fallen fish or a slot without a
+    /// team entry. Otherwise the controller learns the pick, the battle runs again, the versus
+    /// band shows both fish, the timeline plays and the screen goes off 5 seconds later.
+    /// </summary>
+    [Bindable]
+    public void Setup()
+    {
+        // 1.
+        var entry = x >= 0 ? EntryOf(x) : null;
+        if (entry == null || entry.HasDied) return;
+        var gm = GameManager.instance;
+
+        // 2.
+        if (gm != null) gm.pelase = x;
+        var outlined = Outlined(x);
+        if (outlined != null) Destroy(outlined);
+
+        // 3.
+        Time.TimeScale = 1f;
+
+        // 4.
+        var fish = Launcher()?.io?.CupangName;
+        var item = fish != null && !string.IsNullOrEmpty(fish.ID) ? TavoInventory.FindLive()?.SearchItemByID(fish.ID) : null;
+        Show(ali, item?.Icons);
+        Show(ene, gm?.EU?.E?.GetComponent<EnemyBehaviour>()?.icon);
+
+        // 5.
+        if (gm != null) gm.PU = entry;
+
+        // 6.
+        if (dir != null)
+        {
+            if (undur != null) dir.Timeline = undur;
+            dir.Play();
+        }
+
+        // 7.
+        StartRoutine(CloseLater());
+    }
+
+    private IEnumerator<Wait> CloseLater()
+    {
+        yield return Wait.Seconds(CloseDelay);
+        var canvas = GetComponentInParent<Canvas>(includeInactive: true);
+        (canvas != null ? canvas.Object : Object).SetActive(false);
+    }
+
+    /// <summary>The team entry standing for slot <paramref name="slot"/>, if any.</summary>
+    private InGameCupang? EntryOf(int slot)
+    {
+        for (int n = 0; n < player.Count; n++)
+            if (player[n] != null && player[n].From == slot) return player[n];
+        return null;
+    }
+
+    /// <summary>The outlined object above card <paramref name="k"/> (the one with the animator).</summary>
+    private SceneObject? Outlined(int k)
+    {
+        var card = k >= 0 && k < boo.Count ? boo[k] : null;
+        if (card == null || card.IsDestroyed || card.Object.DestroyRequested) return null;
+        return card.Object.Transform.Parent?.Object;
+    }
+
+    private void Play(int k, string state)
+    {
+        var animator = Outlined(k)?.GetComponent<Animator>();
+        animator?.Play(state);
+    }
+
+    private FightBaten? Launcher() => FightBaten.instancess.IsAlive() ? FightBaten.instancess : World.FindFirst<FightBaten>();
+
+    private Batel? Team() => Launcher()?.io;
+
+    private static void Show(ImageSettler? face, Picture? picture)
+    {
+        if (face == null) return;
+        face.tex = picture;
+        face.Apply();
+    }
+}

@@ -1,0 +1,12 @@
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.UI;
+
+namespace Gillbrawl.Game.Modes;
+
+/// <summary>One reward card: the reward's picture and its count. Whoever makes the card fills them.</summary>
+public class RewardCard : Component
+{
+    public Image? Icon;
+
+    public Text? Counter;
+}
