@@ -23,12 +23,12 @@ public sealed class DesktopHost : IDisposable
         try
         {
             Draw = new RaylibDrawDevice();
-            Input = new RaylibInput();
+            Input = options.Input ?? new RaylibInput();
             _audio = options.Audio ? new RaylibAudioDevice() : new NullAudioDevice();
             Engine = new EngineHost(new HostOptions
             {
                 Draw = Draw,
-                Input = options.Input ?? Input,
+                Input = Input,
                 Audio = _audio,
                 Window = Window,
                 Clock = options.Clock,
@@ -50,7 +50,7 @@ public sealed class DesktopHost : IDisposable
     public EngineHost Engine { get; }
     public RaylibWindow Window { get; }
     public RaylibDrawDevice Draw { get; }
-    public RaylibInput Input { get; }
+    public IInputSource Input { get; }
     public IAudioDevice Audio => _audio;
     public FramePacer Pacer { get; } = new();
 

@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Backends;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.Time;
@@ -25,6 +26,9 @@ public sealed class DesktopHostOptions
     public EngineClock? Clock { get; init; }
     public GameRandom? Random { get; init; }
 
-    /// <summary>Input from this source instead of the window's keyboard, mouse and gamepad (the screenshot runner's script).</summary>
-    public Engine.Backends.IInputSource? Input { get; init; }
+    /// <summary>
+    /// The window's keyboard, mouse and pads unless set: the screenshot runner plays its script
+    /// through one, and tests drive the window with their own.
+    /// </summary>
+    public IInputSource? Input { get; init; }
 }

@@ -78,6 +78,25 @@ public sealed class DesktopHostTests
     }
 
     [SkippableFact]
+    public void A_test_can_drive_the_window_with_its_own_input()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        var input = new Gillbrawl.Engine.Input.ScriptedInput();
+        var scenes = DesktopContent.CreateSceneSource(DesktopContent.ContentFolder());
+        using var host = new DesktopHost(new DesktopHostOptions { TargetFrameRate = 0, Audio = false, SceneSource = scenes, Input = input });
+        const long frame = FrameTime.TicksPerSecond / 60;
+        host.Step(frame);
+        Assert.False(host.Engine.Input.GetKey(Gillbrawl.Engine.Input.Key.Space));
+        input.Press(Gillbrawl.Engine.Input.Key.Space);
+        host.Step(frame);
+        Assert.True(host.Engine.Input.GetKeyDown(Gillbrawl.Engine.Input.Key.Space));
+        input.Release(Gillbrawl.Engine.Input.Key.Space);
+        host.Step(frame);
+        Assert.False(host.Engine.Input.GetKey(Gillbrawl.Engine.Input.Key.Space));
+        Assert.Same(input, host.Input);
+    }
+
+    [SkippableFact]
     public void Closing_the_window_runs_quit_and_destroy_steps_before_the_window_goes()
     {
         Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);

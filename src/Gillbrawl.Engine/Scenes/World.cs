@@ -407,4 +407,15 @@ public sealed partial class World
         KeptScene.RootList.Add(root);
         SetScene(root, KeptScene);
     }
+
+    /// <summary>The inverse of <see cref="KeepAcrossLoads"/>: the root object (and its tree) goes with the active scene again.</summary>
+    public void MoveToActiveScene(SceneObject o)
+    {
+        if (o.World != this) return;
+        var root = o.Transform.Root.Object;
+        if (root.Scene == ActiveScene) return;
+        root.Scene?.RootList.Remove(root);
+        ActiveScene.RootList.Add(root);
+        SetScene(root, ActiveScene);
+    }
 }

@@ -1,22 +1,49 @@
+using System.Globalization;
 using Gillbrawl.Engine.Core;
+using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Persistence;
+using Gillbrawl.Engine.Routines;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.UI;
+using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Menus;
 
 namespace Gillbrawl.Game.Modes;
 
 /// <summary>
-/// The battle launcher of a scene. So far: the chosen-team record it holds in <see cref="io"/>
-/// and its file, and a plain scene change that spends the village menu's stamina; the loading
-/// screen comes with the launcher's own work.
+/// The battle launcher of a scene: changes scenes behind the loading screen (one stamina spent
+/// where told to, a second's wait, then the load with its progress shown), holds the chosen-team
+/// record <see cref="io"/> and knows whether the carried stage slot is already completed.
 /// </summary>
 public class FightBaten : Component
 {
     public const string FileName = "/GamePersistent.fight";
 
+    /// <summary>The wait before the load begins, in real seconds (time may be stopped by an open panel).</summary>
+    public const float LoadDelay = 1f;
+
     /// <summary>The chosen-team record: read when the launcher starts, replaced by every pick.</summary>
     public Batel? io;
+
+    /// <summary>The village menu whose stamina a launch spends.</summary>
+    public BattleKampung? kampung;
+
+    /// <summary>Every load spends one stamina of <see cref="kampung"/>.</summary>
+    public bool ConsumeStamina;
+
+    /// <summary>Parent of the reward panels.</summary>
+    public Transform? rewardP;
+
+    /// <summary>One reward panel.</summary>
+    public SceneObject? rewardPanel;
+
+    /// <summary>The loading screen; when unset, the global registry's.</summary>
+    public SceneObject? LoadingMenu;
+
+    /// <summary>Nothing reads it.</summary>
+    public bool AddListenToButton;
 
     /// <summary>The live launcher.</summary>
     public static FightBaten? instancess;
@@ -24,11 +51,25 @@ public class FightBaten : Component
     /// <summary>Name of the scene last started or loaded.</summary>
     public static string LastScene = "";
 
-    /// <summary>The village menu whose stamina a launch spends.</summary>
-    public BattleKampung? kampung;
+    /// <summary>Scene loaded at once when <see cref="SpawnLangsung"/> is set.</summary>
+    public string Lngs = "";
 
-    /// <summary>The next launch spends one stamina of <see cref="kampung"/>.</summary>
-    public bool ConsumeStamina;
+    /// <summary>Load <see cref="Lngs"/> as soon as the launcher starts.</summary>
+    public bool SpawnLangsung;
+
+    /// <summary>The result carrier found in the scene.</summary>
+    public BattleSession? bs;
+
+    /// <summary>Stops the frame step.</summary>
+    public bool DC2;
+
+    /// <summary>The carried stage slot is completed.</summary>
+    public bool won;
+
+    // A load is under way: a second tap would spend stamina twice and start a second load.
+    private bool _loading;
+    private SceneObject? _screen;
+    private float _shown = -1f;
 
     static FightBaten() => EngineStatics.Register(static () =>
     {
@@ -36,11 +77,27 @@ public class FightBaten : Component
         LastScene = "";
     });
 
+    /// <summary>A load is under way (from the wait to the scene change).</summary>
+    public bool Loading => _loading;
+
+    /// <summary>The loading screen of the load under way.</summary>
+    public SceneObject? Screen => _screen;
+
     protected override void OnStart()
     {
         LastScene = World.ActiveScene.Name;
         instancess = this;
         io = LoadGame() ?? io;
+        var carrier = BattleSession.bs.IsAlive() ? BattleSession.bs : World.FindFirst<BattleSession>();
+        if (carrier != null) won = carrier.kampung?.Completed ?? false;
+        if (SpawnLangsung) LoadScene(Lngs);
+    }
+
+    protected override void OnFrame()
+    {
+        if (DC2) return;
+        if (bs.IsAlive()) won = bs!.kampung?.Completed ?? false;
+        else bs = World.FindFirst<BattleSession>();
     }
 
     /// <summary>The chosen-team record from its file; none (and "There is no save data!" logged) when it is missing or damaged.</summary>
@@ -53,22 +110,132 @@ public class FightBaten : Component
         return record;
     }
 
+    /// <summary>Writes the chosen-team record, then logs "Game data saved!".</summary>
+    public void SaveGame(Batel save) => GameFiles.Store(World).Save(FileName, save);
+
     /// <summary>
-    /// Loads <paramref name="scene"/> at the end of the frame, first spending one stamina when
-    /// <see cref="ConsumeStamina"/> is set (the village menu then saves it as the scene goes).
+    /// Loads <paramref name="SceneName"/> behind the loading screen, first spending one stamina
+    /// when <see cref="ConsumeStamina"/> is set. Ignored while a load runs; an unknown scene is
+    /// reported and changes nothing.
     /// </summary>
-    public void LoadScene(string scene)
+    [Bindable]
+    public void LoadScene(string SceneName)
     {
+        if (_loading)
+        {
+            Log.Warning("FightBaten '" + Name + "': a load of '" + LastScene + "' is under way; '" + SceneName + "' is ignored.");
+            return;
+        }
+        if (World.SceneSource == null || !World.SceneSource.Exists(SceneName))
+        {
+            Log.Error("FightBaten '" + Name + "': there is no scene '" + SceneName + "' to load.");
+            return;
+        }
+        _loading = true;
+
+        var template = LoadingMenu ?? TavoInventory.FindLive()?.gl?.LoadingScreen ?? StatusEffectGlobalVarialbe.gl?.LoadingScreen;
+        LoadingScreen? screen = null;
+        if (template == null) Log.Error("FightBaten '" + Name + "': no loading-screen template is set; loading without one.");
+        else
+        {
+            _screen = Instantiate(template);
+            screen = _screen.GetComponentInChildren<LoadingScreen>(includeInactive: true);
+            if (screen == null) Log.Error("FightBaten '" + Name + "': the loading screen '" + template.Name + "' has no LoadingScreen.");
+        }
+
         if (ConsumeStamina)
         {
             var menu = kampung.IsAlive() ? kampung : BattleKampung.instance;
             if (menu.IsAlive()) menu!.ConsumeStamina();
-            else Log.Warning("FightBaten '" + Name + "': no village menu is linked, so no stamina is spent.");
+            else Log.Error("FightBaten '" + Name + "': no village menu is linked, so no stamina is spent.");
         }
-        LastScene = scene;
-        World.LoadScene(scene);
+
+        _shown = -1f;
+        StartRoutine(LoadAsynchronously(screen?.Prog, screen?.Progg, SceneName));
+        LastScene = SceneName;
+        var inventory = TavoInventory.FindLive();
+        if (inventory != null) inventory.SceneName = SceneName;
     }
 
-    /// <summary>Writes the chosen-team record, then logs "Game data saved!".</summary>
-    public void SaveGame(Batel save) => GameFiles.Store(World).Save(FileName, save);
+    /// <summary>Launches the carried stage's scene; bound to the pre-fight panel's start button.</summary>
+    [Bindable]
+    public void GotoBattle()
+    {
+        var carrier = NextScene.ns.IsAlive() ? NextScene.ns : World.FindFirst<NextScene>();
+        var scene = carrier?.nextbattle?.Scene;
+        if (string.IsNullOrEmpty(scene))
+        {
+            Log.Error("FightBaten '" + Name + "': no stage is carried, so there is no battle to go to.");
+            return;
+        }
+        LoadScene(scene);
+    }
+
+    /// <summary>The tag of a dialogue reward that pays again after its stage is completed.</summary>
+    public const string ReunlockTag = "Reunlock";
+
+    /// <summary>
+    /// Shows reward <paramref name="item"/> of the open dialogue in a reward panel: empty (no cards,
+    /// nothing to claim) once the stage is completed, unless the reward is tagged "Reunlock".
+    /// </summary>
+    [Bindable]
+    public void ViewRewardPanel(int item)
+    {
+        var dialogue = World.FindFirst<Dialogue.DialogueManager>();
+        if (dialogue == null)
+        {
+            Log.Error("FightBaten '" + Name + "': there is no dialogue box in the scene, so reward " + item + " cannot be shown.");
+            return;
+        }
+        if (item < 0 || item >= dialogue.Reward.Count)
+        {
+            Log.Error("FightBaten '" + Name + "': the dialogue has " + dialogue.Reward.Count + " rewards, not reward " + item + ".");
+            return;
+        }
+        if (rewardPanel == null)
+        {
+            Log.Error("FightBaten '" + Name + "': no reward-panel template is set, so reward " + item + " cannot be shown.");
+            return;
+        }
+        var reward = dialogue.Reward[item];
+        var panel = Instantiate(rewardPanel, rewardP).GetComponent<RewardPanel>();
+        if (panel == null) return;
+        panel.item = won && reward?.Tag2 != ReunlockTag ? null : reward;
+    }
+
+    /// <summary>The waiting routine of a load: a real second, then the load with its progress on the bar and text.</summary>
+    public IEnumerator<Wait> LoadAsynchronously(Slider? slider, Text? progressText, string SceneName)
+    {
+        yield return Wait.RealSeconds(LoadDelay);
+        var op = World.LoadSceneAsync(SceneName);
+        while (!op.IsDone)
+        {
+            Show(slider, progressText, op.Progress);
+            yield return Wait.NextFrame;
+        }
+        if (op.Failed)
+        {
+            Log.Error("FightBaten '" + Name + "': loading '" + SceneName + "' failed; staying here.");
+            if (_screen.IsAlive()) Destroy(_screen);
+            _screen = null;
+            _loading = false;
+            yield break;
+        }
+        Show(slider, progressText, op.Progress);
+    }
+
+    private void Show(Slider? slider, Text? text, float progress)
+    {
+        float p = Progress(progress);
+        if (p == _shown) return;
+        _shown = p;
+        if (slider != null) slider.Value = p;
+        if (text != null) text.Content = ProgressText(p);
+    }
+
+    /// <summary>The bar's value for a load's progress: ready (0.9) is full.</summary>
+    public static float Progress(float loadProgress) => Math.Clamp(loadProgress / 0.9f, 0f, 1f);
+
+    /// <summary>The text of a bar value: the percentage to 7 significant digits, "50%", "33.33334%".</summary>
+    public static string ProgressText(float p) => (p * 100f).ToString("G7", CultureInfo.InvariantCulture) + "%";
 }

@@ -105,6 +105,31 @@ public class SceneChangeTests
     }
 
     [Fact]
+    public void An_object_moved_back_into_the_active_scene_goes_with_the_next_load()
+    {
+        using var host = new HeadlessHost(Scenes());
+        host.World.LoadSceneNow("Pond");
+        var kept = host.World.Create("Kept");
+        var child = host.World.Create("KeptChild", kept.Transform);
+        host.World.KeepAcrossLoads(kept);
+        host.World.LoadScene("Reef");
+        host.Step(1);
+        Assert.True(kept.IsAlive());
+
+        host.World.MoveToActiveScene(child); // moving a child moves its whole tree
+        Assert.Same(host.World.ActiveScene, kept.Scene);
+        Assert.Same(host.World.ActiveScene, child.Scene);
+        Assert.Same(kept, host.World.Find("Kept"));
+        host.World.MoveToActiveScene(kept); // a second move changes nothing
+        Assert.Equal(1, host.World.ActiveScene.Roots.Count(r => r == kept));
+
+        host.World.LoadScene("Pond");
+        host.Step(1);
+        Assert.False(kept.IsAlive());
+        Assert.False(child.IsAlive());
+    }
+
+    [Fact]
     public void An_async_load_reports_rising_progress_then_finishes()
     {
         var scenes = Scenes();

@@ -68,8 +68,9 @@ public class ShippedResultsTests
 
         NoErrors(b);
         Press(b.World, "Kembali");
-        b.Host.Step(2);
-        Assert.Equal("Menu Awal", b.World.ActiveScene.Name);
+        // Through the launcher: its loading screen, a second's wait, then the menu.
+        Assert.NotNull(b.World.FindFirst<Gillbrawl.Game.Menus.LoadingScreen>());
+        Assert.True(b.Host.RunUntil(() => b.World.ActiveScene.Name == "Menu Awal", 180));
         var fish = StoredInventory(b.World).Single(e => e.ID == "Cupang:Plakat");
         Assert.Equal(b.Stage.ExperienceOfWin, fish.SearchVariableFloat("Experience"));
     }

@@ -29,6 +29,9 @@ internal sealed class VillageMenuFixture : IDisposable
 
     public World World => F.World;
 
+    /// <summary>A scene source knowing only an empty "Arena Kampung", the scene the test stages are fought in.</summary>
+    public static InlineScenes ArenaOnly() => new InlineScenes().Add("Arena Kampung", static () => new[] { new SceneObject("Arena") });
+
     /// <summary>A village pass item.</summary>
     public static KampungLokalSave Pass(string id) => TestItems.Item<KampungLokalSave>(id, id, stack: true);
 

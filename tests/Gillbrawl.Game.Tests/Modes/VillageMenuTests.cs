@@ -195,7 +195,7 @@ public class VillageMenuTests
 
     private static VillageMenuFixture OneStage(BattleData.GameMode mode, GameFixture? f = null)
     {
-        var m = new VillageMenuFixture(f);
+        var m = new VillageMenuFixture(f ?? new GameFixture(scenes: VillageMenuFixture.ArenaOnly()));
         Preference.prefs = new PreferenceSave { LastKampung = "Kampung A" };
         m.F.Host.Clock.Set(Noon);
         return m.Build(new[] { Village("Kampung A", 2, mode: mode), Village("Kampung B", 1) });

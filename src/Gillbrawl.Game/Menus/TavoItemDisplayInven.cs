@@ -1,0 +1,102 @@
+using Gillbrawl.Engine.Routines;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.UI;
+using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Modes;
+
+namespace Gillbrawl.Game.Menus;
+
+/// <summary>
+/// One item button or card. So far the pre-fight panel's fish cards (<see cref="AUIO"/>): the
+/// fish's icon, name and level, refreshed every second, and a tap handing the fish to the panel.
+/// </summary>
+public class TavoItemDisplayInven : Component
+{
+    /// <summary>Shows fish icons.</summary>
+    public ImageSettler? iconCup;
+
+    /// <summary>Shows other icons.</summary>
+    public ImageSettler? icon;
+
+    public new Text? Name;
+
+    public Text? kuantity;
+
+    /// <summary>The entry shown.</summary>
+    public TavoItemSaveData? item;
+
+    /// <summary>An inventory button.</summary>
+    public bool UsedForInvenDisp = true;
+
+    /// <summary>The number handed to a one-fish panel with a pick.</summary>
+    public int getfrom;
+
+    /// <summary>A card of the pre-fight panel.</summary>
+    public bool AUIO;
+
+    /// <summary>Keep the count in <see cref="kuantity"/> instead of the level.</summary>
+    public bool ssss;
+
+    /// <summary>The periodic refresh does nothing.</summary>
+    public bool Haas;
+
+    private int _level = int.MinValue;
+    private string? _name;
+
+    protected override void OnStart()
+    {
+        var button = GetComponent<Button>();
+        button?.onClick.AddListener(Display);
+        SlowUpdate();
+        StartRoutine(Refresh());
+    }
+
+    private IEnumerator<Wait> Refresh()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(1f);
+            SlowUpdate();
+        }
+    }
+
+    /// <summary>Shows the entry's picture, name and level (texts written only when they change).</summary>
+    public void SlowUpdate()
+    {
+        if (Haas || item == null) return;
+        if (item.item == null && TavoInventory.FindLive() is { } inventory) item.item = inventory.SearchItemByID(item.ID);
+        if (string.IsNullOrEmpty(item.ID)) return;
+        if (Name != null && !ReferenceEquals(_name, item.Name)) Name.Content = _name = item.Name;
+        if (kuantity != null && !ssss)
+        {
+            int level = (int)item.SearchVariableFloat("LV");
+            if (level != _level) kuantity.Content = "LV " + (_level = level);
+        }
+        var picture = item.item?.Icons;
+        var tint = item.item?.IconColorMultiplier ?? Engine.Backends.Color.White;
+        bool fish = item.item is CupangCharacter;
+        var shown = fish && iconCup != null ? iconCup : icon;
+        var other = ReferenceEquals(shown, iconCup) ? icon : iconCup;
+        if (shown != null && (!ReferenceEquals(shown.tex, picture) || shown.col != tint))
+        {
+            shown.tex = picture;
+            shown.col = tint;
+            shown.Apply();
+        }
+        if (other != null && other.tex != null)
+        {
+            other.tex = null;
+            other.Apply();
+        }
+    }
+
+    /// <summary>A tap: a pre-fight card hands its fish to the panel above it (a team panel adds it, a one-fish panel picks it).</summary>
+    public void Display()
+    {
+        if (!AUIO || item == null) return;
+        var panel = GetComponentInParent<BattleSelection>();
+        if (panel == null) return;
+        if (panel.Is3VS3) panel.IAddWan(item);
+        else panel.ShowInfo(item, getfrom);
+    }
+}
