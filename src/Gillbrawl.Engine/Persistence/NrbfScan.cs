@@ -127,34 +127,36 @@ internal sealed class NrbfScan
         {
             types = new byte[count * 2];
             for (var i = 0; i < count; i++) types[2 * i] = Byte();
-            for (var i = 0; i < count; i++)
-            {
-                switch (types[2 * i])
-                {
-                    case (byte)NrbfBinaryType.Primitive:
-                    case (byte)NrbfBinaryType.PrimitiveArray:
-                        types[2 * i + 1] = Byte();
-                        break;
-                    case (byte)NrbfBinaryType.SystemClass:
-                        String();
-                        break;
-                    case (byte)NrbfBinaryType.Class:
-                        String();
-                        Int32();
-                        break;
-                    case (byte)NrbfBinaryType.String:
-                    case (byte)NrbfBinaryType.Object:
-                    case (byte)NrbfBinaryType.ObjectArray:
-                    case (byte)NrbfBinaryType.StringArray:
-                        break;
-                    default: throw new ScanFault($"member type {types[2 * i]}", at);
-                }
-            }
+            for (var i = 0; i < count; i++) types[2 * i + 1] = TypeInfo(types[2 * i], "member type", at);
         }
         if (library) Int32();
         var table = new Table(types, count);
         _classes[id] = table;
         Members(Node(id, at, owner), table, at);
+    }
+
+    // Reads the extra information a binary type carries; gives the primitive type where it has one, else 0.
+    private byte TypeInfo(byte type, string what, int at)
+    {
+        switch (type)
+        {
+            case (byte)NrbfBinaryType.Primitive:
+            case (byte)NrbfBinaryType.PrimitiveArray:
+                return Byte();
+            case (byte)NrbfBinaryType.SystemClass:
+                String();
+                return 0;
+            case (byte)NrbfBinaryType.Class:
+                String();
+                Int32();
+                return 0;
+            case (byte)NrbfBinaryType.String:
+            case (byte)NrbfBinaryType.Object:
+            case (byte)NrbfBinaryType.ObjectArray:
+            case (byte)NrbfBinaryType.StringArray:
+                return 0;
+            default: throw new ScanFault($"{what} {type}", at);
+        }
     }
 
     private void Members(int node, Table table, int at)
@@ -252,27 +254,7 @@ internal sealed class NrbfScan
         }
         if (shape >= 3) Skip(4 * rank);
         var type = Byte();
-        byte primitive = 0;
-        switch (type)
-        {
-            case (byte)NrbfBinaryType.Primitive:
-            case (byte)NrbfBinaryType.PrimitiveArray:
-                primitive = Byte();
-                break;
-            case (byte)NrbfBinaryType.SystemClass:
-                String();
-                break;
-            case (byte)NrbfBinaryType.Class:
-                String();
-                Int32();
-                break;
-            case (byte)NrbfBinaryType.String:
-            case (byte)NrbfBinaryType.Object:
-            case (byte)NrbfBinaryType.ObjectArray:
-            case (byte)NrbfBinaryType.StringArray:
-                break;
-            default: throw new ScanFault($"array item type {type}", at);
-        }
+        byte primitive = TypeInfo(type, "array item type", at);
         var node = Node(id, at, owner);
         _elements += total;
         if (_elements > SaveLimits.MaxTotalArrayElements) throw new ScanFault($"arrays holding over {SaveLimits.MaxTotalArrayElements} items in all", at);
