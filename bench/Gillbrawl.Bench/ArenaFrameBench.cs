@@ -148,21 +148,8 @@ public class ArenaFrameBench
         var stage = library.Load<BattleData>(stagePath);
         var registry = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
 
-        var team = new Batel { integer = 0 };
-        var entries = new List<TavoItemSaveData>();
-        foreach (var id in fish)
-        {
-            var item = registry.registem.OfType<CupangCharacter>().Single(f => f.ID == id);
-            var entry = new TavoItemSaveData { ID = item.ID, Name = item.Name, Count = 1, RegisterID = entries.Count + 1, item = item };
-            foreach (var v in item.Variable) entry.Modifer.Add(new Attributes(v.Name, v.Scaling, v.Quantity));
-            team.Anopang[entries.Count] = entry;
-            team.AllCupang[entries.Count] = entries.Count;
-            entries.Add(entry);
-        }
-        team.CupangName = entries[0];
-        var store = new SaveStore(dataFolder);
-        store.Save(TavoInventory.FileName, entries, null);
-        store.Save(FightBaten.FileName, team, null);
+        var team = fish.Select(id => registry.registem.OfType<CupangCharacter>().Single(f => f.ID == id)).ToList();
+        TeamFiles.Write(new SaveStore(dataFolder), team);
 
         var carrier = host.World.Create("NextScene").AddComponent<NextScene>();
         carrier.nextbattle = stage;

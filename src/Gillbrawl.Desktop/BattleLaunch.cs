@@ -110,7 +110,7 @@ internal sealed record BattleLaunch(string Stage, IReadOnlyList<string> Team)
         }
 
         var registry = library.Load<StatusEffectGlobalVarialbe>(RegistryPath);
-        var entries = new List<TavoItemSaveData>(Team.Count);
+        var team = new List<CupangCharacter>(Team.Count);
         foreach (var id in Team)
         {
             var fish = registry.registem.OfType<CupangCharacter>().FirstOrDefault(f => f.ID == id);
@@ -119,17 +119,9 @@ internal sealed record BattleLaunch(string Stage, IReadOnlyList<string> Team)
                 error = "--team: '" + id + "' is no fish (the fish are " + string.Join(", ", registry.registem.OfType<CupangCharacter>().Select(f => f.ID)) + ")";
                 return false;
             }
-            entries.Add(Entry(fish, entries.Count + 1));
+            team.Add(fish);
         }
-
-        var team = new Batel { CupangName = entries[0], integer = 0 };
-        for (int slot = 0; slot < entries.Count; slot++)
-        {
-            team.Anopang[slot] = entries[slot];
-            team.AllCupang[slot] = slot;
-        }
-        var store = new SaveStore(dataFolder);
-        if (!store.Save(TavoInventory.FileName, entries, null) || !store.Save(FightBaten.FileName, team, null))
+        if (!TeamFiles.Write(new SaveStore(dataFolder), team))
         {
             error = "could not write the battle's data files in '" + dataFolder + "'";
             return false;
@@ -140,24 +132,6 @@ internal sealed record BattleLaunch(string Stage, IReadOnlyList<string> Team)
 
     /// <summary>The registry naming every item.</summary>
     public const string RegistryPath = "data/GlobalRegistry";
-
-    // The entry a grant makes, without a live inventory to grant it: the item's values copied.
-    private static TavoItemSaveData Entry(CupangCharacter fish, int registerId)
-    {
-        var values = new List<Attributes>(fish.Variable.Count);
-        foreach (var v in fish.Variable)
-            if (v != null) values.Add(new Attributes(v.Name, v.Scaling, v.Quantity) { MidName = v.MidName });
-        return new TavoItemSaveData
-        {
-            ID = fish.ID,
-            Name = fish.Name,
-            Description = fish.Description,
-            Count = 1,
-            RegisterID = registerId,
-            Modifer = values,
-            item = fish,
-        };
-    }
 
     /// <summary>Deletes a throw-away data folder when disposed.</summary>
     public sealed class FolderLease(string folder) : IDisposable

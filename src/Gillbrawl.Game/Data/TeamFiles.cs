@@ -1,0 +1,49 @@
+using Gillbrawl.Engine.Persistence;
+using Gillbrawl.Game.Modes;
+
+namespace Gillbrawl.Game.Data;
+
+/// <summary>
+/// A team written straight into a data folder, for a battle started without the menu (the
+/// command line, tests, benchmarks): an inventory holding one entry per fish at the fish's own
+/// starting values, and the chosen-team record (the first fish fights first; the fish fill the
+/// team slots in order).
+/// </summary>
+public static class TeamFiles
+{
+    /// <summary>Writes both files; false when either could not be written (the store has logged why).</summary>
+    public static bool Write(SaveStore store, IReadOnlyList<CupangCharacter> fish)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (fish.Count == 0) throw new ArgumentException("A team needs at least one fish.", nameof(fish));
+        var entries = new List<TavoItemSaveData>(fish.Count);
+        var team = new Batel { integer = 0 };
+        for (int slot = 0; slot < fish.Count; slot++)
+        {
+            var entry = EntryOf(fish[slot], slot + 1);
+            entries.Add(entry);
+            team.Anopang[slot] = entry;
+            team.AllCupang[slot] = slot;
+        }
+        team.CupangName = entries[0];
+        return store.Save(TavoInventory.FileName, entries, null) && store.Save(FightBaten.FileName, team, null);
+    }
+
+    // The entry a grant makes, without a live inventory to grant it: the item's values copied.
+    private static TavoItemSaveData EntryOf(CupangCharacter fish, int registerId)
+    {
+        var values = new List<Attributes>(fish.Variable.Count);
+        foreach (var v in fish.Variable)
+            if (v != null) values.Add(new Attributes(v.Name, v.Scaling, v.Quantity) { MidName = v.MidName });
+        return new TavoItemSaveData
+        {
+            ID = fish.ID,
+            Name = fish.Name,
+            Description = fish.Description,
+            Count = 1,
+            RegisterID = registerId,
+            Modifer = values,
+            item = fish,
+        };
+    }
+}
