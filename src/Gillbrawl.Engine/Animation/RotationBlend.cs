@@ -25,6 +25,21 @@ public static class RotationBlend
         return Wrap((float)(2.0 * Math.Atan2(s, c) * (180.0 / Math.PI)));
     }
 
+    /// <summary>
+    /// Spherical blend of two z rotations (degrees) along the shortest arc: the angle moves
+    /// evenly with <paramref name="t"/> (clamped to 0..1), so half of 0 to 170 is exactly 85.
+    /// Result in (-180, 180].
+    /// </summary>
+    public static float Slerp(float fromDegrees, float toDegrees, float t)
+    {
+        if (t <= 0 || float.IsNaN(t)) return Wrap(fromDegrees);
+        if (t >= 1) return Wrap(toDegrees);
+        float from = Wrap(fromDegrees);
+        float delta = Wrap(toDegrees - from);
+        // Exactly opposite: both arcs are as short; take the positive one, as the blend above does.
+        return Wrap(from + delta * t);
+    }
+
     /// <summary>An angle in degrees brought into (-180, 180].</summary>
     public static float Wrap(float degrees)
     {

@@ -41,3 +41,21 @@ public class RotationBlendTests
         Assert.Equal(-100f, r, 2);
     }
 }
+
+public class RotationSlerpTests
+{
+    [Theory]
+    [InlineData(0f, 170f, 0.25f, 42.5f)]   // even along the arc, unlike the linear blend
+    [InlineData(0f, 170f, 0.5f, 85f)]
+    [InlineData(170f, -170f, 0.5f, 180f)]  // across 180
+    [InlineData(350f, 10f, 0.25f, -5f)]
+    [InlineData(0f, 270f, 0.5f, -45f)]
+    [InlineData(30f, 60f, 2f, 60f)]        // clamped
+    [InlineData(30f, 60f, float.NaN, 30f)]
+    public void Turns_evenly_along_the_shortest_arc(float from, float to, float t, float expected)
+    {
+        float got = RotationBlend.Slerp(from, to, t);
+        Assert.InRange(got, -180f, 180f);
+        Assert.Equal(0f, RotationBlend.Wrap(got - expected), 3);
+    }
+}
