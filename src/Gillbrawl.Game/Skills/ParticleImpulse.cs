@@ -55,6 +55,8 @@ public class ParticleImpulse : Component, IParticleHitListener, IContactListener
             if (Overtide != null) Damage = Overtide.Damage * PercentOfOvverideDMG;
             else if (Owner.IsAlive() && Owner.GetComponent<DamageCollision>() is { } box) Damage = box.Damage * PercentOfOvverideDMG;
         }
+        // The first forgetting comes a tick after the start, so a stream's first two hits are a tick apart too.
+        Ttck = DamageTick;
         act += Struck;
         act1 += StruckAt;
         var below = new List<DamageCollision>();
