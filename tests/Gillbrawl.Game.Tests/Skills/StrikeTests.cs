@@ -133,6 +133,34 @@ public class StrikeTests
     }
 
     [Fact]
+    public void A_real_emitters_stream_through_a_fish_strikes_it_once_a_tick()
+    {
+        using var f = new BattleFixture();
+        var victim = f.Victim<EnemyBehaviour>("Victim", new Vector3(2, 0, 0), maxHP: 100000);
+        var o = f.World.Create("Nozzle");
+        o.Transform.Rotation = -90f;            // particles leave along the emitter's up: now to the right
+        var emitter = o.AddComponent<Engine.Rendering.ParticleEmitter>();
+        emitter.RateOverTime = 100;
+        emitter.StartSpeed = new Vector2(10, 10);
+        emitter.Lifetime = new Vector2(1, 1);
+        emitter.MaxParticles = 200;
+        emitter.Collision = true;
+        emitter.OnHit = Engine.Rendering.ParticleHitAction.Continue;
+        var stream = o.AddComponent<ParticleImpulse>();
+        stream.CanStrike = true;
+        stream.Force = 0;
+        var struck = new List<int>();
+        int frame = 0;
+        stream.act += () => struck.Add(frame);
+        for (frame = 0; frame < 100; frame++) f.Step();
+        // Forgotten on the stream's own clock: the first bubbles may land just before a tick ends,
+        // from then on a strike a tick.
+        Assert.InRange(struck.Count, 15, 20);
+        for (int i = 2; i < struck.Count; i++) Assert.Equal(5, struck[i] - struck[i - 1]);
+        Assert.Equal(20f * struck.Count, Lost(victim), 2);
+    }
+
+    [Fact]
     public void A_particle_stream_over_a_hitbox_deals_its_share()
     {
         using var f = new BattleFixture();
