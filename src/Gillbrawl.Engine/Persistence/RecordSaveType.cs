@@ -103,4 +103,20 @@ internal sealed class RecordSaveType<TRecord> : SaveType<TRecord?>, IRecordMembe
         }
         return items;
     }
+
+    public override void ReadItems(NrbfGraphReader reader, object? raw, Span<TRecord?> destination)
+    {
+        var records = Bounded<SerializationRecord>(reader, raw, destination.Length, $"array of '{StoredName}'");
+        for (var i = 0; i < destination.Length; i++)
+        {
+            var r = records[i];
+            if (r == null)
+            {
+                destination[i] = null;
+                continue;
+            }
+            if (r is not ClassRecord c) throw Mismatch($"record '{StoredName}'", r);
+            destination[i] = reader.ReadRecord(this, c);
+        }
+    }
 }

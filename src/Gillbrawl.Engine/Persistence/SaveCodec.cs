@@ -30,11 +30,11 @@ public static class SaveCodec
     public static SaveDecodeResult<T> Decode<T>(ReadOnlyMemory<byte> data)
     {
         var type = SaveSchema.Root<T>();
-        var root = NrbfInput.TryDecode(data, out var reason);
+        var root = NrbfInput.TryDecode(data, out var reason, out var tree);
         if (root == null) return SaveDecodeResult<T>.Damaged(reason!);
         try
         {
-            return SaveDecodeResult<T>.Ok(new NrbfGraphReader().ReadRoot(type, root));
+            return SaveDecodeResult<T>.Ok(new NrbfGraphReader(tree).ReadRoot(type, root));
         }
         catch (Exception e)
         {
