@@ -78,6 +78,8 @@ public static class Program
         var pictures = new Backends.PictureDecoder();
         var scenes = DesktopContent.CreateSceneSource(contentFolder, pictures);
         var check = Task.Run(() => DesktopContent.Check(scenes));
+        // The first scene loads the saves; their schemas and the decoder get ready meanwhile.
+        _ = Task.Run(() => Engine.Persistence.SaveCodec.WarmUp(typeof(Gillbrawl.Game.GameAssembly).Assembly));
 
         var noDisplay = DisplayCheck.Problem();
         if (noDisplay != null)

@@ -7,7 +7,8 @@ using Raylib_cs;
 
 // Times the game's start: runs it N times on a private X server, each run closing after its
 // first frame, reads the "Start-up:" line each run logs, and prints the median of every mark.
-// A bare Raylib window's first frame is timed in the same way as the floor.
+// A bare Raylib window's first frame is timed in the same way as the floor. It builds the game
+// in Release first (the build the README's run command makes).
 //   dotnet run -c Release --project tools/Gillbrawl.StartTimes -- [runs]
 if (args.Length == 1 && args[0] == "--bare-window")
 {
@@ -24,8 +25,23 @@ if (args.Length == 1 && args[0] == "--bare-window")
 
 int runs = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 9;
 var here = AppContext.BaseDirectory;
-var game = Path.Combine(here, "Gillbrawl.Desktop.dll");
 var tool = Path.Combine(here, "Gillbrawl.StartTimes.dll");
+// The game as the README runs it: the Release build, compiled ahead.
+var repo = FindRepository(here);
+if (repo == null)
+{
+    Console.Error.WriteLine("Gillbrawl.sln not found above " + here);
+    return 2;
+}
+var build = Process.Start(new ProcessStartInfo("dotnet", ["build", "-c", "Release", "-v", "q", "-nologo", Path.Combine(repo, "src", "Gillbrawl.Desktop")]) { UseShellExecute = false, RedirectStandardOutput = true })!;
+build.StandardOutput.ReadToEnd();
+build.WaitForExit();
+if (build.ExitCode != 0)
+{
+    Console.Error.WriteLine("the game's Release build failed");
+    return 1;
+}
+var game = Path.Combine(repo, "src", "Gillbrawl.Desktop", "bin", "Release", "net10.0", "Gillbrawl.Desktop.dll");
 var xvfb = VirtualDisplay.FindXvfb();
 if (xvfb == null)
 {
@@ -37,17 +53,26 @@ var marks = new Dictionary<string, List<double>>();
 var order = new List<string>();
 var bare = new List<double>();
 var line = new Regex(@"Start-up: (.*) \(ms from the process start\)");
-for (int i = 0; i < runs; i++)
+// A player's start: the saves are there. The first run makes them (the first start's welcome,
+// its files) and is reported apart.
+var data = Path.Combine(Path.GetTempPath(), "gillbrawl-start-" + Guid.NewGuid().ToString("N"));
+var logFile = Path.Combine(data, "Gillbrawl", "Gillbrawl.log");
+string? firstStart = null;
+try
 {
-    // Alternate the two so a busy moment of the machine falls on both alike.
-    bare.Add(ParseMs(Run(tool, "--bare-window", null), "first frame"));
-    var data = Path.Combine(Path.GetTempPath(), "gillbrawl-start-" + Guid.NewGuid().ToString("N"));
-    try
+    for (int i = -1; i < runs; i++)
     {
+        // Alternate the two so a busy moment of the machine falls on both alike.
+        if (i >= 0) bare.Add(ParseMs(Run(tool, "--bare-window", null), "first frame"));
+        if (File.Exists(logFile)) File.Delete(logFile);
         Run(game, null, data);
-        var log = File.ReadAllText(Path.Combine(data, "Gillbrawl", "Gillbrawl.log"));
-        var m = line.Match(log);
+        var m = line.Match(File.ReadAllText(logFile));
         if (!m.Success) throw new InvalidOperationException("the game logged no start-up line");
+        if (i < 0)
+        {
+            firstStart = m.Groups[1].Value;
+            continue;
+        }
         foreach (var part in m.Groups[1].Value.Split(", "))
         {
             int space = part.LastIndexOf(' ');
@@ -60,12 +85,13 @@ for (int i = 0; i < runs; i++)
             list.Add(double.Parse(part[(space + 1)..], CultureInfo.InvariantCulture));
         }
     }
-    finally
-    {
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-    }
 }
-Console.WriteLine($"median of {runs} runs, ms from the process start:");
+finally
+{
+    try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+}
+Console.WriteLine("first start (no saves yet): " + firstStart);
+Console.WriteLine($"median of {runs} runs with saves, ms from the process start:");
 foreach (var name in order) Console.WriteLine($"  {name,-18} {Median(marks[name]),6:0}");
 Console.WriteLine($"  {"bare window frame",-18} {Median(bare),6:0}   (a Raylib window alone: the floor)");
 return 0;
@@ -88,6 +114,13 @@ string Run(string dll, string? argument, string? dataHome)
     }
     if (p.ExitCode != 0) throw new InvalidOperationException(Path.GetFileName(dll) + " exited with " + p.ExitCode);
     return output.Result;
+}
+
+static string? FindRepository(string from)
+{
+    for (var dir = new DirectoryInfo(from); dir != null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "Gillbrawl.sln"))) return dir.FullName;
+    return null;
 }
 
 static double ParseMs(string output, string name)

@@ -226,4 +226,22 @@ public class SaveCodecReadTests
         back[1].Values.Add(new NamedValue("HP", "", 1f)); // lists never share storage
         Assert.Empty(back[2].Values);
     }
+
+    [Fact]
+    public void A_long_file_reads_alike_before_and_after_its_members_are_compiled()
+    {
+        // The first few dozen reads of a member go through reflection, the rest through a compiled setter.
+        var entries = new List<InventoryEntry>();
+        for (var i = 0; i < 300; i++)
+        {
+            var e = new InventoryEntry { ID = "Fish:" + i, Name = "N" + i, RegisterID = i * 7, Count = i % 5, ShownInList = i % 2 == 0, FavoriteIndex = -i };
+            e.Values.Add(new NamedValue("LV", i % 3 == 0 ? "+" : "", i * 0.25f));
+            e.Slots[i % 4] = i;
+            entries.Add(e);
+        }
+
+        var back = SaveCodec.Decode<List<InventoryEntry>>(SaveCodec.Encode(entries)).Value!;
+
+        DeepEqual.Check(entries, back);
+    }
 }
