@@ -174,6 +174,70 @@ public class GateTests
         Assert.Equal(new[] { true, true }, Flags(ai));
     }
 
+    // ---- charges into shots ---------------------------------------------------------------------
+
+    private static (ChargeRequirer Gate, BarragePower Mags, CharaBaseBehaviour Fighter, HitAndHited Counter) Charged(BattleFixture f, params Vector2[] whom)
+    {
+        var (player, _) = f.Duel(gap: 10f);
+        var bp = BattleFixture.Magazines(player.Object, 0, 0);
+        var counter = BattleFixture.Effect<HitAndHited>("Charge", e =>
+        {
+            e.Floats = new List<float> { 10, 0 };
+            e.Reverse = true;
+            e.Duration = 1000f;
+        });
+        var gate = player.Object.AddComponent<ChargeRequirer>();
+        (gate.stat, gate.cbb, gate.bp) = (counter, player, bp);
+        gate.Whom.AddRange(whom);
+        f.Step();
+        return (gate, bp, player, counter);
+    }
+
+    [Fact]
+    public void Charges_show_as_one_shot_exactly_while_enough_are_stored_and_spending_takes_two_more_then_stacks_once()
+    {
+        using var f = new BattleFixture();
+        var (gate, bp, fighter, counter) = Charged(f, new Vector2(0, 3), new Vector2(1, 5));
+
+        // No record yet: spending does nothing and nothing is applied.
+        gate.UseCharge(1);
+        f.Step();
+        Assert.Empty(fighter.statusEffect);
+        Assert.Equal((0, 0), (bp.mag[0].Ammo, bp.mag[1].Ammo));
+
+        var rec = fighter.AddEffect(counter)!;
+        var shots = new List<(int, int)>();
+        foreach (var charges in new[] { 2f, 3f, 4f, 5f, 2f })
+        {
+            rec.Float[1] = charges;
+            f.Step();
+            shots.Add((bp.mag[0].Ammo, bp.mag[1].Ammo));
+        }
+        Assert.Equal(new[] { (0, 0), (1, 0), (1, 0), (1, 1), (0, 0) }, shots);
+        Assert.Same(rec, gate.SER);
+
+        // From 3: 3 - (1 + 2) = 0, then the counter's own step adds one.
+        rec.Float[1] = 3;
+        gate.UseCharge(1);
+        Assert.Equal(1f, rec.Float[1]);
+        Assert.Single(fighter.statusEffect);
+        Assert.Empty(f.Log.Errors);
+    }
+
+    [Fact]
+    public void Charges_naming_a_magazine_past_the_end_report_once_and_still_fill_the_others()
+    {
+        using var f = new BattleFixture();
+        var (gate, bp, fighter, counter) = Charged(f, new Vector2(2, 1), new Vector2(0, 1));
+        fighter.AddEffect(counter)!.Float[1] = 4;
+        f.Step(10);
+        Assert.Equal(1, bp.mag[0].Ammo);
+        var e = Assert.Single(f.Log.Errors);
+        Assert.Contains("ChargeRequirer", e);
+        Assert.Contains("OnFrame", e);
+        Assert.Contains("magazine 2", e);
+    }
+
     // ---- the scripted move ---------------------------------------------------------------------
 
     [Fact]
