@@ -24,6 +24,9 @@ public class Bwakaw : Component
         if (LightningObject == null || spawnpos == null || !spawnpos.Object.IsAlive() || ID == null) return;
         var link = Instantiate(LightningObject, spawnpos);
         aof.Add(new ObjAnFren(link, CD));
+        // The picture reaches the fighter it stands for.
+        var stretch = link.GetComponent<LightningStretch>();
+        if (stretch != null) stretch.To = CD.Transform;
         var box = link.GetComponent<DamageCollision>();
         if (box != null)
         {
