@@ -88,4 +88,18 @@ public class KitAllocationTests
         Assert.Equal(1, f.Count("late"));
         Assert.Empty(f.Log.Errors);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Steady_frames_of_twenty_fighters_with_and_without_the_kit_allocate_nothing(bool kit)
+    {
+        using var scene = new KitFrameScene(kit);
+        for (int i = 0; i < 300; i++) scene.Step(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 300; i < 800; i++) scene.Step(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(kit ? 10 : 0, scene.Meters.Count);
+        Assert.Empty(scene.F.Log.Errors);
+    }
 }
