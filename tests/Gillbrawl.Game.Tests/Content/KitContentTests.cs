@@ -6,6 +6,7 @@ using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.UI;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Menus;
 using Gillbrawl.Game.Skills;
 using Gillbrawl.Game.Tests.Battle;
 
@@ -48,6 +49,29 @@ public class KitContentTests
         f.World.Destroy(aura);
         f.Step();
         Assert.False(badge.IsAlive());
+        Assert.Empty(f.Log.Errors);
+    }
+
+    [Fact]
+    public void A_fish_wearing_the_shipped_fang_amulet_shows_its_badge_until_the_fish_is_gone()
+    {
+        using var f = new BattleFixture();
+        var library = Library();
+        var holder = f.World.Create("AzimatActiveSkill").Transform;
+        f.Controller!.AzimatActiveSkill = holder;
+        var amulet = library.Load<Azimat>("items/Azimat_Taring");
+        AzimatLister.AzimatInInven.Add(new TavoItemSaveData { ID = amulet.ID, RegisterID = 40, item = amulet });
+        var fish = new TavoItemSaveData { ID = "Cupang:Plakat" };
+        fish.AzimatSave[0] = 40;
+        var fighter = f.Spawn(f.PlayerTemplate, Vector3.Zero, start: false);
+        fighter.GetComponent<PlayerBehaviour>()!.Disem = fish;
+        f.Step(2);
+
+        Assert.Single(fighter.Transform.Children, c => c.Object.Name == "TaringAura");
+        Assert.Equal("TaringBadge", Assert.Single(holder.Children).Object.Name);
+        f.World.Destroy(fighter);
+        f.Step();
+        Assert.Empty(holder.Children);
         Assert.Empty(f.Log.Errors);
     }
 
