@@ -340,7 +340,7 @@ public class KitSpawnerTests
     }
 
     [Fact]
-    public void Fighters_inside_a_striking_zone_each_get_a_link_while_they_stay()
+    public void A_fighter_inside_a_striking_zone_keeps_a_link_while_it_stays_and_loses_it_when_it_leaves()
     {
         using var f = new BattleFixture();
         var (player, enemy) = f.Duel(gap: 10f);
