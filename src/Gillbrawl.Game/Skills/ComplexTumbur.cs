@@ -95,11 +95,7 @@ public class ComplexTumbur : Component, IContactListener, IContentValidation
     private float BaseDamage()
     {
         if (dc.IsAlive()) return dc.Damage;
-        if (!_reportedNoDc)
-        {
-            _reportedNoDc = true;
-            Log.Error("ComplexTumbur on '" + Name + "': dc (the hitbox giving the damage) is not set; it strikes for 0.");
-        }
+        KitReport.Once(ref _reportedNoDc, "ComplexTumbur on '" + Name + "': dc (the hitbox giving the damage) is not set; it strikes for 0.");
         return 0f;
     }
 

@@ -1,5 +1,4 @@
 using Gillbrawl.Engine.Events;
-using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Game.Battle;
@@ -32,11 +31,7 @@ public class KepalaMagmaDestroyer : Component
     {
         if (!hp.IsAlive() || !dc.IsAlive())
         {
-            if (!_reported)
-            {
-                _reported = true;
-                Log.Error("KepalaMagmaDestroyer on '" + Name + "': " + (hp.IsAlive() ? "dc" : "hp") + " is not set; no blow.");
-            }
+            KitReport.Once(ref _reported, "KepalaMagmaDestroyer on '" + Name + "': " + (hp.IsAlive() ? "dc" : "hp") + " is not set; no blow.");
             return;
         }
         hp.TakeDamage(dc.Damage * BaseDamage / 100f + ShieldPart(hp, dc.Damage, ShieldPercentDamage), GetComponent<Collider2D>());

@@ -1,5 +1,4 @@
 using Gillbrawl.Engine.Content;
-using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Game.Battle;
@@ -55,11 +54,7 @@ public class StatusEffectTriggerot : Component, IContactListener, IContentSelfCh
         if (Enter) return;
         if (!dc.IsAlive())
         {
-            if (!_reportedNoDc)
-            {
-                _reportedNoDc = true;
-                Log.Error("StatusEffectTriggerot on '" + Name + "': dc is not set, so its owner is unknown; it applies nothing on contact.");
-            }
+            KitReport.Once(ref _reportedNoDc, "StatusEffectTriggerot on '" + Name + "': dc is not set, so its owner is unknown; it applies nothing on contact.");
             return;
         }
         var host = other.GetComponent<CharaBaseBehaviour>();
