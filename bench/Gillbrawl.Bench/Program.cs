@@ -3,6 +3,12 @@ using Gillbrawl.Bench;
 
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --filter '*Save*' --job short`
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch` (the status-effect frame by stopwatch)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch-skills` (the skill-object frame by stopwatch)
+if (args.Length > 0 && args[0] == "--stopwatch-skills")
+{
+    SkillFrameBench.Stopwatch();
+    return;
+}
 if (args.Length > 0 && args[0] == "--stopwatch")
 {
     StatusEffectFrameBench.Stopwatch();
