@@ -3,6 +3,7 @@ using Gillbrawl.Bench;
 
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --filter '*Save*' --job short`
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch` (the status-effect frame by stopwatch)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --save-profile` (a save decode split into walk, records and mapping)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch-skills` (the skill-object frame by stopwatch)
 if (args.Length > 0 && args[0] == "--stopwatch-skills")
 {
@@ -12,6 +13,11 @@ if (args.Length > 0 && args[0] == "--stopwatch-skills")
 if (args.Length > 0 && args[0] == "--stopwatch")
 {
     StatusEffectFrameBench.Stopwatch();
+    return;
+}
+if (args.Length > 0 && args[0] == "--save-profile")
+{
+    SaveProfile.Run();
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -30,8 +30,11 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
     private bool _hasCapture;
     private bool _disposed;
 
-    public RaylibDrawDevice()
+    private readonly PictureDecoder? _decoder;
+
+    public RaylibDrawDevice(PictureDecoder? decoder = null)
     {
+        _decoder = decoder;
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The draw device needs an open window.");
         _fonts.Add(Raylib.GetFontDefault());
         _coverage.Add(null);
@@ -55,7 +58,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         TextureHandle handle = default;
         if (File.Exists(path))
         {
-            var texture = Raylib.LoadTexture(path);
+            var texture = LoadFromDecoded(path, out var decoded) ? decoded : Raylib.LoadTexture(path);
             if (Raylib.IsTextureValid(texture))
             {
                 Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -65,6 +68,16 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         }
         _textureByPath[path] = handle;
         return handle;
+    }
+
+    // A picture decoded ahead only needs its upload here.
+    private bool LoadFromDecoded(string path, out Texture2D texture)
+    {
+        texture = default;
+        if (_decoder == null || !_decoder.TryTake(path, out var image)) return false;
+        texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return true;
     }
 
     public FontHandle LoadFont(string path, int baseSize, string glyphs)
