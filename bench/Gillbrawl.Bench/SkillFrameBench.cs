@@ -51,7 +51,7 @@ public class SkillFrameBench
     private static (double Micro, long Bytes) Time(bool projectiles, int frames)
     {
         using var scene = Settled(projectiles);
-        for (int i = 0; i < 500; i++) scene.F.Step();
+        for (int i = 0; i < 5000; i++) scene.F.Step(); // long enough for the optimising compiler
         var sw = new System.Diagnostics.Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
         sw.Start();
