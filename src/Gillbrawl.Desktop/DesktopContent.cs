@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Scenes;
 
@@ -59,6 +60,29 @@ internal static class DesktopContent
         LibraryOf(scenes) is { } library && library.Exists(sceneName)
             ? Backends.PictureDecoder.NamedIn(library.ContentFolder, library.FullPath(ContentLibrary.SceneFile(sceneName)))
             : [];
+
+    /// <summary>
+    /// Starts preparing the fonts the named scene's file names, read through a library of its
+    /// own (the game's is busy with the check): their atlases are laid out before the first frame asks.
+    /// </summary>
+    public static void PrefetchFonts(string contentFolder, string sceneName, Backends.PictureDecoder pictures)
+    {
+        var library = new ContentLibrary(contentFolder);
+        if (!library.Exists(sceneName)) return;
+        foreach (var key in Backends.PictureDecoder.FontsNamedIn(contentFolder, library.FullPath(ContentLibrary.SceneFile(sceneName))))
+        {
+            FontAsset? font;
+            try
+            {
+                font = library.LoadAsset(key) as FontAsset;
+            }
+            catch (ContentException)
+            {
+                continue; // the check names it
+            }
+            if (font != null) pictures.PrefetchFont(font.File, font.BaseSize, Engine.Rendering.RenderSystem.DefaultExtraGlyphs);
+        }
+    }
 
     /// <summary>Registers what the content needs in a new world (layer names).</summary>
     public static void ConfigureWorld(World world, ISceneSource scenes)

@@ -94,7 +94,11 @@ public static class Program
         string saves = battle != null ? BattleLaunch.NewDataFolder() : dataFolder;
         using var cleanUp = battle != null ? new BattleLaunch.FolderLease(saves) : null;
         // The menu's pictures decode while the window opens (a battle's when its scene begins to load).
-        if (battle == null) pictures.Prefetch(DesktopContent.PicturesOf(scenes, DesktopContent.FirstScene));
+        if (battle == null)
+        {
+            pictures.Prefetch(DesktopContent.PicturesOf(scenes, DesktopContent.FirstScene));
+            _ = Task.Run(() => DesktopContent.PrefetchFonts(contentFolder, DesktopContent.FirstScene, pictures));
+        }
         using var host = new DesktopHost(new DesktopHostOptions
         {
             DataFolder = saves,

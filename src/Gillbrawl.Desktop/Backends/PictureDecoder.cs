@@ -16,6 +16,9 @@ public sealed partial class PictureDecoder : IDisposable
     public const int MaxPending = 32;
 
     private readonly Dictionary<string, Task<Image>> _pending = new(StringComparer.Ordinal);
+    // Fonts may be asked for from a worker (the start prepares them as early as it can).
+    private readonly object _fontGate = new();
+    private readonly Dictionary<(string Path, int Size, string Glyphs), Task<FontLoader.Prepared?>> _fonts = new();
     // Two at a time: the main thread keeps a core, and decoders don't fight over memory bandwidth.
     private readonly SemaphoreSlim _workers = new(2);
     private bool _disposed;
@@ -64,6 +67,49 @@ public sealed partial class PictureDecoder : IDisposable
         return false;
     }
 
+    /// <summary>Starts reading a font's glyphs and laying out its atlas; any thread.</summary>
+    public void PrefetchFont(string path, int baseSize, string glyphs)
+    {
+        var key = (path, Math.Max(8, baseSize), glyphs);
+        lock (_fontGate)
+        {
+            if (_disposed || _fonts.ContainsKey(key) || !File.Exists(path)) return;
+            _fonts[key] = Task.Run(() =>
+            {
+                _workers.Wait();
+                try
+                {
+                    return FontLoader.Prepare(key.path, key.Item2, FontGlyphs.Codepoints(key.glyphs));
+                }
+                finally
+                {
+                    _workers.Release();
+                }
+            });
+        }
+    }
+
+    /// <summary>The prepared font when it was asked for with the same size and letters, waiting for it if need be; the caller owns it.</summary>
+    internal bool TryTakeFont(string path, int baseSize, string glyphs, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out FontLoader.Prepared? prepared)
+    {
+        prepared = null;
+        Task<FontLoader.Prepared?>? task;
+        lock (_fontGate)
+        {
+            if (!_fonts.Remove((path, Math.Max(8, baseSize), glyphs), out task)) return false;
+        }
+        try
+        {
+            prepared = task.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Font '" + path + "' could not be prepared ahead (" + e.Message + "); it is read again.");
+            return false;
+        }
+        return prepared != null;
+    }
+
     private unsafe Image Decode(string path)
     {
         _workers.Wait();
@@ -88,7 +134,14 @@ public sealed partial class PictureDecoder : IDisposable
     }
 
     /// <summary>The pictures a scene file names directly ("@pictures/....png"), as full paths inside the content folder.</summary>
-    public static List<string> NamedIn(string contentFolder, string sceneFile)
+    public static List<string> NamedIn(string contentFolder, string sceneFile) =>
+        References(contentFolder, sceneFile, PictureReference(), full: true);
+
+    /// <summary>The fonts a scene file names directly ("@fonts/....ttf"), as content keys.</summary>
+    public static List<string> FontsNamedIn(string contentFolder, string sceneFile) =>
+        References(contentFolder, sceneFile, FontReference(), full: false);
+
+    private static List<string> References(string contentFolder, string sceneFile, Regex pattern, bool full)
     {
         var found = new List<string>();
         string text;
@@ -102,14 +155,14 @@ public sealed partial class PictureDecoder : IDisposable
         }
         var root = Path.GetFullPath(contentFolder) + Path.DirectorySeparatorChar;
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (Match m in PictureReference().Matches(text))
+        foreach (Match m in pattern.Matches(text))
         {
             var relative = m.Groups[1].Value;
             // Only plain paths inside the content folder; the library refuses the rest when it loads the scene.
             if (relative.Contains("..", StringComparison.Ordinal) || relative.Contains('\\') || relative.Contains("//", StringComparison.Ordinal)) continue;
-            var full = Path.GetFullPath(Path.Combine(root, relative));
-            if (!full.StartsWith(root, StringComparison.Ordinal)) continue;
-            if (seen.Add(full)) found.Add(full);
+            var path = Path.GetFullPath(Path.Combine(root, relative));
+            if (!path.StartsWith(root, StringComparison.Ordinal)) continue;
+            if (seen.Add(path)) found.Add(full ? path : relative);
         }
         return found;
     }
@@ -117,10 +170,24 @@ public sealed partial class PictureDecoder : IDisposable
     [GeneratedRegex("\"@(pictures/[^\"]{1,200}\\.png)\"")]
     private static partial Regex PictureReference();
 
+    [GeneratedRegex("\"@(fonts/[^\"]{1,200}\\.(?:ttf|otf))\"")]
+    private static partial Regex FontReference();
+
     public void Dispose()
     {
-        if (_disposed) return;
-        _disposed = true;
+        List<Task<FontLoader.Prepared?>> fonts;
+        lock (_fontGate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            fonts = new List<Task<FontLoader.Prepared?>>(_fonts.Values);
+            _fonts.Clear();
+        }
         foreach (var path in new List<string>(_pending.Keys)) Drop(path);
+        foreach (var font in fonts)
+            font.ContinueWith(static t =>
+            {
+                if (t.Status == TaskStatus.RanToCompletion) t.Result?.Dispose();
+            }, TaskScheduler.Default);
     }
 }

@@ -90,11 +90,12 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         }
         else
         {
-            var codepoints = FontGlyphs.Codepoints(glyphs);
-            using var read = FontLoader.ReadGlyphs(path, Math.Max(8, baseSize), codepoints);
+            FontLoader.Prepared? ahead = null;
+            _decoder?.TryTakeFont(path, baseSize, glyphs, out ahead);
+            using var read = ahead ?? FontLoader.Prepare(path, Math.Max(8, baseSize), FontGlyphs.Codepoints(glyphs));
             if (read != null)
             {
-                var coverage = read.Coverage;
+                var coverage = read.Glyphs.Coverage;
                 var font = FontLoader.ToFont(read);
                 if (font.Texture.Id != 0)
                 {
