@@ -8,7 +8,7 @@ using Gillbrawl.Game.Tests.Battle;
 
 namespace Gillbrawl.Game.Tests.Skills;
 
-public class LauncherTests
+public class MissileAndTurretTests
 {
     private static SceneObject Missile(Action<HomingMissile>? set = null)
     {

@@ -3,7 +3,7 @@ using Gillbrawl.Game.Tests.Battle;
 
 namespace Gillbrawl.Game.Tests.Skills;
 
-public class SkillFrameAllocationTests
+public class ProjectileFrameAllocationTests
 {
     [Fact]
     public void Steady_frames_with_two_hundred_moving_skill_objects_allocate_nothing()
