@@ -4,7 +4,8 @@ using Gillbrawl.Bench;
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --filter '*Save*' --job short`
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch` (the status-effect frame by stopwatch)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --save-profile` (a save decode split into walk, records and mapping)
-// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch-skills` (the skill-object frame by stopwatch)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --kit-stopwatch` (the second skill kit's frame by stopwatch)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch-skills` (the projectile, lifetime and aim frame by stopwatch)
 if (args.Length > 0 && args[0] == "--stopwatch-skills")
 {
     SkillFrameBench.Stopwatch();
@@ -18,6 +19,11 @@ if (args.Length > 0 && args[0] == "--stopwatch")
 if (args.Length > 0 && args[0] == "--save-profile")
 {
     SaveProfile.Run();
+    return;
+}
+if (args.Length > 0 && args[0] == "--kit-stopwatch")
+{
+    KitFrameBench.Stopwatch();
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
