@@ -29,7 +29,7 @@ public class SkillShowcaseTests
         bool starsShown = false;
         bool burnt = false, stunned = false;
         float lowest = float.MaxValue;
-        for (int frame = 0; frame < 50 * 12; frame++)
+        for (int frame = 0; frame < 50 * 16; frame++)
         {
             host.Step();
             foreach (var c in host.World.Scan<DamageCollision>()) seen.Add(Root(c.Object).Name);
@@ -44,7 +44,7 @@ public class SkillShowcaseTests
         Assert.Empty(log.Errors);
         Assert.True(burnt && stunned && starsShown);
         Assert.True(lowest < target.hp!.MaxHP + target.hp.MaxShield);
-        foreach (var kind in new[] { "StunPulse", "Impact", "BubbleStream", "FireField", "Slash", "Bomb" })
+        foreach (var kind in new[] { "StunPulse", "Fireball", "Impact", "Boomerang", "FireField", "BubbleStream", "Crescent", "Rocket", "Slash", "TurretShot", "Tether", "Bomb" })
             Assert.Contains(kind, seen);
     }
 
