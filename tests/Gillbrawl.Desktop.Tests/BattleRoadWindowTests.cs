@@ -55,6 +55,10 @@ public sealed class BattleRoadWindowTests : IDisposable
         var scenes = DesktopContent.CreateSceneSource(content);
         _host = new DesktopHost(new DesktopHostOptions
         {
+            // Three quarters of the usual window: the picture is drawn in software under Xvfb, and
+            // fewer pixels keep the few thousand frames of the run quick on a busy machine.
+            Width = 960,
+            Height = 540,
             TargetFrameRate = 0,
             Audio = false,
             DataFolder = _saves,
@@ -122,6 +126,8 @@ public sealed class BattleRoadWindowTests : IDisposable
         }
     }
 
+    private static bool Orange(Color c) => c.R > 200 && c.G > 130 && c.G < 200 && c.B < 100;
+
     private static int Count(string id) => TavoInventory.instance!.GetCountOfItem(id);
 
     private static float Experience(TavoItemSaveData fish) => fish.SearchVariableFloat(GameManager.ExperienceName);
@@ -161,17 +167,21 @@ public sealed class BattleRoadWindowTests : IDisposable
         // The loading screen: shot once its bar is about half way.
         var bar = World.FindFirst<LoadingScreen>()!.Prog!;
         var values = new List<float>();
+        Pixels? loading = null;
         Until(() =>
         {
             if (bar.IsAlive())
             {
                 values.Add(bar.Value);
-                if (bar.Value >= 0.4f && bar.Value < 1f && values.Count(v => v >= 0.4f) == 1) Shot("loading");
+                if (bar.Value >= 0.4f && bar.Value < 1f && values.Count(v => v >= 0.4f) == 1) loading = Shot("loading");
             }
             return World.ActiveScene.Name == "Arena Kampung";
         }, 10f, "the arena's load");
         _out.WriteLine("loading bar: " + string.Join(" ", values.Distinct()));
         Assert.Contains(values, v => v >= 0.4f && v < 1f);
+        // The bar's orange fill from its left end to about half way, its dark track beyond.
+        Assert.True(loading!.Share(262, 462, 135, 10, Orange) > 0.9, "no fill at the bar's left end");
+        Assert.True(loading.Share(585, 462, 105, 10, Orange) < 0.05, "the bar is filled near its right end");
 
         var gm = World.FindFirst<GameManager>()!;
         var fighter = new KeyFighter(_input);
@@ -230,9 +240,24 @@ public sealed class BattleRoadWindowTests : IDisposable
         Assert.Equal(experience + stage.ExperienceOfWin, Experience(saved.Single(e => e.ID == "Cupang:Plakat")));
         Assert.True(store.TryLoad<Batel>(FightBaten.FileName, out var team));
         Assert.Equal("Cupang:Plakat", team.CupangName!.ID);
+
+        _out.WriteLine(_host!.FramesRun + " frames in " + _host.RealTimeRun.TotalSeconds + " s");
+
+        // A restart reads it back: the same village, stamina and purse.
+        _host!.Dispose();
+        Start();
+        Frames(10);
+        Tap("Canvas Menu/Tombol/Kampung");
+        Frames(PerSecond + 10);
+        menu = BattleKampung.instance!;
+        Assert.True(menu.Perdandingan[0].battle[0].Completed);
+        Assert.True(menu.BattleBut[1].tombol!.Interactable);
+        Assert.Equal("4/5", menu.Hak!.Content);
+        Assert.Equal((coins + 300, pellets + 2), (Count("Duit:Koin"), Count("Pakan:Pelet")));
+        Shot("after-restart");
+
         // A first run has no files to read yet; anything else logged as an error is a fault on the road.
         var errors = log.Errors.Where(e => e != SaveStore.NoSaveDataText).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
-        _out.WriteLine(_host!.FramesRun + " frames in " + _host.RealTimeRun.TotalSeconds + " s");
     }
 }
