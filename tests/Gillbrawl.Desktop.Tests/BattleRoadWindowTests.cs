@@ -243,7 +243,7 @@ public sealed class BattleRoadWindowTests : IDisposable
 
         _out.WriteLine(_host!.FramesRun + " frames in " + _host.RealTimeRun.TotalSeconds + " s");
 
-        // A restart reads it back: the same village, stamina and purse.
+        // A restart reads it back: the same village, stamina, purse and experience.
         _host!.Dispose();
         Start();
         Frames(10);
@@ -254,6 +254,7 @@ public sealed class BattleRoadWindowTests : IDisposable
         Assert.True(menu.BattleBut[1].tombol!.Interactable);
         Assert.Equal("4/5", menu.Hak!.Content);
         Assert.Equal((coins + 300, pellets + 2), (Count("Duit:Koin"), Count("Pakan:Pelet")));
+        Assert.Equal(experience + stage.ExperienceOfWin, Experience(TavoInventory.instance!.ItemOnInventory.Single(e => e.ID == "Cupang:Plakat")));
         Shot("after-restart");
 
         // A first run has no files to read yet; anything else logged as an error is a fault on the road.
