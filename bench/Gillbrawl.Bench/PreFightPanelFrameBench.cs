@@ -12,8 +12,10 @@ namespace Gillbrawl.Bench;
 /// <summary>
 /// One headless frame of a shown one-fish pre-fight panel over an inventory of 200 entries
 /// (150 fish with their cards, 50 other items): the start-button test and the walk over the
-/// inventory that finds no entry without a card. Without <see cref="Panel"/> it is the same frame
-/// without the panel, so the difference is the panel's own share.
+/// inventory that finds no entry without a card. <see cref="Shown.CardsOnly"/> is the same frame with
+/// the panel's component switched off (its cards stay), <see cref="Shown.Bare"/> without panel and
+/// cards: the differences are the panel's own step and its cards' share (their refresh routines,
+/// the UI walk over them).
 /// </summary>
 [MemoryDiagnoser]
 public class PreFightPanelFrameBench
@@ -21,19 +23,26 @@ public class PreFightPanelFrameBench
     private HeadlessHost _host = null!;
     private string _folder = "";
 
+    public enum Shown
+    {
+        Panel,
+        CardsOnly,
+        Bare,
+    }
+
     // One host a run: the game's statics (the live inventory) belong to the last host made.
-    [Params(true, false)]
-    public bool Panel { get; set; }
+    [Params(Shown.Panel, Shown.CardsOnly, Shown.Bare)]
+    public Shown Case { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         _folder = Path.Combine(Path.GetTempPath(), "gillbrawl-bench-panel-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
-        _host = Build(_folder, Panel);
+        _host = Build(_folder, Case);
     }
 
-    private static HeadlessHost Build(string folder, bool panel)
+    private static HeadlessHost Build(string folder, Shown shown)
     {
         var host = new HeadlessHost(dataFolder: folder, localNow: new DateTime(2026, 3, 10, 12, 0, 0));
         var world = host.World;
@@ -50,7 +59,7 @@ public class PreFightPanelFrameBench
         }
         world.Create("NextScene").AddComponent<NextScene>();
         world.Create("Launcher").AddComponent<FightBaten>();
-        if (!panel)
+        if (shown == Shown.Bare)
         {
             host.Step(3);
             return host;
@@ -67,6 +76,12 @@ public class PreFightPanelFrameBench
         selection.CupangButton = card;
         host.Step(3);
         if (selection.InstancedButton.Count != 150) throw new InvalidOperationException("the panel holds " + selection.InstancedButton.Count + " cards, not 150");
+        if (shown == Shown.CardsOnly)
+        {
+            selection.Enabled = false;
+            host.Step();
+            if (panelObject.Transform.Find("List")!.ChildCount != 150) throw new InvalidOperationException("the cards went with the panel's component");
+        }
         return host;
     }
 
