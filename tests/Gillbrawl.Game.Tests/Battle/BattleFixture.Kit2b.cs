@@ -31,6 +31,11 @@ public sealed partial class BattleFixture
     {
         var root = Fighter<T>(name, new FighterStats { LV = level, AtkDamage = 100, MaxHP = maxHP, MaxShield = maxShield });
         root.GetComponent<Animator>()!.Controller = FormsAnimator;
+        // The figures as given: the level pass would work out its own.
+        root.GetComponent<CharacterAttribution>()!.NoChange = true;
+        var h = root.GetComponent<Health>()!;
+        h.MaxHP = maxHP;
+        h.MaxShield = maxShield;
         return root;
     }
 
@@ -47,4 +52,24 @@ public sealed partial class BattleFixture
 
     /// <summary>The copy of <paramref name="template"/> started at <paramref name="x"/>, 0.</summary>
     public SceneObject SpawnAt(SceneObject template, float x) => Spawn(template, new Vector3(x, 0, 0));
+}
+
+public sealed partial class BattleFixture
+{
+    /// <summary>A record placed in a template's list, as the content file writes it: the asset itself, its values and time.</summary>
+    public static StatusEffectRecive PlacedRecord(StatusEffectBase asset, float duration, params float[] values)
+    {
+        var rec = (StatusEffectRecive)Activator.CreateInstance(typeof(StatusEffectRecive), nonPublic: true)!;
+        rec.effect = asset;
+        rec.UpdateDuration = duration;
+        rec.Float.AddRange(values);
+        return rec;
+    }
+
+    /// <summary>One frame with <paramref name="key"/> tapped.</summary>
+    public void Tap(Engine.Input.Key key)
+    {
+        Host.Input.Tap(key);
+        Step();
+    }
 }

@@ -271,18 +271,18 @@ public class PassiveTests
     public void The_counter_strike_comes_at_three_times_the_attack_taken_and_not_within_its_cool_down()
     {
         using var f = new BattleFixture();
-        var (fish, p) = WithPassive<SeritLandakPassive>(f, s =>
-        {
-            s.treegar = "Counter";
-            s.Cooldown = 2f;
-        });
         // Stats of their own, so the level pass leaves the figures alone.
         var ca = f.World.Create("Stats").AddComponent<CharacterAttribution>();
         ca.NoChange = true;
         ca.BaseDMG = 100;
         ca.BaseHP = 1000;
         ca.BaseShield = 1000;
-        p.ca = ca;
+        var (fish, p) = WithPassive<SeritLandakPassive>(f, s =>
+        {
+            s.treegar = "Counter";
+            s.Cooldown = 2f;
+            s.ca = ca;
+        });
         p.anim = fish.GetComponent<Animator>();
         var h = BattleFixture.SetHealth(fish, 100000, 0, 100000, 0);
         var anim = p.anim!;

@@ -16,11 +16,14 @@ public class GuluGeniTurretBehaviour : Component
     public float FlameDeloadDelay = 3f;
     public float CSD;
 
+    // A count-down in steps of 0.02 s misses 0 by float rounding; that must not cost a frame.
+    private const float Rounding = 1e-4f;
+
     protected override void OnStart() => CSD = 0.5f * FlameDeloadDelay;
 
     protected override void OnFrame()
     {
-        if (Flame.Count > 0 && CSD <= 0)
+        if (Flame.Count > 0 && CSD <= Rounding)
         {
             if (FlameFlyObject != null) Fly();
             SubEs.Invoke();
