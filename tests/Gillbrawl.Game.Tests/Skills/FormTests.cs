@@ -283,7 +283,15 @@ public class FormTests
         Assert.Equal(1, balls);
     }
 
-    private static (SceneObject Fish, SeparatedTwo Forms, SceneObject[] Parts) Shapeshifter(BattleFixture f, StatusEffectBase? gauge = null, Key toggle = Key.None)
+    private static HitAndHited GaugeAsset()
+    {
+        var g = Asset.Create<HitAndHited>("DevilGauge");
+        g.Floats.AddRange(new[] { 4f, 0f });
+        g.Duration = 100000;
+        return g;
+    }
+
+    private static (SceneObject Fish, SeparatedTwo Forms, SceneObject[] Parts) Shapeshifter(BattleFixture f, HitAndHited? gauge = null, Key toggle = Key.None)
     {
         var t = BattleFixture.FormsFighter<PlayerBehaviour>("Shade");
         var names = new[] { SeparatedTwo.RealSelf, SeparatedTwo.Devil, "Ghost" };
@@ -331,23 +339,17 @@ public class FormTests
     }
 
     [Fact]
-    public void A_placed_gauge_record_is_the_asset_itself_ticked_but_never_started()
+    public void The_gauge_is_the_placed_record_holding_the_asset_itself_never_a_copy_added_later()
     {
         using var f = new BattleFixture();
-        var log = new EffectLog();
-        var gauge = RecordingEffect.Make("Gauge", log);
+        var gauge = GaugeAsset();
         var (fish, forms, _) = Shapeshifter(f, gauge);
         var host = fish.GetComponent<CharaBaseBehaviour>()!;
 
-        f.Step();
         var g = forms.Gauge();
-
         Assert.NotNull(g);
         Assert.Same(gauge, g!.effect);
         Assert.Same(g, host.statusEffect[0]);
-        Assert.True(g.UpdateDuration < 100000);
-        Assert.DoesNotContain(log.Lines, l => l.EndsWith(" started"));
-        Assert.Contains(log.Lines, l => l.EndsWith(" update"));
 
         // Records added at run time hold copies and are never the gauge.
         host.statusEffect.RemoveAt(0);
@@ -362,7 +364,7 @@ public class FormTests
     public void The_toggle_opens_the_devil_form_only_in_the_round_with_an_empty_gauge(bool round, float gaugeValue, string expected)
     {
         using var f = new BattleFixture();
-        var (fish, forms, _) = Shapeshifter(f, RecordingEffect.Make("Gauge"), Key.G);
+        var (fish, forms, _) = Shapeshifter(f, GaugeAsset(), Key.G);
         forms.SetChange(SeparatedTwo.RealSelf);
         forms.Gauge()!.Float[1] = gaugeValue;
         if (round) f.StartRound();
@@ -377,7 +379,7 @@ public class FormTests
     public void In_the_devil_form_the_gauge_climbs_and_closes_the_form_when_full_in_a_movable_stance()
     {
         using var f = new BattleFixture();
-        var (fish, forms, _) = Shapeshifter(f, RecordingEffect.Make("Gauge"), Key.G);
+        var (fish, forms, _) = Shapeshifter(f, GaugeAsset(), Key.G);
         forms.SetChange(SeparatedTwo.RealSelf);
         f.StartRound();
         f.Step();
@@ -543,5 +545,42 @@ public class FormTests
             Assert.Same(enemy.Transform, s.GetComponent<Targeted>()!.target);
         });
         Assert.All(flames, fl => Assert.False(fl.IsAlive()));
+    }
+}
+
+public class PlacedRecordTests
+{
+    [Fact]
+    public void A_record_placed_in_a_template_is_copied_with_the_fighter_ticked_like_any_and_never_started()
+    {
+        using var f = new BattleFixture();
+        var log = new EffectLog();
+        var asset = RecordingEffect.Make("Placed", log);
+        var t = BattleFixture.FormsFighter<PlayerBehaviour>("Holder");
+        t.GetComponent<CharaBaseBehaviour>()!.statusEffect.Add(BattleFixture.PlacedRecord(asset, 0.5f, 3f, 1f));
+
+        var a = f.SpawnAt(t, -2).GetComponent<CharaBaseBehaviour>()!;
+        var b = f.SpawnAt(t, 2).GetComponent<CharaBaseBehaviour>()!;
+
+        Assert.Same(asset, a.statusEffect[0].effect);
+        Assert.Same(asset, b.statusEffect[0].effect);
+        // Each copy has its own values.
+        Assert.NotSame(a.statusEffect[0], b.statusEffect[0]);
+        a.statusEffect[0].Float[1] = 9f;
+        Assert.Equal(1f, b.statusEffect[0].Float[1]);
+        Assert.Contains(log.Lines, l => l.EndsWith(" update"));
+        Assert.DoesNotContain(log.Lines, l => l.EndsWith(" started"));
+
+        f.Seconds(0.6f);
+        Assert.Empty(a.statusEffect);
+        Assert.Contains(log.Lines, l => l.EndsWith(" end"));
+        Assert.Empty(f.Log.Errors);
+    }
+
+    [Fact]
+    public void A_placed_record_without_its_effect_is_refused()
+    {
+        var rec = (Engine.Content.IContentSelfCheck)Activator.CreateInstance(typeof(StatusEffectRecive), nonPublic: true)!;
+        Assert.Equal("effect: a placed record needs its effect asset", rec.Validate());
     }
 }

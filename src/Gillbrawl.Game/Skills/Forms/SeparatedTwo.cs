@@ -4,7 +4,6 @@ using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Input;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Scenes;
-using Gillbrawl.Engine.UI;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Menus;
 
@@ -23,7 +22,7 @@ public class SeparatedTwo : Component, IContentSelfCheck
     public Key ToggleButton;
 
     /// <summary>The gauge's effect asset; only the record holding this very asset is the gauge.</summary>
-    public StatusEffectBase? MyController;
+    public HitAndHited? MyController;
 
     public bool DevilTriggerEnabled;
 
@@ -105,8 +104,9 @@ public class SeparatedTwo : Component, IContentSelfCheck
         if (devil)
         {
             g.Float[1] += Time.DeltaTime * DecayRate;
-            var bar = g.GeneratedUI.IsAlive() ? g.GeneratedUI.GetComponent<Slider>() : null;
-            if (bar != null) bar.Value = g.Float[0] > 0 ? g.Float[1] / g.Float[0] : 0f;
+            // The world icon's bar shows the gauge as the counter effect shows it.
+            var bar = EffectRecords.WorldBar(g);
+            if (bar != null) bar.Value = g.Float[1];
             Log.Info("AAAAAAAAAA");
         }
         if (g.Float[1] >= g.Float[0] && devil && movable) SetChange(RealSelf);
