@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gillbrawl.Engine.Animation;
+using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Game.Battle;
 
@@ -29,17 +30,62 @@ public class ProjectileDetection : Component
         CD -= Time.DeltaTime;
         // Nothing can fire during the cool-down, so the scan waits for it.
         if (CD > 0) return;
+        var shots = Shots.Of(World);
         var here = Transform.Position;
         float reach = Distance * Distance;
-        foreach (var p in World.Scan<Projectile>())
+        for (int i = 0; i < shots.Count; i++)
         {
-            if (p.IsDestroyed || Vector3.DistanceSquared(p.Transform.Position, here) > reach) continue;
-            var box = p.GetComponentInChildren<DamageCollision>();
+            if (Vector3.DistanceSquared(shots.Positions[i], here) > reach) continue;
+            var box = shots.Boxes[i];
             if (box == null || (box.Owner == _own && _own != null)) continue;
             if (!_anim.IsAlive()) _anim = GetComponent<Animator>();
             _anim?.SetTrigger(AnimationTrigger);
             CD = Cooldown;
             return;
+        }
+    }
+
+    /// <summary>
+    /// The live projectiles' places and hitboxes, gathered once a frame for every evasion trigger
+    /// (twenty fish among two hundred shots would otherwise walk them twenty times). Shots move in
+    /// the physics steps, so their places hold through the frame step; one made during it counts
+    /// from the next frame.
+    /// </summary>
+    private sealed class Shots
+    {
+        private static Shots? _current;
+
+        static Shots() => EngineStatics.Register(static () => _current = null);
+
+        private World? _world;
+        private int _frame = -1;
+        public int Count;
+        public Vector3[] Positions = new Vector3[64];
+        public DamageCollision?[] Boxes = new DamageCollision?[64];
+
+        public static Shots Of(World world)
+        {
+            var s = _current ??= new Shots();
+            int frame = world.Time.FrameCount;
+            if (ReferenceEquals(s._world, world) && s._frame == frame) return s;
+            s._world = world;
+            s._frame = frame;
+            s.Count = 0;
+            foreach (var p in world.Scan<Projectile>())
+            {
+                if (p.IsDestroyed) continue;
+                if (s.Count == s.Positions.Length)
+                {
+                    Array.Resize(ref s.Positions, s.Count * 2);
+                    Array.Resize(ref s.Boxes, s.Count * 2);
+                }
+                s.Positions[s.Count] = p.Transform.Position;
+                s.Boxes[s.Count] = p.GetComponentInChildren<DamageCollision>();
+                s.Count++;
+            }
+            // No hitbox kept from an earlier frame: a destroyed shot's box is let go.
+            for (int i = s.Count; i < s.Boxes.Length && s.Boxes[i] != null; i++) s.Boxes[i] = null;
+            return s;
         }
     }
 }
