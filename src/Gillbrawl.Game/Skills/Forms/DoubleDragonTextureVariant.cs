@@ -37,7 +37,7 @@ public class DoubleDragonTextureVariant : Component, IContentSelfCheck
         int i = CurrentFireballCharge;
         if ((uint)i >= (uint)FireballList.Count || FireballList[i] == null)
         {
-            ReportOnce.Error(ref _reportedFireball, "DoubleDragonTextureVariant on '" + Name + "': UnleashFireball index " + i + " is outside FireballList ("
+            SkillChecks.ReportOnce(this, ref _reportedFireball, "UnleashFireball index " + i + " is outside FireballList ("
                 + FireballList.Count + " entries) or names no template; nothing is spawned.");
             return;
         }
@@ -66,7 +66,7 @@ public class DoubleDragonTextureVariant : Component, IContentSelfCheck
     }
 
     private void SkipForm(string list, int count) =>
-        ReportOnce.Error(ref _reportedForm, "DoubleDragonTextureVariant on '" + Name + "': SwitchForm index " + CurrentForm + " is outside " + list + " (" + count + " entries); that picture stays.");
+        SkillChecks.ReportOnce(this, ref _reportedForm, "SwitchForm index " + CurrentForm + " is outside " + list + " (" + count + " entries); that picture stays.");
 
     public string? Validate()
     {

@@ -80,7 +80,7 @@ public class DoubleTealBehaviour : Component
         if (HasTwin || hp == null) return;
         if (Spawner == null || SpawnCreep == null)
         {
-            ReportOnce.Error(ref _reportedSpawn, "DoubleTealBehaviour on '" + Name + "': " + (Spawner == null ? "Spawner" : "SpawnCreep") + " is not set; no twin is made.");
+            SkillChecks.ReportOnce(this, ref _reportedSpawn, "" + (Spawner == null ? "Spawner" : "SpawnCreep") + " is not set; no twin is made.");
             return;
         }
         var twin = Spawner.Shootss(SpawnCreep);

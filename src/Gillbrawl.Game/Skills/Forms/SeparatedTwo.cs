@@ -42,7 +42,7 @@ public class SeparatedTwo : Component, IContentSelfCheck
     {
         if ((uint)Index >= (uint)Asep.Length || Asep[Index] == null)
         {
-            ReportOnce.Error(ref _reportedIndex, "SeparatedTwo on '" + Name + "': SetAnotherForm index " + Index + " is outside Asep (" + Asep.Length + " forms); the form stays.");
+            SkillChecks.ReportOnce(this, ref _reportedIndex, "SetAnotherForm index " + Index + " is outside Asep (" + Asep.Length + " forms); the form stays.");
             return;
         }
         var e = Asep[Index];

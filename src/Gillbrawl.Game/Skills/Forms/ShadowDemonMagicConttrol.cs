@@ -23,7 +23,7 @@ public class ShadowDemonMagicConttrol : Component
         var spawner = GetComponent<PlayerRanged>();
         if (spawner == null || SummonAndAddEffect == null)
         {
-            ReportOnce.Error(ref _reported, "ShadowDemonMagicConttrol on '" + Name + "': " + (spawner == null ? "no PlayerRanged on its object" : "SummonAndAddEffect is not set") + "; nothing is summoned.");
+            SkillChecks.ReportOnce(this, ref _reported, "" + (spawner == null ? "no PlayerRanged on its object" : "SummonAndAddEffect is not set") + "; nothing is summoned.");
             return;
         }
         StartRoutine(AddStacks(spawner.Shootss(SummonAndAddEffect)));

@@ -32,7 +32,7 @@ public class LoopParticleActivator : Component
     private ParticleEmitter? Pick(int i, string operation)
     {
         if ((uint)i < (uint)par.Count) return par[i];
-        ReportOnce.Error(ref _reported, "LoopParticleActivator on '" + Name + "': " + operation + "(" + i + ") is outside par (" + par.Count + " entries); only pur plays.");
+        SkillChecks.ReportOnce(this, ref _reported, "" + operation + "(" + i + ") is outside par (" + par.Count + " entries); only pur plays.");
         return null;
     }
 }

@@ -34,7 +34,7 @@ public class KoinKunoPasive : Component
         var hp = GetComponentInParent<Health>();
         if (hp == null)
         {
-            ReportOnce.Error(ref _reported, "KoinKunoPasive on '" + Name + "': no Health on its object or parents; it watches nothing.");
+            SkillChecks.ReportOnce(this, ref _reported, "no Health on its object or parents; it watches nothing.");
             return;
         }
         hp.STDel += OnHit;

@@ -19,7 +19,7 @@ public class RegenHealthWhenHitSpawnObject : Component
         var cover = GetComponent<CoverShieldWhenHited>();
         if (cover == null)
         {
-            ReportOnce.Error(ref _reported, "RegenHealthWhenHitSpawnObject on '" + Name + "': no CoverShieldWhenHited on its object; it never answers.");
+            SkillChecks.ReportOnce(this, ref _reported, "no CoverShieldWhenHited on its object; it never answers.");
             return;
         }
         cover.HitedEvent += OnHited;
@@ -31,6 +31,6 @@ public class RegenHealthWhenHitSpawnObject : Component
         var spawner = GetComponent<PlayerRanged>();
         // The spawner reports an index outside its list itself.
         if (spawner != null) spawner.StartRoutine(spawner.Shoot(SpawnIndex));
-        else ReportOnce.Error(ref _reported, "RegenHealthWhenHitSpawnObject on '" + Name + "': no PlayerRanged on its object; nothing is spawned.");
+        else SkillChecks.ReportOnce(this, ref _reported, "no PlayerRanged on its object; nothing is spawned.");
     }
 }
