@@ -17,21 +17,27 @@ namespace Gillbrawl.Bench;
 /// passives, an evasion trigger, a twin, two form changers, phases, a turret between flames, colour
 /// on every part), among 200 live shots kept out of reach so every evasion trigger scans them all;
 /// against the same fighters and shots without the set (<see cref="Without"/>, the baseline).
+/// <see cref="NoTwins"/> is the set with no twin made: the twins are 20 more fighters, and most of
+/// their cost is the engine's work for those objects (health, status host, animator, hitbox).
 /// </summary>
 [MemoryDiagnoser]
 public class PassiveFormFrameBench
 {
-    private HeadlessHost _with = null!, _without = null!;
+    private HeadlessHost _with = null!, _noTwins = null!, _without = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         _with = Build(kit: true);
+        _noTwins = Build(kit: true, twins: false);
         _without = Build(kit: false);
     }
 
     [Benchmark(Baseline = true)]
     public void Without() => _without.Step();
+
+    [Benchmark]
+    public void NoTwins() => _noTwins.Step();
 
     [Benchmark]
     public void With() => _with.Step();
@@ -40,10 +46,11 @@ public class PassiveFormFrameBench
     public void Cleanup()
     {
         _with.Dispose();
+        _noTwins.Dispose();
         _without.Dispose();
     }
 
-    public static HeadlessHost Build(bool kit, int seed = 7)
+    public static HeadlessHost Build(bool kit, bool twins = true, int seed = 7)
     {
         var host = new HeadlessHost(seed: seed, frameTicks: FrameTime.TicksPerSecond / 50);
         var world = host.World;
@@ -87,7 +94,7 @@ public class PassiveFormFrameBench
             shot.GetComponent<DamageCollision>()!.Owner = fighters[i % 20].GetComponent<Health>();
         }
         host.Step();
-        if (kit)
+        if (kit && twins)
             foreach (var teal in world.Scan<DoubleTealBehaviour>()) teal.CreateCreep();
         // Settled: every list grown, the twins made.
         for (int i = 0; i < 300; i++) host.Step();
