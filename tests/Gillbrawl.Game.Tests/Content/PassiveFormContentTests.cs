@@ -128,3 +128,34 @@ public class PassiveFormContentTests
         Assert.Empty(f.Log.Errors);
     }
 }
+
+public class FormsShowcaseTests
+{
+    [Fact]
+    public void The_showcase_splits_and_merges_its_twin_switches_forms_and_fires_the_turret_without_a_fault()
+    {
+        using var f = new BattleFixture(controller: false);
+        var library = new ContentLibrary(ContentLibrary.FindContentFolder(), new ContentTypes().Add(typeof(TavoItem).Assembly));
+        library.ConfigureWorld(f.World);
+        foreach (var root in library.BuildScene("FormsShowcase")) f.World.Instantiate(root);
+        f.Step();
+        var teal = f.World.FindFirst<DoubleTealBehaviour>()!;
+        var forms = f.World.FindFirst<SeparatedTwo>()!;
+        var turret = f.World.FindFirst<GuluGeniTurretBehaviour>()!;
+
+        f.Seconds(0.6f);
+        Assert.Equal(SeparatedTwo.Devil, forms.FormName);
+        f.Seconds(0.6f);
+        Assert.True(teal.HasTwin);
+        Assert.True(teal.CharacterIndicator!.Object.ActiveSelf);
+        // Forms switch at 0.5, 2.5, 4.5 s; the twin splits at 1 s and merges at 4 s; the first flame goes at 1.5 s.
+        f.Seconds(1.4f);
+        Assert.Equal(SeparatedTwo.RealSelf, forms.FormName);
+        Assert.Equal(2, turret.Flame.Count);
+        f.Seconds(1.6f);
+        Assert.False(teal.HasTwin);
+        Assert.False(teal.CharacterIndicator.Object.ActiveSelf);
+        Assert.Empty(f.Log.Errors);
+        Assert.Empty(f.Log.Warnings);
+    }
+}
