@@ -51,7 +51,22 @@ public class PassiveFormContentTests
         { """{ "type": "DoubleDragonTextureVariant", "CurrentFireballCharge": 1, "FireballList": ["@templates/Fish"] }""", "CurrentFireballCharge" },
         { """{ "type": "SeparatedTwo", "Asep": [ { "GroupName": "RealSelf" } ], "UsedFormIndex": 1 }""", "UsedFormIndex" },
         { """{ "type": "SeparatedTwo", "DevilTriggerEnabled": true }""", "MyController" },
+        // Spawner entries: index 2 of a list of two.
+        { """{ "type": "PlayerRanged", "projectile": [ {}, {} ] }, { "type": "RegenHealthWhenHitSpawnObject", "SpawnIndex": 2 }""", "SpawnIndex" },
+        { """{ "type": "PlayerRanged", "projectile": [ {}, {} ] }, { "type": "ShieldBrokenAnimator", "SpawnObject": 2 }""", "SpawnObject" },
     };
+
+    [Theory]
+    [InlineData("""{ "type": "PlayerRanged", "projectile": [ {}, {} ] }, { "type": "ShieldBrokenAnimator", "SpawnObject": 1 }""")]
+    [InlineData("""{ "type": "PlayerRanged", "projectile": [ {}, {} ] }, { "type": "ShieldBrokenAnimator", "SpawnObject": 0 }""")]
+    [InlineData("""{ "type": "PlayerRanged", "projectile": [ {}, {} ] }, { "type": "RegenHealthWhenHitSpawnObject", "SpawnIndex": 1 }""")]
+    [InlineData("""{ "type": "DoubleDragonTextureVariant", "MaxForm": 1, "Model": [], "FormIcon": [] }""")]
+    public void Indices_inside_their_lists_load(string components)
+    {
+        var (template, e) = Load(components);
+        Assert.Null(e);
+        Assert.NotNull(template);
+    }
 
     [Fact]
     public void A_placed_record_without_its_effect_fails_the_load()

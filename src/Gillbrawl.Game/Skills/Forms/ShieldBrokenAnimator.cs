@@ -5,7 +5,7 @@ using Gillbrawl.Game.Battle;
 namespace Gillbrawl.Game.Skills;
 
 /// <summary>Keeps the animator's "ShieldBroken" on while the shield is 0; the first time it breaks, spawns and sets "Enrage".</summary>
-public class ShieldBrokenAnimator : Component
+public class ShieldBrokenAnimator : Component, Gillbrawl.Engine.Content.IContentSelfCheck
 {
     public bool ShieldBrokenS;
 
@@ -30,4 +30,7 @@ public class ShieldBrokenAnimator : Component
         anm?.SetTrigger("Enrage");
         ShieldBrokenS = true;
     }
+
+    // Index 0 and below spawn nothing, so only a positive index must name an entry.
+    public string? Validate() => SpawnObject <= 0 ? null : SpawnerEntries.Check(this, GetComponentInParent<PlayerRanged>(), "SpawnObject", SpawnObject, false);
 }

@@ -6,7 +6,7 @@ using Gillbrawl.Game.Battle;
 namespace Gillbrawl.Game.Skills;
 
 /// <summary>A hit that touches the fighter during invincibility heals <see cref="DC"/> by <see cref="HealthPercent"/> percent and spawns entry <see cref="SpawnIndex"/> of the spawner on its object.</summary>
-public class RegenHealthWhenHitSpawnObject : Component
+public class RegenHealthWhenHitSpawnObject : Component, Gillbrawl.Engine.Content.IContentSelfCheck
 {
     public Health? DC;
     public int SpawnIndex;
@@ -33,4 +33,6 @@ public class RegenHealthWhenHitSpawnObject : Component
         if (spawner != null) spawner.StartRoutine(spawner.Shoot(SpawnIndex));
         else SkillChecks.ReportOnce(this, ref _reported, "no PlayerRanged on its object; nothing is spawned.");
     }
+
+    public string? Validate() => SpawnerEntries.Check(this, GetComponent<PlayerRanged>(), "SpawnIndex", SpawnIndex, false);
 }
