@@ -50,6 +50,48 @@ public class PassiveFormFrameBench
         _without.Dispose();
     }
 
+    /// <summary>
+    /// The share by stopwatch, robust to a busy machine: the two worlds step in turn, so both see
+    /// the same load, and the median frame of each is compared (spikes fall outside it).
+    /// </summary>
+    public static void Stopwatch()
+    {
+        var without = Build(kit: false);
+        foreach (bool twins in new[] { true, false })
+        {
+            var with = Build(kit: true, twins: twins);
+            var (a, b) = Medians(without, with, 3000);
+            Console.WriteLine((twins ? "with twins" : "no twins  ") + ": " + b.ToString("F1") + " us a frame against " + a.ToString("F1")
+                + " without, the share " + (b - a).ToString("F1") + " us");
+            with.Dispose();
+        }
+        without.Dispose();
+    }
+
+    private static (double A, double B) Medians(HeadlessHost a, HeadlessHost b, int frames)
+    {
+        var ta = new long[frames];
+        var tb = new long[frames];
+        for (int i = 0; i < 200; i++)
+        {
+            a.Step();
+            b.Step();
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            a.Step();
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            b.Step();
+            ta[i] = t1 - t0;
+            tb[i] = System.Diagnostics.Stopwatch.GetTimestamp() - t1;
+        }
+        Array.Sort(ta);
+        Array.Sort(tb);
+        double us(long t) => t * 1e6 / System.Diagnostics.Stopwatch.Frequency;
+        return (us(ta[frames / 2]), us(tb[frames / 2]));
+    }
+
     public static HeadlessHost Build(bool kit, bool twins = true, int seed = 7)
     {
         var host = new HeadlessHost(seed: seed, frameTicks: FrameTime.TicksPerSecond / 50);

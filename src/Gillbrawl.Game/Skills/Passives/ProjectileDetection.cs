@@ -62,6 +62,7 @@ public class ProjectileDetection : Component
         public int Count;
         public Vector3[] Positions = new Vector3[64];
         public DamageCollision?[] Boxes = new DamageCollision?[64];
+        private Projectile?[] _shots = new Projectile?[64];
 
         public static Shots Of(World world)
         {
@@ -74,17 +75,29 @@ public class ProjectileDetection : Component
             foreach (var p in world.Scan<Projectile>())
             {
                 if (p.IsDestroyed) continue;
-                if (s.Count == s.Positions.Length)
+                int k = s.Count;
+                if (k == s.Positions.Length)
                 {
-                    Array.Resize(ref s.Positions, s.Count * 2);
-                    Array.Resize(ref s.Boxes, s.Count * 2);
+                    Array.Resize(ref s.Positions, k * 2);
+                    Array.Resize(ref s.Boxes, k * 2);
+                    Array.Resize(ref s._shots, k * 2);
                 }
-                s.Positions[s.Count] = p.Transform.Position;
-                s.Boxes[s.Count] = p.GetComponentInChildren<DamageCollision>();
+                s.Positions[k] = p.Transform.Position;
+                // The same shot in the same place as last frame keeps its hitbox (the scan keeps creation order).
+                var box = s.Boxes[k];
+                if (!ReferenceEquals(s._shots[k], p) || box == null || box.IsDestroyed || !box.Object.ActiveInHierarchy)
+                {
+                    s._shots[k] = p;
+                    s.Boxes[k] = p.GetComponentInChildren<DamageCollision>();
+                }
                 s.Count++;
             }
-            // No hitbox kept from an earlier frame: a destroyed shot's box is let go.
-            for (int i = s.Count; i < s.Boxes.Length && s.Boxes[i] != null; i++) s.Boxes[i] = null;
+            // Nothing kept from an earlier frame past the live ones: destroyed shots are let go.
+            for (int i = s.Count; i < s._shots.Length && s._shots[i] != null; i++)
+            {
+                s._shots[i] = null;
+                s.Boxes[i] = null;
+            }
             return s;
         }
     }
