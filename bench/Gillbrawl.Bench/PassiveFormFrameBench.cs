@@ -185,6 +185,8 @@ public class PassiveFormFrameBench
     private static SceneObject Twin(AnimatorController controller)
     {
         var t = new SceneObject("Twin");
+        // Beside and below its fighter, as the shipped twin appears.
+        t.Transform.LocalPosition = new Vector3(1.3f, -1.5f, 0);
         t.AddComponent<Rigidbody2D>().BodyType = BodyType2D.Kinematic;
         t.AddComponent<CircleCollider2D>().IsTrigger = true;
         t.AddComponent<DamageCollision>();
