@@ -52,14 +52,17 @@ public class PassiveFormContentTests
         { """{ "type": "SeparatedTwo", "Asep": [ { "GroupName": "RealSelf" } ], "UsedFormIndex": 1 }""", "UsedFormIndex" },
         { """{ "type": "SeparatedTwo", "DevilTriggerEnabled": true }""", "MyController" },
         // Spawner entries: index 2 of a list of two.
-        { """{ "type": "PlayerRanged", "projectile": [ {}, {} ] }, { "type": "RegenHealthWhenHitSpawnObject", "SpawnIndex": 2 }""", "SpawnIndex" },
+        { """{ "type": "CoverShieldWhenHited" }, { "type": "PlayerRanged", "projectile": [ {}, {} ] }, { "type": "RegenHealthWhenHitSpawnObject", "SpawnIndex": 2 }""", "SpawnIndex" },
+        { """{ "type": "PlayerRanged", "projectile": [ {}, {} ] }, { "type": "RegenHealthWhenHitSpawnObject", "SpawnIndex": 1 }""", "CoverShieldWhenHited" },
+        { """{ "type": "ResetBasicAttackWhenHit" }""", "DamageCollision" },
         { """{ "type": "PlayerRanged", "projectile": [ {}, {} ] }, { "type": "ShieldBrokenAnimator", "SpawnObject": 2 }""", "SpawnObject" },
     };
 
     [Theory]
     [InlineData("""{ "type": "PlayerRanged", "projectile": [ {}, {} ] }, { "type": "ShieldBrokenAnimator", "SpawnObject": 1 }""")]
     [InlineData("""{ "type": "PlayerRanged", "projectile": [ {}, {} ] }, { "type": "ShieldBrokenAnimator", "SpawnObject": 0 }""")]
-    [InlineData("""{ "type": "PlayerRanged", "projectile": [ {}, {} ] }, { "type": "RegenHealthWhenHitSpawnObject", "SpawnIndex": 1 }""")]
+    [InlineData("""{ "type": "CoverShieldWhenHited" }, { "type": "PlayerRanged", "projectile": [ {}, {} ] }, { "type": "RegenHealthWhenHitSpawnObject", "SpawnIndex": 1 }""")]
+    [InlineData("""{ "type": "DamageCollision" }, { "type": "ResetBasicAttackWhenHit" }""")]
     [InlineData("""{ "type": "DoubleDragonTextureVariant", "MaxForm": 1, "Model": [], "FormIcon": [] }""")]
     public void Indices_inside_their_lists_load(string components)
     {

@@ -34,5 +34,8 @@ public class RegenHealthWhenHitSpawnObject : Component, Gillbrawl.Engine.Content
         else SkillChecks.ReportOnce(this, ref _reported, "no PlayerRanged on its object; nothing is spawned.");
     }
 
-    public string? Validate() => SpawnerEntries.Check(this, GetComponent<PlayerRanged>(), "SpawnIndex", SpawnIndex, false);
+    public string? Validate() =>
+        SkillChecks.NeedsOnObject<CoverShieldWhenHited>(this, "its hits during invincibility are what it answers")
+        ?? SkillChecks.NeedsOnObject<PlayerRanged>(this, "it spawns through that spawner")
+        ?? SpawnerEntries.Check(this, GetComponent<PlayerRanged>(), "SpawnIndex", SpawnIndex, false);
 }

@@ -4,7 +4,7 @@ using Gillbrawl.Game.Battle;
 namespace Gillbrawl.Game.Skills;
 
 /// <summary>Each landed hit of the hitbox on its object allows the fighter's next basic attack at once.</summary>
-public class ResetBasicAttackWhenHit : Component
+public class ResetBasicAttackWhenHit : Component, Gillbrawl.Engine.Content.IContentSelfCheck
 {
     protected override void OnStart()
     {
@@ -13,4 +13,6 @@ public class ResetBasicAttackWhenHit : Component
     }
 
     private void OnLanded() => GetComponentInParent<Movement>()?.ResetBasicAttack();
+
+    public string? Validate() => SkillChecks.NeedsOnObject<DamageCollision>(this, "its landed hits are what it answers");
 }
