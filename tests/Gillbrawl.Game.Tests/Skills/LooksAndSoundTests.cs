@@ -182,6 +182,36 @@ public class LooksAndSoundTests
         Assert.True(roar.IsPlaying);
     }
 
+    [Fact]
+    public void The_three_sounds_reach_the_sound_device_in_their_order()
+    {
+        var device = new Engine.Backends.RecordingAudioDevice();
+        using var host = new Engine.Hosting.HeadlessHost(audio: device, frameTicks: BattleFixture.FrameTicks);
+        var world = host.World;
+        AudioClip Named(string name) => new() { File = "/sounds/" + name + ".wav", Length = 2f, Name = name };
+        var zone = world.Create("Zone").AddComponent<ImpulseDamage>();
+        var zap = zone.Object.AddComponent<AudioSource>();
+        zap.Clip = Named("zap");
+        var strike = zone.Object.AddComponent<AudioStrike>();
+        (strike.audio, strike.dmo) = (zap, zone);
+        var later = world.Create("Later").AddComponent<DelaySefex>();
+        later.au = later.Object.AddComponent<AudioSource>();
+        later.au.Clip = Named("roar");
+        later.delay = 0.3f;
+        var picked = world.Create("Picked");
+        picked.AddComponent<AudioSource>();
+        picked.AddComponent<RandomSFX>().AU = new List<AudioClip?> { Named("split"), Named("merge") };
+
+        host.Step();
+        zone.act.Raise();
+        host.RunSeconds(0.35f);
+
+        var paths = device.Voices.Select(v => Path.GetFileNameWithoutExtension(v.Path)).ToList();
+        Assert.Equal(3, paths.Count);
+        Assert.Contains(paths[0], new[] { "split", "merge" });
+        Assert.Equal(new[] { "zap", "roar" }, paths.Skip(1));
+    }
+
     // ---- animators and particles -----------------------------------------------------------------
 
     [Theory]
