@@ -22,21 +22,22 @@ public class PassiveTests
     // ---- the last stand ----------------------------------------------------------------------
 
     [Fact]
-    public void A_shieldless_fish_fires_both_shield_triggers_at_its_first_hit_even_a_zero_one()
+    public void A_shieldless_fish_fires_both_shield_triggers_at_the_zero_hit_its_health_makes_at_start()
     {
         using var f = new BattleFixture();
         var log = new EffectLog();
         var seb = RecordingEffect.Make("Koin", log);
         var (fish, koin) = WithPassive<KoinKunoPasive>(f, k => k.seb = seb, maxShield: 0);
-        var h = BattleFixture.SetHealth(fish, 600, 0, 600, 0);
-
-        h.TakeDamage(0, null);
 
         Assert.True(koin.HalfShield);
         Assert.True(koin.ShieldBroken);
         Assert.False(koin.HalfHealth);
         Assert.False(koin.Death);
-        Assert.Equal(new[] { "Koin#1 started", "Koin#1 stacked" }, log.Lines);
+        Assert.Equal(new[] { "Koin#1 started", "Koin#1 stacked" }, log.Lines.Where(l => !l.EndsWith(" update")));
+
+        // Fired once: later hits add nothing more for the shield.
+        fish.GetComponent<Health>()!.TakeDamage(1, null);
+        Assert.Single(log.Lines, "Koin#1 stacked");
     }
 
     [Fact]

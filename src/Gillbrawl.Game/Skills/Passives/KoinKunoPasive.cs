@@ -11,6 +11,9 @@ namespace Gillbrawl.Game.Skills;
 /// and a last stand that takes back the lethal hit and heals again after <see cref="Dedelay"/>.
 /// Each adds <see cref="seb"/>; the last stand also <see cref="sebsub"/>.
 /// </summary>
+// Starts just before the health, so it also watches the zero hit a health makes at its start: a
+// shieldless fish's shield triggers fire there.
+[ExecutionOrder(-101)]
 public class KoinKunoPasive : Component
 {
     public bool HalfShield;
