@@ -318,6 +318,34 @@ public class FormTests
     }
 
     [Fact]
+    public void Indices_one_past_their_lists_are_skipped_with_one_error_each()
+    {
+        using var f = new BattleFixture();
+        var (fish, forms, parts) = Shapeshifter(f);
+        forms.SetAnotherForm(1);
+        forms.SetAnotherForm(3);
+        forms.SetAnotherForm(3);
+        Assert.Equal(1, forms.UsedFormIndex);
+        Assert.True(parts[1].ActiveSelf);
+
+        var o = f.World.Create("Dragon");
+        var body = f.World.Create("Body", o.Transform).AddComponent<SpriteRenderer>();
+        var first = Picture.Create<Picture>("F0");
+        var dragon = o.AddComponent<DoubleDragonTextureVariant>();
+        dragon.Model.Add(new TextureModelVariant { BaseModel = body, Var = new List<Picture?> { first } });
+        dragon.MaxForm = 1;
+        f.Step();
+        dragon.SwitchForm();
+        dragon.SwitchForm();
+        dragon.SwitchForm();
+
+        Assert.Same(first, body.Sprite);
+        Assert.Equal(2, f.Log.Errors.Count);
+        Assert.Contains(f.Log.Errors, e => e.Contains("SetAnotherForm index 3"));
+        Assert.Contains(f.Log.Errors, e => e.Contains("SwitchForm index 1") && e.Contains("Model[0].Var"));
+    }
+
+    [Fact]
     public void The_next_form_goes_round_three_forms_showing_only_its_parts_and_its_animations()
     {
         using var f = new BattleFixture();
