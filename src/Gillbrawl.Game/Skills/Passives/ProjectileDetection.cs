@@ -53,7 +53,9 @@ public class ProjectileDetection : Component
     /// </summary>
     private sealed class Shots
     {
-        private static Shots? _current;
+        // One per thread: a world is stepped by one thread, and two worlds stepped side by side
+        // (tests, tools) never share the arrays.
+        [ThreadStatic] private static Shots? _current;
 
         static Shots() => EngineStatics.Register(static () => _current = null);
 
