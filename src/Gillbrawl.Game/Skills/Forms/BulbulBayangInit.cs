@@ -19,7 +19,7 @@ public class BulbulBayangInit : Component
 
     protected override void OnStart()
     {
-        var hp = GetComponentInParent<Health>();
+        var hp = SkillMath.InParents<Health>(Object);
         if (hp != null) hp.STDel += OnHit;
     }
 

@@ -39,8 +39,8 @@ public class GuluGeniTurretBehaviour : Component
     {
         var flame = Instantiate(FlameFlyObject!, FlameFlySpawnPos ?? Transform);
         var box = flame.GetComponent<DamageCollision>();
-        if (box != null) box.Owner = GetComponentInParent<DamageCollision>()?.Owner;
-        var mine = GetComponentInParent<Targeted>();
+        if (box != null) box.Owner = SkillMath.Owner(Object);
+        var mine = SkillMath.InParents<Targeted>(Object);
         if (mine != null)
         {
             // The flame's own Targeted and those above it, up through the spawn point's tree.

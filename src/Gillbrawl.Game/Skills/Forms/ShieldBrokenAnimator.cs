@@ -18,13 +18,13 @@ public class ShieldBrokenAnimator : Component, Gillbrawl.Engine.Content.IContent
 
     protected override void OnFrame()
     {
-        if (!anm.IsAlive()) anm = GetComponentInParent<Animator>();
-        if (!hlt.IsAlive()) hlt = GetComponentInParent<Health>();
+        if (!anm.IsAlive()) anm = SkillMath.InParents<Animator>(Object);
+        if (!hlt.IsAlive()) hlt = SkillMath.InParents<Health>(Object);
         if (hlt == null) return;
         bool broken = hlt.CurrentShield <= 0;
         anm?.SetBool("ShieldBroken", broken);
         if (!broken || ShieldBrokenS) return;
-        var spawner = GetComponentInParent<PlayerRanged>();
+        var spawner = SkillMath.InParents<PlayerRanged>(Object);
         if (SpawnObject > 0 && spawner != null) spawner.StartRoutine(spawner.Shoot(SpawnObject));
         if (SubSpawn != null) spawner?.Shoots(SubSpawn);
         anm?.SetTrigger("Enrage");
@@ -32,5 +32,5 @@ public class ShieldBrokenAnimator : Component, Gillbrawl.Engine.Content.IContent
     }
 
     // Index 0 and below spawn nothing, so only a positive index must name an entry.
-    public string? Validate() => SpawnObject <= 0 ? null : SpawnerEntries.Check(this, GetComponentInParent<PlayerRanged>(), "SpawnObject", SpawnObject, false);
+    public string? Validate() => SpawnObject <= 0 ? null : SpawnerEntries.Check(this, SkillMath.InParents<PlayerRanged>(Object), "SpawnObject", SpawnObject, false);
 }

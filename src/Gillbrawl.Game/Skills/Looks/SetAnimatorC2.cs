@@ -11,7 +11,7 @@ public class SetAnimatorC2 : Component
 
     protected override void OnStart()
     {
-        var anim = GetComponentInParent<Animator>();
+        var anim = SkillMath.InParents<Animator>(Object);
         if (anim?.Controller != null && ac != null && anim.Controller.Name == ac.Name) anim.Controller = act;
     }
 }

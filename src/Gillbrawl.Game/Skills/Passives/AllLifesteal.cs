@@ -26,7 +26,7 @@ public class AllLifesteal : Component
     protected override void OnStart()
     {
         ID = Random.Range(-999999, 999999);
-        Owner = GetComponentInParent<Health>();
+        Owner = SkillMath.InParents<Health>(Object);
         _regen = Regen;
         _onAdd = SetAllTheList;
         foreach (var fighter in World.Scan<CharaBaseBehaviour>())

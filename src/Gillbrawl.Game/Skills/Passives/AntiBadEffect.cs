@@ -15,7 +15,7 @@ public class AntiBadEffect : Component
     protected override void OnFrame()
     {
         if (Ended) return;
-        if (!_fighter.IsAlive()) _fighter = GetComponentInParent<CharaBaseBehaviour>();
+        if (!_fighter.IsAlive()) _fighter = SkillMath.InParents<CharaBaseBehaviour>(Object);
         Dur += Time.DeltaTime;
         if (_fighter != null) _fighter.BadStatusEffectImunity = true;
         if (Dur >= Duration)

@@ -34,7 +34,7 @@ public class KoinKunoPasive : Component
 
     protected override void OnStart()
     {
-        var hp = GetComponentInParent<Health>();
+        var hp = SkillMath.InParents<Health>(Object);
         if (hp == null)
         {
             SkillChecks.ReportOnce(this, ref _reported, "no Health on its object or parents; it watches nothing.");

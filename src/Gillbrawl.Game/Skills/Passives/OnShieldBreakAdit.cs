@@ -24,7 +24,7 @@ public class OnShieldBreakAdit : Component
 
     protected override void OnStart()
     {
-        var hp = GetComponentInParent<Health>();
+        var hp = SkillMath.InParents<Health>(Object);
         if (hp != null) hp.STDel += OnHit;
         if (FullOnStart) cldl = 0;
     }
@@ -40,7 +40,7 @@ public class OnShieldBreakAdit : Component
         if (cldl > 0) return;
         LastShield = h.CurrentShield;
         if (ShieldBroken || LastShield - f > 0) return;
-        var fighter = GetComponentInParent<CharaBaseBehaviour>();
+        var fighter = SkillMath.InParents<CharaBaseBehaviour>(Object);
         if (fighter != null)
         {
             if (Terobos) fighter.AddEffectTerobos(BaseEffect);

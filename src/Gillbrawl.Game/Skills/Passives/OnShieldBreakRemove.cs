@@ -17,7 +17,7 @@ public class OnShieldBreakRemove : Component
 
     protected override void OnStart()
     {
-        var hp = GetComponentInParent<Health>();
+        var hp = SkillMath.InParents<Health>(Object);
         if (hp != null) hp.STDel += OnHit;
         if (FullOnStart) cldl = 0;
     }
@@ -34,7 +34,7 @@ public class OnShieldBreakRemove : Component
         LastShield = h.CurrentShield;
         if (ShieldBroken || LastShield - f > 0) return;
         Log.Info(Engine.UI.Text.Invariant(LastShield) + " WAAA");
-        GetComponentInParent<CharaBaseBehaviour>()?.RemoveEffect(BaseEffect);
+        SkillMath.InParents<CharaBaseBehaviour>(Object)?.RemoveEffect(BaseEffect);
         ShieldBroken = true;
         cldl = Cooldown;
     }

@@ -18,10 +18,10 @@ public class PedangSukaliburPasive : Component
     {
         if (StartBoost)
         {
-            GetComponentInParent<CharacterAttribution>()?.DMGMultiplier.Add(AttackBoost / 100f);
+            SkillMath.InParents<CharacterAttribution>(Object)?.DMGMultiplier.Add(AttackBoost / 100f);
             return;
         }
-        var hp = GetComponentInParent<Health>();
+        var hp = SkillMath.InParents<Health>(Object);
         if (hp != null) hp.STDel += OnHit;
     }
 

@@ -12,7 +12,7 @@ public class ResetBasicAttackWhenHit : Component, Gillbrawl.Engine.Content.ICont
         if (box != null) box.act += OnLanded;
     }
 
-    private void OnLanded() => GetComponentInParent<Movement>()?.ResetBasicAttack();
+    private void OnLanded() => SkillMath.InParents<Movement>(Object)?.ResetBasicAttack();
 
     public string? Validate() => SkillChecks.NeedsOnObject<DamageCollision>(this, "its landed hits are what it answers");
 }

@@ -31,8 +31,8 @@ public class SeritLandakPassive : Component
 
     protected override void OnStart()
     {
-        ca ??= GetComponentInParent<CharacterAttribution>();
-        hp ??= GetComponentInParent<Health>();
+        ca ??= SkillMath.InParents<CharacterAttribution>(Object);
+        hp ??= SkillMath.InParents<Health>(Object);
         if (hp != null) hp.Sutiruko += OnDamage;
     }
 
@@ -45,7 +45,7 @@ public class SeritLandakPassive : Component
         float need = ca.BaseDMG * PercentAtk + ca.BaseHP * PercentHP / 100f + ca.BaseShield * PercentShield / 100f;
         if (TakenDamage < need) return;
         if (SpawnObject == null) anim?.SetTrigger(treegar);
-        else GetComponentInParent<PlayerRanged>()?.Shoots(SpawnObject);
+        else SkillMath.InParents<PlayerRanged>(Object)?.Shoots(SpawnObject);
         TakenDamage = 0;
         LastStrike = Time.Time + Cooldown;
     }

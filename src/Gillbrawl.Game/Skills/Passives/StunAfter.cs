@@ -22,9 +22,9 @@ public class StunAfter : Component
 
     protected override void OnStart()
     {
-        var box = GetComponentInParent<DamageCollision>();
+        var box = SkillMath.InParents<DamageCollision>(Object);
         if (box != null) box.actDet += OnStrike;
-        SER = GetComponentInParent<CharaBaseBehaviour>()?.AddEffect(RemoveEffect);
+        SER = SkillMath.InParents<CharaBaseBehaviour>(Object)?.AddEffect(RemoveEffect);
         CLD = Coldown;
     }
 
@@ -43,7 +43,7 @@ public class StunAfter : Component
         if (CLD > 0) return;
         h.GetComponentInParent<CharaBaseBehaviour>()?.AddEffects(AddEffects);
         if (SER != null) SER.UpdateDuration = 0;
-        SER = GetComponentInParent<CharaBaseBehaviour>()?.AddEffectNoStacks(RemoveEffect);
+        SER = SkillMath.InParents<CharaBaseBehaviour>(Object)?.AddEffectNoStacks(RemoveEffect);
         CLD = Coldown;
     }
 }
