@@ -22,7 +22,8 @@ public sealed class DesktopHost : IDisposable
         Window = new RaylibWindow(options.Width, options.Height, options.Title, options.TargetFrameRate, options.VSync);
         try
         {
-            Draw = new RaylibDrawDevice();
+            Pictures = options.Pictures;
+            Draw = new RaylibDrawDevice(Pictures);
             Input = options.Input ?? new RaylibInput();
             _audio = options.Audio ? new RaylibAudioDevice() : new NullAudioDevice();
             Engine = new EngineHost(new HostOptions
@@ -41,6 +42,7 @@ public sealed class DesktopHost : IDisposable
         catch
         {
             (_audio as IDisposable)?.Dispose();
+            options.Pictures?.Dispose();
             Draw?.Dispose();
             Window.Dispose();
             throw;
@@ -48,6 +50,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     public EngineHost Engine { get; }
+    public PictureDecoder? Pictures { get; }
     public RaylibWindow Window { get; }
     public RaylibDrawDevice Draw { get; }
     public IInputSource Input { get; }
@@ -71,8 +74,11 @@ public sealed class DesktopHost : IDisposable
         RealTimeRun += Stopwatch.GetElapsedTime(started);
     }
 
-    /// <summary>Runs until the window is closed or the game quits, then shuts down.</summary>
-    public void Run()
+    /// <summary>
+    /// Runs until the window is closed or the game quits, then shuts down. The start-up times go
+    /// to the log once the first frame is shown; <paramref name="quitAfterFirstFrame"/> ends there.
+    /// </summary>
+    public void Run(bool quitAfterFirstFrame = false)
     {
         long last = Stopwatch.GetTimestamp();
         while (!Window.CloseRequested && !Engine.World.QuitRequested)
@@ -81,6 +87,12 @@ public sealed class DesktopHost : IDisposable
             long elapsed = (now - last) * FrameTime.TicksPerSecond / Stopwatch.Frequency;
             last = now;
             Step(Pacer.NextFrame(elapsed));
+            if (FramesRun == 1)
+            {
+                StartupMarks.Mark("first frame");
+                Log.Info(StartupMarks.Line());
+                if (quitAfterFirstFrame) break;
+            }
         }
         if (FramesRun > 0)
             Log.Info("Ran " + FramesRun + " frames, " + (RealTimeRun.TotalMilliseconds / FramesRun).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " ms each.");
@@ -99,6 +111,7 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             (_audio as IDisposable)?.Dispose();
+            Pictures?.Dispose();
             Draw.Dispose();
             Window.Dispose();
         }

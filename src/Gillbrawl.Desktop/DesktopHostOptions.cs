@@ -31,4 +31,7 @@ public sealed class DesktopHostOptions
     /// through one, and tests drive the window with their own.
     /// </summary>
     public IInputSource? Input { get; init; }
+
+    /// <summary>Decodes scenes' pictures ahead on worker threads; the host owns it from then on.</summary>
+    public Backends.PictureDecoder? Pictures { get; init; }
 }
