@@ -4,6 +4,7 @@ using Gillbrawl.Bench;
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --filter '*Save*' --job short`
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch` (the status-effect frame by stopwatch)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --save-profile` (a save decode split into walk, records and mapping)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --kit-stopwatch` (the second skill kit's frame by stopwatch)
 if (args.Length > 0 && args[0] == "--stopwatch")
 {
     StatusEffectFrameBench.Stopwatch();
@@ -12,6 +13,11 @@ if (args.Length > 0 && args[0] == "--stopwatch")
 if (args.Length > 0 && args[0] == "--save-profile")
 {
     SaveProfile.Run();
+    return;
+}
+if (args.Length > 0 && args[0] == "--kit-stopwatch")
+{
+    KitFrameBench.Stopwatch();
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
