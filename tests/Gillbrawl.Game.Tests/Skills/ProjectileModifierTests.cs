@@ -70,6 +70,9 @@ public class ProjectileModifierTests
         var owner = f.Dummy("Owner", new Vector3(-20, 0, 0));
         var shot = f.Fire(Boomerang(stopIn: 0.1f, stopTime: 0.5f), Vector3.Zero, 0f, owner);
         var p = shot.GetComponent<Projectile>()!;
+        var b = shot.GetComponent<StopOnDuration>()!;
+        b.AutoProjComp();
+        Assert.Same(p, b.proj);
         f.Step(10);
         Assert.Equal(0f, p.Speed);
         var at = shot.Transform.Position;
