@@ -101,6 +101,21 @@ public sealed class SceneShotTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_shipped_win_script_chases_the_enemy_wins_stage_1_and_reaches_the_results_panel()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        string shot = Path.Combine(_folder, "results.png");
+        var script = Path.Combine(Engine.Content.ContentLibrary.FindContentFolder(), "..", "tools", "Gillbrawl.SceneShot", "inputs", "win.txt");
+        var run = SceneShotProcess.Run(false, new[] { "Arena Kampung", "3600", shot, "--stage", "stages/KampungUji_1", "--team", "Cupang:Plakat", "--input", script });
+        Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Error + run.Output);
+
+        var p = Pixels.FromFile(shot);
+        // The cream paper of the results panel fills the middle, the enemy's health bar is empty.
+        Assert.True(p.Share(300, 380, 680, 150, c => c.R > 230 && c.G > 215 && c.B > 180) > 0.8, "no results panel in the middle");
+        Assert.True(p.Share(1060, 80, 60, 8, c => c.R > 180 && c.R > c.G + 60) < 0.1, "the enemy's health bar is not empty");
+    }
+
+    [SkippableFact]
     public void The_same_scene_and_frame_count_give_the_same_picture()
     {
         Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
@@ -177,6 +192,8 @@ public sealed class SceneShotTests : IDisposable
     [InlineData("3 stick 1.5 0", "input.txt:1: stick needs two numbers from -1 to 1")]
     [InlineData("3 pad off", "input.txt:1: pad needs two numbers from -1 to 1")]
     [InlineData("3 touch", "input.txt:1: touch needs an object path")]
+    [InlineData("3 chase", "input.txt:1: chase needs 'on' or 'off'")]
+    [InlineData("3 chase yes", "input.txt:1: chase needs 'on' or 'off'")]
     public void Bad_input_lines_are_refused_naming_the_line(string text, string reason)
     {
         Assert.False(ScriptedInput.TryParse(text.Split('\n'), "input.txt", out _, out var error));
