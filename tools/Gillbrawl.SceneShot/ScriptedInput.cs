@@ -33,7 +33,14 @@ internal sealed class ScriptedInput
     private int _next;
 
     /// <summary>The devices the script drives; the runner's host reads its input from here.</summary>
-    public Engine.Input.ScriptedInput Source { get; } = new();
+    public Engine.Input.ScriptedInput Source { get; private set; } = new();
+
+    /// <summary>Plays into <paramref name="source"/> instead (a headless host's own input, for a check of a script without a window).</summary>
+    public ScriptedInput Into(Engine.Input.ScriptedInput source)
+    {
+        Source = source;
+        return this;
+    }
 
     private ScriptedInput(List<Action> actions) => _actions = actions;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Gillbrawl.SceneShot;
+using Gillbrawl.Desktop;
+using Gillbrawl.Game.Battle;
 
 namespace Gillbrawl.Desktop.Tests.SceneShot;
 
@@ -100,19 +102,34 @@ public sealed class SceneShotTests : IDisposable
         Assert.True(p.Share(780, 80, 300, 8, c => c.R > 180 && c.R > c.G + 60) > 0.5, "no full red bar at the top right");
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_shipped_win_script_chases_the_enemy_wins_stage_1_and_reaches_the_results_panel()
     {
-        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
-        string shot = Path.Combine(_folder, "results.png");
-        var script = Path.Combine(Engine.Content.ContentLibrary.FindContentFolder(), "..", "tools", "Gillbrawl.SceneShot", "inputs", "win.txt");
-        var run = SceneShotProcess.Run(false, new[] { "Arena Kampung", "3600", shot, "--stage", "stages/KampungUji_1", "--team", "Cupang:Plakat", "--input", script });
-        Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Error + run.Output);
+        // The repository's copy: the one the README's command plays. Headless, at the runner's frame
+        // length, clock and seed (a window run of 3600 frames takes minutes beside other tests).
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Gillbrawl.sln"))) root = root.Parent;
+        Assert.NotNull(root);
+        var script = Path.Combine(root!.FullName, "tools", "Gillbrawl.SceneShot", "inputs", "win.txt");
+        Assert.True(SceneShotArgs.TryParse(new[] { "Arena Kampung", "3600", "r.png", "--stage", "stages/KampungUji_1", "--team", "Cupang:Plakat", "--input", script }, out var shot, out var error), error);
 
-        var p = Pixels.FromFile(shot);
-        // The cream paper of the results panel fills the middle, the enemy's health bar is empty.
-        Assert.True(p.Share(300, 380, 680, 150, c => c.R > 230 && c.G > 215 && c.B > 180) > 0.8, "no results panel in the middle");
-        Assert.True(p.Share(1060, 80, 60, 8, c => c.R > 180 && c.R > c.G + 60) < 0.1, "the enemy's health bar is not empty");
+        var library = new Engine.Content.ContentLibrary(Engine.Content.ContentLibrary.FindContentFolder(), new Engine.Content.ContentTypes().Add(typeof(GameManager).Assembly));
+        using var host = new Engine.Hosting.HeadlessHost(scenes: library, seed: 1, localNow: new DateTime(2026, 1, 1, 12, 0, 0), dataFolder: _folder,
+            frameTicks: Engine.Time.FrameTime.TicksPerSecond / 60, contentFolder: library.ContentFolder);
+        DesktopContent.ConfigureWorld(host.World, library);
+        Assert.True(shot!.Battle!.TryPrepare(library, _folder, out var stage, out error), error);
+        BattleLaunch.Carry(host.World, stage!);
+        Assert.True(host.World.LoadSceneNow("Arena Kampung"));
+        var input = shot.Input!.Into(host.Input);
+        for (int frame = 1; frame <= shot.Frames; frame++)
+        {
+            Assert.True(input.Run(host.World, frame, out error), error);
+            host.Step();
+        }
+
+        var gm = GameManager.instance!;
+        Assert.True(gm.RoundWinned && gm.RoundPlayerSideWin, "not won: player " + gm.PlayerHealthBar!.FillAmount + ", enemy " + gm.EnemyHealthBar!.FillAmount);
+        Assert.True(gm.RewardPanel!.ActiveInHierarchy, "no results panel by frame " + shot.Frames);
     }
 
     [SkippableFact]

@@ -11,6 +11,7 @@ namespace Gillbrawl.Game.Tests.Content;
 public class CameraClampContentTests
 {
     private const float Aspect = 16f / 9f;
+    private const float FishReach = 0.75f;
 
     // Width and height in pixels from a PNG's header.
     private static Vector2 PixelSize(string file)
@@ -69,9 +70,9 @@ public class CameraClampContentTests
         Assert.InRange(at.X + reach.X, -half.X, half.X);
         Assert.InRange(at.Y - reach.Y, -half.Y, half.Y);
         Assert.InRange(at.Y + reach.Y, -half.Y, half.Y);
-        // The fish itself is still in view.
-        var fish = new Vector2(fishAt.X, fishAt.Y) - reefAt - at;
-        Assert.InRange(MathF.Abs(fish.X), 0f, view.X);
-        Assert.InRange(MathF.Abs(fish.Y), 0f, view.Y);
+        // The whole fish is still in view, nose to tail (0.75 units from its middle either way).
+        var fish = new Vector2(fishAt.X, fishAt.Y) - (at + reefAt);
+        Assert.InRange(MathF.Abs(fish.X) + FishReach, 0f, view.X);
+        Assert.InRange(MathF.Abs(fish.Y) + FishReach / 2, 0f, view.Y);
     }
 }
