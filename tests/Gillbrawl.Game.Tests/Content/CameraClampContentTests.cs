@@ -40,9 +40,11 @@ public class CameraClampContentTests
         var picture = reef.GetComponent<SpriteRenderer>()!.Sprite!;
         var half = PixelSize(picture.File) / picture.PixelsPerUnit / 2 * reef.Transform.LossyScale.X;
         var reefAt = new Vector2(reef.Transform.Position.X, reef.Transform.Position.Y);
-        // The near rocks are the same picture size over the same place, so one rectangle serves both.
+        // The near rocks: the same picture size, set lower (their top is see-through water).
         var near = b.World.Find("Arena Near")!;
-        Assert.Equal(half, PixelSize(near.GetComponent<SpriteRenderer>()!.Sprite!.File) / near.GetComponent<SpriteRenderer>()!.Sprite!.PixelsPerUnit / 2 * near.Transform.LossyScale.X);
+        var nearPicture = near.GetComponent<SpriteRenderer>()!.Sprite!;
+        Assert.Equal(half, PixelSize(nearPicture.File) / nearPicture.PixelsPerUnit / 2 * near.Transform.LossyScale.X);
+        float nearBottom = near.Transform.Position.Y - half.Y;
 
         // The strongest shake a strike of the shipped fish and enemies asks for (gain 3).
         var noise = vcam.GetComponent<CameraNoise>()!;
@@ -70,6 +72,8 @@ public class CameraClampContentTests
         Assert.InRange(at.X + reach.X, -half.X, half.X);
         Assert.InRange(at.Y - reach.Y, -half.Y, half.Y);
         Assert.InRange(at.Y + reach.Y, -half.Y, half.Y);
+        // The rocks still cover the bottom of the view, with no gap under them.
+        Assert.True(nearBottom <= reefAt.Y + at.Y - reach.Y, "the near rocks end above the view's bottom");
         // The whole fish is still in view, nose to tail (0.75 units from its middle either way).
         var fish = new Vector2(fishAt.X, fishAt.Y) - (at + reefAt);
         Assert.InRange(MathF.Abs(fish.X) + FishReach, 0f, view.X);
