@@ -47,7 +47,14 @@ public class FpsLimit : Component
         // Kept at once: the settings load may hide it before its own start marks it kept.
         World.KeepAcrossLoads(made);
         count = made.GetComponent<FPsCounter>() ?? made.GetComponentInChildren<FPsCounter>(includeInactive: true);
-        if (count == null) Log.Error("FpsLimit '" + Name + "': the counter template '" + counter.Name + "' has no FPsCounter.");
+        if (count == null)
+        {
+            Log.Error("FpsLimit '" + Name + "': the counter template '" + counter.Name + "' has no FPsCounter.");
+            return;
+        }
+        // A new overlay follows the record at once, so one turned off is never drawn before the next slow step.
+        var settings = Preference.Setingan;
+        if (settings.IsAlive()) made.SetActive(settings!.pref.Counter);
     }
 
     /// <summary>
