@@ -25,7 +25,7 @@ public class AnimatorVelocitor : Component, IContentSelfCheck
     {
         if (Anim == null || img == null)
         {
-            WarnOnce.Say(ref _warned, "AnimatorVelocitor '" + Name + "': " + (Anim == null ? "Anim" : "img") + " is not set, so nothing is filled.");
+            WarnOnce.Say(ref _warned, "AnimatorVelocitor '" + Name + "': " + (Anim == null ? "no animated object is set (Anim)" : "no image is set (img)") + ", so nothing is filled.");
             return;
         }
         img.FillAmount = Anim.Velocity.X / MaxVelocity;

@@ -24,7 +24,7 @@ public class RandomTextOnEnable : Component, IContentSelfCheck
 
     public Text? txt;
 
-    private bool _warnedText, _warnedEmpty;
+    private bool _warnedText, _warnedEmpty, _warnedEnglish;
 
     public string? Validate()
     {
@@ -43,7 +43,11 @@ public class RandomTextOnEnable : Component, IContentSelfCheck
         var localeName = World.GetSystem<StringTables>()?.SelectedLocaleName ?? "";
         Log.Info(localeName + " Naisiku");
         var list = RandomText;
-        if (localeName == EnglishLocaleName && RandomTextEnlis != null && RandomTextEnlis.Count > 0) list = RandomTextEnlis;
+        if (localeName == EnglishLocaleName)
+        {
+            if (RandomTextEnlis != null && RandomTextEnlis.Count > 0) list = RandomTextEnlis;
+            else WarnOnce.Say(ref _warnedEnglish, "RandomTextOnEnable '" + Name + "': no English lines, so the other list is used.");
+        }
         if (list == null || list.Count == 0)
         {
             WarnOnce.Say(ref _warnedEmpty, "RandomTextOnEnable '" + Name + "': no lines to pick from, so the text stays.");

@@ -31,7 +31,7 @@ public class Text2 : Component, IContentSelfCheck
     {
         if (ini == null || lain == null)
         {
-            WarnOnce.Say(ref _warned, "Text2 '" + Name + "': " + (ini == null ? "ini" : "lain") + " is not set, so nothing is copied.");
+            WarnOnce.Say(ref _warned, "Text2 '" + Name + "': " + (ini == null ? "no text to fill is set (ini)" : "no text to copy is set (lain)") + ", so nothing is copied.");
             return;
         }
         var source = lain.Content ?? "";
