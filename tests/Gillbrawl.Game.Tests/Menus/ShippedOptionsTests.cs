@@ -155,4 +155,26 @@ public sealed class ShippedOptionsTests : IDisposable
         Assert.Equal((0.4f, 0.6f), (music, effects));
         AssertShownLabelsRead("en-US");
     }
+
+    [Fact]
+    public void Steady_menu_frames_with_every_localizer_the_widgets_and_the_overlay_on_allocate_nothing()
+    {
+        HomeButtons.Press(_host, "Pengaturan");
+        Setting<Toggle>("Tampilkan FPS").IsOn = true;
+        _host.RunSeconds(1.5f);
+        ChooseLanguage(1);
+        HomeButtons.Press(_host, "Kampung");
+        _host.RunSeconds(3f);
+        Assert.True(Counter().Object.ActiveInHierarchy);
+        int localizers = 0;
+        foreach (var l in _host.World.Scan<LocalizeText>(includeInactive: true)) localizers++;
+        Assert.True(localizers > 40, localizers + " localizers");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Matches("^[0-9]+ fps$", Counter().tex!.Content);
+    }
 }
