@@ -38,11 +38,11 @@ public class MenuOptionsFrameBench
         panel.Find("Tampilkan FPS")!.Object.GetComponent<Toggle>()!.IsOn = true;
         _menu.RunSeconds(1.5f);
         panel.Find("Bahasa")!.Object.GetComponent<Dropdown>()!.Value = 1;
-        AddLabels(_menu, settings.Transform, 90, null);
+        AddLabels(_menu, settings.Transform, 130, null);
         _menu.RunSeconds(3f);
         int n = 0;
         foreach (var _ in _menu.World.Scan<LocalizeText>()) n++;
-        if (n < 140) throw new InvalidOperationException("only " + n + " localizers run");
+        if (n < 145) throw new InvalidOperationException("only " + n + " localizers run");
 
         _labelData = Path.Combine(Path.GetTempPath(), "gillbrawl-bench-labels-" + Guid.NewGuid().ToString("N"));
         _labels = new HeadlessHost(dataFolder: _labelData, contentFolder: folder);

@@ -177,4 +177,31 @@ public sealed class ShippedOptionsTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.Matches("^[0-9]+ fps$", Counter().tex!.Content);
     }
+
+    [Fact]
+    public void Steady_frames_of_the_open_settings_panel_with_the_overlay_on_allocate_nothing()
+    {
+        HomeButtons.Press(_host, "Pengaturan");
+        Setting<Toggle>("Tampilkan FPS").IsOn = true;
+        _host.RunSeconds(1.5f);
+        ChooseLanguage(1);
+        // As many labels again as later screens will bring: about 150 localizers in all.
+        var canvas = _host.World.Find("Canvas Pengaturan")!.Transform;
+        for (int i = 0; i < 130; i++)
+        {
+            var o = _host.World.Create("Label " + i, canvas);
+            o.AddComponent<RectTransform>();
+            var text = o.AddComponent<Text>();
+            var l = o.AddComponent<LocalizeText>();
+            (l.txt, l.Key) = (text, "Back");
+        }
+        _host.RunSeconds(2f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Long enough for every periodic step: refreshes, the counter, the settings' slow step.
+        _host.Step(64 * 10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }
