@@ -3,9 +3,21 @@ using Gillbrawl.Bench;
 
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --filter '*Save*' --job short`
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch` (the status-effect frame by stopwatch)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --save-profile` (a save decode split into walk, records and mapping)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --kit-stopwatch` (the second skill kit's frame by stopwatch)
 if (args.Length > 0 && args[0] == "--stopwatch")
 {
     StatusEffectFrameBench.Stopwatch();
+    return;
+}
+if (args.Length > 0 && args[0] == "--save-profile")
+{
+    SaveProfile.Run();
+    return;
+}
+if (args.Length > 0 && args[0] == "--kit-stopwatch")
+{
+    KitFrameBench.Stopwatch();
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

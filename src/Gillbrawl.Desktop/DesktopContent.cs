@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Scenes;
 
@@ -22,7 +23,15 @@ internal static class DesktopContent
     public static IReadOnlyList<string> Check(string contentFolder)
     {
         ContentTypes.Register(typeof(Gillbrawl.Game.GameAssembly).Assembly);
-        var report = ContentCheck.Run(contentFolder, ContentTypes.Shared);
+        return Lines(ContentCheck.Run(contentFolder, ContentTypes.Shared));
+    }
+
+    /// <summary>As above, through the game's own scene source, whose caches keep what the check read.</summary>
+    public static IReadOnlyList<string> Check(ISceneSource scenes) =>
+        LibraryOf(scenes) is { } library ? Lines(ContentCheck.Run(library)) : [];
+
+    private static List<string> Lines(ContentCheckReport report)
+    {
         // A broken file reached through other files is the same fault: name it once, without the chain.
         var lines = new List<string>(report.Issues.Count);
         foreach (var issue in report.Issues)
@@ -35,16 +44,71 @@ internal static class DesktopContent
         return lines;
     }
 
-    /// <summary>The one place the game's scene source is made.</summary>
-    public static ISceneSource CreateSceneSource(string contentFolder)
+    /// <summary>
+    /// The one place the game's scene source is made. With <paramref name="pictures"/>, each
+    /// scene's pictures start decoding when its load begins.
+    /// </summary>
+    public static ISceneSource CreateSceneSource(string contentFolder, Backends.PictureDecoder? pictures = null)
     {
         ContentTypes.Register(typeof(Gillbrawl.Game.GameAssembly).Assembly);
-        return new ContentLibrary(contentFolder);
+        var library = new ContentLibrary(contentFolder);
+        return pictures == null ? library : new PrefetchingScenes(library, pictures);
+    }
+
+    /// <summary>The pictures the named scene's file names, as full paths.</summary>
+    public static List<string> PicturesOf(ISceneSource scenes, string sceneName) =>
+        LibraryOf(scenes) is { } library && library.Exists(sceneName)
+            ? Backends.PictureDecoder.NamedIn(library.ContentFolder, library.FullPath(ContentLibrary.SceneFile(sceneName)))
+            : [];
+
+    /// <summary>
+    /// Starts preparing the fonts the named scene's file names, read through a library of its
+    /// own (the game's is busy with the check): their atlases are laid out before the first frame asks.
+    /// </summary>
+    public static void PrefetchFonts(string contentFolder, string sceneName, Backends.PictureDecoder pictures)
+    {
+        var library = new ContentLibrary(contentFolder);
+        if (!library.Exists(sceneName)) return;
+        foreach (var key in Backends.PictureDecoder.FontsNamedIn(contentFolder, library.FullPath(ContentLibrary.SceneFile(sceneName))))
+        {
+            FontAsset? font;
+            try
+            {
+                font = library.LoadAsset(key) as FontAsset;
+            }
+            catch (ContentException)
+            {
+                continue; // the check names it
+            }
+            if (font != null) pictures.PrefetchFont(font.File, font.BaseSize, Engine.Rendering.RenderSystem.DefaultExtraGlyphs);
+        }
     }
 
     /// <summary>Registers what the content needs in a new world (layer names).</summary>
     public static void ConfigureWorld(World world, ISceneSource scenes)
     {
-        if (scenes is ContentLibrary library) library.ConfigureWorld(world);
+        LibraryOf(scenes)?.ConfigureWorld(world);
+    }
+
+    private static ContentLibrary? LibraryOf(ISceneSource scenes) => scenes switch
+    {
+        ContentLibrary library => library,
+        PrefetchingScenes prefetching => prefetching.Library,
+        _ => null,
+    };
+
+    /// <summary>The content library, starting the decode of a scene's pictures as its load begins.</summary>
+    private sealed class PrefetchingScenes(ContentLibrary library, Backends.PictureDecoder pictures) : ISceneSource
+    {
+        public ContentLibrary Library { get; } = library;
+
+        public bool Exists(string sceneName) => Library.Exists(sceneName);
+
+        public ISceneLoad BeginLoad(string sceneName)
+        {
+            if (Library.Exists(sceneName))
+                pictures.Prefetch(Backends.PictureDecoder.NamedIn(Library.ContentFolder, Library.FullPath(ContentLibrary.SceneFile(sceneName))));
+            return Library.BeginLoad(sceneName);
+        }
     }
 }

@@ -16,6 +16,9 @@ public sealed class DesktopHostOptions
     public int TargetFrameRate { get; init; } = 60;
 
     public bool VSync { get; init; }
+
+    /// <summary>Real time each frame may spend on a scene loading over frames; 0 (repeatable frames for pictures and tests) is one slice a frame.</summary>
+    public double LoadBudgetMilliseconds { get; init; }
     public bool Audio { get; init; } = true;
 
     public string? DataFolder { get; init; }
@@ -31,4 +34,7 @@ public sealed class DesktopHostOptions
     /// through one, and tests drive the window with their own.
     /// </summary>
     public IInputSource? Input { get; init; }
+
+    /// <summary>Decodes scenes' pictures ahead on worker threads; the host owns it from then on.</summary>
+    public Backends.PictureDecoder? Pictures { get; init; }
 }

@@ -16,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupMarks.Begin();
         var rest = new List<string>(args);
         if (!BattleLaunch.TryTake(rest, out var battle, out var battleError))
         {
@@ -70,27 +71,51 @@ public static class Program
         }
         if (!Directory.Exists(contentFolder)) return Stop(new[] { "content folder '" + contentFolder + "' does not exist" });
 
-        // Every file is read before the window opens, so a broken one stops the start with its name, not a crash later.
-        var broken = DesktopContent.Check(contentFolder);
-        if (broken.Count > 0) return Stop(broken);
+        // Every file is read before the first scene loads, so a broken one stops the start with its
+        // name, not a crash later. The check reads through the game's own scene source (nothing is
+        // read twice) on another thread while the window opens; nothing else uses the source until
+        // the check is done.
+        var pictures = new Backends.PictureDecoder();
+        var scenes = DesktopContent.CreateSceneSource(contentFolder, pictures);
+        var check = Task.Run(() => DesktopContent.Check(scenes));
+        // The first scene loads the saves; their schemas and the decoder get ready meanwhile.
+        _ = Task.Run(() => Engine.Persistence.SaveCodec.WarmUp(typeof(Gillbrawl.Game.GameAssembly).Assembly));
 
         var noDisplay = DisplayCheck.Problem();
         if (noDisplay != null)
         {
+            var brokenFirst = check.GetAwaiter().GetResult();
+            if (brokenFirst.Count > 0) return Stop(brokenFirst);
             Log.Error(noDisplay);
             return 1;
         }
 
-        var scenes = DesktopContent.CreateSceneSource(contentFolder);
         // A battle from the command line plays on throw-away saves, never the player's.
         string saves = battle != null ? BattleLaunch.NewDataFolder() : dataFolder;
         using var cleanUp = battle != null ? new BattleLaunch.FolderLease(saves) : null;
+        // The menu's pictures decode while the window opens (a battle's when its scene begins to load).
+        if (battle == null)
+        {
+            pictures.Prefetch(DesktopContent.PicturesOf(scenes, DesktopContent.FirstScene));
+            _ = Task.Run(() => DesktopContent.PrefetchFonts(contentFolder, DesktopContent.FirstScene, pictures));
+        }
         using var host = new DesktopHost(new DesktopHostOptions
         {
             DataFolder = saves,
             ContentFolder = contentFolder,
             SceneSource = scenes,
+            Pictures = pictures,
+            // Half a frame at 60 per second for a load behind the loading screen.
+            LoadBudgetMilliseconds = 8,
         });
+        StartupMarks.Mark("window and host");
+        var broken = check.GetAwaiter().GetResult();
+        StartupMarks.Mark("content checked");
+        if (broken.Count > 0)
+        {
+            host.Dispose(); // the notice opens a window of its own
+            return Stop(broken);
+        }
         DesktopContent.ConfigureWorld(host.Engine.World, scenes);
         // Ctrl+C or a polite kill closes the window the normal way, so quit steps (saves) run.
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseGently(host));
@@ -106,7 +131,8 @@ public static class Program
                 return 1;
             }
         }
-        host.Run();
+        StartupMarks.Mark("scene loaded");
+        host.Run(quitAfterFirstFrame: StartupMarks.QuitAfterFirstFrame);
         return 0;
     }
 

@@ -96,21 +96,56 @@ internal static unsafe class FontLoader
         return true;
     }
 
-    /// <summary>Builds the atlas texture; the font owns the glyphs from then on (unloading the font frees them).</summary>
-    public static Font ToFont(Glyphs glyphs)
+    /// <summary>A font made ready up to its texture: glyphs, the atlas picture and where each glyph sits in it.</summary>
+    public sealed class Prepared : IDisposable
+    {
+        public Glyphs Glyphs = null!;
+        public Image Atlas;
+        public Rectangle* Recs;
+
+        public void Dispose()
+        {
+            if (Recs != null) Raylib.MemFree(Recs);
+            Recs = null;
+            if (Atlas.Data != null) Raylib.UnloadImage(Atlas);
+            Atlas = default;
+            Glyphs.Dispose();
+        }
+    }
+
+    /// <summary>Reads the glyphs and lays out the atlas (no window needed, so any thread); null when the file cannot be read.</summary>
+    public static Prepared? Prepare(string path, int baseSize, int[] codepoints)
+    {
+        var glyphs = ReadGlyphs(path, baseSize, codepoints);
+        return glyphs == null ? null : Atlas(glyphs);
+    }
+
+    private static Prepared Atlas(Glyphs glyphs)
     {
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs.Data, &recs, glyphs.Count, glyphs.BaseSize, Padding, 0);
+        return new Prepared { Glyphs = glyphs, Atlas = atlas, Recs = recs };
+    }
+
+    /// <summary>Builds the atlas texture; the font owns the glyphs from then on (unloading the font frees them).</summary>
+    public static Font ToFont(Glyphs glyphs) => ToFont(Atlas(glyphs));
+
+    /// <summary>Uploads a prepared atlas; the font owns glyphs and layout from then on.</summary>
+    public static Font ToFont(Prepared prepared)
+    {
+        var glyphs = prepared.Glyphs;
         var font = new Font
         {
             BaseSize = glyphs.BaseSize,
             GlyphCount = glyphs.Count,
             GlyphPadding = Padding,
-            Texture = Raylib.LoadTextureFromImage(atlas),
-            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
+            Recs = prepared.Recs,
             Glyphs = glyphs.Data,
         };
-        Raylib.UnloadImage(atlas);
+        Raylib.UnloadImage(prepared.Atlas);
+        prepared.Atlas = default;
+        prepared.Recs = null;
         glyphs.Data = null;
         return font;
     }

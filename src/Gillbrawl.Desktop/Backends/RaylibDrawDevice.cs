@@ -30,8 +30,11 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
     private bool _hasCapture;
     private bool _disposed;
 
-    public RaylibDrawDevice()
+    private readonly PictureDecoder? _decoder;
+
+    public RaylibDrawDevice(PictureDecoder? decoder = null)
     {
+        _decoder = decoder;
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The draw device needs an open window.");
         _fonts.Add(Raylib.GetFontDefault());
         _coverage.Add(null);
@@ -55,7 +58,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         TextureHandle handle = default;
         if (File.Exists(path))
         {
-            var texture = Raylib.LoadTexture(path);
+            var texture = LoadFromDecoded(path, out var decoded) ? decoded : Raylib.LoadTexture(path);
             if (Raylib.IsTextureValid(texture))
             {
                 Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -65,6 +68,16 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         }
         _textureByPath[path] = handle;
         return handle;
+    }
+
+    // A picture decoded ahead only needs its upload here.
+    private bool LoadFromDecoded(string path, out Texture2D texture)
+    {
+        texture = default;
+        if (_decoder == null || !_decoder.TryTake(path, out var image)) return false;
+        texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return true;
     }
 
     public FontHandle LoadFont(string path, int baseSize, string glyphs)
@@ -77,11 +90,12 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         }
         else
         {
-            var codepoints = FontGlyphs.Codepoints(glyphs);
-            using var read = FontLoader.ReadGlyphs(path, Math.Max(8, baseSize), codepoints);
+            FontLoader.Prepared? ahead = null;
+            _decoder?.TryTakeFont(path, baseSize, glyphs, out ahead);
+            using var read = ahead ?? FontLoader.Prepare(path, Math.Max(8, baseSize), FontGlyphs.Codepoints(glyphs));
             if (read != null)
             {
-                var coverage = read.Coverage;
+                var coverage = read.Glyphs.Coverage;
                 var font = FontLoader.ToFont(read);
                 if (font.Texture.Id != 0)
                 {

@@ -36,9 +36,15 @@ public sealed class ContentCheckReport
 /// </summary>
 public static class ContentCheck
 {
-    public static ContentCheckReport Run(string contentFolder, ContentTypes? types = null)
+    public static ContentCheckReport Run(string contentFolder, ContentTypes? types = null) =>
+        Run(new ContentLibrary(contentFolder, types));
+
+    /// <summary>
+    /// Checks every file through <paramref name="library"/>: what loads stays in its caches, so
+    /// a game that checks its content at the start reads no file twice.
+    /// </summary>
+    public static ContentCheckReport Run(ContentLibrary library)
     {
-        var library = new ContentLibrary(contentFolder, types);
         var issues = new Issues();
         var checkedFiles = new List<string>();
         var ignored = new List<string>();

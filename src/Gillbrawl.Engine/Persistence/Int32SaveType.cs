@@ -31,4 +31,7 @@ internal sealed class Int32SaveType : SaveType<int>
 
     public override int[] ReadArray(NrbfGraphReader reader, object? raw, int take) =>
         ReadBounded<int>(reader, raw, take, "array of 32-bit integers");
+
+    public override void ReadItems(NrbfGraphReader reader, object? raw, Span<int> destination) =>
+        CopyBounded(reader, raw, destination, "array of 32-bit integers");
 }

@@ -69,10 +69,17 @@ internal sealed class ListSaveType<TElement> : SaveType<List<TElement>?>
         var sizeRaw = record.GetRawValue("_size");
         if (sizeRaw is not int size) throw Mismatch("a 32-bit list size", sizeRaw);
         if (size < 0) throw new SaveDamagedException($"list size {size} is negative");
-        var items = _element.ReadArray(reader, record.GetRawValue("_items"), size);
+        var itemsRaw = record.GetRawValue("_items");
+        // Nothing is sized from the file's count before the array is known to hold that many;
+        // the array path gives the exact complaint (wrong kind, over a bound, too short).
+        if (itemsRaw is not ArrayRecord array || array.Rank != 1 || size > array.Lengths[0])
+        {
+            _element.ReadArray(reader, itemsRaw, size);
+            throw new SaveDamagedException($"list size {size} does not fit its array");
+        }
         var list = new List<TElement>(size);
         CollectionsMarshal.SetCount(list, size);
-        items.AsSpan(0, size).CopyTo(CollectionsMarshal.AsSpan(list));
+        _element.ReadItems(reader, itemsRaw, CollectionsMarshal.AsSpan(list));
         return list;
     }
 

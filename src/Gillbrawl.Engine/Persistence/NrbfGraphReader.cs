@@ -9,12 +9,18 @@ namespace Gillbrawl.Engine.Persistence;
 /// </summary>
 internal sealed class NrbfGraphReader
 {
-    private readonly Dictionary<SerializationRecordId, object> _done = new();
+    // Null when the file's walk showed that no record is reached twice: nothing to look up.
+    private readonly Dictionary<SerializationRecordId, object>? _done;
     private readonly SaveBudget _budget = new();
     // Records that share a member table share its name objects, so checks made once per table
     // are kept by reference: which of our members a table has, and which type names passed.
     private readonly Dictionary<object, bool[]> _presence = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, SaveType> _namesChecked = new(ReferenceEqualityComparer.Instance);
+
+    public NrbfGraphReader(bool tree = false)
+    {
+        if (!tree) _done = new();
+    }
 
     public T ReadRoot<T>(SaveType<T> type, SerializationRecord root)
     {
@@ -24,13 +30,13 @@ internal sealed class NrbfGraphReader
 
     public TRecord ReadRecord<TRecord>(RecordSaveType<TRecord> type, ClassRecord record) where TRecord : class
     {
-        if (_done.TryGetValue(record.Id, out var seen))
+        if (_done != null && _done.TryGetValue(record.Id, out var seen))
             return seen as TRecord ?? throw new SaveDamagedException($"one record is read both as '{type.StoredName}' and as something else");
         var name = record.TypeName.FullName;
         if (name != type.StoredName) throw new SaveDamagedException($"expected record '{type.StoredName}', found class '{name}'");
         _budget.Enter();
         var value = type.CreateDefault();
-        _done.Add(record.Id, value);
+        _done?.Add(record.Id, value);
         var members = type.MemberArray;
         var present = Presence(record, members);
         for (var i = 0; i < members.Length; i++)
@@ -44,11 +50,11 @@ internal sealed class NrbfGraphReader
 
     public List<TElement> ReadList<TElement>(ListSaveType<TElement> type, ClassRecord record)
     {
-        if (_done.TryGetValue(record.Id, out var seen))
+        if (_done != null && _done.TryGetValue(record.Id, out var seen))
             return seen as List<TElement> ?? throw new SaveDamagedException($"one record is read both as '{type.StoredName}' and as something else");
         _budget.Enter();
         var list = type.Fill(this, record);
-        _done.Add(record.Id, list);
+        _done?.Add(record.Id, list);
         _budget.Leave();
         return list;
     }
@@ -56,11 +62,18 @@ internal sealed class NrbfGraphReader
     public TElement[] ReadArray<TElement>(SaveType<TElement> element, object raw)
     {
         if (raw is not ArrayRecord record) throw new SaveDamagedException($"expected an array of '{element.StoredName}', found {raw.GetType().Name}");
-        if (_done.TryGetValue(record.Id, out var seen))
+        // Without the record table every empty array is the one shared empty array: one the file
+        // shares stays shared, and nothing can be added to an empty array anyway.
+        if (_done == null && record.Rank == 1 && record.Lengths[0] == 0)
+        {
+            element.ReadArray(this, raw, -1); // still checked for kind
+            return [];
+        }
+        if (_done != null && _done.TryGetValue(record.Id, out var seen))
             return seen as TElement[] ?? throw new SaveDamagedException($"one record is read both as an array of '{element.StoredName}' and as something else");
         _budget.Enter();
         var array = element.ReadArray(this, raw, -1);
-        _done.Add(record.Id, array);
+        _done?.Add(record.Id, array);
         _budget.Leave();
         return array;
     }

@@ -17,8 +17,12 @@ internal static class NrbfInput
     };
 
     /// <summary>Decodes <paramref name="data"/>; null with a reason when it is not a sound NRBF graph.</summary>
-    public static SerializationRecord? TryDecode(ReadOnlyMemory<byte> data, out string? reason)
+    public static SerializationRecord? TryDecode(ReadOnlyMemory<byte> data, out string? reason) => TryDecode(data, out reason, out _);
+
+    /// <summary>As above; <paramref name="tree"/> is true when no record of the graph is reached twice.</summary>
+    public static SerializationRecord? TryDecode(ReadOnlyMemory<byte> data, out string? reason, out bool tree)
     {
+        tree = false;
         if (data.Length == 0)
         {
             reason = "the file is empty";
@@ -35,7 +39,7 @@ internal static class NrbfInput
             return null;
         }
         using var stream = AsStream(data, out var array, out var start);
-        reason = NrbfScan.Check(array, start, data.Length);
+        reason = NrbfScan.Check(array, start, data.Length, out tree);
         if (reason != null) return null;
         try
         {

@@ -26,11 +26,13 @@ internal sealed class NrbfScan
     private readonly IdTable _nodeOfId = new();
     private readonly Ints _nodeOffsets = new();
     private readonly Ints _nodeLevels = new();
+    private readonly Ints _nodeEmpty = new();
     private readonly IdTable _levelOfId = new();
     private readonly Ints _edgeFrom = new();
     private readonly Ints _edgeTo = new();
     private long _elements;
     private int _inline;
+    private bool _tree;
 
     private NrbfScan(byte[] data, int start, int length)
     {
@@ -41,12 +43,22 @@ internal sealed class NrbfScan
     }
 
     /// <summary>Null when the walk found nothing wrong, else the reason with the byte it was found at.</summary>
-    public static string? Check(byte[] data, int start, int length)
+    public static string? Check(byte[] data, int start, int length) => Check(data, start, length, out _);
+
+    /// <summary>
+    /// As <see cref="Check(byte[], int, int)"/>; <paramref name="tree"/> tells that no record is
+    /// reached twice (each is referred to at most once and the root never), so the mapper need
+    /// not remember what it has built.
+    /// </summary>
+    public static string? Check(byte[] data, int start, int length, out bool tree)
     {
         var scan = new NrbfScan(data, start, length);
+        tree = false;
         try
         {
-            return scan.Walk();
+            var reason = scan.Walk();
+            tree = reason == null && scan._tree;
+            return reason;
         }
         catch (ScanFault fault)
         {
@@ -193,7 +205,7 @@ internal sealed class NrbfScan
     {
         var id = Int32();
         var length = Length(Int32(), at);
-        Items(Node(id, at, owner), length, at);
+        Items(Node(id, at, owner, empty: length == 0), length, at);
     }
 
     private void Items(int node, long length, int at)
@@ -221,7 +233,7 @@ internal sealed class NrbfScan
     {
         var id = Int32();
         var length = Length(Int32(), at);
-        Node(id, at, owner);
+        Node(id, at, owner, empty: length == 0);
         PrimitiveItems(Byte(), length, at);
     }
 
@@ -255,7 +267,7 @@ internal sealed class NrbfScan
         if (shape >= 3) Skip(4 * rank);
         var type = Byte();
         byte primitive = TypeInfo(type, "array item type", at);
-        var node = Node(id, at, owner);
+        var node = Node(id, at, owner, empty: total == 0);
         _elements += total;
         if (_elements > SaveLimits.MaxTotalArrayElements) throw new ScanFault($"arrays holding over {SaveLimits.MaxTotalArrayElements} items in all", at);
         if (type == (byte)NrbfBinaryType.Primitive) PrimitiveItems(primitive, total, at);
@@ -301,7 +313,7 @@ internal sealed class NrbfScan
         _ => throw new ScanFault($"primitive type {type}", at),
     };
 
-    private int Node(int id, int at, int owner)
+    private int Node(int id, int at, int owner, bool empty = false)
     {
         var node = _nodeOffsets.Count;
         if (!_nodeOfId.TryAdd(id, node + 1)) throw new ScanFault($"object {id} a second time", at);
@@ -311,6 +323,7 @@ internal sealed class NrbfScan
         if (level > SaveLimits.MaxDepth) throw new ScanFault($"nested deeper than {SaveLimits.MaxDepth}", at);
         _nodeOffsets.Add(at - _start);
         _nodeLevels.Add(level);
+        _nodeEmpty.Add(empty ? 1 : 0);
         return node;
     }
 
@@ -337,7 +350,11 @@ internal sealed class NrbfScan
     private string? Depth(int rootId)
     {
         var root = _nodeOfId.Get(rootId) - 1;
-        if (root < 0) return null;
+        if (root < 0)
+        {
+            _tree = true;
+            return null;
+        }
         var nodes = _nodeOffsets.Count;
         var edges = _edgeTo.Count;
         // Edges grouped by owner, keeping file order: a counting sort.
@@ -369,7 +386,22 @@ internal sealed class NrbfScan
             if (depth == SaveLimits.MaxDepth) return $"nested deeper than {SaveLimits.MaxDepth} at byte {_nodeOffsets[next]}";
             stack[depth++] = (next, first[next]);
         }
+        _tree = IsTree(targets, fill, root);
         return null;
+    }
+
+    // Each record reached by at most one reference, the root by none: no record can be met
+    // twice. Empty arrays are the exception: writers share one among every empty list, and the
+    // mapper gives every empty array the one shared empty instance anyway.
+    private bool IsTree(Span<int> targets, Span<int> incoming, int root)
+    {
+        incoming.Clear();
+        foreach (var t in targets)
+        {
+            if (t < 0) continue; // a text or a record the file lacks: not ours to share
+            if (++incoming[t] > 1 && _nodeEmpty[t] == 0) return false;
+        }
+        return incoming[root] == 0;
     }
 
     private byte Peek() => _pos < _end ? _data[_pos] : throw Truncated();
@@ -421,6 +453,7 @@ internal sealed class NrbfScan
         _levelOfId.Release();
         _nodeOffsets.Release();
         _nodeLevels.Release();
+        _nodeEmpty.Release();
         _edgeFrom.Release();
         _edgeTo.Release();
         _first.Release();

@@ -6,7 +6,6 @@ namespace Gillbrawl.Engine.Persistence;
 /// <summary>A save record class: a class record of our library with its fields as members.</summary>
 internal sealed class RecordSaveType<TRecord> : SaveType<TRecord?>, IRecordMembers where TRecord : class
 {
-    private readonly Func<object> _create;
     private SaveMember[] _members = [];
     private string[] _memberNames = [];
     private NrbfMemberType[] _memberTypes = [];
@@ -17,7 +16,6 @@ internal sealed class RecordSaveType<TRecord> : SaveType<TRecord?>, IRecordMembe
         StoredName = storedName;
         QualifiedName = storedName + ", " + SaveCodec.LibraryName;
         MemberType = NrbfMemberType.UserClass(storedName);
-        _create = Expression.Lambda<Func<object>>(Expression.New(typeof(TRecord))).Compile();
     }
 
     public override string StoredName { get; }
@@ -71,7 +69,7 @@ internal sealed class RecordSaveType<TRecord> : SaveType<TRecord?>, IRecordMembe
     }
 
     /// <summary>A new instance with the values the record's constructor gives.</summary>
-    public TRecord CreateDefault() => (TRecord)_create();
+    public TRecord CreateDefault() => Activator.CreateInstance<TRecord>();
 
     public SaveMember[] MemberArray => _members;
 
@@ -102,5 +100,21 @@ internal sealed class RecordSaveType<TRecord> : SaveType<TRecord?>, IRecordMembe
             items[i] = reader.ReadRecord(this, c);
         }
         return items;
+    }
+
+    public override void ReadItems(NrbfGraphReader reader, object? raw, Span<TRecord?> destination)
+    {
+        var records = Bounded<SerializationRecord>(reader, raw, destination.Length, $"array of '{StoredName}'");
+        for (var i = 0; i < destination.Length; i++)
+        {
+            var r = records[i];
+            if (r == null)
+            {
+                destination[i] = null;
+                continue;
+            }
+            if (r is not ClassRecord c) throw Mismatch($"record '{StoredName}'", r);
+            destination[i] = reader.ReadRecord(this, c);
+        }
     }
 }

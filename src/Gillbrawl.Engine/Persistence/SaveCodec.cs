@@ -30,11 +30,11 @@ public static class SaveCodec
     public static SaveDecodeResult<T> Decode<T>(ReadOnlyMemory<byte> data)
     {
         var type = SaveSchema.Root<T>();
-        var root = NrbfInput.TryDecode(data, out var reason);
+        var root = NrbfInput.TryDecode(data, out var reason, out var tree);
         if (root == null) return SaveDecodeResult<T>.Damaged(reason!);
         try
         {
-            return SaveDecodeResult<T>.Ok(new NrbfGraphReader().ReadRoot(type, root));
+            return SaveDecodeResult<T>.Ok(new NrbfGraphReader(tree).ReadRoot(type, root));
         }
         catch (Exception e)
         {
@@ -48,6 +48,20 @@ public static class SaveCodec
         SaveSchema.Root<T>();
         var data = NrbfInput.ReadBounded(source, out var reason);
         return data == null ? SaveDecodeResult<T>.Damaged(reason!) : Decode<T>(data);
+    }
+
+    /// <summary>
+    /// Builds the schemas of every save record in <paramref name="assembly"/> and runs one small
+    /// file through the decoder, so the first real load of a start pays for neither. Safe on any
+    /// thread; the game calls it beside the window opening.
+    /// </summary>
+    public static void WarmUp(System.Reflection.Assembly assembly)
+    {
+        foreach (var type in assembly.GetTypes())
+            if (type.IsDefined(typeof(SaveRecordAttribute), inherit: false) && !type.IsGenericTypeDefinition)
+                SaveSchema.For(type);
+        var sample = Encode(new List<string> { "warm" });
+        Decode<List<string>>(sample);
     }
 
     // The size of this thread's last save: the next one of the same file starts with room for it.

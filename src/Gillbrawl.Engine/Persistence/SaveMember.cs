@@ -35,16 +35,17 @@ internal abstract class SaveMember
 
 internal sealed class SaveMember<TField> : SaveMember
 {
+    // Compiling a setter costs far more than a few reflected writes: small files (settings, a
+    // handful of records) never pay for it, big ones compile once they have read this many.
+    private const int CompileAfter = 64;
+
     private readonly SaveType<TField> _type;
-    private readonly Action<object, TField> _set;
+    private Action<object, TField>? _set;
+    private int _reads;
 
     public SaveMember(string owner, FieldInfo field, SaveType type) : base(owner, field)
     {
         _type = (SaveType<TField>)type;
-        var target = Expression.Parameter(typeof(object), "target");
-        var value = Expression.Parameter(typeof(TField), "value");
-        var access = Expression.Field(Expression.Convert(target, field.DeclaringType!), field);
-        _set = Expression.Lambda<Action<object, TField>>(Expression.Assign(access, value), target, value).Compile();
     }
 
     public override SaveType Type => _type;
@@ -60,6 +61,21 @@ internal sealed class SaveMember<TField> : SaveMember
         {
             throw e.At(Owner, Name);
         }
-        _set(owner, value);
+        var set = _set;
+        if (set != null)
+        {
+            set(owner, value);
+            return;
+        }
+        if (Interlocked.Increment(ref _reads) >= CompileAfter) _set = CompileSetter();
+        Field.SetValue(owner, value);
+    }
+
+    private Action<object, TField> CompileSetter()
+    {
+        var target = Expression.Parameter(typeof(object), "target");
+        var value = Expression.Parameter(typeof(TField), "value");
+        var access = Expression.Field(Expression.Convert(target, Field.DeclaringType!), Field);
+        return Expression.Lambda<Action<object, TField>>(Expression.Assign(access, value), target, value).Compile();
     }
 }

@@ -94,15 +94,32 @@ internal abstract class SaveType<T> : SaveType
     public virtual T[] ReadArray(NrbfGraphReader reader, object? raw, int take) =>
         throw new InvalidOperationException($"{StoredName} cannot be an array element.");
 
+    /// <summary>
+    /// Maps the leading items of an array record straight into <paramref name="destination"/>
+    /// (a list's own storage), its length the count to take.
+    /// </summary>
+    public virtual void ReadItems(NrbfGraphReader reader, object? raw, Span<T> destination) =>
+        ReadArray(reader, raw, destination.Length).AsSpan().CopyTo(destination);
+
     /// <summary>Reads a decoded array of <typeparamref name="TItem"/> within the bounds.</summary>
     protected static TItem?[] ReadBounded<TItem>(NrbfGraphReader reader, object? raw, int take, string expected)
+    {
+        var items = Bounded<TItem>(reader, raw, take, expected);
+        if (take < 0 || take == items.Length) return items;
+        return items.AsSpan(0, take).ToArray();
+    }
+
+    /// <summary>The decoded items, checked against the bounds; the array may hold more than <paramref name="take"/>.</summary>
+    protected static TItem?[] Bounded<TItem>(NrbfGraphReader reader, object? raw, int take, string expected)
     {
         if (raw is not SZArrayRecord<TItem> array) throw Mismatch(expected, raw);
         var length = array.Length;
         reader.CountArray(length);
         if (take > length) throw new SaveDamagedException($"list size {take} is over its array length {length}");
-        var items = array.GetArray(allowNulls: true);
-        if (take < 0 || take == items.Length) return items;
-        return items.AsSpan(0, take).ToArray();
+        return array.GetArray(allowNulls: true);
     }
+
+    /// <summary>Copies the leading items of a decoded array of plain values into <paramref name="destination"/>.</summary>
+    protected static void CopyBounded(NrbfGraphReader reader, object? raw, Span<T> destination, string expected) =>
+        Bounded<T>(reader, raw, destination.Length, expected).AsSpan(0, destination.Length).CopyTo(destination!);
 }

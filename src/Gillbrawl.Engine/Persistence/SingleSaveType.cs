@@ -31,4 +31,7 @@ internal sealed class SingleSaveType : SaveType<float>
 
     public override float[] ReadArray(NrbfGraphReader reader, object? raw, int take) =>
         ReadBounded<float>(reader, raw, take, "array of 32-bit reals");
+
+    public override void ReadItems(NrbfGraphReader reader, object? raw, Span<float> destination) =>
+        CopyBounded(reader, raw, destination, "array of 32-bit reals");
 }

@@ -52,6 +52,16 @@ internal sealed class StringSaveType : SaveType<string?>
         return items;
     }
 
+    public override void ReadItems(NrbfGraphReader reader, object? raw, Span<string?> destination)
+    {
+        var items = Bounded<string>(reader, raw, destination.Length, "array of texts");
+        for (var i = 0; i < destination.Length; i++)
+        {
+            var s = items[i];
+            destination[i] = s == null ? null : Checked(s);
+        }
+    }
+
     private static string Checked(string s) =>
         s.Length <= SaveLimits.MaxStringLength ? s : throw new SaveDamagedException($"text of {s.Length} characters is over the bound");
 }

@@ -23,7 +23,10 @@ public sealed class RenderSystem : IEngineSystem
     public IDrawDevice Device => _device;
 
     /// <summary>Glyphs every font is loaded with besides ASCII (string tables add theirs).</summary>
-    public string ExtraGlyphs { get; set; } = "ÀÁÂÄÇÈÉÊËÌÍÎÏÑÒÓÔÖÙÚÛÜàáâäçèéêëìíîïñòóôöùúûü…–—‘’“”•×";
+    public string ExtraGlyphs { get; set; } = DefaultExtraGlyphs;
+
+    /// <summary>The letters beyond ASCII every font is prepared with unless a game sets others.</summary>
+    public const string DefaultExtraGlyphs = "ÀÁÂÄÇÈÉÊËÌÍÎÏÑÒÓÔÖÙÚÛÜàáâäçèéêëìíîïñòóôöùúûü…–—‘’“”•×";
 
     /// <summary>Runs after the world is drawn, before the frame is shown (the UI draws here).</summary>
     public event Action<World, IDrawDevice>? AfterWorld;

@@ -174,4 +174,74 @@ public class SaveCodecReadTests
 
         Assert.Contains("deeper", result.DamageReason);
     }
+
+    // A file where no record is reached twice is mapped without remembering what was built;
+    // one shared record or a way back to the root must keep the remembering path.
+    [Theory]
+    [InlineData("inventory", false)] // one named value in two entries
+    [InlineData("profile", true)]
+    [InlineData("counters", true)]
+    [InlineData("texts", true)]
+    [InlineData("offers", true)]
+    [InlineData("junk", true)]
+    [InlineData("team", false)]
+    [InlineData("cycle", false)]
+    public void The_walk_tells_whether_a_record_is_reached_twice(string name, bool tree)
+    {
+        var graph = SaveGraphs.Cases[name];
+        var ours = graph.Encode(graph.Build());
+        Assert.Null(NrbfScan.Check(ours, 0, ours.Length, out var found));
+        Assert.Equal(tree, found);
+        // The class library's writer shares more (every empty list holds the one empty array),
+        // so its files may take the remembering path; what is shared must never be missed.
+        var theirs = BinaryFormatterPeer.Serialize(graph.Build());
+        Assert.Null(NrbfScan.Check(theirs, 0, theirs.Length, out var foundTheirs));
+        if (!tree) Assert.False(foundTheirs);
+        foreach (var file in new[] { ours, theirs })
+        {
+            var (value, reason) = graph.Decode(file);
+            Assert.Null(reason);
+            DeepEqual.Check(graph.Build(), value);
+        }
+    }
+
+    [Fact]
+    public void Entries_without_shared_records_map_alike_on_the_quick_path()
+    {
+        // Empty lists all hold the one empty array; the file stays a tree.
+        var entries = new List<InventoryEntry>();
+        for (var i = 0; i < 20; i++)
+        {
+            var e = new InventoryEntry { ID = "Fish:" + i, Count = i };
+            if (i % 3 == 0) e.Values.Add(new NamedValue("LV", "", i));
+            entries.Add(e);
+        }
+        var file = SaveCodec.Encode(entries);
+        Assert.Null(NrbfScan.Check(file, 0, file.Length, out var tree));
+        Assert.True(tree);
+
+        var back = SaveCodec.Decode<List<InventoryEntry>>(file).Value!;
+
+        DeepEqual.Check(entries, back);
+        back[1].Values.Add(new NamedValue("HP", "", 1f)); // lists never share storage
+        Assert.Empty(back[2].Values);
+    }
+
+    [Fact]
+    public void A_long_file_reads_alike_before_and_after_its_members_are_compiled()
+    {
+        // The first few dozen reads of a member go through reflection, the rest through a compiled setter.
+        var entries = new List<InventoryEntry>();
+        for (var i = 0; i < 300; i++)
+        {
+            var e = new InventoryEntry { ID = "Fish:" + i, Name = "N" + i, RegisterID = i * 7, Count = i % 5, ShownInList = i % 2 == 0, FavoriteIndex = -i };
+            e.Values.Add(new NamedValue("LV", i % 3 == 0 ? "+" : "", i * 0.25f));
+            e.Slots[i % 4] = i;
+            entries.Add(e);
+        }
+
+        var back = SaveCodec.Decode<List<InventoryEntry>>(SaveCodec.Encode(entries)).Value!;
+
+        DeepEqual.Check(entries, back);
+    }
 }

@@ -118,7 +118,8 @@ public class ArenaContentTests
         var gm = Only<GameManager>();
         // The controller is created before anything it will spawn, and the background is the far reef layer.
         Assert.Equal("pictures/arenas/reef/far.png", gm.FGBG!.Sprite!.ContentPath);
-        Assert.Equal(new[] { "Arena Far", "Arena Rays", "Arena Near" }, roots.Where(r => r.Name.StartsWith("Arena")).OrderByDescending(r => r.Transform.Position.Z).Select(r => r.Name));
+        // The three reef layers ("ArenaCenter" and "ArenaTop" are named points, not layers).
+        Assert.Equal(new[] { "Arena Far", "Arena Rays", "Arena Near" }, roots.Where(r => r.Name.StartsWith("Arena ")).OrderByDescending(r => r.Transform.Position.Z).Select(r => r.Name));
         Assert.True(gm.playerSpawnPoint!.Position.X < 0 && gm.enemySpawnPoint!.Position.X > 0, "the player comes in on the left, the enemy on the right");
         Assert.Same(gm.Object.Transform, gm.AzimatActiveSkill!.Parent);
         var fader = gm.Object.GetComponentInChildren<FadeIInAudio>()!;

@@ -1,0 +1,193 @@
+using System.Text.RegularExpressions;
+using Gillbrawl.Engine.Logging;
+using Raylib_cs;
+
+namespace Gillbrawl.Desktop.Backends;
+
+/// <summary>
+/// Decodes the pictures a scene names on worker threads while the main thread does other work
+/// (opening the window, the loading screen), so the scene's first frame only uploads them.
+/// A picture no scene asked for is decoded on first use as before. Decoding needs no window;
+/// taking and dropping happen on the main thread.
+/// </summary>
+public sealed partial class PictureDecoder : IDisposable
+{
+    /// <summary>More than a scene's big pictures would only hold memory no frame draws soon.</summary>
+    public const int MaxPending = 32;
+
+    private readonly Dictionary<string, Task<Image>> _pending = new(StringComparer.Ordinal);
+    // Fonts may be asked for from a worker (the start prepares them as early as it can).
+    private readonly object _fontGate = new();
+    private readonly Dictionary<(string Path, int Size, string Glyphs), Task<FontLoader.Prepared?>> _fonts = new();
+    // Two at a time: the main thread keeps a core, and decoders don't fight over memory bandwidth.
+    private readonly SemaphoreSlim _workers = new(2);
+    private bool _disposed;
+
+    /// <summary>How many decodes are waiting to be taken.</summary>
+    public int PendingCount => _pending.Count;
+
+    /// <summary>
+    /// Starts decoding <paramref name="paths"/> (full paths to PNG files). Decoded pictures not in
+    /// the new list are dropped: a new scene is coming and they were never drawn.
+    /// </summary>
+    public void Prefetch(IReadOnlyList<string> paths)
+    {
+        if (_disposed) return;
+        var keep = new HashSet<string>(paths, StringComparer.Ordinal);
+        List<string>? stale = null;
+        foreach (var path in _pending.Keys)
+            if (!keep.Contains(path)) (stale ??= new List<string>()).Add(path);
+        if (stale != null)
+            foreach (var path in stale) Drop(path);
+        foreach (var path in paths)
+        {
+            if (_pending.Count >= MaxPending) break;
+            if (_pending.ContainsKey(path) || !File.Exists(path)) continue;
+            _pending[path] = Task.Run(() => Decode(path));
+        }
+    }
+
+    /// <summary>The decoded picture of <paramref name="path"/> when it was asked for, waiting for it if need be; the caller owns it.</summary>
+    public bool TryTake(string path, out Image image)
+    {
+        image = default;
+        if (!_pending.Remove(path, out var task)) return false;
+        try
+        {
+            image = task.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Picture '" + path + "' could not be decoded ahead (" + e.Message + "); it is read again.");
+            return false;
+        }
+        if (Raylib.IsImageValid(image)) return true;
+        Raylib.UnloadImage(image);
+        image = default;
+        return false;
+    }
+
+    /// <summary>Starts reading a font's glyphs and laying out its atlas; any thread.</summary>
+    public void PrefetchFont(string path, int baseSize, string glyphs)
+    {
+        var key = (path, Math.Max(8, baseSize), glyphs);
+        lock (_fontGate)
+        {
+            if (_disposed || _fonts.ContainsKey(key) || !File.Exists(path)) return;
+            _fonts[key] = Task.Run(() =>
+            {
+                _workers.Wait();
+                try
+                {
+                    return FontLoader.Prepare(key.path, key.Item2, FontGlyphs.Codepoints(key.glyphs));
+                }
+                finally
+                {
+                    _workers.Release();
+                }
+            });
+        }
+    }
+
+    /// <summary>The prepared font when it was asked for with the same size and letters, waiting for it if need be; the caller owns it.</summary>
+    internal bool TryTakeFont(string path, int baseSize, string glyphs, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out FontLoader.Prepared? prepared)
+    {
+        prepared = null;
+        Task<FontLoader.Prepared?>? task;
+        lock (_fontGate)
+        {
+            if (!_fonts.Remove((path, Math.Max(8, baseSize), glyphs), out task)) return false;
+        }
+        try
+        {
+            prepared = task.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Font '" + path + "' could not be prepared ahead (" + e.Message + "); it is read again.");
+            return false;
+        }
+        return prepared != null;
+    }
+
+    private unsafe Image Decode(string path)
+    {
+        _workers.Wait();
+        try
+        {
+            return Raylib.LoadImage(path);
+        }
+        finally
+        {
+            _workers.Release();
+        }
+    }
+
+    private void Drop(string path)
+    {
+        if (!_pending.Remove(path, out var task)) return;
+        // Freed when it is done; never blocks the frame.
+        task.ContinueWith(static t =>
+        {
+            if (t.Status == TaskStatus.RanToCompletion) Raylib.UnloadImage(t.Result);
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>The pictures a scene file names directly ("@pictures/....png"), as full paths inside the content folder.</summary>
+    public static List<string> NamedIn(string contentFolder, string sceneFile) =>
+        References(contentFolder, sceneFile, PictureReference(), full: true);
+
+    /// <summary>The fonts a scene file names directly ("@fonts/....ttf"), as content keys.</summary>
+    public static List<string> FontsNamedIn(string contentFolder, string sceneFile) =>
+        References(contentFolder, sceneFile, FontReference(), full: false);
+
+    private static List<string> References(string contentFolder, string sceneFile, Regex pattern, bool full)
+    {
+        var found = new List<string>();
+        string text;
+        try
+        {
+            text = File.ReadAllText(sceneFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return found;
+        }
+        var root = Path.GetFullPath(contentFolder) + Path.DirectorySeparatorChar;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (Match m in pattern.Matches(text))
+        {
+            var relative = m.Groups[1].Value;
+            // Only plain paths inside the content folder; the library refuses the rest when it loads the scene.
+            if (relative.Contains("..", StringComparison.Ordinal) || relative.Contains('\\') || relative.Contains("//", StringComparison.Ordinal)) continue;
+            var path = Path.GetFullPath(Path.Combine(root, relative));
+            if (!path.StartsWith(root, StringComparison.Ordinal)) continue;
+            if (seen.Add(path)) found.Add(full ? path : relative);
+        }
+        return found;
+    }
+
+    [GeneratedRegex("\"@(pictures/[^\"]{1,200}\\.png)\"")]
+    private static partial Regex PictureReference();
+
+    [GeneratedRegex("\"@(fonts/[^\"]{1,200}\\.(?:ttf|otf))\"")]
+    private static partial Regex FontReference();
+
+    public void Dispose()
+    {
+        List<Task<FontLoader.Prepared?>> fonts;
+        lock (_fontGate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            fonts = new List<Task<FontLoader.Prepared?>>(_fonts.Values);
+            _fonts.Clear();
+        }
+        foreach (var path in new List<string>(_pending.Keys)) Drop(path);
+        foreach (var font in fonts)
+            font.ContinueWith(static t =>
+            {
+                if (t.Status == TaskStatus.RanToCompletion) t.Result?.Dispose();
+            }, TaskScheduler.Default);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Gillbrawl.Desktop;
+
+/// <summary>
+/// Times of the start, from the process's own start: written as one log line once the first
+/// frame is on screen, so a slow start shows where it went. With GILLBRAWL_QUIT_AFTER_FIRST_FRAME
+/// set the game closes right after that frame (the start-up timing script runs it so).
+/// </summary>
+public static class StartupMarks
+{
+    public const string QuitVariable = "GILLBRAWL_QUIT_AFTER_FIRST_FRAME";
+
+    private static readonly List<(string Name, long At)> Marks = new();
+    private static long _origin;
+    private static bool _active;
+    private static double _beforeMain;
+
+    /// <summary>True when the run should end after its first frame.</summary>
+    public static bool QuitAfterFirstFrame => Environment.GetEnvironmentVariable(QuitVariable) is { Length: > 0 } v && v != "0";
+
+    /// <summary>Called first thing in Main: the time the runtime took before it is read from the process.</summary>
+    public static void Begin()
+    {
+        _origin = Stopwatch.GetTimestamp();
+        _active = true;
+        Marks.Clear();
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            _beforeMain = Math.Max(0, (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            _beforeMain = 0;
+        }
+    }
+
+    /// <summary>Notes a step of the start; nothing outside the game's own start (tests, the runner).</summary>
+    public static void Mark(string name)
+    {
+        if (_active) Marks.Add((name, Stopwatch.GetTimestamp()));
+    }
+
+    /// <summary>The start is over: later hosts note nothing.</summary>
+    public static void End() => _active = false;
+
+    /// <summary>"Start-up: main 61 ms, content checked 190 ms, ..." (milliseconds from the process start).</summary>
+    public static string Line()
+    {
+        var text = new StringBuilder("Start-up: main ");
+        text.Append(Ms(_beforeMain));
+        foreach (var (name, at) in Marks)
+            text.Append(", ").Append(name).Append(' ').Append(Ms(_beforeMain + Stopwatch.GetElapsedTime(_origin, at).TotalMilliseconds));
+        return text.Append(" (ms from the process start)").ToString();
+    }
+
+    private static string Ms(double ms) => ms.ToString("0", CultureInfo.InvariantCulture);
+}
