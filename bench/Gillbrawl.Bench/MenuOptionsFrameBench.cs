@@ -25,6 +25,11 @@ public class MenuOptionsFrameBench
     public void Setup()
     {
         var folder = ContentLibrary.FindContentFolder();
+        // The label host first: every host clears the game's statics when it starts, which the menu needs.
+        _labelData = Path.Combine(Path.GetTempPath(), "gillbrawl-bench-labels-" + Guid.NewGuid().ToString("N"));
+        _labels = new HeadlessHost(dataFolder: _labelData, contentFolder: folder);
+        AddLabels(_labels, _labels.World.Create("Canvas").Transform, 200, _refresh);
+        _labels.Step(3);
         _menuData = Path.Combine(Path.GetTempPath(), "gillbrawl-bench-options-" + Guid.NewGuid().ToString("N"));
         var library = new ContentLibrary(folder, new ContentTypes().Add(typeof(TavoItem).Assembly));
         _menu = new HeadlessHost(scenes: library, dataFolder: _menuData, contentFolder: folder);
@@ -43,11 +48,6 @@ public class MenuOptionsFrameBench
         int n = 0;
         foreach (var _ in _menu.World.Scan<LocalizeText>()) n++;
         if (n < 145) throw new InvalidOperationException("only " + n + " localizers run");
-
-        _labelData = Path.Combine(Path.GetTempPath(), "gillbrawl-bench-labels-" + Guid.NewGuid().ToString("N"));
-        _labels = new HeadlessHost(dataFolder: _labelData, contentFolder: folder);
-        AddLabels(_labels, _labels.World.Create("Canvas").Transform, 200, _refresh);
-        _labels.Step(3);
     }
 
     private static void AddLabels(HeadlessHost host, Transform parent, int count, List<LocalizeText>? into)
