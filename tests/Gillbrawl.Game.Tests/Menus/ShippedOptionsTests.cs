@@ -204,4 +204,35 @@ public sealed class ShippedOptionsTests : IDisposable
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void The_title_card_shows_at_the_runs_first_menu_lets_clicks_through_fades_and_stays_away_after_a_battle()
+    {
+        var card = _host.World.Find("Canvas Judul")!;
+        Assert.True(card.ActiveInHierarchy);
+        HomeButtons.Press(_host, "Pengaturan");
+        Assert.True(_host.World.Find("Canvas Pengaturan")!.ActiveInHierarchy);
+        _host.RunSeconds(2.5f);
+        Assert.False(card.ActiveSelf);
+
+        Assert.True(_host.World.LoadSceneNow("Arena Kampung"));
+        _host.Step(2);
+        Assert.True(_host.World.LoadSceneNow("Menu Awal"));
+        _host.Step(2);
+        var again = _host.World.FindFirst<HideWhenSame>(includeInactive: true)!;
+        Assert.False(again.Object.ActiveSelf);
+        Assert.True(again.sh!.Starid);
+    }
+
+    [Fact]
+    public void The_language_chip_turns_from_coral_to_lagoon_with_english()
+    {
+        HomeButtons.Press(_host, "Pengaturan");
+        _host.RunSeconds(1.5f);
+        var chip = Setting<LangColor>("Bahasa Chip");
+        Assert.Equal(chip.cl[0], chip.gc!.Color);
+        ChooseLanguage(1);
+        Assert.Equal(chip.cl[1], chip.gc.Color);
+        Assert.Equal("EN", chip.GetComponentInChildren<Text>()!.Content);
+    }
 }
