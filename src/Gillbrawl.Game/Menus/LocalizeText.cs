@@ -49,6 +49,8 @@ public class LocalizeText : Component, IContentSelfCheck
         if (strings == null) return;
         var init = strings.Initialization;
         if (!init.IsDone || !init.HasResult) return;
-        txt.Content = strings.Lookup(Table, Key);
+        var text = strings.Lookup(Table, Key);
+        // Only a change is written: a new text makes the label measure itself again.
+        if (!string.Equals(txt.Content, text, StringComparison.Ordinal)) txt.Content = text;
     }
 }
