@@ -4,7 +4,15 @@ using Gillbrawl.Bench;
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --filter '*Save*' --job short`
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch` (the status-effect frame by stopwatch)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --save-profile` (a save decode split into walk, records and mapping)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --kit-stopwatch` (the second skill kit's frame by stopwatch)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --forms-stopwatch` (the passives and forms' share, stepped in turn)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch-skills` (the projectile, lifetime and aim frame by stopwatch)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --launch` ("Bertarung!" to the arena's first frame)
+if (args.Length > 0 && args[0] == "--stopwatch-skills")
+{
+    SkillFrameBench.Stopwatch();
+    return;
+}
 if (args.Length > 0 && args[0] == "--stopwatch")
 {
     StatusEffectFrameBench.Stopwatch();
@@ -13,6 +21,16 @@ if (args.Length > 0 && args[0] == "--stopwatch")
 if (args.Length > 0 && args[0] == "--save-profile")
 {
     SaveProfile.Run();
+    return;
+}
+if (args.Length > 0 && args[0] == "--kit-stopwatch")
+{
+    KitFrameBench.Stopwatch();
+    return;
+}
+if (args.Length > 0 && args[0] == "--forms-stopwatch")
+{
+    PassiveFormFrameBench.Stopwatch();
     return;
 }
 if (args.Length > 0 && args[0] == "--launch")

@@ -20,12 +20,14 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopHostOptions options)
     {
         Window = new RaylibWindow(options.Width, options.Height, options.Title, options.TargetFrameRate, options.VSync);
+        StartupMarks.Mark("window open");
         try
         {
             Pictures = options.Pictures;
             Draw = new RaylibDrawDevice(Pictures);
             Input = options.Input ?? new RaylibInput();
             _audio = options.Audio ? new RaylibAudioDevice() : new NullAudioDevice();
+            StartupMarks.Mark("sound open");
             Engine = new EngineHost(new HostOptions
             {
                 Draw = Draw,
@@ -38,6 +40,9 @@ public sealed class DesktopHost : IDisposable
                 ContentFolder = options.ContentFolder,
                 SceneSource = options.SceneSource,
             });
+            Engine.World.AsyncLoadFrameBudget = TimeSpan.FromMilliseconds(options.LoadBudgetMilliseconds);
+            Engine.World.SceneLoadBegan += OnLoadBegan;
+            Engine.World.SceneLoaded += OnSceneLoaded;
         }
         catch
         {
@@ -51,6 +56,42 @@ public sealed class DesktopHost : IDisposable
 
     public EngineHost Engine { get; }
     public PictureDecoder? Pictures { get; }
+
+    // A scene change, timed from the start of its load to its first drawn frame.
+    private string? _loadName;
+    private long _loadBegan;
+    private double _longestLoadFrame;
+    private int _framesSinceSwitch = -1;
+
+    private void OnLoadBegan(string name)
+    {
+        _loadName = name;
+        _loadBegan = Stopwatch.GetTimestamp();
+        _longestLoadFrame = 0;
+        _framesSinceSwitch = -1;
+    }
+
+    private void OnSceneLoaded(Engine.Scenes.Scene scene)
+    {
+        if (_loadName == scene.Name) _framesSinceSwitch = 0;
+    }
+
+    // The frame after the switch runs the new objects' starts and draws them: then the change is done.
+    private void NoteLoadFrame(double frameMs)
+    {
+        if (_loadName == null) return;
+        if (_framesSinceSwitch < 0)
+        {
+            _longestLoadFrame = Math.Max(_longestLoadFrame, frameMs);
+            return;
+        }
+        if (_framesSinceSwitch++ == 0) return; // the frame that switched
+        var total = Stopwatch.GetElapsedTime(_loadBegan).TotalMilliseconds;
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        Log.Info("Scene '" + _loadName + "' shown " + total.ToString("0", c) + " ms after its load began; longest frame while loading "
+                 + _longestLoadFrame.ToString("0.0", c) + " ms, its first frame " + frameMs.ToString("0.0", c) + " ms.");
+        _loadName = null;
+    }
     public RaylibWindow Window { get; }
     public RaylibDrawDevice Draw { get; }
     public IInputSource Input { get; }
@@ -71,7 +112,9 @@ public sealed class DesktopHost : IDisposable
         Draw.RefreshSize();
         Engine.Tick(ticks);
         FramesRun++;
-        RealTimeRun += Stopwatch.GetElapsedTime(started);
+        var took = Stopwatch.GetElapsedTime(started);
+        RealTimeRun += took;
+        NoteLoadFrame(took.TotalMilliseconds);
     }
 
     /// <summary>
@@ -91,6 +134,7 @@ public sealed class DesktopHost : IDisposable
             {
                 StartupMarks.Mark("first frame");
                 Log.Info(StartupMarks.Line());
+                StartupMarks.End();
                 if (quitAfterFirstFrame) break;
             }
         }

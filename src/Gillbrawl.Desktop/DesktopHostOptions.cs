@@ -16,6 +16,9 @@ public sealed class DesktopHostOptions
     public int TargetFrameRate { get; init; } = 60;
 
     public bool VSync { get; init; }
+
+    /// <summary>Real time each frame may spend on a scene loading over frames; 0 (repeatable frames for pictures and tests) is one slice a frame.</summary>
+    public double LoadBudgetMilliseconds { get; init; }
     public bool Audio { get; init; } = true;
 
     public string? DataFolder { get; init; }

@@ -105,6 +105,8 @@ public static class Program
             ContentFolder = contentFolder,
             SceneSource = scenes,
             Pictures = pictures,
+            // Half a frame at 60 per second for a load behind the loading screen.
+            LoadBudgetMilliseconds = 8,
         });
         StartupMarks.Mark("window and host");
         var broken = check.GetAwaiter().GetResult();

@@ -261,6 +261,7 @@ public sealed partial class World
         ISceneLoad load;
         try
         {
+            SceneLoadBegan?.Invoke(name);
             load = SceneSource.BeginLoad(name);
         }
         catch (Exception e)
@@ -279,8 +280,19 @@ public sealed partial class World
         if (op == null || _asyncReady) return;
         try
         {
-            op.Load!.Advance();
-            if (op.Load.IsPrepared) _asyncReady = true;
+            // One slice a frame, or as many as fit the frame's budget: a window keeps its frame
+            // rate either way, and a fast machine does not drag a load out over many frames.
+            long began = System.Diagnostics.Stopwatch.GetTimestamp();
+            do
+            {
+                op.Load!.Advance();
+                if (op.Load.IsPrepared)
+                {
+                    _asyncReady = true;
+                    break;
+                }
+            }
+            while (AsyncLoadFrameBudget > TimeSpan.Zero && System.Diagnostics.Stopwatch.GetElapsedTime(began) < AsyncLoadFrameBudget);
         }
         catch (Exception e)
         {
@@ -308,6 +320,7 @@ public sealed partial class World
         ISceneLoad load;
         try
         {
+            SceneLoadBegan?.Invoke(name);
             load = SceneSource!.BeginLoad(name);
             while (!load.IsPrepared) load.Advance();
         }

@@ -65,6 +65,15 @@ public sealed partial class World
     /// <summary>Raised after a new scene's objects were created (their starts come next frame).</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Real time a frame may spend preparing a scene loaded over frames; zero (the default, and
+    /// what tests rely on) does exactly one slice a frame. The desktop game gives it a few milliseconds.
+    /// </summary>
+    public TimeSpan AsyncLoadFrameBudget { get; set; }
+
+    /// <summary>Raised as a scene's preparation begins (at once, or over frames), with its name.</summary>
+    public event Action<string>? SceneLoadBegan;
+
     /// <summary>True once <see cref="Quit"/> ran.</summary>
     public bool HasQuit { get; private set; }
 

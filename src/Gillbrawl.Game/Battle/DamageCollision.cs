@@ -214,7 +214,8 @@ public class DamageCollision : Component, IContactListener
     /// <summary>One strike of <paramref name="coli"/>, if this hitbox may strike it now.</summary>
     private void Strike(Collider2D coli)
     {
-        if (!CanStrike) return;
+        // Contacts reach disabled components too; a disabled hitbox strikes nothing.
+        if (!CanStrike || !Enabled) return;
         var obj = coli.Object;
         if (Remembers(obj)) return;
         var target = obj.GetComponent<Health>();

@@ -183,7 +183,8 @@ public class ImpulseDamage : Component, IContactListener
     private void Strike(Collider2D coli)
     {
         DeriveDamage();
-        if (!CanStrike || Remembers(coli) || !Can) return;
+        // Contacts reach disabled components too; a disabled zone strikes nothing.
+        if (!CanStrike || !Enabled || Remembers(coli) || !Can) return;
         var target = coli.Object.GetComponent<Health>();
         if (target == null || !Lean(target) || !HandleCreep(coli)) return;
 
