@@ -1,0 +1,16 @@
+using Gillbrawl.Engine.Adverts;
+using Gillbrawl.Engine.Scenes;
+
+namespace Gillbrawl.Game.Menus;
+
+/// <summary>A button that asks the platform's ready-made advert controller to show its advert; the game handles no reward from it.</summary>
+public class RewardIklan : Component
+{
+    public IAdController? gamc;
+
+    public void Click()
+    {
+        gamc ??= World.GetSystem<AdsSystem>()?.Controller;
+        gamc?.ShowRewardedAd();
+    }
+}
