@@ -433,6 +433,9 @@ public class TokoJajan : Component
             int n = Random.Range(MinimalDailyItem, MaximalDailyItem);
             if (previous != null)
                 for (int i = 0; i < previous.Count; i++) RemoveGachaHis(previous[i].str);
+            // An offer sold out earlier today has left the saved stock; its count goes too, so a new copy starts from 0.
+            for (int i = 0; i < pool.Length; i++)
+                if (pool[i] != null) RemoveGachaHis(pool[i].Label);
             if (!full && !one) break;
             if (one) n = 1;
             picks.Clear();
