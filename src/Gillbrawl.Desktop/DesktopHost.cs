@@ -20,12 +20,14 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopHostOptions options)
     {
         Window = new RaylibWindow(options.Width, options.Height, options.Title, options.TargetFrameRate, options.VSync);
+        StartupMarks.Mark("window open");
         try
         {
             Pictures = options.Pictures;
             Draw = new RaylibDrawDevice(Pictures);
             Input = options.Input ?? new RaylibInput();
             _audio = options.Audio ? new RaylibAudioDevice() : new NullAudioDevice();
+            StartupMarks.Mark("sound open");
             Engine = new EngineHost(new HostOptions
             {
                 Draw = Draw,
@@ -132,6 +134,7 @@ public sealed class DesktopHost : IDisposable
             {
                 StartupMarks.Mark("first frame");
                 Log.Info(StartupMarks.Line());
+                StartupMarks.End();
                 if (quitAfterFirstFrame) break;
             }
         }

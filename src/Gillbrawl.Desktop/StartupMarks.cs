@@ -15,6 +15,7 @@ public static class StartupMarks
 
     private static readonly List<(string Name, long At)> Marks = new();
     private static long _origin;
+    private static bool _active;
     private static double _beforeMain;
 
     /// <summary>True when the run should end after its first frame.</summary>
@@ -24,6 +25,7 @@ public static class StartupMarks
     public static void Begin()
     {
         _origin = Stopwatch.GetTimestamp();
+        _active = true;
         Marks.Clear();
         try
         {
@@ -36,7 +38,14 @@ public static class StartupMarks
         }
     }
 
-    public static void Mark(string name) => Marks.Add((name, Stopwatch.GetTimestamp()));
+    /// <summary>Notes a step of the start; nothing outside the game's own start (tests, the runner).</summary>
+    public static void Mark(string name)
+    {
+        if (_active) Marks.Add((name, Stopwatch.GetTimestamp()));
+    }
+
+    /// <summary>The start is over: later hosts note nothing.</summary>
+    public static void End() => _active = false;
 
     /// <summary>"Start-up: main 61 ms, content checked 190 ms, ..." (milliseconds from the process start).</summary>
     public static string Line()

@@ -21,7 +21,8 @@ public sealed class SceneShotTests : IDisposable
         bool ownXvfb = TestDisplay.XvfbInstalled;
         var xvfbBefore = XvfbIds();
 
-        var run = SceneShotProcess.Run(withoutDisplay: ownXvfb, "Menu Awal", "5", png);
+        // Past the title card of the run's first menu (gone after 2.1 s).
+        var run = SceneShotProcess.Run(withoutDisplay: ownXvfb, "Menu Awal", "150", png);
 
         Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Error + run.Output);
         Assert.Contains("wrote " + png, run.Output);
