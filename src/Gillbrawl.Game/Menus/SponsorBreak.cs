@@ -17,6 +17,9 @@ public class SponsorBreak : Component
 
     public string CountdownPrefix = "Hadiah dalam ";
 
+    /// <summary>The countdown's words in the chosen language (table GillbrawlMain); the prefix above until the tables are up.</summary>
+    public string CountdownKey = "SponsorRewardIn";
+
     /// <summary>Fills from 0 to 1 over the countdown.</summary>
     public Image? Bar;
 
@@ -49,6 +52,9 @@ public class SponsorBreak : Component
         _running = true;
         _done = false;
         _shownSecond = -1;
+        var strings = World.GetSystem<Engine.Text.StringTables>();
+        if (strings != null && strings.Initialization.IsDone && strings.Initialization.HasResult && !string.IsNullOrEmpty(CountdownKey))
+            CountdownPrefix = strings.Lookup("GillbrawlMain", CountdownKey) + " ";
         SkipButton?.SetActive(true);
         Earned?.SetActive(false);
         ShowCountdown();
