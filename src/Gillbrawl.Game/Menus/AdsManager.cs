@@ -32,6 +32,7 @@ public class AdsManager : Component
     }
 
     /// <summary>The button: shows the advert; its reward counts one.</summary>
+    [Bindable]
     public void ShowRewardedAd()
     {
         _pendingText = null;

@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Audio;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Routines;
@@ -84,6 +85,7 @@ public class Konfirmasi : Component
     }
 
     /// <summary>The dialog's buttons: 0 cancels, anything else accepts.</summary>
+    [Bindable]
     public void Terima(int IAAtauTidak)
     {
         // A started sponsor break keeps the dialog open until its reward.

@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Adverts;
 using Gillbrawl.Engine.Scenes;
 
@@ -8,6 +9,7 @@ public class RewardIklan : Component
 {
     public IAdController? gamc;
 
+    [Bindable]
     public void Click()
     {
         gamc ??= World.GetSystem<AdsSystem>()?.Controller;

@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.UI;
 
@@ -88,9 +89,11 @@ public class SponsorBreak : Component
     }
 
     /// <summary>"Lewati": closes before the reward; nothing is given.</summary>
+    [Bindable]
     public void Skip() => Close();
 
     /// <summary>"Tutup" (and "Lewati"): closes the panel.</summary>
+    [Bindable]
     public void Close()
     {
         if (_closed == null) return;
@@ -102,6 +105,7 @@ public class SponsorBreak : Component
     }
 
     /// <summary>A tap on the poster: counted as a click; nothing opens.</summary>
+    [Bindable]
     public void Poster() => _clicked?.Invoke();
 
     private SceneObject RootOf()

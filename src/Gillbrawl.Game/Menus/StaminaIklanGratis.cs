@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Adverts;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Scenes;
@@ -53,5 +54,6 @@ public class StaminaIklanGratis : Component
     }
 
     /// <summary>The button: shows the held advert when it can show.</summary>
+    [Bindable]
     public void ShowRewardedAd() => Cycle.Show();
 }

@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Audio;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Logging;
@@ -135,6 +136,11 @@ public class TokoJajan : Component
     /// <summary>Shown in place of cards when the tab has nothing ("Belum ada barang").</summary>
     public SceneObject? EmptyNotice;
 
+    /// <summary>The tab buttons' images in button order (fish, food, boxes, limited, special); the open one shows <see cref="TabActive"/>.</summary>
+    public Image[] TabImages = Array.Empty<Image>();
+
+    public Engine.Rendering.Picture? TabActive, TabNormal;
+
     // The history file is read once before the history is first used (the settings load may never call LoadGame).
     private bool _historyRead;
     private bool _expiryFallbackLogged;
@@ -220,6 +226,7 @@ public class TokoJajan : Component
     }
 
     /// <summary>Tab button: 1 fish, 2 food, 3 boxes, 4 limited, 5 special; any other value lists nothing.</summary>
+    [Bindable]
     public void LihatPilihanJualUI(int i)
     {
         ShopBarang tab;
@@ -298,6 +305,7 @@ public class TokoJajan : Component
     {
         ClearCards();
         pilihan = barangsiapa;
+        MarkTab();
         var list = GetF();
         switch (barangsiapa)
         {
@@ -310,6 +318,20 @@ public class TokoJajan : Component
                     if (HasCard(barangsiapa, list[i])) MakeCard(list[i], i, list[i]);
                 break;
         }
+    }
+
+    private void MarkTab()
+    {
+        int open = pilihan switch
+        {
+            ShopBarang.Ikan => 0,
+            ShopBarang.Pakan => 1,
+            ShopBarang.Gacha => 2,
+            ShopBarang.Terbatas => 3,
+            _ => 4,
+        };
+        for (int i = 0; i < TabImages.Length; i++)
+            if (TabImages[i] != null) TabImages[i].Sprite = i == open ? TabActive : TabNormal;
     }
 
     private void ClearCards()
@@ -402,6 +424,7 @@ public class TokoJajan : Component
     }
 
     /// <summary>Buy: hands the shown offer to the confirmation.</summary>
+    [Bindable]
     public void Purpace()
     {
         var list = GetF();
@@ -623,6 +646,7 @@ public class TokoJajan : Component
     // ---- selling ---------------------------------------------------------------------------
 
     /// <summary>Sells the fish selected in the inventory screen (refused under 4 fish).</summary>
+    [Bindable]
     public void SellIkan()
     {
         PM ??= World.FindFirst<PartionManager>();
