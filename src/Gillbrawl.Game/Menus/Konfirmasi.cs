@@ -55,6 +55,9 @@ public class Konfirmasi : Component
     /// <summary>The box could not be opened ("Kotak gagal dibuka").</summary>
     public SceneObject? GagalPanel;
 
+    /// <summary>Shows the goods and their count while the dialog is open.</summary>
+    public TavoItemDisplayInven? Goods;
+
     // The offer a started advert pays for: granted at its reward, whatever the dialog shows by then.
     private ShopLoot? _advertOffer;
     private TavoItem? _advertGoods;
@@ -81,6 +84,7 @@ public class Konfirmasi : Component
                 text.Content = record.Name + " " + Text.Invariant(line.CountMin);
             }
         }
+        if (Goods != null && BarangJualan != null) Goods.item = TavoItemSaveData.MakeFromRawItem(BarangJualan, Count);
         Object.SetActive(true);
     }
 
