@@ -54,8 +54,9 @@ public class SponsorBreak : Component
         _done = false;
         _shownSecond = -1;
         var strings = World.GetSystem<Engine.Text.StringTables>();
-        if (strings != null && strings.Initialization.IsDone && strings.Initialization.HasResult && !string.IsNullOrEmpty(CountdownKey))
-            CountdownPrefix = strings.Lookup("GillbrawlMain", CountdownKey) + " ";
+        if (strings != null && strings.Initialization.IsDone && strings.Initialization.HasResult && !string.IsNullOrEmpty(CountdownKey)
+            && strings.TryLookup("GillbrawlMain", CountdownKey, out var words))
+            CountdownPrefix = words + " ";
         SkipButton?.SetActive(true);
         Earned?.SetActive(false);
         ShowCountdown();

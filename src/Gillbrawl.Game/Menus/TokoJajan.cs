@@ -143,6 +143,7 @@ public class TokoJajan : Component
 
     // The history file is read once before the history is first used (the settings load may never call LoadGame).
     private bool _historyRead;
+    private bool _wasOpen, _startFrameDone;
     private bool _expiryFallbackLogged;
     private readonly List<SceneObject> _cards = new();
     private ShopLoot? _shownLimit;
@@ -167,14 +168,26 @@ public class TokoJajan : Component
     {
         yield return Wait.Seconds(1f);
         yield return Wait.Seconds(1f);
-        LihatPilihanJual(pilihan);
+        Relist();
         yield return Wait.Seconds(1f);
+        Relist();
+    }
+
+    // A closed shop is relisted when it opens instead: rebuilding hidden cards would only make garbage.
+    private void Relist()
+    {
+        if (IkanParent != null && !IkanParent.Object.ActiveInHierarchy) return;
         LihatPilihanJual(pilihan);
     }
 
     protected override void OnFrame()
     {
         Instances = this;
+        bool open = IkanParent == null || IkanParent.Object.ActiveInHierarchy;
+        // Opening the shop lists the current tab afresh (its stock may have changed while it was closed).
+        if (open && !_wasOpen && _startFrameDone) ShowTab(pilihan);
+        _wasOpen = open;
+        _startFrameDone = true;
         if (pilihan == ShopBarang.Terbatas)
         {
             if (LastClick != null)
