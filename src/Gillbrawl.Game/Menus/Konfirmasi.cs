@@ -84,7 +84,11 @@ public class Konfirmasi : Component
                 text.Content = record.Name + " " + Text.Invariant(line.CountMin);
             }
         }
-        if (Goods != null && BarangJualan != null) Goods.item = TavoItemSaveData.MakeFromRawItem(BarangJualan, Count);
+        if (Goods != null && BarangJualan != null)
+        {
+            Goods.item = TavoItemSaveData.MakeFromRawItem(BarangJualan, Count);
+            Goods.SlowUpdate();
+        }
         Object.SetActive(true);
     }
 

@@ -74,6 +74,23 @@ public class TavoItemDisplayInven : Component
         }
     }
 
+    /// <summary>Shows nothing: texts emptied, picture off (an empty list has no entry to show).</summary>
+    public void Clear()
+    {
+        item = null;
+        _name = _description = null;
+        _level = _count = int.MinValue;
+        if (Name != null) Name.Content = "";
+        if (Description != null) Description.Content = "";
+        if (kuantity != null) kuantity.Content = "";
+        foreach (var settler in new[] { icon, iconCup })
+        {
+            if (settler == null) continue;
+            settler.tex = null;
+            settler.Apply();
+        }
+    }
+
     /// <summary>Shows the entry's picture, name and level (texts written only when they change).</summary>
     public void SlowUpdate()
     {

@@ -277,7 +277,12 @@ public class TokoJajan : Component
             var info = TavoItemSaveData.MakeFromRawItem(list[0].Loot!, 1);
             ShowInfo(info, 1);
             ShowInfo(info, -1);
-            if (disp != null) disp.item = info;
+            // A list of the information card alone selects nothing, but the card is still shown.
+            if (disp != null && !ReferenceEquals(disp.item, info))
+            {
+                disp.item = info;
+                disp.SlowUpdate();
+            }
             EmptyNotice?.SetActive(false);
             return;
         }
@@ -292,7 +297,7 @@ public class TokoJajan : Component
         LastClick = null;
         NowSelecting = -1;
         ShowInfo(new TavoItemSaveData(), -1);
-        if (disp != null) disp.item = null;
+        disp?.Clear();
     }
 
     /// <summary>Whether an offer of this tab gets a card.</summary>
@@ -361,12 +366,15 @@ public class TokoJajan : Component
     {
         if (IkanCard == null) return;
         var card = Instantiate(IkanCard, IkanParent);
+        // Named after the offer, so a script or a test can tap a given one.
+        if (offer.Label.Length > 0) card.Name = offer.Label;
         card.SetActive(true);
         _cards.Add(card);
         var display = card.GetComponentInChildren<TavoItemDisplayInven>(includeInactive: true);
         if (display != null)
         {
-            display.item = TavoItemSaveData.MakeFromRawItem(offer.Loot!, 1);
+            // The card shows how many one purchase gives.
+            display.item = TavoItemSaveData.MakeFromRawItem(offer.Loot!, offer.Count);
             display.index = index;
             display.UsedForJajan = true;
             var picture = offer.Loot!.Icons;
@@ -413,7 +421,11 @@ public class TokoJajan : Component
         }
         var group = CostPoint?.Object.GetComponentInParent<LayoutGroup>(includeInactive: true);
         if (group != null) StartRoutine(UpdateLayoutGroup(group));
-        if (disp != null) disp.item = ITEM;
+        if (disp != null)
+        {
+            disp.item = ITEM;
+            disp.SlowUpdate();
+        }
     }
 
     private void ClearCostLines()
