@@ -34,6 +34,9 @@ public class SponsorBreak : Component
     public SceneObject? Root;
 
     private Action? _rewarded, _clicked, _closed;
+
+    // The countdown's texts, made when the break opens, so its frames make no garbage.
+    private string[] _texts = Array.Empty<string>();
     private float _left;
     private int _shownSecond = -1;
     private bool _running, _done;
@@ -57,6 +60,12 @@ public class SponsorBreak : Component
         if (strings != null && strings.Initialization.IsDone && strings.Initialization.HasResult && !string.IsNullOrEmpty(CountdownKey)
             && strings.TryLookup("GillbrawlMain", CountdownKey, out var words))
             CountdownPrefix = words + " ";
+        int seconds = Math.Max(0, (int)MathF.Ceiling(Seconds));
+        if (_texts.Length != seconds + 1 || !_texts[0].StartsWith(CountdownPrefix, StringComparison.Ordinal))
+        {
+            _texts = new string[seconds + 1];
+            for (int i = 0; i <= seconds; i++) _texts[i] = CountdownPrefix + Text.Invariant(i);
+        }
         SkipButton?.SetActive(true);
         Earned?.SetActive(false);
         ShowCountdown();
@@ -86,7 +95,7 @@ public class SponsorBreak : Component
         int second = (int)MathF.Ceiling(_left);
         if (second == _shownSecond || Countdown == null) return;
         _shownSecond = second;
-        Countdown.Content = CountdownPrefix + Text.Invariant(second);
+        Countdown.Content = second >= 0 && second < _texts.Length ? _texts[second] : CountdownPrefix + Text.Invariant(second);
     }
 
     /// <summary>"Lewati": closes before the reward; nothing is given.</summary>

@@ -129,4 +129,29 @@ public sealed class ShippedShopTests : IDisposable
         Assert.True(At("/Canvas Toko/Rincian/Terbatas")!.ActiveSelf);
         Assert.StartsWith("Sisa: ", At("/Canvas Toko/Rincian/Terbatas/Sisa")!.GetComponent<Text>()!.Content);
     }
+
+    [Fact]
+    public void Steady_frames_of_the_open_limited_tab_and_of_a_sponsor_break_allocate_nothing()
+    {
+        HomeButtons.Press(_host, "Toko");
+        _host.Step();
+        Press("/Canvas Toko/Tab/Tab Terbatas");
+        _host.RunSeconds(3.5f); // past the relists after the start and the cards' first refresh
+        Assert.NotEmpty(Shop.Cards);
+        Card(Shop.LootTerbatas[0].Loot!.ID).GetComponent<Button>()!.Press();
+        _host.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Press("/Canvas Toko/Tab/Tab Kotak");
+        _host.Step();
+        Buy("Gacha:KotakSponsor");
+        _host.Step(5);
+        Assert.NotNull(_host.World.FindFirst<SponsorBreak>());
+        before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
