@@ -5,6 +5,7 @@ using Gillbrawl.Bench;
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch` (the status-effect frame by stopwatch)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --save-profile` (a save decode split into walk, records and mapping)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --kit-stopwatch` (the second skill kit's frame by stopwatch)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --shop-stopwatch` (the snack shop's and the sponsor break's frames by stopwatch)
 if (args.Length > 0 && args[0] == "--stopwatch")
 {
     StatusEffectFrameBench.Stopwatch();
@@ -18,6 +19,11 @@ if (args.Length > 0 && args[0] == "--save-profile")
 if (args.Length > 0 && args[0] == "--kit-stopwatch")
 {
     KitFrameBench.Stopwatch();
+    return;
+}
+if (args.Length > 0 && args[0] == "--shop-stopwatch")
+{
+    ShopFrameBench.Stopwatch();
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
