@@ -21,6 +21,14 @@ public class MenuOptionsFrameBench
     private readonly List<LocalizeText> _refresh = new();
     private string _menuData = "", _labelData = "";
 
+    /// <summary>Labels added to the menu's own (about 20 shown): 130 make about 150 localizers.</summary>
+    [Params(0, 130)]
+    public int ExtraLabels;
+
+    /// <summary>Whether the added labels carry a LocalizeText (without: what the labels cost by themselves).</summary>
+    [Params(true, false)]
+    public bool Localized;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -43,14 +51,14 @@ public class MenuOptionsFrameBench
         panel.Find("Tampilkan FPS")!.Object.GetComponent<Toggle>()!.IsOn = true;
         _menu.RunSeconds(1.5f);
         panel.Find("Bahasa")!.Object.GetComponent<Dropdown>()!.Value = 1;
-        AddLabels(_menu, settings.Transform, 130, null);
+        AddLabels(_menu, settings.Transform, ExtraLabels, null, Localized);
         _menu.RunSeconds(3f);
         int n = 0;
         foreach (var _ in _menu.World.Scan<LocalizeText>()) n++;
-        if (n < 145) throw new InvalidOperationException("only " + n + " localizers run");
+        if (n < 15 + (Localized ? ExtraLabels : 0)) throw new InvalidOperationException("only " + n + " localizers run");
     }
 
-    private static void AddLabels(HeadlessHost host, Transform parent, int count, List<LocalizeText>? into)
+    private static void AddLabels(HeadlessHost host, Transform parent, int count, List<LocalizeText>? into, bool localized = true)
     {
         string[] keys = { "Back", "Settings", "Start", "Villages", "Quality", "Music" };
         for (int i = 0; i < count; i++)
@@ -58,6 +66,11 @@ public class MenuOptionsFrameBench
             var o = host.World.Create("Label " + i, parent);
             o.AddComponent<RectTransform>();
             var text = o.AddComponent<Text>();
+            if (!localized)
+            {
+                text.Content = keys[i % keys.Length];
+                continue;
+            }
             var l = o.AddComponent<LocalizeText>();
             (l.txt, l.Key) = (text, keys[i % keys.Length]);
             into?.Add(l);

@@ -12,7 +12,10 @@ public static class GameProcess
 
     /// <param name="dataHome">Where the game's data folder goes (XDG_DATA_HOME).</param>
     /// <param name="display">The DISPLAY to give it; null hides DISPLAY.</param>
-    public static Result Run(string dataHome, string? display, params string[] args)
+    public static Result Run(string dataHome, string? display, params string[] args) => Run(dataHome, display, quitAfterFirstFrame: false, args);
+
+    /// <param name="quitAfterFirstFrame">Closes the game right after its first frame.</param>
+    public static Result Run(string dataHome, string? display, bool quitAfterFirstFrame, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Gillbrawl.Desktop.dll");
         Assert.True(File.Exists(dll), "the game is not built next to the tests: " + dll);
@@ -26,6 +29,8 @@ public static class GameProcess
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_DATA_HOME"] = dataHome;
         start.Environment.Remove("WAYLAND_DISPLAY");
+        if (quitAfterFirstFrame) start.Environment[StartupMarks.QuitVariable] = "1";
+        else start.Environment.Remove(StartupMarks.QuitVariable);
         if (display == null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
         var clock = Stopwatch.StartNew();

@@ -147,3 +147,34 @@ public sealed class StartupTests : IDisposable
     public void The_sound_device_is_opened_only_when_there_may_be_one(string? cards, bool devSnd, bool server, bool expected)
         => Assert.Equal(expected, SoundCheck.MayHaveDevice(cards, devSnd, server));
 }
+
+/// <summary>A real start to the first frame: the times of its steps reach the log, in order.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class StartupTimesTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "gillbrawl-times-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+    }
+
+    [SkippableFact]
+    public void A_start_logs_the_time_of_each_step_up_to_its_first_frame()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        var run = GameProcess.Run(_root, Environment.GetEnvironmentVariable("DISPLAY"), quitAfterFirstFrame: true);
+
+        Assert.Equal(0, run.ExitCode);
+        var log = File.ReadAllText(Path.Combine(_root, "Gillbrawl", "Gillbrawl.log"));
+        var m = System.Text.RegularExpressions.Regex.Match(log, @"Start-up: (.*) \(ms from the process start\)");
+        Assert.True(m.Success, "no start-up line in the log:\n" + log);
+        var steps = m.Groups[1].Value.Split(", ");
+        string[] expected = ["main", "window open", "sound open", "window and host", "content checked", "scene loaded", "first frame"];
+        Assert.Equal(expected, Array.ConvertAll(steps, s => s[..s.LastIndexOf(' ')]));
+        var times = Array.ConvertAll(steps, s => int.Parse(s[(s.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+        for (int i = 1; i < times.Length; i++) Assert.True(times[i] >= times[i - 1], m.Value);
+        // It closed after that frame, saving as a closed window does.
+        Assert.Contains("Ran 1 frames", log);
+    }
+}

@@ -173,7 +173,8 @@ public class Health : Component
 
     /// <summary>
     /// Takes <paramref name="Damage"/> percent of the maximum health whatever the shield (and
-    /// whatever invincibility); the shield still loses the amount itself, in its own units.
+    /// whatever invincibility); the shield still loses the amount itself, in its own units. A
+    /// negative amount raises both; health stays at most <see cref="MaxHP"/>, the shield is not capped.
     /// </summary>
     public void TakeDamageUltraPierce(float Damage)
     {
@@ -183,7 +184,8 @@ public class Health : Component
         DMG = m * MaxHP * Damage / 100f;
         DebugTexts(Damage);
         CurrentShield = MathF.Max(0f, CurrentShield - m * Damage);
-        CurrentHP = MathF.Max(0f, CurrentHP - DMG);
+        // A negative amount heals (a caught boomerang's regain), never past the maximum.
+        CurrentHP = Math.Clamp(CurrentHP - DMG, 0f, MathF.Max(0f, MaxHP));
         HealthBarNow();
     }
 

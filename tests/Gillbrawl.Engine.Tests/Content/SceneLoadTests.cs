@@ -99,6 +99,37 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void A_frame_budget_does_as_many_slices_as_fit_and_zero_keeps_one_a_frame()
+    {
+        using var f = Fixture();
+        var lib = f.Library();
+        lib.ObjectsPerSlice = 50;
+        lib.BytesPerSlice = 8 * 1024;
+        int FramesToLoad(TimeSpan budget)
+        {
+            using var host = new HeadlessHost(scenes: lib);
+            host.World.AsyncLoadFrameBudget = budget;
+            host.World.LoadSceneNow("Menu Awal");
+            var op = host.World.LoadSceneAsync("Big");
+            int frames = 0;
+            while (!op.IsDone && frames < 500)
+            {
+                host.Step();
+                frames++;
+            }
+            Assert.False(op.Failed);
+            Assert.Equal(300, host.World.ActiveScene.Roots.Count);
+            return frames;
+        }
+
+        int sliced = FramesToLoad(TimeSpan.Zero);
+        int budgeted = FramesToLoad(TimeSpan.FromSeconds(5)); // far more than the whole load takes
+
+        Assert.True(sliced >= 15, "one slice a frame took " + sliced + " frames");
+        Assert.Equal(1, budgeted);
+    }
+
+    [Fact]
     public void A_broken_scene_fails_its_async_load_with_the_content_error_and_keeps_the_old_scene()
     {
         using var f = Fixture().Write("scenes/Broken.json", """{ "kind": "Scene", "objects": [ { "name": "A", "components": [ { "type": "Mover", "Speed": "fast" } ] } ] }""");
