@@ -266,3 +266,53 @@ public class LocalSponsorTests
         Assert.Equal(1, gate.OnAds.Count);
     }
 }
+
+public class AdvertCycleTests
+{
+    [Fact]
+    public void A_late_load_of_another_gate_replaces_and_destroys_the_shared_advert()
+    {
+        using var f = new GameFixture();
+        var ads = new ScriptedAdService();
+        f.World.AddSystem(new AdsSystem(f.World, ads));
+        f.World.Create("Iklan A").AddComponent<RewardedItemAds>();
+        f.World.Create("Iklan B").AddComponent<RewardedItemAds>();
+        f.Host.Step();
+        ads.CompleteInit();
+        f.Host.Step();
+        Assert.Equal(2, ads.PendingLoads);
+
+        var first = ads.CompleteLoad();
+        f.Host.Step();
+        var late = ads.CompleteLoad();
+        f.Host.Step();
+
+        Assert.True(first.Destroyed);
+        Assert.Same(late, RewardedItemAds.rewardedAd);
+        Assert.False(late.Destroyed);
+    }
+
+    [Fact]
+    public void The_ads_manager_counts_plain_rewards_and_raises_a_callers_text_at_once()
+    {
+        using var f = new GameFixture();
+        var ads = new ScriptedAdService { AutoComplete = true };
+        f.World.AddSystem(new AdsSystem(f.World, ads));
+        var manager = f.World.Create("Ads").AddComponent<AdsManager>();
+        f.Host.Step(2);
+        var heard = new List<string>();
+        manager.OnAds += heard.Add;
+
+        manager.ShowRewardedAd();
+        ads.Ads[^1].Reward();
+        f.Host.Step();
+        Assert.Equal(1, manager.Count);
+        Assert.Empty(heard);
+
+        manager.ShowRewardedAd("Ganti");
+        ads.Ads[^1].Reward(fromWorkerThread: true);
+        f.Host.Step();
+        Assert.Equal(new[] { "Ganti" }, heard);
+        Assert.Equal(1, manager.Count);
+    }
+}
