@@ -1,5 +1,6 @@
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Audio;
+using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Routines;
@@ -15,7 +16,7 @@ namespace Gillbrawl.Game.Menus;
 /// tapped offer with its costs, the day's limited stock (rolled from a pool, kept in the settings
 /// record), the purchase history (keyed counters in its own file) and selling fish back.
 /// </summary>
-public class TokoJajan : Component
+public class TokoJajan : Component, IContentSelfCheck
 {
     /// <summary>The purchase history's file: one array of keyed counters.</summary>
     public const string HistoryFile = "/GameFileLI.qev";
@@ -149,6 +150,36 @@ public class TokoJajan : Component
     private ShopLoot? _shownLimit;
     private int _shownLeft = int.MinValue;
     private long _shownMinutes = long.MinValue;
+
+    /// <summary>
+    /// Offer labels key the history and the special purchases: each is used once across the
+    /// catalogues (the fixed offers and the pool too), and none is a box's ID or "PadaHariIni",
+    /// whose counts the boxes keep.
+    /// </summary>
+    public string? Validate()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var boxes = new HashSet<string>(StringComparer.Ordinal);
+        var catalogues = new[] { ("LootIkan", LootIkan), ("LootPakan", LootPakan), ("LootGacha", LootGacha), ("LootTerbatasWaktu", LootTerbatasWaktu), ("LootTerbatasWaktuPasti", LootTerbatasWaktuPasti), ("LootSpecial", LootSpecial) };
+        foreach (var (_, list) in catalogues)
+            foreach (var offer in list ?? Array.Empty<ShopLoot>())
+                if (offer?.Loot is KotakMisteri box) boxes.Add(box.ID);
+        foreach (var (field, list) in catalogues)
+        {
+            var offers = list ?? Array.Empty<ShopLoot>();
+            for (int i = 0; i < offers.Length; i++)
+            {
+                var offer = offers[i];
+                if (offer == null) return field + "[" + i + "]: expected an offer, found null";
+                if (offer.Loot == null) return field + "[" + i + "].Loot: every offer needs goods";
+                if (string.IsNullOrEmpty(offer.Label)) return field + "[" + i + "].Label: every offer needs a label";
+                if (offer.Label == TodayKey) return field + "[" + i + "].Label: '" + TodayKey + "' is the key of today's boxes";
+                if (boxes.Contains(offer.Label)) return field + "[" + i + "].Label: '" + offer.Label + "' is a box's ID, whose count the box keeps";
+                if (!seen.Add(offer.Label)) return field + "[" + i + "].Label: '" + offer.Label + "' is used by another offer";
+            }
+        }
+        return null;
+    }
 
     static TokoJajan() => EngineStatics.Register(static () =>
     {

@@ -299,3 +299,37 @@ public class ShopTabTests
         Assert.Equal(2, FameDisplay.Level());
     }
 }
+
+public class ShopCatalogueCheckTests
+{
+    // The fault, and the field the check names.
+    [Theory]
+    [InlineData("duplicate", "LootPakan[0].Label: 'Sama' is used by another offer")]
+    [InlineData("today", "LootPakan[0].Label: 'PadaHariIni' is the key of today's boxes")]
+    [InlineData("box id", "LootPakan[0].Label: 'Gacha:Kotak' is a box's ID")]
+    [InlineData("no goods", "LootPakan[0].Loot: every offer needs goods")]
+    [InlineData("sound", null)]
+    public void The_catalogues_labels_are_checked(string row, string? problem)
+    {
+        var items = new TestItems();
+        var shop = new Engine.Scenes.SceneObject("Shop").AddComponent<TokoJajan>();
+        shop.LootIkan = new[] { Offer("Sama", items.Plakat) };
+        shop.LootGacha = new[] { Offer("KotakMisteri", items.Box) };
+        shop.LootPakan = new[]
+        {
+            row switch
+            {
+                "duplicate" => Offer("Sama", items.Food),
+                "today" => Offer(TokoJajan.TodayKey, items.Food),
+                "box id" => Offer("Gacha:Kotak", items.Food),
+                "no goods" => new ShopLoot { Label = "Kosong" },
+                _ => Offer("Cacing", items.Food),
+            },
+        };
+
+        var found = shop.Validate();
+
+        if (problem == null) Assert.Null(found);
+        else Assert.StartsWith(problem, found);
+    }
+}
