@@ -127,3 +127,57 @@ public class ShopHistoryFileTests
         Assert.Single(s.F.Read<FloatString[]>(TokoJajan.HistoryFile));
     }
 }
+
+public class CurrencyCounterTests
+{
+    [Fact]
+    public void Currencies_get_counters_in_the_shops_bars_the_main_one_first_and_an_emptied_one_loses_its_counter()
+    {
+        using var s = new ShopFixture();
+        var items = s.F.Items;
+        items.Coin.IsMain = true;
+        s.Build(holdings: new[] { ((TavoItem)items.Coin, 100), (s.Gem, 5), (items.Plakat, 1) });
+        s.Shop.DuitCounterPos = s.F.World.Create("Koin").Transform;
+        s.Shop.DuitCounterPosSub = s.F.World.Create("Lain").Transform;
+        var counter = s.F.World.Create("Counter");
+        counter.SetActive(false);
+        counter.AddComponent<TavoItemDisplayInven>().ssss = true;
+        var screen = s.F.World.Create("Screen").AddComponent<InventoryDisplay>();
+        screen.Button2 = counter;
+        s.F.Host.Step();
+
+        Assert.Equal(1, s.Shop.DuitCounterPos.ChildCount);
+        Assert.Equal(1, s.Shop.DuitCounterPosSub.ChildCount);
+        Assert.Equal(new[] { items.Coin.ID, s.Gem.ID }, screen.InstancedButton.Select(b => b.item!.ID).Order());
+        // Counters are made once: the next grant and pass add none.
+        s.Give(items.Coin, 5);
+        Assert.Equal(2, screen.InstancedButton.Count);
+
+        s.Inventory.RemoveItem(s.Gem.ID, 5, false);
+        s.F.Host.Step(2);
+        Assert.Single(screen.InstancedButton);
+        Assert.Equal(0, s.Shop.DuitCounterPosSub.ChildCount);
+    }
+
+    [Fact]
+    public void With_no_counters_made_the_flags_left_from_the_file_are_cleared_so_the_entries_get_counters_again()
+    {
+        using var s = new ShopFixture();
+        var items = s.F.Items;
+        s.Build(holdings: (items.Coin, 100));
+        s.Shop.DuitCounterPos = s.F.World.Create("Koin").Transform;
+        s.Shop.DuitCounterPosSub = s.F.World.Create("Lain").Transform;
+        foreach (var entry in s.Inventory.ItemOnInventory) entry.UIGenerateME = true;
+        var counter = s.F.World.Create("Counter");
+        counter.SetActive(false);
+        counter.AddComponent<TavoItemDisplayInven>();
+        var screen = s.F.World.Create("Screen").AddComponent<InventoryDisplay>();
+        screen.Button2 = counter;
+        s.F.Host.Step();
+
+        screen.UpdateNewObject();
+
+        Assert.Single(screen.InstancedButton);
+        Assert.Equal(items.Coin.ID, screen.InstancedButton[0].item!.ID);
+    }
+}
