@@ -142,6 +142,9 @@ public class TokoJajan : Component, IContentSelfCheck
 
     public Engine.Rendering.Picture? TabActive, TabNormal;
 
+    /// <summary>A card's frame by the fish's rarity (in the rarity order); other goods take the first.</summary>
+    public Engine.Rendering.Picture[] RarityFrames = Array.Empty<Engine.Rendering.Picture>();
+
     // The history file is read once before the history is first used (the settings load may never call LoadGame).
     private bool _historyRead;
     private bool _wasOpen, _startFrameDone;
@@ -413,6 +416,9 @@ public class TokoJajan : Component, IContentSelfCheck
         }
         var gate = card.GetComponentInChildren<ShopCard>(includeInactive: true);
         if (gate != null) gate.loot = gateOffer;
+        int rarity = offer.Loot is CupangCharacter fish ? (int)fish._Rarity : 0;
+        if (gate?.HolderImage != null && rarity >= 0 && rarity < RarityFrames.Length && RarityFrames[rarity] != null)
+            gate.HolderImage.Sprite = RarityFrames[rarity];
     }
 
     // ---- the shown offer -------------------------------------------------------------------
