@@ -168,20 +168,32 @@ public sealed class BattleRoadWindowTests : IDisposable
         var bar = World.FindFirst<LoadingScreen>()!.Prog!;
         var values = new List<float>();
         Pixels? loading = null;
+        float shown = 0f;
+        var track = default(Engine.Backends.RectF);
         Until(() =>
         {
             if (bar.IsAlive())
             {
                 values.Add(bar.Value);
-                if (bar.Value >= 0.4f && bar.Value < 1f && values.Count(v => v >= 0.4f) == 1) loading = Shot("loading");
+                if (loading == null && bar.Value >= 0.4f && bar.Value < 1f)
+                {
+                    loading = Shot("loading");
+                    // The picture shows the bar as the frame it was taken in left it.
+                    shown = bar.Value;
+                    track = bar.GetComponent<RectTransform>()!.ScreenRect;
+                }
             }
             return World.ActiveScene.Name == "Arena Kampung";
         }, 10f, "the arena's load");
-        _out.WriteLine("loading bar: " + string.Join(" ", values.Distinct()));
-        Assert.Contains(values, v => v >= 0.4f && v < 1f);
-        // The bar's orange fill from its left end to about half way, its dark track beyond.
-        Assert.True(loading!.Share(262, 462, 135, 10, Orange) > 0.9, "no fill at the bar's left end");
-        Assert.True(loading.Share(585, 462, 105, 10, Orange) < 0.05, "the bar is filled near its right end");
+        _out.WriteLine("loading bar: " + string.Join(" ", values.Distinct()) + "; shot at " + shown);
+        Assert.True(loading != null, "the bar never stood between 0.4 and 1");
+        // On screen: the orange fill up to the bar's value, the dark track beyond it.
+        int middle = (int)(track.Y + track.Height / 2), left = (int)track.X, width = (int)track.Width;
+        int fillEnd = left + (int)(width * (shown - 0.08f));
+        Assert.True(loading.Share(left + 6, middle - 3, fillEnd - left - 6, 6, Orange) > 0.9, "no fill up to " + shown + " of the bar");
+        int emptyFrom = left + (int)(width * (shown + 0.08f));
+        if (emptyFrom < left + width - 8)
+            Assert.True(loading.Share(emptyFrom, middle - 3, left + width - 8 - emptyFrom, 6, Orange) < 0.05, "the bar is filled past " + shown);
 
         var gm = World.FindFirst<GameManager>()!;
         var fighter = new KeyFighter(_input);
