@@ -148,7 +148,8 @@ internal sealed record BattleLaunch(string Stage, IReadOnlyList<string> Team)
     {
         firstScene = DesktopContent.FirstScene;
         if (battle == null) return true;
-        if (scenes is not ContentLibrary library)
+        // The game's own source wraps the library (pictures decoded ahead), so look through it.
+        if (DesktopContent.LibraryOf(scenes) is not { } library)
         {
             Engine.Logging.Log.Error("Gillbrawl: a battle starts only from a content folder");
             return false;

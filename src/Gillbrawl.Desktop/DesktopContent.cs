@@ -90,7 +90,8 @@ internal static class DesktopContent
         LibraryOf(scenes)?.ConfigureWorld(world);
     }
 
-    private static ContentLibrary? LibraryOf(ISceneSource scenes) => scenes switch
+    /// <summary>The content library behind a scene source (the game's own wraps it to decode pictures ahead); null for another source.</summary>
+    internal static ContentLibrary? LibraryOf(ISceneSource scenes) => scenes switch
     {
         ContentLibrary library => library,
         PrefetchingScenes prefetching => prefetching.Library,

@@ -10,6 +10,7 @@ using Gillbrawl.SceneShot;
 namespace Gillbrawl.Desktop.Tests;
 
 /// <summary>Battles started from the command line: the options, the throw-away files and the carried stage.</summary>
+[Collection(GameWorldCollection.Name)]
 public sealed class BattleLaunchTests : IDisposable
 {
     private readonly string _folder = BattleLaunch.NewDataFolder();
@@ -127,6 +128,16 @@ public sealed class BattleLaunchTests : IDisposable
             Assert.Equal("Arena Kampung", first);
             Assert.Equal("Stage 6", host.World.FindFirst<NextScene>()!.nextbattle!.Name);
             Assert.True(File.Exists(Path.Combine(_folder, FightBaten.FileName.TrimStart('/'))));
+        }
+        // The game's own scene source (decoding pictures ahead) starts a battle too.
+        using (var decoder = new Gillbrawl.Desktop.Backends.PictureDecoder())
+        {
+            var scenes = DesktopContent.CreateSceneSource(library.ContentFolder, decoder);
+            using var host = new HeadlessHost(scenes, dataFolder: _folder);
+            BattleLaunch.TryTake(new List<string> { "--stage", "KampungUji_1", "--team", "Cupang:Plakat" }, out var launch, out _);
+            Assert.True(BattleLaunch.Begin(launch, host.World, scenes, _folder, out var first));
+            Assert.Equal("Arena Kampung", first);
+            Assert.Equal("Stage 1", host.World.FindFirst<NextScene>()!.nextbattle!.Name);
         }
         using (var host = new HeadlessHost(library, dataFolder: _folder))
         using (var log = Engine.Logging.Log.Capture())

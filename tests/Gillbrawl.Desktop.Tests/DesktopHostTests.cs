@@ -42,14 +42,16 @@ public sealed class DesktopHostTests
         Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
         using var host = OpenMenu();
         const long frame = FrameTime.TicksPerSecond / 60;
-        for (int i = 0; i < 60; i++) host.Step(frame);
+        // Steady means after the start's one-offs: the labels' first fill (a second in) and the
+        // title card's fade (gone after 2.1 s).
+        for (int i = 0; i < 150; i++) host.Step(frame);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++) host.Step(frame);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(360, host.Engine.World.Time.FrameCount);
+        Assert.Equal(450, host.Engine.World.Time.FrameCount);
     }
 
     [SkippableFact]

@@ -26,9 +26,16 @@ public static class Program
         var report = Engine.Content.ContentCheck.Run(folder, types);
 
         foreach (var issue in report.Issues) Console.Error.WriteLine(issue.Message);
-        Console.WriteLine(report.Passed
+
+        // The labels and buttons of the game's screens: localized, and the skinned buttons click.
+        var labels = Game.Menus.LabelRules.CheckAll(new ContentLibrary(folder, types), new Engine.Text.StringTables(folder));
+        foreach (var line in labels) Console.Error.WriteLine(line);
+
+        bool passed = report.Passed && labels.Count == 0;
+        Console.WriteLine(passed
             ? "Content OK: " + report.CheckedFiles.Count + " files checked (" + report.IgnoredFiles.Count + " other files ignored) in " + folder
-            : report.Issues.Count + " of " + report.CheckedFiles.Count + " content files are broken.");
-        return report.Passed ? 0 : 1;
+            : report.Issues.Count + " of " + report.CheckedFiles.Count + " content files are broken"
+              + (labels.Count > 0 ? "; " + labels.Count + " labels or buttons break the label rules." : "."));
+        return passed ? 0 : 1;
     }
 }

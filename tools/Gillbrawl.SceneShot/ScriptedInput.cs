@@ -19,7 +19,8 @@ namespace Gillbrawl.SceneShot;
 /// through <see cref="Source"/>, which the runner's window reads instead of the real devices:
 /// <c>press</c>/<c>release</c>/<c>tap</c> a key or <c>Gamepad.&lt;button&gt;</c>, <c>hold &lt;key&gt; &lt;frames&gt;</c>,
 /// <c>touch</c>/<c>untouch</c> an object's middle, <c>stick &lt;x&gt; &lt;y&gt;</c> (or <c>stick off</c>) on the
-/// battle's movement stick, <c>pad &lt;x&gt; &lt;y&gt;</c> the gamepad's left stick.
+/// battle's movement stick, <c>pad &lt;x&gt; &lt;y&gt;</c> the gamepad's left stick, <c>fight &lt;frames&gt;</c>
+/// plays the player's fish on the keys (<see cref="KeyFighter"/>) for that many frames.
 /// </summary>
 internal sealed class ScriptedInput
 {
@@ -27,13 +28,20 @@ internal sealed class ScriptedInput
 
     public sealed record Action(int Frame, string Verb, string Argument, int Line);
 
-    private static readonly string Known = "click, press, release, tap, hold, touch, untouch, stick, pad";
+    private static readonly string Known = "click, press, release, tap, hold, touch, untouch, stick, pad, chase, fight";
 
     private readonly List<Action> _actions;
     private int _next;
 
     /// <summary>The devices the script drives; the runner's host reads its input from here.</summary>
-    public Engine.Input.ScriptedInput Source { get; } = new();
+    public Engine.Input.ScriptedInput Source { get; private set; } = new();
+
+    /// <summary>Plays into <paramref name="source"/> instead (a headless host's own input, for a check of a script without a window).</summary>
+    public ScriptedInput Into(Engine.Input.ScriptedInput source)
+    {
+        Source = source;
+        return this;
+    }
 
     private ScriptedInput(List<Action> actions) => _actions = actions;
 
@@ -123,6 +131,22 @@ internal sealed class ScriptedInput
                     }
                     actions.Add(new Action(frame, parts[1], arg, i + 1));
                     break;
+                case "chase":
+                    if (arg != "on" && arg != "off")
+                    {
+                        error = where + "chase needs 'on' or 'off', got '" + arg + "'";
+                        return false;
+                    }
+                    actions.Add(new Action(frame, parts[1], arg, i + 1));
+                    break;
+                case "fight":
+                    if (!int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out int fought) || fought < 1)
+                    {
+                        error = where + "fight needs a number of frames from 1, got '" + arg + "'";
+                        return false;
+                    }
+                    actions.Add(new Action(frame, parts[1], arg, i + 1));
+                    break;
                 default:
                     error = where + "unknown action '" + parts[1] + "' (known: " + Known + ")";
                     return false;
@@ -150,10 +174,61 @@ internal sealed class ScriptedInput
                 return false;
             }
         }
+        if (_chasing) Chase();
+        if (_fighter != null)
+        {
+            if (frame < _fightEnd) _fighter.Frame();
+            else
+            {
+                _fighter.Stop();
+                _fighter = null;
+            }
+        }
         return true;
     }
 
+    private bool _chasing;
+    private bool _chaseHolds;
+
+    // Gaps the chase leaves alone: close enough to strike along x, level enough along y.
+    private const float ChaseReachX = 1.2f, ChaseReachY = 0.3f;
+
+    /// <summary>
+    /// Holds the movement stick toward the battle's enemy, as a player swimming at it would; lets it
+    /// go when the fish is close or either fish is missing (between rounds, after the decision).
+    /// </summary>
+    private void Chase()
+    {
+        var gm = GameManager.instance;
+        var stick = gm.IsAlive() ? gm!.GetComponentInChildren<AnalogStick>() : null;
+        var rect = stick?.Background.IsAlive() == true ? stick.Background : stick?.GetComponent<RectTransform>();
+        var player = gm.IsAlive() ? gm!.player : null;
+        var enemy = gm.IsAlive() ? gm!.enemy : null;
+        var dir = Vector2.Zero;
+        if (rect != null && player.IsAlive() && enemy.IsAlive() && gm!.RoundStarted && !gm.RoundWinned)
+        {
+            var d = enemy!.Transform.Position - player!.Transform.Position;
+            if (MathF.Abs(d.X) > ChaseReachX) dir.X = MathF.Sign(d.X);
+            if (MathF.Abs(d.Y) > ChaseReachY) dir.Y = MathF.Sign(d.Y);
+        }
+        if (rect == null) return;
+        var r = rect.ScreenRect;
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        if (dir == Vector2.Zero)
+        {
+            if (_chaseHolds) Source.PointerUp(centre);
+            _chaseHolds = false;
+            return;
+        }
+        dir = Vector2.Normalize(dir);
+        // Screen y runs down.
+        Source.PointerDown(centre + new Vector2(dir.X * r.Width / 2, -dir.Y * r.Height / 2));
+        _chaseHolds = true;
+    }
+
     private readonly List<string> _tapped = new();
+    private KeyFighter? _fighter;
+    private int _fightEnd;
 
     private bool Do(World world, Action action, out string error)
     {
@@ -204,9 +279,21 @@ internal sealed class ScriptedInput
                 // Screen y runs down.
                 Source.PointerDown(centre + new Vector2(v.X * r.Width / 2, -v.Y * r.Height / 2));
                 return true;
+            case "chase":
+                _chasing = action.Argument == "on";
+                if (!_chasing && _chaseHolds)
+                {
+                    _chaseHolds = false;
+                    return Do(world, action with { Verb = "stick", Argument = "off" }, out error);
+                }
+                return true;
             case "pad":
                 TryVector(action.Argument, out var p);
                 Source.SetLeftStick(p);
+                return true;
+            case "fight":
+                _fighter ??= new KeyFighter(Source);
+                _fightEnd = action.Frame + int.Parse(action.Argument, CultureInfo.InvariantCulture);
                 return true;
         }
         error = "unknown action '" + action.Verb + "'";

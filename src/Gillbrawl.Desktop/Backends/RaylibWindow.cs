@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Gillbrawl.Engine.Backends;
+using Gillbrawl.Engine.Hosting;
 using Gillbrawl.Engine.Logging;
 using Raylib_cs;
 
@@ -129,10 +130,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
     }
 
     /// <summary>Only web addresses are handed to the platform's opener (never a file or a command).</summary>
-    internal static bool IsOpenableAddress(string? address)
-        => Uri.TryCreate(address, UriKind.Absolute, out var uri)
-           && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
-           && !string.IsNullOrEmpty(uri.Host);
+    internal static bool IsOpenableAddress(string? address) => WindowSystem.IsOpenableAddress(address);
 
     /// <summary>The opener with the address as its single argument; no shell parses it.</summary>
     internal static ProcessStartInfo BrowserCommand(string address)

@@ -36,6 +36,35 @@ public sealed class WindowSystem : IEngineSystem
         set => Window.VSyncCount = value;
     }
 
+    /// <summary>Asks the window to close after this frame; the host then runs every quit and destroy step.</summary>
+    public void RequestClose() => Window.RequestClose();
+
+    /// <summary>True once a close was asked for (by the player or by <see cref="RequestClose"/>).</summary>
+    public bool CloseRequested => Window.CloseRequested;
+
+    /// <summary>
+    /// Opens a web address in the platform's browser. Only absolute http and https addresses with a
+    /// host reach the window (never a file, a command or a script address); anything else, and a
+    /// browser that fails, is logged and gives false.
+    /// </summary>
+    public bool OpenAddress(string? address)
+    {
+        if (!IsOpenableAddress(address))
+        {
+            Log.Error("Not opening '" + address + "': only http and https addresses are opened.");
+            return false;
+        }
+        if (Window.OpenAddress(address!)) return true;
+        Log.Error("The browser could not open '" + address + "'.");
+        return false;
+    }
+
+    /// <summary>Only web addresses are handed to the platform's opener.</summary>
+    public static bool IsOpenableAddress(string? address)
+        => Uri.TryCreate(address, UriKind.Absolute, out var uri)
+           && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+           && !string.IsNullOrEmpty(uri.Host);
+
     /// <summary>Index into <see cref="QualityNames"/>; the highest until something sets it.</summary>
     public int QualityLevel { get; private set; } = QualityNames.Count - 1;
 

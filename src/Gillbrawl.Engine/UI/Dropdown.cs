@@ -3,6 +3,7 @@ using Gillbrawl.Engine.Backends;
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Text;
 
 namespace Gillbrawl.Engine.UI;
 
@@ -25,6 +26,18 @@ public class Dropdown : Selectable, IPointerClickHandler
     public Text? ItemText;
 
     public EventList<int> onValueChanged = new();
+
+    /// <summary>
+    /// When set with <see cref="OptionKeys"/>: the option texts are the entries of these keys in this
+    /// string table, read when the dropdown is enabled and again at every change of language.
+    /// </summary>
+    public string OptionsTable = "";
+
+    /// <summary>One key per option, in option order (with <see cref="OptionsTable"/>).</summary>
+    public List<string> OptionKeys = new();
+
+    private StringTables? _strings;
+    private Action<LocaleInfo>? _onLocale;
 
     // The look of a generated list (no template).
     public FontAsset? ListFont;
@@ -92,6 +105,16 @@ public class Dropdown : Selectable, IPointerClickHandler
     protected internal override void OnEnabled()
     {
         base.OnEnabled();
+        if (UsesTable && _strings == null)
+        {
+            _strings = World.GetSystem<StringTables>();
+            if (_strings != null)
+            {
+                _onLocale ??= _ => ReadOptionTexts();
+                _strings.SelectedLocaleChanged += _onLocale;
+            }
+        }
+        ReadOptionTexts();
         RefreshShownValue();
     }
 
@@ -101,7 +124,29 @@ public class Dropdown : Selectable, IPointerClickHandler
         Hide();
     }
 
-    protected internal override void OnDestroyed() => Hide();
+    protected internal override void OnDestroyed()
+    {
+        Hide();
+        if (_strings != null && _onLocale != null) _strings.SelectedLocaleChanged -= _onLocale;
+        _strings = null;
+    }
+
+    private bool UsesTable => !string.IsNullOrEmpty(OptionsTable) && OptionKeys != null && OptionKeys.Count > 0;
+
+    /// <summary>Re-reads the option texts from the string table (when the dropdown names one); the selection stays.</summary>
+    public void ReadOptionTexts()
+    {
+        if (!UsesTable || _strings == null) return;
+        Options ??= new List<string>();
+        for (int i = 0; i < OptionKeys.Count; i++)
+        {
+            var text = _strings.Lookup(OptionsTable, OptionKeys[i] ?? "");
+            if (i < Options.Count) Options[i] = text;
+            else Options.Add(text);
+        }
+        if (Options.Count > OptionKeys.Count) Options.RemoveRange(OptionKeys.Count, Options.Count - OptionKeys.Count);
+        RefreshShownValue();
+    }
 
     public virtual void OnPointerClick(PointerEventData e)
     {

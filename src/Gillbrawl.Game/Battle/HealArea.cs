@@ -66,7 +66,8 @@ public class HealArea : Component, IContactListener, IContentSelfCheck
     public IEnumerator<Wait> B(Collider2D col)
     {
         yield return Wait.Seconds(Lag);
-        if (!this.IsAlive() || this.IsDestroying() || !col.IsAlive() || !col.Object.IsAlive()) yield break;
+        // Switched off during the wait: nothing lands.
+        if (!this.IsAlive() || this.IsDestroying() || !Enabled || !col.IsAlive() || !col.Object.IsAlive()) yield break;
         var fighter = col.Object.GetComponent<CharaBaseBehaviour>();
         if (fighter == null) yield break;
         if (AaAaAaAa() && Spared(fighter)) yield break;

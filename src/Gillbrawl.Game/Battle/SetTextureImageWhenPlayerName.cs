@@ -6,7 +6,7 @@ using Gillbrawl.Game.Data;
 
 namespace Gillbrawl.Game.Battle;
 
-/// <summary>Swaps its image's picture and colour while the player's profile name is exactly <see cref="Name"/>.</summary>
+/// <summary>Swaps its image's picture and colour while the player's profile name is exactly <see cref="Name"/> (case counts).</summary>
 public class SetTextureImageWhenPlayerName : Component
 {
     public new string Name = "BoxTern";
@@ -35,10 +35,20 @@ public class SetTextureImageWhenPlayerName : Component
     protected override void OnFrame()
     {
         if (_image == null) return;
-        // Without a live settings record the image keeps its own picture.
-        var settings = Preference.Setingan;
-        bool match = settings.IsAlive() && settings.pref != null && string.Equals(settings.pref.Name, Name, StringComparison.Ordinal);
+        bool match = PlayerName() is { } name && string.Equals(name, Name, StringComparison.Ordinal);
         _image.Sprite = match ? ImageMage : oldCol;
         _image.Color = match ? col : NwCol;
+    }
+
+    /// <summary>
+    /// The player's name: of the record the menu loaded (it stays loaded across scenes, and a rename
+    /// writes into it), else of the live settings component's own record; none without either, and
+    /// the image keeps its own picture.
+    /// </summary>
+    private static string? PlayerName()
+    {
+        if (Preference.prefs != null) return Preference.prefs.Name;
+        var settings = Preference.Setingan;
+        return settings.IsAlive() ? settings!.pref?.Name : null;
     }
 }

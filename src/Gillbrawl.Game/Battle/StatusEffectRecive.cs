@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Game.Battle;
@@ -6,7 +7,7 @@ namespace Gillbrawl.Game.Battle;
 /// One running status effect on a host: its private copy of the asset, its own variables, its
 /// time left and its two icons. Changes to its lists never reach the asset or other records.
 /// </summary>
-public sealed class StatusEffectRecive
+public sealed class StatusEffectRecive : IContentSelfCheck
 {
     /// <summary>Seconds left; counted down by the host every frame.</summary>
     public float UpdateDuration;
@@ -53,6 +54,19 @@ public sealed class StatusEffectRecive
         Float = asset.Floats == null ? new List<float>() : new List<float>(asset.Floats);
         String = asset.Strings == null ? new List<string>() : new List<string>(asset.Strings);
     }
+
+    /// <summary>
+    /// A record placed in a fighter template's list: its <see cref="effect"/> is the asset itself
+    /// (components find such a record by identity), it is ticked like any other and its start never runs.
+    /// </summary>
+    private StatusEffectRecive()
+    {
+        effect = null!;
+        Float = new List<float>();
+        String = new List<string>();
+    }
+
+    public string? Validate() => effect == null ? "effect: a placed record needs its effect asset" : null;
 
     /// <summary>True once the record has ended (its end operation has run or is running).</summary>
     public bool HasEnded => Ended;

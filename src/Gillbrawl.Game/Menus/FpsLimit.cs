@@ -8,19 +8,54 @@ namespace Gillbrawl.Game.Menus;
 
 /// <summary>
 /// The frame-rate dropdown and the counter toggle of the options screen: sets the application's
-/// frame-rate cap (24, 30, 60 or 120 by index) and shows or hides the counter overlay. Finding or
-/// making the overlay comes with the options screen.
+/// frame-rate cap (24, 30, 60 or 120 by index) and shows or hides the counter overlay. At its
+/// start it takes the overlay kept from an earlier scene, shown or hidden, and makes one from
+/// <see cref="counter"/> only when none exists, so the run never holds more than one.
 /// </summary>
 public class FpsLimit : Component
 {
     /// <summary>Frames per second by dropdown index.</summary>
     public static readonly int[] Rates = { 24, 30, 60, 120 };
 
-    /// <summary>The counter overlay made when none exists (options screen).</summary>
+    /// <summary>The counter overlay made when none exists.</summary>
     public SceneObject? counter;
 
     /// <summary>The counter in use.</summary>
     public FPsCounter? count;
+
+    protected override void OnStart()
+    {
+        // The counter that stays is preferred; any other (a hidden one included) beats a new copy.
+        FPsCounter? found = null;
+        foreach (var c in World.Scan<FPsCounter>(includeInactive: true))
+        {
+            if (c.Object.IsDestroying()) continue;
+            if (c.GuechPertama) { found = c; break; }
+            found ??= c;
+        }
+        if (found != null)
+        {
+            count = found;
+            return;
+        }
+        if (counter == null)
+        {
+            Log.Error("FpsLimit '" + Name + "': no counter template is set and none exists, so the frame-rate overlay cannot be shown.");
+            return;
+        }
+        var made = Instantiate(counter);
+        // Kept at once: the settings load may hide it before its own start marks it kept.
+        World.KeepAcrossLoads(made);
+        count = made.GetComponent<FPsCounter>() ?? made.GetComponentInChildren<FPsCounter>(includeInactive: true);
+        if (count == null)
+        {
+            Log.Error("FpsLimit '" + Name + "': the counter template '" + counter.Name + "' has no FPsCounter.");
+            return;
+        }
+        // A new overlay follows the record at once, so one turned off is never drawn before the next slow step.
+        var settings = Preference.Setingan;
+        if (settings.IsAlive()) made.SetActive(settings!.pref.Counter);
+    }
 
     /// <summary>
     /// Index 0..3: vertical sync off and the cap set to its rate; any other index leaves both.

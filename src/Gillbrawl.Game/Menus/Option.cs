@@ -1,5 +1,6 @@
 using Gillbrawl.Engine.Audio;
 using Gillbrawl.Engine.Events;
+using Gillbrawl.Engine.Hosting;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Game.Data;
 
@@ -31,6 +32,15 @@ public class Option : Component
     {
         if (Preference.Setingan.IsAlive()) Preference.Setingan!.pref.SFXVolume = volume;
         Mixer?.SetFloat(AudioMixer.EffectsVolume, volume);
+    }
+
+    /// <summary>Quits: asks the window to close, after which every quit and destroy step runs (settings and inventory save).</summary>
+    [Bindable]
+    public void Exit()
+    {
+        var window = World.GetSystem<WindowSystem>();
+        if (window != null) window.RequestClose();
+        else World.QuitRequested = true;
     }
 
     private AudioMixer? Mixer => World.GetSystem<AudioSystem>()?.Mixer;

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Gillbrawl.SceneShot;
+using Gillbrawl.Desktop;
+using Gillbrawl.Game.Battle;
 
 namespace Gillbrawl.Desktop.Tests.SceneShot;
 
@@ -21,7 +23,8 @@ public sealed class SceneShotTests : IDisposable
         bool ownXvfb = TestDisplay.XvfbInstalled;
         var xvfbBefore = XvfbIds();
 
-        var run = SceneShotProcess.Run(withoutDisplay: ownXvfb, "Menu Awal", "5", png);
+        // Past the title card of the run's first menu (gone after 2.1 s).
+        var run = SceneShotProcess.Run(withoutDisplay: ownXvfb, "Menu Awal", "150", png);
 
         Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Error + run.Output);
         Assert.Contains("wrote " + png, run.Output);
@@ -98,6 +101,36 @@ public sealed class SceneShotTests : IDisposable
         // Full bars: the player's green at the top left, the enemy's red at the top right.
         Assert.True(p.Share(200, 80, 300, 8, c => c.G > 150 && c.G > c.R + 40) > 0.5, "no full green bar at the top left");
         Assert.True(p.Share(780, 80, 300, 8, c => c.R > 180 && c.R > c.G + 60) > 0.5, "no full red bar at the top right");
+    }
+
+    [Fact]
+    public void The_shipped_win_script_chases_the_enemy_wins_stage_1_and_reaches_the_results_panel()
+    {
+        // The repository's copy: the one the README's command plays. Headless, at the runner's frame
+        // length, clock and seed (a window run of 3600 frames takes minutes beside other tests).
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Gillbrawl.sln"))) root = root.Parent;
+        Assert.NotNull(root);
+        var script = Path.Combine(root!.FullName, "tools", "Gillbrawl.SceneShot", "inputs", "win.txt");
+        Assert.True(SceneShotArgs.TryParse(new[] { "Arena Kampung", "3600", "r.png", "--stage", "stages/KampungUji_1", "--team", "Cupang:Plakat", "--input", script }, out var shot, out var error), error);
+
+        var library = new Engine.Content.ContentLibrary(Engine.Content.ContentLibrary.FindContentFolder(), new Engine.Content.ContentTypes().Add(typeof(GameManager).Assembly));
+        using var host = new Engine.Hosting.HeadlessHost(scenes: library, seed: 1, localNow: new DateTime(2026, 1, 1, 12, 0, 0), dataFolder: _folder,
+            frameTicks: Engine.Time.FrameTime.TicksPerSecond / 60, contentFolder: library.ContentFolder);
+        DesktopContent.ConfigureWorld(host.World, library);
+        Assert.True(shot!.Battle!.TryPrepare(library, _folder, out var stage, out error), error);
+        BattleLaunch.Carry(host.World, stage!);
+        Assert.True(host.World.LoadSceneNow("Arena Kampung"));
+        var input = shot.Input!.Into(host.Input);
+        for (int frame = 1; frame <= shot.Frames; frame++)
+        {
+            Assert.True(input.Run(host.World, frame, out error), error);
+            host.Step();
+        }
+
+        var gm = GameManager.instance!;
+        Assert.True(gm.RoundWinned && gm.RoundPlayerSideWin, "not won: player " + gm.PlayerHealthBar!.FillAmount + ", enemy " + gm.EnemyHealthBar!.FillAmount);
+        Assert.True(gm.RewardPanel!.ActiveInHierarchy, "no results panel by frame " + shot.Frames);
     }
 
     [SkippableFact]
@@ -177,6 +210,10 @@ public sealed class SceneShotTests : IDisposable
     [InlineData("3 stick 1.5 0", "input.txt:1: stick needs two numbers from -1 to 1")]
     [InlineData("3 pad off", "input.txt:1: pad needs two numbers from -1 to 1")]
     [InlineData("3 touch", "input.txt:1: touch needs an object path")]
+    [InlineData("3 fight", "input.txt:1: fight needs a number of frames from 1")]
+    [InlineData("3 fight 0", "input.txt:1: fight needs a number of frames from 1")]
+    [InlineData("3 chase", "input.txt:1: chase needs 'on' or 'off'")]
+    [InlineData("3 chase yes", "input.txt:1: chase needs 'on' or 'off'")]
     public void Bad_input_lines_are_refused_naming_the_line(string text, string reason)
     {
         Assert.False(ScriptedInput.TryParse(text.Split('\n'), "input.txt", out _, out var error));

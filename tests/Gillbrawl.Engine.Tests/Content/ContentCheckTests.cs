@@ -73,7 +73,8 @@ public class ContentCheckTests
         using var host = new HeadlessHost(scenes: lib);
         lib.ConfigureWorld(host.World);
         Assert.True(host.World.LoadSceneNow("Menu Awal"));
-        host.Step();
+        // Past the title card, which shows the same picture for the run's first seconds.
+        host.RunSeconds(2.5f);
 
         Assert.NotNull(host.World.FindFirst<Camera>());
         var background = host.World.FindFirst<SpriteRenderer>()!;

@@ -42,4 +42,45 @@ public class WindowSystemTests
         Assert.Equal(raised, changes);
         Assert.Equal(accepted ? 0 : 1, log.Errors.Count);
     }
+
+    /// <summary>A window whose browser always fails.</summary>
+    private sealed class NoBrowser : Gillbrawl.Engine.Backends.IWindow
+    {
+        public int Width => 640;
+        public int Height => 360;
+        public string Title { get; set; } = "";
+        public int TargetFrameRate { get; set; }
+        public int VSyncCount { get; set; }
+        public bool CursorVisible { get; set; }
+        public bool CursorLocked { get; set; }
+        public bool CloseRequested { get; private set; }
+        public readonly List<string> Asked = new();
+        public void RequestClose() => CloseRequested = true;
+        public bool OpenAddress(string address)
+        {
+            Asked.Add(address);
+            return false;
+        }
+    }
+
+    [Theory]
+    [InlineData("https://openfontlicense.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("mailto:someone@example.com", false)]
+    [InlineData(null, false)]
+    public void Only_web_addresses_reach_the_window_and_a_failing_browser_is_reported(string? address, bool reaches)
+    {
+        using var log = Log.Capture();
+        var window = new NoBrowser();
+        var settings = new WindowSystem(window);
+
+        Assert.False(settings.OpenAddress(address));
+        Assert.Equal(reaches ? new[] { address! } : Array.Empty<string>(), window.Asked);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(reaches ? "could not open" : "only http and https", error);
+
+        settings.RequestClose();
+        Assert.True(window.CloseRequested && settings.CloseRequested);
+    }
 }

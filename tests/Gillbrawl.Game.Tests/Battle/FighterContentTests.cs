@@ -59,7 +59,7 @@ public class FighterContentTests
         var controller = Library().Load<AnimatorController>(path);
         var problems = new List<string>();
         Assert.True(controller.Check(problems), string.Join("\n", problems));
-        Assert.Equal(new[] { "Idle", "Locomotion", "Attack", "hit1", "hit2", "hit3", "Skill1", "Skill2", "Skill3", "Hurt1", "Hurt2", "Hurt3", "Mengembang", "Vanished", "Die" },
+        Assert.Equal(new[] { "Idle", "Locomotion", "Attack", "hit1", "hit2", "hit3", "Skill1", "Skill2", "Skill3", "Hurt1", "Hurt2", "Hurt3", "Mengembang", "Vanished", "Release", "Die" },
             controller.Layers[0].States.Select(s => s.Name));
         Assert.Empty(controller.Layers[0].States.Single(s => s.Name == "Die").Transitions);
         // The reactions keep the fish movable: it may strike back out of them.

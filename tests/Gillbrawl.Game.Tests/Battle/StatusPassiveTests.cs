@@ -89,6 +89,24 @@ public class StatusPassiveTests
     }
 
     [Fact]
+    public void A_release_after_an_earlier_boost_ended_writes_the_charges_own_entry()
+    {
+        using var f = new BattleFixture();
+        var (player, _) = f.Duel(player: ChargingPlayer());
+        var stats = player.GetComponent<CharacterAttribution>()!;
+        var rage = BattleFixture.Effect<DMGBoost>("Amarah", e => e.Quality = 50);
+        player.AddEffect(rage);
+        var coil = Coil(e => { e.Cooldown = 100; e.AttackBonusPerCharge = 10; e.Floats = new List<float> { 100, 2, 0 }; });
+        player.AddEffect(coil);
+        player.RemoveEffect(rage);
+
+        player.AddEffect(coil);
+        player.AddEffect(coil);
+        Assert.Equal(new[] { (3f + 1) * 10f / 100f }, stats.DMGMultiplier);
+        Assert.Empty(f.Log.Errors);
+    }
+
+    [Fact]
     public void With_a_release_cooldown_the_charges_drop_one_cooldown_after_a_release()
     {
         using var f = new BattleFixture();

@@ -333,5 +333,25 @@ public class StatusStackTests
         Assert.Equal(0, f.Count("weak"));
     }
 
+    [Fact]
+    public void A_death_mark_from_an_applier_without_stats_or_health_still_makes_its_objects_and_reports_once()
+    {
+        using var f = new BattleFixture();
+        var (_, enemy) = f.Duel();
+        var totem = f.World.Create("Totem");
+        var mark = DeathMark(Spawned("strong"), Spawned("weak"));
+        var rec = enemy.AddEffect(mark)!;
+        rec.Instancerirls = totem;
+        for (int i = 0; i < 4; i++) enemy.AddEffect(mark);
+        float before = enemy.hp!.CurrentHP + enemy.hp.CurrentShield;
+        f.Step(3);
+        Assert.True(rec.HasEnded);
+        Assert.Equal(before, enemy.hp.CurrentHP + enemy.hp.CurrentShield);
+        var made = Assert.Single(f.Visuals("weak"));
+        Assert.Null(made.GetComponent<DamageCollision>()!.Owner);
+        var error = Assert.Single(f.Log.Errors);
+        Assert.Contains("Totem", error);
+    }
+
     private static Gillbrawl.Engine.Scenes.World World(BattleFixture f) => f.World;
 }

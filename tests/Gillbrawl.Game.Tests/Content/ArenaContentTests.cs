@@ -200,6 +200,15 @@ public class ArenaContentTests
         Assert.Single(icons);
     }
 
+    /// <summary>The button's calls after its click sound, which it must play first.</summary>
+    private static List<Engine.Events.EventCall> WithoutClick(Button button)
+    {
+        var calls = button.onClick.Calls;
+        Assert.Equal(nameof(Gillbrawl.Game.Menus.audioLauncher.PlayAudio), calls[0].Method);
+        Assert.Same(button.GetComponent<Gillbrawl.Game.Menus.audioLauncher>(), calls[0].Target);
+        return calls.Skip(1).ToList();
+    }
+
     [Fact]
     public void The_pick_panel_opens_a_pick_screen_with_a_card_per_team_slot_in_slot_order()
     {
@@ -207,7 +216,8 @@ public class ArenaContentTests
         var gm = roots.SelectMany(r => r.GetComponentsInChildren<GameManager>(includeInactive: true)).Single();
         var open = Assert.Single(gm.VERSUS3!.GetComponentsInChildren<Button>(includeInactive: true));
         var copier = open.GetComponent<TemplateCopier>()!;
-        Assert.Equal(("Make", (EngineObject?)copier), (Assert.Single(open.onClick.Calls).Method, Assert.Single(open.onClick.Calls).Target));
+        var openCalls = WithoutClick(open);
+        Assert.Equal(("Make", (EngineObject?)copier), (Assert.Single(openCalls).Method, Assert.Single(openCalls).Target));
         var screen = copier.Template!.GetComponentInChildren<PemilihanKartu>(includeInactive: true)!;
         Assert.Equal(3, screen.boo.Count);
         Assert.NotNull(screen.ali);
@@ -221,7 +231,7 @@ public class ArenaContentTests
             Assert.True(outlined.GetComponent<Engine.Animation.Animator>()!.UnscaledTime);
             var tap = Assert.Single(outlined.GetComponent<Button>()!.onClick.Calls);
             Assert.Equal(("PilihKartu", (EngineObject?)screen, k), (tap.Method, tap.Target, tap.IntArg));
-            var confirm = outlined.Transform.Find("Pilih")!.Object.GetComponent<Button>()!.onClick.Calls;
+            var confirm = WithoutClick(outlined.Transform.Find("Pilih")!.Object.GetComponent<Button>()!);
             Assert.Equal(new[] { ("Setup", (EngineObject?)screen, 0), ("SelectCupang", gm, k) }, confirm.Select(c => (c.Method, c.Target, c.IntArg)));
         }
         // The versus panel lies above the pick panel: it catches the pointer while it shows.

@@ -74,20 +74,25 @@ public class FighterRigContentTests
         return names;
     }
 
-    // the fighters' clip, the rig clip it is built on
+    // The hitboxes the fighters' clips switch; every clip keys all of them, so a state cut short leaves none on.
+    private static readonly string[] StrikeBoxes = { "Attack", "Ring", "Puff", "Head" };
+
+    // the fighters' clip, the rig clip it is built on, the hitbox it switches on (none: it only keys them off)
     [Theory]
-    [InlineData("FighterAttack", "attack")]
-    [InlineData("FighterHit1", "attack")]
-    [InlineData("FighterHit2", "attack")]
-    [InlineData("FighterHit3", "attack")]
-    [InlineData("FighterHurt1", "hurt1")]
-    [InlineData("FighterHurt2", "hurt2")]
-    [InlineData("FighterHurt3", "hurt3")]
-    [InlineData("FighterDie", "die")]
-    [InlineData("FighterSkill1", "skill1-spin")]
-    [InlineData("FighterSkill2", "skill2-puff")]
-    [InlineData("FighterSkill3", "skill3-charge")]
-    public void A_fighter_clip_moves_the_fish_as_its_rig_clip_does_and_starts_with_the_hitbox_off(string clip, string rigClip)
+    [InlineData("FighterAttack", "attack", "Attack")]
+    [InlineData("FighterHit1", "attack", "Attack")]
+    [InlineData("FighterHit2", "attack", "Attack")]
+    [InlineData("FighterHit3", "attack", "Attack")]
+    [InlineData("FighterHurt1", "hurt1", null)]
+    [InlineData("FighterHurt2", "hurt2", null)]
+    [InlineData("FighterHurt3", "hurt3", null)]
+    [InlineData("FighterDie", "die", null)]
+    [InlineData("FighterSkill1", "skill1-spin", "Ring")]
+    [InlineData("FighterSkill1Longfin", "skill1-spin", "Ring")]
+    [InlineData("FighterSkill2", "skill2-puff", "Puff")]
+    [InlineData("FighterSkill2Longfin", "skill2-puff", "Puff")]
+    [InlineData("FighterSkill3", "skill3-charge", "Head")]
+    public void A_fighter_clip_moves_the_fish_as_its_rig_clip_does_and_switches_only_its_own_hitbox(string clip, string rigClip, string? strikes)
     {
         var library = Library();
         var mine = library.Load<AnimationClip>("animators/clips/" + clip);
@@ -96,10 +101,13 @@ public class FighterRigContentTests
         Assert.Equal((theirs.Length, theirs.Loop), (mine.Length, mine.Loop));
         Assert.Equal(Curves(theirs), Curves(mine));
         Assert.Equal(theirs.RootMotion.Select(k => (k.Time, k.X, k.Y)), mine.RootMotion.Select(k => (k.Time, k.X, k.Y)));
-        var track = Assert.Single(mine.Active);
-        Assert.Equal("Attack", track.Path);
-        Assert.Equal((0f, false), (track.Keys[0].Time, track.Keys[0].Active));
-        Assert.False(track.Keys[^1].Active);
+        Assert.Equal(StrikeBoxes, mine.Active.Select(t => t.Path));
+        foreach (var track in mine.Active)
+        {
+            Assert.Equal((0f, false), (track.Keys[0].Time, track.Keys[0].Active));
+            Assert.False(track.Keys[^1].Active, clip + ": '" + track.Path + "' stays on");
+            Assert.Equal(track.Path == strikes, track.Keys.Any(k => k.Active));
+        }
     }
 
     [Theory]
@@ -107,22 +115,46 @@ public class FighterRigContentTests
     [InlineData("Halfmoon")]
     [InlineData("Naga")]
     [InlineData("Varnok")]
-    public void Every_cast_of_a_player_fish_switches_a_strike_hitbox_on_and_off_again(string fish)
+    public void Every_cast_of_a_player_fish_strikes_through_its_own_hitbox_not_the_attack(string fish)
     {
         var library = Library();
         var t = library.LoadTemplate("templates/fighters/" + fish);
         var states = t.GetComponent<Animator>()!.Controller!.Layers[0].States;
-        for (int i = 1; i <= 3; i++)
+        var attack = t.FindChild("Attack")!;
+        var attackBox = attack.GetComponent<Engine.Physics.CircleCollider2D>()!;
+        var attackPercent = attack.GetComponent<DamageCollision>()!.PercentOfOvverideDMG;
+
+        SceneObject Cast(int i, string path)
         {
             var clip = states.Single(s => s.Name == "Skill" + i).Clip!;
-            var track = Assert.Single(clip.Active);
-            var box = t.FindChild(track.Path);
-            Assert.True(box != null, fish + " Skill" + i + ": no child '" + track.Path + "'");
-            Assert.True(box!.GetComponent<DamageCollision>()!.CanStrike, fish + " Skill" + i + ": '" + track.Path + "' does not strike");
-            Assert.False(box.ActiveSelf);
+            var track = Assert.Single(clip.Active, a => a.Keys.Any(k => k.Active));
+            Assert.Equal(path, track.Path);
             Assert.Contains(track.Keys, k => k.Active && k.Time > 0 && k.Time < clip.Length);
-            Assert.False(track.Keys[^1].Active);
+            var box = t.FindChild(path);
+            Assert.True(box != null, fish + " Skill" + i + ": no child '" + path + "'");
+            Assert.False(box!.ActiveSelf);
+            Assert.Equal(attack.Layer, box.Layer);
+            return box;
         }
+
+        // The spin: a ring all round the fish, wider than the fish's own body.
+        var ring = Cast(1, "Ring");
+        var ringBox = ring.GetComponent<Engine.Physics.CircleCollider2D>()!;
+        Assert.True(ring.GetComponent<DamageCollision>()!.CanStrike);
+        Assert.Equal(System.Numerics.Vector2.Zero, ringBox.Offset);
+        Assert.True(ringBox.Radius > t.GetComponent<Engine.Physics.CircleCollider2D>()!.Radius);
+        // The puff: a damage zone that strikes on its clock.
+        var puff = Cast(2, "Puff");
+        Assert.Null(puff.GetComponent<DamageCollision>());
+        var zone = puff.GetComponent<ImpulseDamage>()!;
+        Assert.True(zone.CanStrike && zone.DamageTick > 0);
+        Assert.Equal(System.Numerics.Vector2.Zero, puff.GetComponent<Engine.Physics.CircleCollider2D>()!.Offset);
+        // The charge: the head, where the attack strikes but heavier.
+        var head = Cast(3, "Head");
+        var heavy = head.GetComponent<DamageCollision>()!;
+        Assert.True(heavy.CanStrike && heavy.DamageOvveride);
+        Assert.True(heavy.PercentOfOvverideDMG > attackPercent, fish + ": the head strikes no harder than the attack");
+        Assert.Equal(attackBox.Offset, head.GetComponent<Engine.Physics.CircleCollider2D>()!.Offset);
     }
 
     private static List<string> Curves(AnimationClip clip) =>
@@ -132,7 +164,7 @@ public class FighterRigContentTests
     public void The_dash_strikes_only_while_it_carries_the_fish_forward()
     {
         var clip = Library().Load<AnimationClip>("animators/clips/FighterAttack");
-        var live = clip.Active.Single().Keys;
+        var live = clip.Active.Single(t => t.Path == "Attack").Keys;
         float on = live.First(k => k.Active).Time, off = live.Last().Time;
         // The root motion is a velocity: forward (x > 0) only during the dash after the wind-up.
         float forwardFrom = clip.RootMotion.First(k => k.X > 0).Time;
@@ -204,21 +236,27 @@ public class FighterRigContentTests
         Assert.Empty(f.Log.Errors);
     }
 
+    public static TheoryData<string, string, string> CutShort()
+    {
+        var rows = new TheoryData<string, string, string>();
+        foreach (var (trigger, box) in new[] { ("Attack", "Attack"), ("Skill1", "Ring"), ("Skill2", "Puff"), ("Skill3", "Head") })
+            foreach (var state in new[] { "Hurt1", "Hurt2", "Hurt3", "Die" })
+                rows.Add(trigger, box, state);
+        return rows;
+    }
+
     [Theory]
-    [InlineData("Hurt1")]
-    [InlineData("Hurt2")]
-    [InlineData("Hurt3")]
-    [InlineData("Die")]
-    public void A_strike_cut_short_by_a_hit_or_the_fall_stops_striking(string state)
+    [MemberData(nameof(CutShort))]
+    public void A_strike_or_cast_cut_short_by_a_hit_or_the_fall_stops_striking(string trigger, string box, string state)
     {
         var library = Library();
         using var f = Fixture(library);
         var fighter = f.Spawn(library.LoadTemplate("templates/fighters/Plakat"), Vector3.Zero);
         var animator = fighter.GetComponent<Animator>()!;
-        var hitbox = fighter.Transform.Find("Attack")!.Object;
+        var hitbox = fighter.Transform.Find(box)!.Object;
 
-        animator.SetTrigger("Attack");
-        Assert.True(f.Host.RunUntil(() => hitbox.ActiveSelf, 30), "the dash never struck");
+        animator.SetTrigger(trigger);
+        Assert.True(f.Host.RunUntil(() => hitbox.ActiveSelf, 40), trigger + " never switched '" + box + "' on");
         animator.Play(state);
         f.Step();
 

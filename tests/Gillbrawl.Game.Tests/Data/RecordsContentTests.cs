@@ -55,7 +55,9 @@ public class RecordsContentTests
         {
             Click(dd.GetComponent<RectTransform>()!);
             Assert.True(dd.IsExpanded);
-            var item = dd.ListObject!.Transform.Find("Content/Item " + option)!.Object.GetComponent<RectTransform>()!;
+            // A generated list keeps its items under "Content"; a designer's list right under it.
+            var list = dd.ListObject!.Transform;
+            var item = (list.Find("Content/Item " + option) ?? list.Find("Item " + option))!.Object.GetComponent<RectTransform>()!;
             Click(item);
         }
 
@@ -97,6 +99,9 @@ public class RecordsContentTests
                 var strings = menu.Host.World.GetSystem<StringTables>()!;
                 Assert.Equal("en-US", strings.SelectedLocale!.Code);
 
+                // The picker is a pop-up: "Ganti Avatar" opens it.
+                menu.Click(menu.Widget<RectTransform>("Ganti Avatar"));
+                Assert.True(Preference.Setingan.skilet!.ActiveSelf);
                 var tiles = Preference.Setingan.pos.Children;
                 menu.Click(tiles[1].Object.GetComponent<RectTransform>()!);
                 Assert.Equal("Avatar2", Preference.Setingan.pref.Icon);

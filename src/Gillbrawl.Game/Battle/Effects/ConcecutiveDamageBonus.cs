@@ -134,10 +134,13 @@ public class ConcecutiveDamageBonus : StatusEffectBase, IContentSelfCheck
 /// <summary>Look-ups the counting effects share.</summary>
 internal static class CountingEffects
 {
-    /// <summary>The health of what the host's target holder points at; none without a holder, a target or a health there.</summary>
+    /// <summary>
+    /// The health of what the host's target holder (on the host, else the first below it: fish
+    /// templates carry theirs on a part) points at; none without a holder, a target or a health there.
+    /// </summary>
     public static Health? TargetHealth(SceneObject host)
     {
-        var t = host.GetComponent<Targeted>();
+        var t = host.GetComponentInChildren<Targeted>();
         if (t == null || !t.HasTarget) return null;
         var hp = t.target!.Object.GetComponent<Health>();
         return hp.IsAlive() ? hp : null;

@@ -3,7 +3,8 @@ using Gillbrawl.Engine.Scenes;
 namespace Gillbrawl.Game.Battle;
 
 /// <summary>
-/// Turns the host's own areas against the other side: every frame each object its spawner has
+/// Turns the host's own areas against the other side: every frame each object its spawner (on
+/// the host or below it) has
 /// listed and that is named <see cref="AOEName"/> is reversed (and a "BAAB" area switched on),
 /// then every listed object is renamed <see cref="AOENamenamed"/>. The end reverses the renamed
 /// ones again (which leaves them turned) and switches "BAAB" areas off.
@@ -18,7 +19,7 @@ public class SingkongSakauReverse : StatusEffectBase
 
     public override void OnStatusUpdate(SceneObject Instancer, StatusEffectRecive b)
     {
-        var ranged = Instancer.GetComponent<PlayerRanged>();
+        var ranged = Spawner(Instancer);
         if (ranged == null) return;
         var list = ranged.ListedObject;
         for (int i = 0; i < list.Count; i++)
@@ -35,9 +36,12 @@ public class SingkongSakauReverse : StatusEffectBase
         }
     }
 
+    /// <summary>The host's spawner: on the host, else the first below it (a fish's spawner sits on a part).</summary>
+    public static PlayerRanged? Spawner(SceneObject host) => host.GetComponentInChildren<PlayerRanged>();
+
     public override void OnStatusEnd(SceneObject Instancer, StatusEffectRecive b)
     {
-        var ranged = Instancer.GetComponent<PlayerRanged>();
+        var ranged = Spawner(Instancer);
         if (ranged == null) return;
         var list = ranged.ListedObject;
         for (int i = 0; i < list.Count; i++)

@@ -5,7 +5,8 @@ namespace Gillbrawl.Game.Battle;
 
 /// <summary>
 /// Showcase scenes only: a looping script that applies status effects to fighters (credited to
-/// an applier), hits fighters from another fighter's collider, calls casts and counts strikes, so a scene
+/// an applier), hits fighters from another fighter's collider, calls casts, counts strikes, sets
+/// fighters ramming and makes objects through spawners, so a scene
 /// shows every effect running by itself.
 /// </summary>
 public sealed class EffectShowcaseDriver : Component
@@ -54,10 +55,21 @@ public sealed class EffectShowcaseDriver : Component
         if (step.Hit.IsAlive() && step.Damage > 0) step.Hit.TakeDamage(step.Damage, step.From.IsAlive() ? step.From : null);
         if (step.Cast.IsAlive()) step.Cast.OnClick();
         if (step.Count.IsAlive()) step.Count.Addute();
+        if (step.Ram.IsAlive())
+        {
+            step.Ram.CanStrike = true;
+            step.Ram.RemovalExit = true;
+        }
+        if (step.Move != null && step.Move.Object.IsAlive()) step.Move.Position = step.Place;
+        if (step.Spawner.IsAlive() && step.Made != null)
+        {
+            var made = step.Spawner.Shootss(step.Made);
+            if (step.At != null && step.At.Object.IsAlive()) made.Transform.Position = step.At.Position;
+        }
     }
 }
 
-/// <summary>One step of an <see cref="EffectShowcaseDriver"/>'s script; any of its three parts may be left out.</summary>
+/// <summary>One step of an <see cref="EffectShowcaseDriver"/>'s script; any of its parts may be left out.</summary>
 public sealed class EffectShowcaseStep
 {
     /// <summary>Seconds after the step before.</summary>
@@ -83,4 +95,18 @@ public sealed class EffectShowcaseStep
 
     /// <summary>A strike counted as its hitbox would.</summary>
     public AddValueOnHit? Count;
+
+    /// <summary>A body hitbox set to strike what it rams (and to forget what it leaves).</summary>
+    public DamageCollision? Ram;
+
+    /// <summary>An object put at <see cref="Place"/> (a ram and the way back).</summary>
+    public Transform? Move;
+
+    public System.Numerics.Vector3 Place;
+
+    /// <summary>A spawner that makes <see cref="Made"/> (moved to <see cref="At"/> when set).</summary>
+    public PlayerRanged? Spawner;
+
+    public SceneObject? Made;
+    public Transform? At;
 }

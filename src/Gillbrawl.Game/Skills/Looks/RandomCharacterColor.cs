@@ -1,0 +1,29 @@
+using Gillbrawl.Engine.Events;
+using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.UI;
+
+namespace Gillbrawl.Game.Skills;
+
+/// <summary>One random hue for the whole fighter: every colour component under it gets the same draw.</summary>
+public class RandomCharacterColor : Component
+{
+    private readonly List<InstanceMaterialCS> _parts = new();
+
+    protected override void OnStart() => Random();
+
+    /// <summary>The designer command "Random": draws again.</summary>
+    [Bindable]
+    public new void Random()
+    {
+        float r = base.Random.Value;
+        _parts.Clear();
+        GetComponentsInChildren(_parts, includeInactive: true);
+        for (int i = 0; i < _parts.Count; i++)
+        {
+            _parts[i].Hue = r;
+            Log.Info(Text.Invariant(r));
+        }
+        _parts.Clear();
+    }
+}
