@@ -1,0 +1,159 @@
+using System.Numerics;
+using Gillbrawl.Engine.Animation;
+using Gillbrawl.Engine.Content;
+using Gillbrawl.Engine.Physics;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Game.Battle;
+using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Skills;
+using Gillbrawl.Game.Tests.Battle;
+
+namespace Gillbrawl.Game.Tests.Skills;
+
+// Naga's shipped kit against a plain enemy that never acts: each cast gives its result within 2 s.
+public class NagaKitTests
+{
+    private static readonly ContentLibrary Library = new(ContentLibrary.FindContentFolder(), new ContentTypes().Add(typeof(TavoItem).Assembly));
+
+    private sealed class Kit : IDisposable
+    {
+        public readonly BattleFixture F = new();
+        public readonly SceneObject Naga;
+        public readonly EnemyBehaviour Enemy;
+        public readonly Animator Anim;
+
+        public Kit(float gap)
+        {
+            Library.ConfigureWorld(F.World);
+            F.Controller!.segv = Library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
+            F.Controller.StatusVX = Library.LoadTemplate("templates/battle/StatusVX");
+            F.Arena();
+            var (player, enemy) = F.Duel(gap, Library.LoadTemplate("templates/fighters/Naga"),
+                BattleFixture.Plain<EnemyBehaviour>("Enemy", maxHP: 100000f, maxShield: 0f));
+            Naga = player.Object;
+            Enemy = enemy;
+            // The battle controller gives every fighter its target holder; here it is given by hand.
+            Naga.AddComponent<Targeted>().target = enemy.Transform;
+            Anim = Naga.GetComponent<Animator>()!;
+            F.StartRound();
+            F.Step();
+        }
+
+        public float EnemyLoss => Enemy.hp!.MaxHP - Enemy.hp.CurrentHP;
+
+        /// <summary>Live skill objects carrying <typeparamref name="T"/>, not being destroyed.</summary>
+        public int Live<T>() where T : Component
+        {
+            var found = new List<T>();
+            F.World.FindAll(found);
+            return found.Count(c => c.Object.IsAlive() && !c.Object.IsDestroying());
+        }
+
+        /// <summary>Casts and steps until <paramref name="done"/> holds, at most 2 s; the frames it took.</summary>
+        public int Cast(string trigger, Func<bool> done)
+        {
+            Anim.SetTrigger(trigger);
+            int frames = (int)MathF.Round(2f / BattleFixture.Dt);
+            for (int i = 0; i < frames; i++)
+            {
+                F.Step();
+                if (done()) return i;
+            }
+            Assert.Fail(trigger + " gave no result within 2 s");
+            return -1;
+        }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void The_breath_homes_burns_and_leaves_one_fire_field_and_the_claw_strikes_by_the_stats()
+    {
+        using var k = new Kit(gap: 4f);
+        var burn = Library.Load<StatusEffectBase>("status/Bakar");
+        float attack = k.Naga.GetComponent<CharacterAttribution>()!.BaseDMG;
+
+        // Shot off to the side of the aim, the fireball still turns onto the enemy.
+        k.Naga.Transform.Rotation = 60f;
+        k.Cast("Skill1", () => k.Enemy.IsStatus(burn));
+        // Form 0's gold fireball, at 1.3 times the attack.
+        Assert.Equal(1.3f * attack, k.EnemyLoss, 1);
+        k.F.Step(5);
+        Assert.Equal(0, k.Live<HomingMissile>());
+        Assert.Equal(1, k.Live<DestroyAnotherSame>());
+
+        // A second burst, while the first field still burns, puts it out.
+        var found = new List<DestroyAnotherSame>();
+        k.F.World.FindAll(found);
+        var first = found.Single().Object;
+        k.F.Seconds(0.5f);
+        k.Cast("Skill1", () => !first.IsAlive() || first.IsDestroying());
+        k.F.Step(2);
+        Assert.Equal(1, k.Live<DestroyAnotherSame>());
+
+        // The burns and the field run out first, so the loss counted is the claw's.
+        k.F.Seconds(4.5f);
+        k.Naga.GetComponent<Rigidbody2D>()!.Position = new Vector2(k.Enemy.Transform.Position.X - 1.6f, k.Enemy.Transform.Position.Y);
+        k.F.Step();
+        float before = k.EnemyLoss;
+        k.Cast("Skill2", () => k.EnemyLoss > before + 1f);
+        k.F.Seconds(0.5f);
+        Assert.Equal(claw, k.EnemyLoss - before, 1);
+        Assert.Equal(0, k.Live<MultiStatsDamage>());
+
+        Assert.Empty(k.F.Log.Errors);
+        Assert.Empty(k.F.Log.Warnings);
+    }
+
+    [Fact]
+    public void The_rampage_moves_through_the_three_forms_and_each_form_breathes_its_own_fireball()
+    {
+        using var k = new Kit(gap: 4f);
+        var forms = k.Naga.GetComponent<DoubleDragonTextureVariant>()!;
+        float attack = k.Naga.GetComponent<CharacterAttribution>()!.BaseDMG;
+        // form shown by the rampage, its fireball's share of the attack
+        var table = new (int Form, float Share)[] { (1, 1.5f), (2, 1.7f), (0, 1.3f) };
+        foreach (var (form, share) in table)
+        {
+            k.Cast("Skill3", () => k.Anim.GetInteger("FormState") == form);
+            // The last burn and fire field run out first, so the first loss is the fireball's.
+            k.F.Seconds(4.5f);
+            float before = k.EnemyLoss;
+            k.Cast("Skill1", () => k.EnemyLoss > before + 1f);
+            Assert.Equal(form, forms.CurrentFireballCharge);
+            Assert.Equal(share * attack, k.EnemyLoss - before, 1);
+            k.F.Seconds(1.5f);
+        }
+        Assert.Empty(k.F.Log.Errors);
+        Assert.Empty(k.F.Log.Warnings);
+    }
+
+    [Fact]
+    public void Dragon_blood_takes_back_the_first_lethal_hit_and_the_fish_rises_with_a_quarter_of_its_health()
+    {
+        using var k = new Kit(gap: 6f);
+        var hp = k.Naga.GetComponent<Health>()!;
+        var rage = Library.Load<StatusEffectBase>("status/Amarah");
+        var naga = k.Naga.GetComponent<CharaBaseBehaviour>()!;
+
+        // Shield gone, 1000 health left: a hit of 1500 would fell it.
+        BattleFixture.SetHealth(k.Naga, 1000f, 0f);
+        hp.TakeDamage(1500f, null);
+        k.F.Step();
+        Assert.Equal(1000f, hp.CurrentHP);
+        Assert.True(hp.CurrentHP > 0, "the last stand holds");
+        Assert.Equal("Die", k.Anim.CurrentStateName);
+        Assert.True(naga.IsStatus(rage));
+        Assert.Empty(k.F.Controller!.Decisions);
+
+        k.F.Seconds(1.6f);
+        Assert.True(hp.CurrentHP >= 0.25f * hp.MaxHP, "healed a quarter back: " + hp.CurrentHP);
+        Assert.NotEqual("Die", k.Anim.CurrentStateName);
+
+        // Only once: the next lethal hit fells it.
+        hp.TakeDamage(hp.CurrentShield + hp.CurrentHP + 500f, null);
+        k.F.Step(3);
+        Assert.True(hp.CurrentHP <= 0);
+        Assert.Empty(k.F.Log.Errors);
+    }
+}
