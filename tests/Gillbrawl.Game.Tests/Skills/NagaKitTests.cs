@@ -91,6 +91,9 @@ public class NagaKitTests
         k.F.Step(2);
         Assert.Equal(1, k.Live<DestroyAnotherSame>());
 
+        // The claw: 4 % of the target's maximum health, 2 % of the fish's health, 60 % of its attack.
+        var ca = k.Naga.GetComponent<CharacterAttribution>()!;
+        float claw = 0.04f * k.Enemy.hp!.MaxHP + 0.02f * ca.BaseHP + 0.6f * ca.BaseDMG;
         // The burns and the field run out first, so the loss counted is the claw's.
         k.F.Seconds(4.5f);
         k.Naga.GetComponent<Rigidbody2D>()!.Position = new Vector2(k.Enemy.Transform.Position.X - 1.6f, k.Enemy.Transform.Position.Y);
