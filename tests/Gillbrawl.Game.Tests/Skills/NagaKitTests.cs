@@ -3,6 +3,7 @@ using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Skills;
@@ -158,5 +159,32 @@ public class NagaKitTests
         k.F.Step(3);
         Assert.True(hp.CurrentHP <= 0);
         Assert.Empty(k.F.Log.Errors);
+    }
+
+    [Fact]
+    public void The_five_cards_have_their_own_pictures_and_both_languages_the_item_saying_the_indonesian()
+    {
+        var fish = Library.Load<CupangCharacter>("items/Cupang_Naga");
+        var strings = new StringTables(ContentLibrary.FindContentFolder());
+        var id = strings.GetTable("CupangName", "id")!;
+        var en = strings.GetTable("CupangName", "en-US")!;
+        var cards = new (string Key, TexDes Card)[] { ("bsa", fish.bsa), ("sk1", fish.sk1), ("sk2", fish.sk2), ("sk3", fish.sk3), ("psv", fish.psv) };
+        var pictures = new HashSet<string>();
+        foreach (var (key, card) in cards)
+        {
+            string at = fish.ID + ":" + key;
+            Assert.NotNull(card.tex);
+            Assert.EndsWith("pictures/skills/naga/" + key + ".png", card.tex!.File.Replace('\\', '/'));
+            pictures.Add(card.tex.File);
+            Assert.True(id.TryGet(at, out var title), at + " in id");
+            Assert.True(id.TryGet(at + "Desc", out var desc), at + "Desc in id");
+            Assert.Equal((title, desc), (card.Judul, card.Description));
+            // Every card gives a number (a share, a time or a cool-down).
+            Assert.Matches("[0-9]", card.Description);
+            Assert.True(en.TryGet(at, out var enTitle) && enTitle.Length > 0, at + " in en-US");
+            Assert.True(en.TryGet(at + "Desc", out var enDesc) && enDesc.Length > 0, at + "Desc in en-US");
+            Assert.NotEqual(title, enTitle);
+        }
+        Assert.Equal(5, pictures.Count);
     }
 }
