@@ -114,12 +114,15 @@ public class NagaKitTests
     {
         using var k = new Kit(gap: 4f);
         var forms = k.Naga.GetComponent<DoubleDragonTextureVariant>()!;
+        var mantle = k.Naga.Transform.Find("Mantle")!.Object.GetComponent<Gillbrawl.Engine.Rendering.SpriteRenderer>()!;
+        Assert.EndsWith("form-0.png", mantle.Sprite!.File);
         float attack = k.Naga.GetComponent<CharacterAttribution>()!.BaseDMG;
         // form shown by the rampage, its fireball's share of the attack
         var table = new (int Form, float Share)[] { (1, 1.5f), (2, 1.7f), (0, 1.3f) };
         foreach (var (form, share) in table)
         {
             k.Cast("Skill3", () => k.Anim.GetInteger("FormState") == form);
+            Assert.EndsWith("form-" + form + ".png", mantle.Sprite!.File);
             // The last burn and fire field run out first, so the first loss is the fireball's.
             k.F.Seconds(4.5f);
             float before = k.EnemyLoss;
