@@ -33,11 +33,11 @@ public class NagaKitTests
                 BattleFixture.Plain<EnemyBehaviour>("Enemy", maxHP: 100000f, maxShield: 0f));
             Naga = player.Object;
             Enemy = enemy;
-            // The battle controller gives every fighter its target holder; here it is given by hand.
-            Naga.AddComponent<Targeted>().target = enemy.Transform;
             Anim = Naga.GetComponent<Animator>()!;
             F.StartRound();
-            F.Step();
+            F.Step(2);
+            // The fish's own target holder has found the enemy by itself.
+            Assert.Same(enemy.Transform, Naga.GetComponent<Targeted>()!.target);
         }
 
         public float EnemyLoss => Enemy.hp!.MaxHP - Enemy.hp.CurrentHP;
