@@ -77,8 +77,8 @@ public class NagaKitTests
         // Shot off to the side of the aim, the fireball still turns onto the enemy.
         k.Naga.Transform.Rotation = 60f;
         k.Cast("Skill1", () => k.Enemy.IsStatus(burn));
-        // Form 0's gold fireball, at 1.3 times the attack.
-        Assert.Equal(1.3f * attack, k.EnemyLoss, 1);
+        // Form 0's gold fireball, at 1.1 times the attack.
+        Assert.Equal(1.1f * attack, k.EnemyLoss, 1);
         k.F.Step(5);
         Assert.Equal(0, k.Live<HomingMissile>());
         Assert.Equal(1, k.Live<DestroyAnotherSame>());
@@ -92,9 +92,9 @@ public class NagaKitTests
         k.F.Step(2);
         Assert.Equal(1, k.Live<DestroyAnotherSame>());
 
-        // The claw: 4 % of the target's maximum health, 2 % of the fish's health, 60 % of its attack.
+        // The claw: 3 % of the target's maximum health, 2 % of the fish's health, 50 % of its attack.
         var ca = k.Naga.GetComponent<CharacterAttribution>()!;
-        float claw = 0.04f * k.Enemy.hp!.MaxHP + 0.02f * ca.BaseHP + 0.6f * ca.BaseDMG;
+        float claw = 0.03f * k.Enemy.hp!.MaxHP + 0.02f * ca.BaseHP + 0.5f * ca.BaseDMG;
         // The burns and the field run out first, so the loss counted is the claw's.
         k.F.Seconds(4.5f);
         k.Naga.GetComponent<Rigidbody2D>()!.Position = new Vector2(k.Enemy.Transform.Position.X - 1.6f, k.Enemy.Transform.Position.Y);
@@ -118,7 +118,7 @@ public class NagaKitTests
         Assert.EndsWith("form-0.png", mantle.Sprite!.File);
         float attack = k.Naga.GetComponent<CharacterAttribution>()!.BaseDMG;
         // form shown by the rampage, its fireball's share of the attack
-        var table = new (int Form, float Share)[] { (1, 1.5f), (2, 1.7f), (0, 1.3f) };
+        var table = new (int Form, float Share)[] { (1, 1.25f), (2, 1.4f), (0, 1.1f) };
         foreach (var (form, share) in table)
         {
             k.Cast("Skill3", () => k.Anim.GetInteger("FormState") == form);
