@@ -120,7 +120,13 @@ internal sealed class DialogueRig : IDisposable
         F.Host.Step();
     }
 
-    public static Picture Pic(string name, int w, int h) => new() { Name = name, Region = new RectF(0, 0, w, h) };
+    /// <summary>A picture of that size (a header-only file: the headless device reads sizes, not pixels).</summary>
+    public Picture Pic(string name, int w, int h)
+    {
+        var path = Path.Combine(F.Root, name + ".png");
+        File.WriteAllBytes(path, PngInfo.SizeOnlyFile(w, h));
+        return new Picture { Name = name, File = path };
+    }
 
     public void Dispose() => F.Dispose();
 }
