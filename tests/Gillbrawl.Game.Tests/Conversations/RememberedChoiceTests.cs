@@ -55,6 +55,7 @@ public class RememberedChoiceTests
         Assert.Empty(rig.Box.ClickedButton);
         Assert.Contains(rig.F.Store.Incidents, i => i.Kind == SaveIncidentKind.SetAside && i.Name == DialogueManager.FileName);
         Assert.Single(Directory.GetFiles(rig.F.DataFolder, "GameFileS.Sorvane.damaged-*"));
+        Assert.Contains(Gillbrawl.Game.Menus.SaveNotice.FileKeys, k => k.Name == DialogueManager.FileName); // the player hears which file
 
         rig.Box.Remember("Pelindung");
         Assert.Equal(new[] { "Pelindung" }, rig.F.Read<List<string>>(DialogueManager.FileName));
