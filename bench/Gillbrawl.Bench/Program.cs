@@ -5,6 +5,7 @@ using Gillbrawl.Bench;
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch` (the status-effect frame by stopwatch)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --save-profile` (a save decode split into walk, records and mapping)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --kit-stopwatch` (the second skill kit's frame by stopwatch)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --shop-stopwatch` (the snack shop's and the sponsor break's frames by stopwatch)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --forms-stopwatch` (the passives and forms' share, stepped in turn)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch-skills` (the projectile, lifetime and aim frame by stopwatch)
 if (args.Length > 0 && args[0] == "--stopwatch-skills")
@@ -25,6 +26,11 @@ if (args.Length > 0 && args[0] == "--save-profile")
 if (args.Length > 0 && args[0] == "--kit-stopwatch")
 {
     KitFrameBench.Stopwatch();
+    return;
+}
+if (args.Length > 0 && args[0] == "--shop-stopwatch")
+{
+    ShopFrameBench.Stopwatch();
     return;
 }
 if (args.Length > 0 && args[0] == "--forms-stopwatch")

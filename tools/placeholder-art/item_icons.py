@@ -62,6 +62,11 @@ ITEMS = [
     ("Database:Junk", "junk", "#555555", None),
     ("Database:Fame", "crown", "#FFB300", None),
     ("Database:FameProgress", "arrow", "#7CB342", None),
+    ("Informasi:Loot Terbatas", "star", "#26A69A", "!"),
+    ("Kunci:KartuPasar", "key", "#F4511E", None),
+    ("Kunci:KuponPasar", "ticket", "#FF7043", None),
+    ("Gacha:KotakSponsor", "box", "#EC407A", "?"),
+    ("Paket:Sponsor", "bundle", "#FFB300", None),
 ]
 
 SKILL_CARDS = [

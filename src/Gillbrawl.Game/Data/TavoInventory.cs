@@ -271,6 +271,7 @@ public class TavoInventory : Component
         }
         if (MultiRewardPanel == null) return;
         var panelObject = Instantiate(MultiRewardPanel, CNVS);
+        panelObject.SetActive(true);
         var panel = panelObject.GetComponentInChildren<RewardPanel>(includeInactive: true);
         if (panel == null)
         {

@@ -22,14 +22,28 @@ public class TavoItemDisplayInven : Component
 
     public Text? kuantity;
 
+    public Text? Description;
+
     /// <summary>The entry shown.</summary>
     public TavoItemSaveData? item;
+
+    /// <summary>Position in the shop's list (a shop card).</summary>
+    public int index;
+
+    /// <summary>A shop card: a tap shows its offer in the shop.</summary>
+    public bool UsedForJajan;
 
     /// <summary>An inventory button.</summary>
     public bool UsedForInvenDisp = true;
 
     /// <summary>The number handed to a one-fish panel with a pick.</summary>
     public int getfrom;
+
+    /// <summary>A display only: no tap handling, no name.</summary>
+    public bool JustWorthForJajan;
+
+    /// <summary>Shows the entry's name and description.</summary>
+    public bool UseDescription;
 
     /// <summary>A card of the pre-fight panel.</summary>
     public bool AUIO;
@@ -41,12 +55,12 @@ public class TavoItemDisplayInven : Component
     public bool Haas;
 
     private int _level = int.MinValue;
-    private string? _name;
+    private int _count = int.MinValue;
+    private string? _name, _description;
 
     protected override void OnStart()
     {
-        var button = GetComponent<Button>();
-        button?.onClick.AddListener(Display);
+        if (!JustWorthForJajan) GetComponent<Button>()?.onClick.AddListener(Display);
         SlowUpdate();
         StartRoutine(Refresh());
     }
@@ -60,14 +74,36 @@ public class TavoItemDisplayInven : Component
         }
     }
 
+    /// <summary>Shows nothing: texts emptied, picture off (an empty list has no entry to show).</summary>
+    public void Clear()
+    {
+        item = null;
+        _name = _description = null;
+        _level = _count = int.MinValue;
+        if (Name != null) Name.Content = "";
+        if (Description != null) Description.Content = "";
+        if (kuantity != null) kuantity.Content = "";
+        foreach (var settler in new[] { icon, iconCup })
+        {
+            if (settler == null) continue;
+            settler.tex = null;
+            settler.Apply();
+        }
+    }
+
     /// <summary>Shows the entry's picture, name and level (texts written only when they change).</summary>
     public void SlowUpdate()
     {
         if (Haas || item == null) return;
         if (item.item == null && TavoInventory.FindLive() is { } inventory) item.item = inventory.SearchItemByID(item.ID);
         if (string.IsNullOrEmpty(item.ID)) return;
-        if (Name != null && !ReferenceEquals(_name, item.Name)) Name.Content = _name = item.Name;
-        if (kuantity != null && !ssss)
+        if (Name != null && (UseDescription || !JustWorthForJajan) && !ReferenceEquals(_name, item.Name)) Name.Content = _name = item.Name;
+        if (UseDescription && Description != null && !ReferenceEquals(_description, item.Description)) Description.Content = _description = item.Description;
+        if (kuantity != null && ssss)
+        {
+            if (item.Count != _count) kuantity.Content = Engine.UI.Text.Invariant(_count = item.Count);
+        }
+        else if (kuantity != null)
         {
             int level = (int)item.SearchVariableFloat("LV");
             if (level != _level) kuantity.Content = "LV " + (_level = level);
@@ -90,13 +126,34 @@ public class TavoItemDisplayInven : Component
         }
     }
 
-    /// <summary>A tap: a pre-fight card hands its fish to the panel above it (a team panel adds it, a one-fish panel picks it).</summary>
+    /// <summary>
+    /// A tap: a pre-fight card hands its fish to the panel above it (a team panel adds it, a
+    /// one-fish panel picks it); an inventory button shows its entry on the screen above it; a
+    /// shop card marks the shop tapped and shows its offer.
+    /// </summary>
     public void Display()
     {
-        if (!AUIO || item == null) return;
-        var panel = GetComponentInParent<BattleSelection>();
-        if (panel == null) return;
-        if (panel.Is3VS3) panel.IAddWan(item);
-        else panel.ShowInfo(item, getfrom);
+        if (item == null) return;
+        if (AUIO)
+        {
+            var panel = GetComponentInParent<BattleSelection>();
+            if (panel != null)
+            {
+                if (panel.Is3VS3)
+                {
+                    panel.IAddWan(item);
+                    return;
+                }
+                panel.ShowInfo(item, getfrom);
+            }
+        }
+        else if (UsedForInvenDisp && !JustWorthForJajan)
+        {
+            GetComponentInParent<InventoryDisplay>()?.ShowInfo(item);
+        }
+        // The shop lives on the inventory's object, which need not hold its cards: a shop card finds the live one.
+        var shop = GetComponentInParent<TokoJajan>() ?? (UsedForJajan ? TokoJajan.Instances : null);
+        if (shop != null) shop.Wia = true;
+        if (UsedForJajan && TokoJajan.Instances is { } live) live.ShowInfo(item, index);
     }
 }

@@ -15,6 +15,9 @@ public class DailyMission : Component
     /// <summary>The live daily reset.</summary>
     public static DailyMission? dm;
 
+    /// <summary>The day record: [0] the anchor minute, [1] whole days from the anchor to the last start, [2] kept. Zeros until the daily reset fills it.</summary>
+    public float[] SaveablePath = new float[3];
+
     static DailyMission() => EngineStatics.Register(static () => dm = null);
 
     protected override void OnStart()

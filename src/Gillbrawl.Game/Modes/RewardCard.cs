@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.UI;
 
@@ -9,4 +10,8 @@ public class RewardCard : Component
     public Image? Icon;
 
     public Text? Counter;
+
+    /// <summary>"OK" on a result card: the card goes.</summary>
+    [Bindable]
+    public void Remove() => Destroy(Object);
 }

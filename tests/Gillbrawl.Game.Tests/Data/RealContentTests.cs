@@ -36,7 +36,7 @@ public class RealContentTests
 
         Assert.Equal(6, registry.WorldColor.Count);
         Assert.Equal(itemFiles, registry.registem.Select(i => i.ContentPath.Substring("items/".Length)).Order().ToArray());
-        Assert.InRange(registry.registem.Count, 24, 30);
+        Assert.InRange(registry.registem.Count, 24, 36);
         Assert.Equal(registry.registem.Count, registry.registem.Select(i => i.ID).Distinct().Count());
         var kinds = new[]
         {
@@ -158,7 +158,7 @@ public class RealContentTests
                 var stored = SaveCodec.Decode<List<TavoItemSaveData>>(bytes).Value!;
                 Assert.Equal(new[]
                 {
-                    ("Cupang:Plakat", 1), ("Duit:Koin", 1000), ("Pakan:Cacing", 3), ("Kampung:Citarung", 1), (TavoInventory.FameID, 1), ("Database:Junk", 1000),
+                    ("Cupang:Plakat", 1), ("Duit:Koin", 1000), ("Pakan:Cacing", 3), ("Kampung:Citarung", 1), (TavoInventory.FameID, 1), ("Kunci:KuponPasar", 1), ("Database:Junk", 1000),
                 }, stored.Select(e => (e.ID, e.Count)));
                 Assert.Equal(100001, stored[0].RegisterID);
                 Assert.Equal(30, DecoyCount(data));

@@ -1,0 +1,91 @@
+using Gillbrawl.Engine.Adverts;
+using Gillbrawl.Engine.Scenes;
+
+namespace Gillbrawl.Game.Menus;
+
+/// <summary>
+/// The game's own stand-in for an advert network: nothing is fetched, nothing leaves the machine.
+/// Initialising and loading complete on the next frame; showing opens the sponsor-break panel
+/// (<see cref="SponsorBreak"/>), which counts 5 seconds of real time down to the reward.
+/// </summary>
+public sealed class SponsorBreakService : IRewardedAdService
+{
+    private readonly World _world;
+
+    public SponsorBreakService(World world) => _world = world;
+
+    /// <summary>The panel template and the canvas it opens on; an advert cannot show without a template.</summary>
+    public SceneObject? Panel { get; set; }
+    public Transform? Canvas { get; set; }
+
+    public void Initialize(Action completed) => _world.Post(completed);
+
+    public void Load(string adUnitId, Action<IRewardedAd?, string?> completed) =>
+        _world.Post(() => completed(new SponsorAd(this, adUnitId), null));
+
+    /// <summary>The world's advert system, made over the stand-in when the host gave none; a panel given fills the stand-in's when it has none.</summary>
+    public static AdsSystem AdsOf(World world, SceneObject? panel = null, Transform? canvas = null)
+    {
+        var ads = world.GetSystem<AdsSystem>() ?? world.AddSystem(new AdsSystem(world, new SponsorBreakService(world)));
+        if (ads.Service is SponsorBreakService local && local.Panel == null && panel != null)
+        {
+            local.Panel = panel;
+            local.Canvas = canvas;
+        }
+        return ads;
+    }
+
+    private sealed class SponsorAd : IRewardedAd
+    {
+        private readonly SponsorBreakService _service;
+        private bool _destroyed, _shown;
+
+        public SponsorAd(SponsorBreakService service, string unit)
+        {
+            _service = service;
+            ResponseInfo = "local sponsor break (" + unit + ")";
+        }
+
+        public string ResponseInfo { get; }
+
+        public event Action<long, string>? Paid;
+        public event Action? Impression;
+        public event Action? Clicked;
+        public event Action? Opened;
+        public event Action? Closed;
+        public event Action<string>? FailedToOpen;
+
+        public bool CanShow() => !_destroyed && !_shown && _service.Panel != null;
+
+        public void Show(Action rewarded)
+        {
+            if (_destroyed || _shown || _service.Panel == null)
+            {
+                FailedToOpen?.Invoke(_service.Panel == null ? "no sponsor panel in this scene" : "this break was already shown");
+                return;
+            }
+            _shown = true;
+            var panelObject = _service._world.Instantiate(_service.Panel, _service.Canvas);
+            panelObject.SetActive(true);
+            var panel = panelObject.GetComponentInChildren<SponsorBreak>(includeInactive: true);
+            if (panel == null)
+            {
+                _service._world.Destroy(panelObject);
+                FailedToOpen?.Invoke("the sponsor panel has no SponsorBreak");
+                return;
+            }
+            panel.Begin(
+                rewarded: () =>
+                {
+                    Paid?.Invoke(0, "");
+                    rewarded();
+                },
+                clicked: () => Clicked?.Invoke(),
+                closed: () => Closed?.Invoke());
+            Opened?.Invoke();
+            Impression?.Invoke();
+        }
+
+        public void Destroy() => _destroyed = true;
+    }
+}
