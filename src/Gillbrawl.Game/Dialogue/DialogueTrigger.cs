@@ -31,7 +31,13 @@ public class DialogueTrigger : Component, IContentValidation
 
     protected override void OnStart()
     {
-        if (TriggerStart) Invoke(TriggerDialogue, StartDelay);
+        if (TriggerStart) Invoke(SelfStart, StartDelay);
+    }
+
+    // A story start clears the mark on the scene's other triggers: one cleared before it is due stays quiet.
+    private void SelfStart()
+    {
+        if (TriggerStart) TriggerDialogue();
     }
 
     private DialogueManager? Box(string operation)
