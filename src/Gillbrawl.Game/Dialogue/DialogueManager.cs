@@ -239,10 +239,13 @@ public class DialogueManager : Component
         NowSentence = "";
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => FrameStep(Time.DeltaTime);
+
+    /// <summary>One frame of the box: at most one letter typed, and a release of F goes on.</summary>
+    public void FrameStep(float deltaTime)
     {
         LocalizationTableName = dll.LocalizationTableName ?? "";
-        Dels -= Time.DeltaTime;
+        Dels -= deltaTime;
         var letters = CharArray;
         if (Dels <= 0f && letters.Length > 0 && Reach < letters.Length)
         {
