@@ -43,9 +43,12 @@ public sealed class ShippedDialogueTests : IDisposable
         var strings = _host.World.GetSystem<StringTables>()!;
         Assert.Equal(strings.Lookup("PengenalanMenu", "1"), box.sa);
 
+        var faces = new List<string>();
         int shown = 1;
         while (box.IsOpen && shown < 20)
         {
+            var face = Path.GetFileNameWithoutExtension(box.aou!.Transform.GetChild(0).Object.GetComponent<Engine.UI.Image>()!.Sprite!.File);
+            if (faces.Count == 0 || faces[^1] != face) faces.Add(face);
             _host.Step(3);
             box.MenuDisplayNextSence(); // completes the typing
             _host.Step();
@@ -56,6 +59,7 @@ public sealed class ShippedDialogueTests : IDisposable
             if (box.IsOpen) shown++;
         }
         Assert.Equal(6, shown);
+        Assert.Equal(new[] { "darsa-senyum", "darsa-serius", "darsa-tertawa" }, faces);
         Assert.False(box.IsOpen);
 
         Start("Menu Awal");
