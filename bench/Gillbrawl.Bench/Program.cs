@@ -8,6 +8,7 @@ using Gillbrawl.Bench;
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --shop-stopwatch` (the snack shop's and the sponsor break's frames by stopwatch)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --forms-stopwatch` (the passives and forms' share, stepped in turn)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch-skills` (the projectile, lifetime and aim frame by stopwatch)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --launch` ("Bertarung!" to the arena's first frame)
 if (args.Length > 0 && args[0] == "--stopwatch-skills")
 {
     SkillFrameBench.Stopwatch();
@@ -36,6 +37,11 @@ if (args.Length > 0 && args[0] == "--shop-stopwatch")
 if (args.Length > 0 && args[0] == "--forms-stopwatch")
 {
     PassiveFormFrameBench.Stopwatch();
+    return;
+}
+if (args.Length > 0 && args[0] == "--launch")
+{
+    SceneBuildBench.Launch();
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -10,6 +10,7 @@ using Gillbrawl.SceneShot;
 namespace Gillbrawl.Desktop.Tests;
 
 /// <summary>Battles started from the command line: the options, the throw-away files and the carried stage.</summary>
+[Collection(GameWorldCollection.Name)]
 public sealed class BattleLaunchTests : IDisposable
 {
     private readonly string _folder = BattleLaunch.NewDataFolder();

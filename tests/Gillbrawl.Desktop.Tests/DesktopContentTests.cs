@@ -4,6 +4,7 @@ using Gillbrawl.Engine.Rendering;
 
 namespace Gillbrawl.Desktop.Tests;
 
+[Collection(GameWorldCollection.Name)]
 public class DesktopContentTests
 {
     [Fact]

@@ -19,7 +19,8 @@ namespace Gillbrawl.SceneShot;
 /// through <see cref="Source"/>, which the runner's window reads instead of the real devices:
 /// <c>press</c>/<c>release</c>/<c>tap</c> a key or <c>Gamepad.&lt;button&gt;</c>, <c>hold &lt;key&gt; &lt;frames&gt;</c>,
 /// <c>touch</c>/<c>untouch</c> an object's middle, <c>stick &lt;x&gt; &lt;y&gt;</c> (or <c>stick off</c>) on the
-/// battle's movement stick, <c>pad &lt;x&gt; &lt;y&gt;</c> the gamepad's left stick.
+/// battle's movement stick, <c>pad &lt;x&gt; &lt;y&gt;</c> the gamepad's left stick, <c>fight &lt;frames&gt;</c>
+/// plays the player's fish on the keys (<see cref="KeyFighter"/>) for that many frames.
 /// </summary>
 internal sealed class ScriptedInput
 {
@@ -27,7 +28,7 @@ internal sealed class ScriptedInput
 
     public sealed record Action(int Frame, string Verb, string Argument, int Line);
 
-    private static readonly string Known = "click, press, release, tap, hold, touch, untouch, stick, pad, chase";
+    private static readonly string Known = "click, press, release, tap, hold, touch, untouch, stick, pad, chase, fight";
 
     private readonly List<Action> _actions;
     private int _next;
@@ -138,6 +139,14 @@ internal sealed class ScriptedInput
                     }
                     actions.Add(new Action(frame, parts[1], arg, i + 1));
                     break;
+                case "fight":
+                    if (!int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out int fought) || fought < 1)
+                    {
+                        error = where + "fight needs a number of frames from 1, got '" + arg + "'";
+                        return false;
+                    }
+                    actions.Add(new Action(frame, parts[1], arg, i + 1));
+                    break;
                 default:
                     error = where + "unknown action '" + parts[1] + "' (known: " + Known + ")";
                     return false;
@@ -166,6 +175,15 @@ internal sealed class ScriptedInput
             }
         }
         if (_chasing) Chase();
+        if (_fighter != null)
+        {
+            if (frame < _fightEnd) _fighter.Frame();
+            else
+            {
+                _fighter.Stop();
+                _fighter = null;
+            }
+        }
         return true;
     }
 
@@ -209,6 +227,8 @@ internal sealed class ScriptedInput
     }
 
     private readonly List<string> _tapped = new();
+    private KeyFighter? _fighter;
+    private int _fightEnd;
 
     private bool Do(World world, Action action, out string error)
     {
@@ -270,6 +290,10 @@ internal sealed class ScriptedInput
             case "pad":
                 TryVector(action.Argument, out var p);
                 Source.SetLeftStick(p);
+                return true;
+            case "fight":
+                _fighter ??= new KeyFighter(Source);
+                _fightEnd = action.Frame + int.Parse(action.Argument, CultureInfo.InvariantCulture);
                 return true;
         }
         error = "unknown action '" + action.Verb + "'";

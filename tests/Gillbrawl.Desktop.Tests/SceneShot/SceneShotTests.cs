@@ -210,6 +210,8 @@ public sealed class SceneShotTests : IDisposable
     [InlineData("3 stick 1.5 0", "input.txt:1: stick needs two numbers from -1 to 1")]
     [InlineData("3 pad off", "input.txt:1: pad needs two numbers from -1 to 1")]
     [InlineData("3 touch", "input.txt:1: touch needs an object path")]
+    [InlineData("3 fight", "input.txt:1: fight needs a number of frames from 1")]
+    [InlineData("3 fight 0", "input.txt:1: fight needs a number of frames from 1")]
     [InlineData("3 chase", "input.txt:1: chase needs 'on' or 'off'")]
     [InlineData("3 chase yes", "input.txt:1: chase needs 'on' or 'off'")]
     public void Bad_input_lines_are_refused_naming_the_line(string text, string reason)

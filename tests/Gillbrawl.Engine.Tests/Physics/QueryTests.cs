@@ -81,21 +81,21 @@ public class QueryTests
         int mask = LayerMask.FromNames(world, "Fish");
         var physics = host.Host.Physics;
         var hit = physics.OverlapCircle(new Vector2(7, 5), 3, mask, results);
-        physics.Raycast(Vector2.Zero, Vector2.One, 20, mask, out _);
-        physics.OverlapPoint(new Vector2(3, 3), mask, results);
+        int total = 0, runs = 0;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int total = 0;
-        for (int i = 0; i < 1000; i++)
+        long allocated = Support.SteadyAllocations.Of(() =>
         {
-            total += physics.OverlapCircle(new Vector2(7, 5), 3, mask, results);
-            physics.Raycast(Vector2.Zero, Vector2.One, 20, mask, out _);
-            physics.OverlapPoint(new Vector2(3, 3), mask, results);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            runs++;
+            for (int i = 0; i < 1000; i++)
+            {
+                total += physics.OverlapCircle(new Vector2(7, 5), 3, mask, results);
+                physics.Raycast(Vector2.Zero, Vector2.One, 20, mask, out _);
+                physics.OverlapPoint(new Vector2(3, 3), mask, results);
+            }
+        });
 
         Assert.True(hit > 5, "the query should find a crowd, found " + hit);
-        Assert.Equal(1000 * hit, total);
+        Assert.Equal(runs * 1000 * hit, total);
         Assert.Equal(0, allocated);
     }
 
