@@ -109,7 +109,7 @@ public class DialogueManager : Component
 
     protected override void OnStart()
     {
-        sentences = new Queue<string>();
+        // The queue is made with the box: a conversation started before this start keeps its sentences.
         EnsureChoices();
         _strings = World.GetSystem<StringTables>();
         _input = World.GetSystem<InputSystem>();
