@@ -37,6 +37,8 @@ public sealed class ShippedStoryTests : IDisposable
     }
 
     private DialogueManager Box => _host.World.FindFirst<DialogueManager>()!;
+    private static int Count(string id) => TavoInventory.instance!.GetCountOfItem(id);
+
     private string Text(string table, string key) => _host.World.GetSystem<StringTables>()!.Lookup(table, key);
 
     /// <summary>The welcome closed, "Kampung", the first story's slot and "Mulai": the story scene has started.</summary>
@@ -103,8 +105,16 @@ public sealed class ShippedStoryTests : IDisposable
         Assert.Single(Box.Reward);
 
         PlayToOptions();
+        int coins = Count("Duit:Koin"), pellets = Count("Pakan:Pelet");
         Choose("Cerita1_Terima");
         Assert.Equal(Text("Cerita1_Penutup", "1"), Box.sa);
+        // The bundle's panel covers the box; its "OK" grants it, once.
+        var panel = _host.World.FindFirst<RewardPanel>()!;
+        Assert.Equal(2, panel.item!.array.Count);
+        panel.Object.Transform.Find("Kertas/OK")!.Object.GetComponent<Button>()!.Press();
+        _host.Step(2);
+        Assert.Equal((coins + 200, pellets + 3), (Count("Duit:Koin"), Count("Pakan:Pelet")));
+        Assert.Null(_host.World.FindFirst<RewardPanel>());
         PlayToOptions();
         Choose("Cerita1_Pulang");
         Assert.True(_host.RunUntil(() => _host.World.ActiveScene.Name == "Menu Awal", 600));
@@ -118,6 +128,11 @@ public sealed class ShippedStoryTests : IDisposable
         OpenFirstStory();
         PlayToOptions();
         Assert.Equal(new[] { "Cerita1_Juara" }, Box.button.Select(b => b.Identifier));
+        // The slot is completed: the bundle's panel opens empty.
+        Choose("Cerita1_Juara");
+        PlayToOptions();
+        Choose("Cerita1_Terima");
+        Assert.Null(_host.World.FindFirst<RewardPanel>()!.item);
     }
 
     [Fact]
