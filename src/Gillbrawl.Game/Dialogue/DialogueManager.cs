@@ -113,6 +113,18 @@ public class DialogueManager : Component
         EnsureChoices();
         _strings = World.GetSystem<StringTables>();
         _input = World.GetSystem<InputSystem>();
+        if (_strings != null) _strings.SelectedLocaleChanged += OnLocaleChanged;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_strings != null) _strings.SelectedLocaleChanged -= OnLocaleChanged;
+    }
+
+    // The name plate follows a change of language at once; sentences follow from the next one on.
+    private void OnLocaleChanged(Engine.Text.LocaleInfo _)
+    {
+        if (_open && nameText != null) nameText.Content = Lookup(NameTable, TalkerName, TalkerName);
     }
 
     private void EnsureChoices()

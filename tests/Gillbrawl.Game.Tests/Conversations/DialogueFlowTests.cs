@@ -22,6 +22,23 @@ public class DialogueFlowTests
     }
 
     [Fact]
+    public void The_name_plate_follows_a_change_of_language_and_the_next_sentence_is_looked_up_in_it()
+    {
+        using var rig = new DialogueRig(writeTables: false);
+        rig.F.WriteStrings("id", DialogueRig.Tables);
+        rig.F.WriteStrings("en-US", new[] { ("Character Name Collection", "Darsa", "Old Darsa"), ("T", "2", "T two") });
+        rig.Restart();
+        rig.Box.StartDialogue(Talk("T", "a", "b"));
+        Assert.Equal("Pak Darsa", rig.Name);
+        var strings = rig.F.World.GetSystem<Engine.Text.StringTables>()!;
+        strings.SelectLocale(strings.IndexOfLocale("en-US"));
+        Assert.Equal("Old Darsa", rig.Name);
+        Assert.Equal("T satu", rig.Box.sa);
+        rig.TapThrough();
+        Assert.Equal("T two", rig.Box.sa);
+    }
+
+    [Fact]
     public void Without_a_table_entry_the_sentence_and_the_name_stay_as_written()
     {
         using var rig = new DialogueRig();
