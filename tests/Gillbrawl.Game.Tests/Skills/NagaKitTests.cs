@@ -190,4 +190,25 @@ public class NagaKitTests
         }
         Assert.Equal(5, pictures.Count);
     }
+
+    [Fact]
+    public void Five_hundred_idle_frames_with_the_passive_forms_and_target_holder_allocate_nothing()
+    {
+        using var k = new Kit(gap: 4f);
+        // Warm: every cast once, and their objects gone again.
+        foreach (var cast in new[] { "Skill3", "Skill1", "Skill2" })
+        {
+            k.Anim.SetTrigger(cast);
+            k.F.Seconds(1.5f);
+        }
+        k.F.Seconds(5f);
+        Assert.Equal(0, k.Live<HomingMissile>() + k.Live<DestroyAnotherSame>() + k.Live<MultiStatsDamage>());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        k.F.Step(500);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(k.Enemy.Transform, k.Naga.GetComponent<Targeted>()!.target);
+    }
 }
