@@ -71,58 +71,29 @@ public static class BalanceBattle
 
     private static (Outcome Outcome, float Seconds) Play(string contentFolder, string data, string fishId, string enemy, int seed, out int backOffs)
     {
-        backOffs = 0;
-        // A library of its own per battle: nothing one battle loads or changes reaches the next.
-        var library = new ContentLibrary(contentFolder, new ContentTypes().Add(typeof(GameManager).Assembly));
-        using var host = new HeadlessHost(scenes: library, seed: seed, dataFolder: data, contentFolder: contentFolder, frameTicks: FrameTicks);
-        library.ConfigureWorld(host.World);
-
-        var stage = library.Load<BattleData>(BaseStage);
-        stage.Enemy = library.LoadTemplate(EnemyPath(enemy));
-        stage.CupangLevel = Level;
-        stage.EnemyAzimatMono = null;
-        stage.EnemyAzimat.Clear();
-        stage.TC.Clear();
-        stage.mode = BattleData.GameMode.Battle;
-
-        var registry = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
-        CupangCharacter? fish = null;
-        foreach (var item in registry.registem)
-            if (item is CupangCharacter c && c.ID == fishId) fish = c;
-        if (fish == null) throw new ArgumentException("no fish item '" + fishId + "' in data/GlobalRegistry");
-        if (!WriteTeam(GameFiles.Store(host.World), fish)) throw new InvalidOperationException("the team files could not be written to " + data);
-
-        var carrier = host.World.Create("NextScene").AddComponent<NextScene>();
-        carrier.nextbattle = stage;
-        carrier.kampung = new Tenar { Root = "Kampung Uji", battle = stage };
-        host.World.KeepAcrossLoads(carrier.Object);
-        if (!host.World.LoadSceneNow(stage.Scene)) throw new InvalidOperationException("the scene '" + stage.Scene + "' did not load");
-        var gm = host.World.FindFirst<GameManager>() ?? throw new InvalidOperationException("the scene '" + stage.Scene + "' has no battle controller");
-
-        var bot = new BalanceBot(host.Input, seed);
-        float seconds = host.FrameSeconds;
+        using var battle = BalanceSession.Open(contentFolder, data, fishId, enemy, seed);
+        var gm = battle.Controller;
         while (!gm.RoundStarted)
         {
             if (gm.Waktu > StartLimitSeconds) throw new InvalidOperationException("the round did not start within " + StartLimitSeconds + " s");
-            host.Step();
+            battle.Step();
         }
         float start = gm.Waktu;
         while (!gm.RoundWinned)
         {
             if (gm.Waktu - start >= TimeOutSeconds)
             {
-                backOffs = bot.BackOffs;
+                backOffs = battle.Bot.BackOffs;
                 return (Outcome.TimeOut, TimeOutSeconds);
             }
-            bot.Frame(seconds);
-            host.Step();
+            battle.Step();
         }
-        backOffs = bot.BackOffs;
+        backOffs = battle.Bot.BackOffs;
         return (gm.RoundPlayerSideWin ? Outcome.Win : Outcome.Loss, gm.Waktu - start);
     }
 
     // The fish at the measured level with nothing worn: one inventory entry and the team record.
-    private static bool WriteTeam(Engine.Persistence.SaveStore store, CupangCharacter fish)
+    internal static bool WriteTeam(Engine.Persistence.SaveStore store, CupangCharacter fish)
     {
         var values = new List<Attributes>(fish.Variable.Count);
         bool level = false;
