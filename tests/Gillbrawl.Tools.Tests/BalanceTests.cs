@@ -50,7 +50,7 @@ public class BalanceTests
     }
 
     [Fact]
-    public void Below_a_quarter_of_its_health_the_bot_swims_away_for_two_seconds_once_then_fights_on()
+    public void At_level_10_below_a_quarter_of_its_health_the_bot_swims_away_for_two_seconds_once_then_fights_on()
     {
         using var data = new TempFolder();
         using var b = BalanceSession.Open(Content, data.Path, "Cupang:Plakat", "Preman", 1);
@@ -59,6 +59,10 @@ public class BalanceTests
         for (int i = 0; i < 50 * 20 && !(gm.RoundStarted && Vector3.Distance(gm.player!.Transform.Position, gm.enemy!.Transform.Position) < 2f); i++) b.Step();
         Assert.True(gm.RoundStarted && !gm.RoundWinned, "the round never came to blows");
         Assert.Equal(0, b.Bot.BackOffs);
+        // Both sides at the measured level, the enemy wearing nothing.
+        Assert.Equal(BalanceBattle.Level, gm.player!.GetComponent<CharacterAttribution>()!.LV);
+        Assert.Equal(BalanceBattle.Level, gm.enemy!.GetComponent<CharacterAttribution>()!.LV);
+        Assert.Empty(gm.enemy.Azimats);
 
         var health = gm.player!.GetComponent<Health>()!;
         health.CurrentShield = 0f;

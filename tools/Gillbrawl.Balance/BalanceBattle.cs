@@ -1,7 +1,4 @@
 using Gillbrawl.Engine.Content;
-using Gillbrawl.Engine.Core;
-using Gillbrawl.Engine.Hosting;
-using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.Time;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
@@ -24,7 +21,7 @@ public static class BalanceBattle
     public const string BaseStage = "stages/KampungUji_1";
     public const int Level = 10;
     public const float TimeOutSeconds = 180f;
-    // The game's fixed step for headless battles; 50 frames a second.
+    // 50 frames a second, the step the headless battle tests run at.
     public const long FrameTicks = FrameTime.TicksPerSecond / 50;
     // The versus and preparation panels run before the round; nothing here should take longer.
     private const float StartLimitSeconds = 30f;
@@ -57,9 +54,10 @@ public static class BalanceBattle
             string first = log.Errors.Count > 0 ? log.Errors[0] : log.Warnings.Count > 0 ? log.Warnings[0] : "";
             return new BattleResult(result.Outcome, result.Seconds, log.Errors.Count, log.Warnings.Count, first, backOffs);
         }
-        catch (Exception e) when (e is ContentException or InvalidOperationException or ArgumentException)
+        // Any fault of one battle is its result: the run goes on with the next seed.
+        catch (Exception e)
         {
-            return new BattleResult(Outcome.Failed, 0f, log.Errors.Count + 1, log.Warnings.Count, e.Message, 0);
+            return new BattleResult(Outcome.Failed, 0f, log.Errors.Count + 1, log.Warnings.Count, e.GetType().Name + ": " + e.Message, 0);
         }
         finally
         {
