@@ -11,7 +11,7 @@ namespace Gillbrawl.Balance;
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Gillbrawl.Balance [--fish <ID>[,<ID>...]] [--enemies <name>[,<name>...]] [--seeds <from>-<to>] [--jobs <n>] [--raw]";
+    public const string Usage = "usage: Gillbrawl.Balance [--fish <ID>[,<ID>...]] [--enemies <name>[,<name>...]] [--seeds <from>-<to>] [--jobs <n>] [--content <folder>] [--raw]";
     public static readonly string[] DefaultEnemies = { "Preman", "Bandit", "PremanKuat", "RajaSungai", "RatuKarang" };
 
     public static int Main(string[] args)
@@ -23,12 +23,13 @@ public static class Program
         }
         // The battles' own log lines are counted per pairing, not printed.
         Engine.Logging.Log.ToConsole = false;
-        string? folder = ContentLibrary.FindContentFolder();
-        if (folder == null)
+        string? folder = run.Content ?? ContentLibrary.FindContentFolder();
+        if (folder == null || !Directory.Exists(folder))
         {
-            Console.Error.WriteLine("Balance: no content folder found from " + AppContext.BaseDirectory);
+            Console.Error.WriteLine("Balance: no content folder " + (run.Content != null ? "at '" + run.Content + "'" : "found from " + AppContext.BaseDirectory));
             return 1;
         }
+        folder = Path.GetFullPath(folder);
         var fish = run.Fish.Count > 0 ? run.Fish : BalanceBattle.FishIds(folder);
         var enemies = new List<string>();
         foreach (var e in run.Enemies.Count > 0 ? run.Enemies : (IReadOnlyList<string>)DefaultEnemies)
@@ -39,7 +40,7 @@ public static class Program
 
         var watch = Stopwatch.StartNew();
         var table = new BalanceTable();
-        if (run.Jobs > 1) RunShared(run, fish, enemies, table);
+        if (run.Jobs > 1) RunShared(run, folder, fish, enemies, table);
         else
         {
             foreach (var f in fish)
@@ -59,7 +60,7 @@ public static class Program
     }
 
     // A copy of this program per pairing and share of the seeds, at most Jobs at once.
-    private static void RunShared(BalanceArgs run, List<string> fish, List<string> enemies, BalanceTable table)
+    private static void RunShared(BalanceArgs run, string folder, List<string> fish, List<string> enemies, BalanceTable table)
     {
         var work = new List<string[]>();
         int seeds = run.To - run.From + 1;
@@ -69,7 +70,7 @@ public static class Program
         for (int from = run.From; from <= run.To; from += chunk)
         {
             int to = Math.Min(run.To, from + chunk - 1);
-            work.Add(new[] { "--raw", "--fish", f, "--enemies", e, "--seeds", from + "-" + to });
+            work.Add(new[] { "--raw", "--content", folder, "--fish", f, "--enemies", e, "--seeds", from + "-" + to });
         }
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("Cannot find this program's path.");
         var gate = new object();
@@ -93,7 +94,7 @@ public static class Program
 }
 
 /// <summary>The command line; a bad value is an error naming the option.</summary>
-public sealed record BalanceArgs(List<string> Fish, List<string> Enemies, int From, int To, int Jobs, bool Raw)
+public sealed record BalanceArgs(List<string> Fish, List<string> Enemies, int From, int To, int Jobs, bool Raw, string? Content = null)
 {
     public static bool TryParse(string[] args, out BalanceArgs run, out string error)
     {
@@ -130,6 +131,9 @@ public sealed record BalanceArgs(List<string> Fish, List<string> Enemies, int Fr
                         return false;
                     }
                     run = run with { From = from, To = to };
+                    break;
+                case "--content":
+                    run = run with { Content = v };
                     break;
                 case "--jobs":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1)
