@@ -33,6 +33,9 @@ public class BalanceTests
         Assert.True(r.Outcome is Outcome.Win or Outcome.Loss, fish + ": " + r.Outcome + " after " + r.Seconds + " s " + r.FirstProblem);
         Assert.InRange(r.Seconds, 1f, BalanceBattle.TimeOutSeconds - 0.01f);
         Assert.True(r.Errors == 0 && r.Warnings == 0, fish + ": " + r.Errors + " errors, " + r.Warnings + " warnings, first: " + r.FirstProblem);
+        // A winner has something left, a loser nothing.
+        if (r.Outcome == Outcome.Win) Assert.InRange(r.Left, 0.001f, 1f);
+        else Assert.Equal(0f, r.Left);
     }
 
     [Fact]
@@ -86,7 +89,7 @@ public class BalanceTests
     [Fact]
     public void A_battle_line_travels_between_processes_unchanged_and_bad_arguments_are_named()
     {
-        var r = new BattleResult(Outcome.TimeOut, 180f, 2, 1, "Health: a line\nwith a break", 3);
+        var r = new BattleResult(Outcome.TimeOut, 180f, 2, 1, "Health: a line\nwith a break", 3, 0.125f);
         Assert.True(BalanceTable.TryParseLine(BalanceTable.Line("Cupang:Naga", "RajaSungai", 42, r), out var fish, out var enemy, out var back));
         Assert.Equal(("Cupang:Naga", "RajaSungai"), (fish, enemy));
         Assert.Equal(r with { FirstProblem = "Health: a line with a break" }, back);

@@ -8,8 +8,11 @@ namespace Gillbrawl.Balance;
 
 public enum Outcome { Win, Loss, TimeOut, Failed }
 
-/// <summary>One battle's result: the outcome, the round's length in battle seconds and what the log said.</summary>
-public sealed record BattleResult(Outcome Outcome, float Seconds, int Errors, int Warnings, string FirstProblem, int BackOffs);
+/// <summary>
+/// One battle's result: the outcome, the round's length in battle seconds, what the log said, how
+/// often the bot backed off and the share of shield and health the fish had left at the end.
+/// </summary>
+public sealed record BattleResult(Outcome Outcome, float Seconds, int Errors, int Warnings, string FirstProblem, int BackOffs, float Left = 0f);
 
 /// <summary>
 /// One fish against one enemy through the real battle scene, headless: the stage the village's
@@ -50,9 +53,9 @@ public static class BalanceBattle
         Directory.CreateDirectory(data);
         try
         {
-            var result = Play(contentFolder, data, fishId, enemy, seed, out int backOffs);
+            var result = Play(contentFolder, data, fishId, enemy, seed, out int backOffs, out float left);
             string first = log.Errors.Count > 0 ? log.Errors[0] : log.Warnings.Count > 0 ? log.Warnings[0] : "";
-            return new BattleResult(result.Outcome, result.Seconds, log.Errors.Count, log.Warnings.Count, first, backOffs);
+            return new BattleResult(result.Outcome, result.Seconds, log.Errors.Count, log.Warnings.Count, first, backOffs, left);
         }
         // Any fault of one battle is its result: the run goes on with the next seed.
         catch (Exception e)
@@ -67,8 +70,9 @@ public static class BalanceBattle
         }
     }
 
-    private static (Outcome Outcome, float Seconds) Play(string contentFolder, string data, string fishId, string enemy, int seed, out int backOffs)
+    private static (Outcome Outcome, float Seconds) Play(string contentFolder, string data, string fishId, string enemy, int seed, out int backOffs, out float left)
     {
+        left = 0f;
         using var battle = BalanceSession.Open(contentFolder, data, fishId, enemy, seed);
         var gm = battle.Controller;
         while (!gm.RoundStarted)
@@ -82,11 +86,13 @@ public static class BalanceBattle
             if (gm.Waktu - start >= TimeOutSeconds)
             {
                 backOffs = battle.Bot.BackOffs;
+                left = battle.PlayerLeft;
                 return (Outcome.TimeOut, TimeOutSeconds);
             }
             battle.Step();
         }
         backOffs = battle.Bot.BackOffs;
+        left = battle.PlayerLeft;
         return (gm.RoundPlayerSideWin ? Outcome.Win : Outcome.Loss, gm.Waktu - start);
     }
 

@@ -63,6 +63,19 @@ public sealed class BalanceSession : IDisposable
         }
     }
 
+    /// <summary>The player's shield and health together as a share of their full amounts; 0 once it has fallen.</summary>
+    public float PlayerLeft
+    {
+        get
+        {
+            var p = Controller.player;
+            var h = p.IsAlive() && !p!.DestroyRequested ? p.GetComponent<Health>() : null;
+            if (h == null) return 0f;
+            float full = h.MaxHP + h.MaxShield;
+            return full > 0f ? Math.Clamp((h.CurrentHP + h.CurrentShield) / full, 0f, 1f) : 0f;
+        }
+    }
+
     /// <summary>One frame: the bot's keys, then the step.</summary>
     public void Step()
     {
