@@ -20,7 +20,7 @@ public class FighterContentTests
     public static TheoryData<string, string> Fighters => new()
     {
         { "Plakat", "animators/Fighter" },
-        { "Halfmoon", "animators/FighterLongfin" },
+        { "Halfmoon", "animators/Halfmoon" },
         { "Naga", "animators/FighterLongfin" },
         { "Varnok", "animators/Fighter" },
     };
@@ -54,6 +54,7 @@ public class FighterContentTests
     [Theory]
     [InlineData("animators/Fighter")]
     [InlineData("animators/FighterLongfin")]
+    [InlineData("animators/Halfmoon")]
     public void The_fighters_state_machines_have_their_states_and_are_sound(string path)
     {
         var controller = Library().Load<AnimatorController>(path);

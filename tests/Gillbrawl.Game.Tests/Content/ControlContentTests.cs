@@ -59,6 +59,7 @@ public class ControlContentTests
     [Theory]
     [InlineData("animators/Fighter")]
     [InlineData("animators/FighterLongfin")]
+    [InlineData("animators/Halfmoon")]
     public void The_state_machines_carry_the_controls_tags_triggers_and_reals(string path)
     {
         var c = Library().Load<AnimatorController>(path);
