@@ -2,6 +2,7 @@ using System.Numerics;
 using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Skills;
@@ -171,5 +172,25 @@ public class HalfmoonKitTests
         for (int i = 0; i < 30 && b.Lost == lost; i++) b.F.Step();
         Assert.True(b.Lost > lost, "the slash missed");
         Assert.Equal(0f, move.Cod);
+    }
+
+    [Fact]
+    public void The_five_cards_have_their_picture_and_both_languages_the_item_text_being_the_indonesian()
+    {
+        var fish = Library().Load<CupangCharacter>("items/Cupang_Halfmoon");
+        var strings = new StringTables(Folder);
+        var cards = new (string Key, TexDes Card)[] { ("bsa", fish.bsa), ("sk1", fish.sk1), ("sk2", fish.sk2), ("sk3", fish.sk3), ("psv", fish.psv) };
+        foreach (var (key, card) in cards)
+        {
+            Assert.EndsWith("pictures/skills/halfmoon/" + key + ".png", card.tex!.File.Replace('\\', '/'));
+            Assert.Matches("[0-9]", card.Description); // the numbers are on the card
+            foreach (var locale in new[] { "id", "en-US" })
+            {
+                var table = strings.GetTable("CupangName", locale)!;
+                Assert.True(table.TryGet(fish.ID + ":" + key, out var title) && title.Length > 0, key + " title in " + locale);
+                Assert.True(table.TryGet(fish.ID + ":" + key + "Desc", out var text) && text.Length > 0, key + " text in " + locale);
+                if (locale == "id") Assert.Equal((card.Judul, card.Description), (title, text));
+            }
+        }
     }
 }
