@@ -193,4 +193,29 @@ public class HalfmoonKitTests
             }
         }
     }
+
+    [Fact]
+    public void Steady_frames_of_the_idle_fish_under_its_moonlight_with_its_controls_allocate_nothing()
+    {
+        using var b = new Bout(4f);
+        b.F.StartRound();
+        var glow = b.Lib.Load<StatusEffectBase>("status/CahayaBulan");
+        b.F.Seconds(1f);
+        b.Fish.GetComponent<statusEffectAnimation>()!.StartRoutine(b.Fish.GetComponent<statusEffectAnimation>()!.AddEffect(0));
+        b.F.Step(20);
+        Assert.True(b.Fish.IsStatus(glow));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        b.F.Step(200); // inside the glow's 5 s
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(b.Fish.IsStatus(glow));
+        b.F.Step(150); // its end (an event, its icon taken down)
+        Assert.False(b.Fish.IsStatus(glow));
+        before = GC.GetAllocatedBytesForCurrentThread();
+        b.F.Step(300);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Empty(b.F.Log.Errors);
+    }
 }
