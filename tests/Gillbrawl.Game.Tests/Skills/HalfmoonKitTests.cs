@@ -127,6 +127,8 @@ public class HalfmoonKitTests
         var bleed = b.Lib.Load<StatusEffectBase>("status/Berdarah");
         float hit = 1.4f * b.Fish.GetComponent<DamageCollision>()!.Damage;
         b.Anim.SetTrigger("Skill3");
+        b.F.Step();
+        Assert.Equal("Skill3", b.Anim.CurrentStateName);
         b.F.Seconds(1.5f);
         Assert.True(b.Enemy.IsStatus(bleed), "the great crescent's hit did not bleed");
         b.F.Seconds(4f);
@@ -216,6 +218,43 @@ public class HalfmoonKitTests
         b.F.Step(300);
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
+        Assert.Empty(b.F.Log.Errors);
+    }
+
+    [Fact]
+    public void Landed_crescents_charge_lunar_eclipse_which_opens_at_six_and_spends_them()
+    {
+        using var b = new Bout(3f);
+        var move = b.Fish.GetComponent<Movement>()!;
+        var gate = b.Fish.GetComponent<BarragePower>()!.mag[2];
+        var charge = b.Lib.Load<StatusEffectBase>("status/MuatanGerhana");
+        b.F.StartRound();
+        b.F.Step(5);
+        move.ATKSKill(3);
+        b.F.Step(2);
+        Assert.NotEqual("Skill3", b.Anim.CurrentStateName); // no charge yet: closed
+        Assert.Equal(0, gate.Ammo);
+        var ready = b.Fish.Object.FindChild("EclipseReady")!;
+        Assert.False(ready.ActiveSelf);
+
+        float Charges() => b.Fish.FindEffect(charge)?.Float[1] ?? -1f;
+        Assert.Equal(0f, Charges());
+        for (int i = 0; i < 600 && gate.Ammo == 0; i++)
+        {
+            if (i % 150 == 0) b.Anim.SetTrigger("Skill1");
+            b.F.Step();
+        }
+        Assert.True(gate.Ammo == 1, "charges " + Charges());
+        Assert.Equal(6f, Charges());
+        b.F.Step();
+        Assert.True(ready.ActiveSelf, "no eclipse shown while open");
+
+        b.F.Seconds(3f); // the crescents caught
+        move.SK3CDR = 0f;
+        move.ATKSKill(3);
+        b.F.Seconds(0.6f);
+        Assert.True(Charges() < 6f, "the cast spent nothing: " + Charges());
+        Assert.Equal(0, gate.Ammo);
         Assert.Empty(b.F.Log.Errors);
     }
 }
