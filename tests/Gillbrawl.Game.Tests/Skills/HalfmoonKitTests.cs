@@ -69,6 +69,9 @@ public class HalfmoonKitTests
         Assert.Empty(b.F.Log.Errors);
     }
 
+    private static float Share(Bout b, string skill) =>
+        b.Lib.LoadTemplate("templates/skills/halfmoon/" + skill).GetComponent<DamageCollision>()!.PercentOfOvverideDMG;
+
     private int Live(Bout b, string name)
     {
         int n = 0;
@@ -90,8 +93,8 @@ public class HalfmoonKitTests
         }
         Assert.Equal(3, made.Count);
         Assert.InRange(b.Fish.GetComponent<BarragePower>()!.mag[0].Ammo, 0, 2); // three spent, a shot back every 2 s
-        // Each struck out and back: six hits of 0.7 times the attack at least (the bleed adds its own).
-        float hit = 0.7f * b.Fish.GetComponent<DamageCollision>()!.Damage;
+        // Each struck out and back: six hits of its share of the attack at least (the bleed adds its own).
+        float hit = Share(b, "MoonFin") * b.Fish.GetComponent<DamageCollision>()!.Damage;
         Assert.True(b.Lost >= 6 * hit - 1f, "lost " + b.Lost + ", six hits are " + 6 * hit);
         Assert.All(made, m => Assert.True(m.IsDestroying() || !m.IsAlive(), "a crescent was never caught"));
         Assert.Empty(b.F.Log.Errors);
@@ -125,7 +128,7 @@ public class HalfmoonKitTests
     {
         using var b = new Bout(2f);
         var bleed = b.Lib.Load<StatusEffectBase>("status/Berdarah");
-        float hit = 1.4f * b.Fish.GetComponent<DamageCollision>()!.Damage;
+        float hit = Share(b, "LunarEclipse") * b.Fish.GetComponent<DamageCollision>()!.Damage;
         b.Anim.SetTrigger("Skill3");
         b.F.Step();
         Assert.Equal("Skill3", b.Anim.CurrentStateName);
