@@ -20,7 +20,7 @@ public class FighterContentTests
     public static TheoryData<string, string> Fighters => new()
     {
         { "Plakat", "animators/Fighter" },
-        { "Halfmoon", "animators/FighterLongfin" },
+        { "Halfmoon", "animators/Halfmoon" },
         { "Naga", "animators/Naga" },
         { "Varnok", "animators/Fighter" },
     };
@@ -55,6 +55,7 @@ public class FighterContentTests
     [InlineData("animators/Fighter")]
     [InlineData("animators/FighterLongfin")]
     [InlineData("animators/Naga")]
+    [InlineData("animators/Halfmoon")]
     public void The_fighters_state_machines_have_their_states_and_are_sound(string path)
     {
         // Naga breathes from a state per scale form.

@@ -49,7 +49,7 @@ public class ControlContentTests
         Assert.Equal(new[] { "hit1", "hit2", "hit3" }, t.GetComponent<Wumbo>()!.TriggerName);
 
         var halfmoon = library.LoadTemplate("templates/fighters/Halfmoon");
-        var mag = Assert.Single(halfmoon.GetComponent<BarragePower>()!.mag);
+        var mag = halfmoon.GetComponent<BarragePower>()!.mag[0]; // the first cast's; the third cast has its own
         Assert.Equal(("Peluru", 3, 3, 2f), (mag.Idetiver, mag.Ammo, mag.Max, mag.ReloadDelay));
         Assert.True(halfmoon.GetComponent<MagazineDisp>()!.Mag1Use);
         var timeout = Assert.Single(halfmoon.GetComponent<TimeoutTrigger>()!.def);
@@ -59,6 +59,7 @@ public class ControlContentTests
     [Theory]
     [InlineData("animators/Fighter")]
     [InlineData("animators/FighterLongfin")]
+    [InlineData("animators/Halfmoon")]
     public void The_state_machines_carry_the_controls_tags_triggers_and_reals(string path)
     {
         var c = Library().Load<AnimatorController>(path);

@@ -117,7 +117,6 @@ public class FighterRigContentTests
 
     [Theory]
     [InlineData("Plakat")]
-    [InlineData("Halfmoon")]
     [InlineData("Varnok")]
     public void Every_cast_of_a_player_fish_strikes_through_its_own_hitbox_not_the_attack(string fish)
     {

@@ -48,7 +48,8 @@ public class StatusContentTests
     {
         var all = "";
         foreach (var f in Directory.GetFiles(Path.Combine(Folder, "status"), "*.json")) all += File.ReadAllText(f);
-        foreach (var f in Directory.GetFiles(Path.Combine(Folder, "templates", "skills"), "*.json")) all += File.ReadAllText(f);
+        // each fish's skills sit in a folder of their own
+        foreach (var f in Directory.GetFiles(Path.Combine(Folder, "templates", "skills"), "*.json", SearchOption.AllDirectories)) all += File.ReadAllText(f);
         return all;
     }
 

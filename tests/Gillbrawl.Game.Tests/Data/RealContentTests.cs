@@ -75,16 +75,18 @@ public class RealContentTests
             Assert.NotNull(f.Character.GetComponent<Movement>());
         }
         var cards = fish.SelectMany(f => new[] { f.bsa, f.sk1, f.sk2, f.sk3, f.psv }).ToList();
-        Assert.Single(cards, c => c.Judul == "" && c.tex == null);
+        Assert.DoesNotContain(cards, c => c.Judul == "" || c.tex == null);
     }
 
     [Fact]
-    public void The_fish_with_an_empty_card_gets_it_filled_in_by_AutoSprite()
+    public void A_fish_with_an_empty_card_gets_it_filled_in_by_AutoSprite()
     {
-        var fish = Registry().registem.OfType<CupangCharacter>().Single(f => f.sk3.Judul == "");
+        // every shipped fish has its five cards; an emptied one stands for a fish still being made
+        var fish = Registry().registem.OfType<CupangCharacter>().First(f => f.ID == "Cupang:Halfmoon");
+        fish.sk3 = new();
         DesignerCommands.Run(fish, "AutoSprite");
         Assert.Equal("Skill 3", fish.sk3.Judul);
-        Assert.EndsWith("skill3.png", fish.sk3.tex!.File);
+        Assert.EndsWith("halfmoon/sk3.png", fish.sk3.tex!.File); // the fighter's own third icon
     }
 
     [Fact]
