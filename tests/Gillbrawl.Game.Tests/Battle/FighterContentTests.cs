@@ -19,7 +19,7 @@ public class FighterContentTests
     // fish, the state machine of its rig (the long-fin twin for the heavy tails)
     public static TheoryData<string, string> Fighters => new()
     {
-        { "Plakat", "animators/Fighter" },
+        { "Plakat", "animators/Plakat" },
         { "Halfmoon", "animators/FighterLongfin" },
         { "Naga", "animators/FighterLongfin" },
         { "Varnok", "animators/Fighter" },

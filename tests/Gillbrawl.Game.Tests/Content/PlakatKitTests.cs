@@ -27,6 +27,7 @@ public class PlakatKitTests
         var library = Library();
         var f = new BattleFixture();
         f.Arena();
+        library.ConfigureWorld(f.World); // the game's layers: the plakat's own objects pass through it
         f.Controller!.segv = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
         f.Controller.StatusVX = library.LoadTemplate("templates/battle/StatusVX");
         // The enemy first, so the plakat's first look for a target finds it.
@@ -56,6 +57,10 @@ public class PlakatKitTests
         bool done = d.F.Host.RunUntil(() => d.EnemyHealth.CurrentHP < before && (effect == null || d.Enemy.IsStatus(effect)), 100);
 
         Assert.True(done, trigger + ": health " + d.EnemyHealth.CurrentHP + " of " + before + ", status " + status);
+        d.F.Seconds(1f);
+        var own = d.Plakat.GetComponent<Health>()!;
+        Assert.Equal((own.MaxHP, own.MaxShield), (own.CurrentHP, own.CurrentShield)); // nothing of its own strikes it
+        Assert.Empty(d.Plakat.GetComponent<PlayerBehaviour>()!.statusEffect);
         Assert.Empty(d.F.Log.Warnings);
         Assert.Empty(d.F.Log.Errors);
     }
