@@ -119,7 +119,7 @@ public class PlakatKitTests
         var en = System.Text.Json.JsonDocument.Parse(Strip(File.ReadAllText(Path.Combine(Folder, "strings/en-US/CupangName.json")))).RootElement.GetProperty("entries");
         foreach (var (card, tex) in new[] { ("bsa", item.bsa), ("sk1", item.sk1), ("sk2", item.sk2), ("sk3", item.sk3), ("psv", item.psv) })
         {
-            Assert.NotNull(tex.tex);
+            Assert.Contains("pictures/skills/plakat/", tex.tex!.File.Replace('\\', '/')); // its own picture
             Assert.Equal(id.GetProperty("Cupang:Plakat:" + card).GetString(), tex.Judul);
             Assert.Equal(id.GetProperty("Cupang:Plakat:" + card + "Desc").GetString(), tex.Description);
             Assert.Matches("[0-9]", tex.Description);
