@@ -171,6 +171,8 @@ internal sealed record BattleLaunch(string Stage, IReadOnlyList<string> Team)
         var carrier = world.Create("NextScene").AddComponent<NextScene>();
         carrier.nextbattle = stage;
         carrier.kampung = new Tenar { battle = stage };
+        // A story stage starts its conversation only when launched into its own scene.
+        if (stage.mode == BattleData.GameMode.StoryMode) FightBaten.LastScene = stage.Scene;
         world.KeepAcrossLoads(carrier.Object);
         return carrier;
     }

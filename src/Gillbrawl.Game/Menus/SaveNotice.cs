@@ -47,6 +47,7 @@ public class SaveNotice : Component, IPointerClickHandler
         (JmlhPertarungan.FileName, "File:Counters"),
         (FightBaten.FileName, "File:Team"),
         (TokoJajan.HistoryFile, "File:Shop"),
+        (Dialogue.DialogueManager.FileName, "File:Choices"),
     };
 
     public const string OtherFileKey = "File:Other";

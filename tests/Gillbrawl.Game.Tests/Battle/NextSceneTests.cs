@@ -195,7 +195,8 @@ public class NextSceneTests
         var storyTrigger = f.World.Find("Bab2")!.GetComponent<DialogueTrigger>()!;
         var otherTrigger = f.World.Find("Cerita Lain")!.GetComponent<DialogueTrigger>()!;
         Assert.Equal(starts, started);
-        Assert.Equal(0, otherStarted);
+        // A self-starting trigger starts, unless a story start cleared its mark before it was due.
+        Assert.Equal(starts == 1 ? 0 : 1, otherStarted);
         Assert.Equal(starts == 1, storyTrigger.TriggerStart);
         Assert.Equal(starts == 1, storyTrigger.GetComponent<DialogueTriggerSimplified>()!.TriggerStart);
         Assert.Equal(starts == 0, otherTrigger.TriggerStart); // cleared only while the story dialogue runs

@@ -42,7 +42,7 @@ public class StageContentTests
     {
         var library = Library();
         var stages = Stages(library);
-        Assert.Equal(20, stages.Count); // the test village's seven, Citarung's eight, Cibiru's four and the raid
+        Assert.Equal(22, stages.Count); // the test village's seven, Citarung's eight and two stories, Cibiru's four and the raid
         var problems = new List<string>();
         foreach (var (path, stage) in stages)
         {
@@ -59,8 +59,8 @@ public class StageContentTests
             }
         }
         Assert.Empty(problems);
-        // Every mode the village fights in has a stage: single, endless, both team modes; and the raid.
-        Assert.Equal(new[] { Mode.Battle, Mode.Raid, Mode.EndlessBattle, Mode.Vs3, Mode.Vs2 }.Order(), stages.Select(s => s.Stage.mode).Distinct().Order());
+        // Every mode the village fights in has a stage: single, endless, both team modes; the raid; and the stories.
+        Assert.Equal(new[] { Mode.Battle, Mode.Raid, Mode.EndlessBattle, Mode.Vs3, Mode.Vs2, Mode.StoryMode }.Order(), stages.Select(s => s.Stage.mode).Distinct().Order());
         // The raid is not on a village's list.
         var villages = Directory.GetFiles(Path.Combine(Folder, "templates", "modes"), "*.json").Select(File.ReadAllText);
         Assert.DoesNotContain(villages, v => v.Contains("stages/Serbuan_1", StringComparison.Ordinal));

@@ -50,9 +50,10 @@ public sealed class ShippedVillageMenuTests : IDisposable
         Assert.Equal("5/5", At<Text>("Header/Stamina/Hak").Content);
         Assert.Equal(new[] { "Kampung Citarung", "???" }, menu.Perdandingan.Select(v => v.MyButton!.Object.GetComponentInChildren<Text>()!.Content));
         Assert.Equal(new[] { true, false }, menu.Perdandingan.Select(v => v.MyButton!.Interactable));
-        Assert.Equal(Enumerable.Range(1, 8).Select(i => i.ToString()), menu.BattleBut.Select(b => b.sas!.Content));
-        Assert.Equal(new[] { true, false, false, false, false, false, false, false }, menu.BattleBut.Select(b => b.tombol!.Interactable));
-        Assert.Equal(new[] { false, true, true, true, true, true, true, true }, menu.BattleBut.Select(b => b.ituloh!.ActiveSelf));
+        // Eight fights, then the two stories: the first open from the start, the second behind the Cibiru pass.
+        Assert.Equal(Enumerable.Range(1, 10).Select(i => i.ToString()), menu.BattleBut.Select(b => b.sas!.Content));
+        Assert.Equal(new[] { true, false, false, false, false, false, false, false, true, false }, menu.BattleBut.Select(b => b.tombol!.Interactable));
+        Assert.Equal(new[] { false, true, true, true, true, true, true, true, false, true }, menu.BattleBut.Select(b => b.ituloh!.ActiveSelf));
         Assert.False(menu.DownButton!.Interactable);
         Assert.False(menu.UpButton!.Interactable);
     }

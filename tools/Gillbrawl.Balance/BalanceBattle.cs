@@ -1,0 +1,128 @@
+using Gillbrawl.Engine.Content;
+using Gillbrawl.Engine.Time;
+using Gillbrawl.Game.Battle;
+using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Modes;
+
+namespace Gillbrawl.Balance;
+
+public enum Outcome { Win, Loss, TimeOut, Failed }
+
+/// <summary>
+/// One battle's result: the outcome, the round's length in battle seconds, what the log said, how
+/// often the bot backed off and the share of shield and health the fish had left at the end.
+/// </summary>
+public sealed record BattleResult(Outcome Outcome, float Seconds, int Errors, int Warnings, string FirstProblem, int BackOffs, float Left = 0f);
+
+/// <summary>
+/// One fish against one enemy through the real battle scene, headless: the stage the village's
+/// first fight uses with its enemy swapped, both sides at one level, no amulets or loaner fish,
+/// the bot on the keys. The battle ends at the round's decision or at the time-out.
+/// </summary>
+public static class BalanceBattle
+{
+    public const string BaseStage = "stages/KampungUji_1";
+    public const int Level = 10;
+    public const float TimeOutSeconds = 180f;
+    // 50 frames a second, the step the headless battle tests run at.
+    public const long FrameTicks = FrameTime.TicksPerSecond / 50;
+    // The versus and preparation panels run before the round; nothing here should take longer.
+    private const float StartLimitSeconds = 30f;
+
+    /// <summary>Where the enemy template lives ("templates/enemies/Preman").</summary>
+    public static string EnemyPath(string enemy) => "templates/enemies/" + enemy;
+
+    public static bool EnemyExists(string contentFolder, string enemy) =>
+        File.Exists(Path.Combine(contentFolder, EnemyPath(enemy) + ".json"));
+
+    /// <summary>The fish items of the game's registry, in its order.</summary>
+    public static List<string> FishIds(string contentFolder)
+    {
+        var library = new ContentLibrary(contentFolder, new ContentTypes().Add(typeof(GameManager).Assembly));
+        var registry = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
+        var ids = new List<string>();
+        foreach (var item in registry.registem)
+            if (item is CupangCharacter fish && !ids.Contains(fish.ID)) ids.Add(fish.ID);
+        return ids;
+    }
+
+    public static BattleResult Run(string contentFolder, string fishId, string enemy, int seed)
+    {
+        using var log = Engine.Logging.Log.Capture();
+        string data = Path.Combine(Path.GetTempPath(), "gillbrawl-balance-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var result = Play(contentFolder, data, fishId, enemy, seed, out int backOffs, out float left);
+            string first = log.Errors.Count > 0 ? log.Errors[0] : log.Warnings.Count > 0 ? log.Warnings[0] : "";
+            return new BattleResult(result.Outcome, result.Seconds, log.Errors.Count, log.Warnings.Count, first, backOffs, left);
+        }
+        // Any fault of one battle is its result: the run goes on with the next seed.
+        catch (Exception e)
+        {
+            return new BattleResult(Outcome.Failed, 0f, log.Errors.Count + 1, log.Warnings.Count, e.GetType().Name + ": " + e.Message, 0);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static (Outcome Outcome, float Seconds) Play(string contentFolder, string data, string fishId, string enemy, int seed, out int backOffs, out float left)
+    {
+        left = 0f;
+        using var battle = BalanceSession.Open(contentFolder, data, fishId, enemy, seed);
+        var gm = battle.Controller;
+        while (!gm.RoundStarted)
+        {
+            if (gm.Waktu > StartLimitSeconds) throw new InvalidOperationException("the round did not start within " + StartLimitSeconds + " s");
+            battle.Step();
+        }
+        float start = gm.Waktu;
+        while (!gm.RoundWinned)
+        {
+            if (gm.Waktu - start >= TimeOutSeconds)
+            {
+                backOffs = battle.Bot.BackOffs;
+                left = battle.PlayerLeft;
+                return (Outcome.TimeOut, TimeOutSeconds);
+            }
+            battle.Step();
+        }
+        backOffs = battle.Bot.BackOffs;
+        left = battle.PlayerLeft;
+        return (gm.RoundPlayerSideWin ? Outcome.Win : Outcome.Loss, gm.Waktu - start);
+    }
+
+    // The fish at the measured level with nothing worn: one inventory entry and the team record.
+    internal static bool WriteTeam(Engine.Persistence.SaveStore store, CupangCharacter fish)
+    {
+        var values = new List<Attributes>(fish.Variable.Count);
+        bool level = false;
+        foreach (var v in fish.Variable)
+        {
+            if (v == null) continue;
+            bool isLevel = v.Name == "LV";
+            level |= isLevel;
+            values.Add(new Attributes(v.Name, v.Scaling, isLevel ? Level : v.Quantity) { MidName = v.MidName });
+        }
+        if (!level) values.Add(new Attributes("LV", "", Level));
+        var entry = new TavoItemSaveData
+        {
+            ID = fish.ID,
+            Name = fish.Name,
+            Description = fish.Description,
+            Count = 1,
+            RegisterID = 1,
+            Modifer = values,
+            item = fish,
+        };
+        var team = new Batel { integer = 0, CupangName = entry };
+        team.Anopang[0] = entry;
+        team.AllCupang[0] = 0;
+        return store.Save(TavoInventory.FileName, new List<TavoItemSaveData> { entry }, null)
+               && store.Save(FightBaten.FileName, team, null);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Globalization;
+using Gillbrawl.Engine.Content;
+
+namespace Gillbrawl.Balance;
+
+/// <summary>
+/// Plays seeded battles of fish against enemies headless and prints, per pairing, wins, losses,
+/// time-outs and the battles' lengths. With <c>--jobs</c> it shares the battles out to copies of
+/// itself, one a pairing's seed range, and adds their lines up.
+/// </summary>
+public static class Program
+{
+    public const string Usage = "usage: Gillbrawl.Balance [--fish <ID>[,<ID>...]] [--enemies <name>[,<name>...]] [--seeds <from>-<to>] [--jobs <n>] [--content <folder>] [--raw]";
+    public static readonly string[] DefaultEnemies = { "Preman", "Bandit", "PremanKuat", "RajaSungai", "RatuKarang" };
+
+    public static int Main(string[] args)
+    {
+        if (!BalanceArgs.TryParse(args, out var run, out var error))
+        {
+            Console.Error.WriteLine("Balance: " + error + "; " + Usage);
+            return 2;
+        }
+        // The battles' own log lines are counted per pairing, not printed.
+        Engine.Logging.Log.ToConsole = false;
+        string? folder = run.Content ?? ContentLibrary.FindContentFolder();
+        if (folder == null || !Directory.Exists(folder))
+        {
+            Console.Error.WriteLine("Balance: no content folder " + (run.Content != null ? "at '" + run.Content + "'" : "found from " + AppContext.BaseDirectory));
+            return 1;
+        }
+        folder = Path.GetFullPath(folder);
+        var fish = run.Fish.Count > 0 ? run.Fish : BalanceBattle.FishIds(folder);
+        var enemies = new List<string>();
+        foreach (var e in run.Enemies.Count > 0 ? run.Enemies : (IReadOnlyList<string>)DefaultEnemies)
+        {
+            if (BalanceBattle.EnemyExists(folder, e)) enemies.Add(e);
+            else if (!run.Raw) Console.WriteLine("skipped " + e + ": no template " + BalanceBattle.EnemyPath(e));
+        }
+
+        var watch = Stopwatch.StartNew();
+        var table = new BalanceTable();
+        if (run.Jobs > 1) RunShared(run, folder, fish, enemies, table);
+        else
+        {
+            foreach (var f in fish)
+            foreach (var e in enemies)
+            for (int seed = run.From; seed <= run.To; seed++)
+            {
+                var r = BalanceBattle.Run(folder, f, e, seed);
+                if (run.Raw) Console.WriteLine(BalanceTable.Line(f, e, seed, r));
+                else table.Add(f, e, r);
+            }
+        }
+        if (run.Raw) return 0;
+        table.Print(Console.Out, fish, enemies);
+        Console.WriteLine(table.Battles + " battles in " + watch.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s (seeds "
+                          + run.From + "-" + run.To + ", level " + BalanceBattle.Level + ", no amulets, time-out " + BalanceBattle.TimeOutSeconds + " s)");
+        return table.Failed > 0 ? 1 : 0;
+    }
+
+    // A copy of this program per pairing and share of the seeds, at most Jobs at once.
+    private static void RunShared(BalanceArgs run, string folder, List<string> fish, List<string> enemies, BalanceTable table)
+    {
+        var work = new List<string[]>();
+        int seeds = run.To - run.From + 1;
+        int chunk = Math.Max(1, (int)Math.Ceiling(seeds / (double)Math.Max(1, run.Jobs / Math.Max(1, fish.Count * enemies.Count))));
+        foreach (var f in fish)
+        foreach (var e in enemies)
+        for (int from = run.From; from <= run.To; from += chunk)
+        {
+            int to = Math.Min(run.To, from + chunk - 1);
+            work.Add(new[] { "--raw", "--content", folder, "--fish", f, "--enemies", e, "--seeds", from + "-" + to });
+        }
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("Cannot find this program's path.");
+        var gate = new object();
+        Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = run.Jobs }, a =>
+        {
+            var start = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true };
+            if (string.Equals(Path.GetFileNameWithoutExtension(self), "dotnet", StringComparison.OrdinalIgnoreCase))
+                start.ArgumentList.Add(typeof(Program).Assembly.Location);
+            foreach (var x in a) start.ArgumentList.Add(x);
+            using var child = Process.Start(start) ?? throw new InvalidOperationException("Could not run " + self);
+            string output = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            lock (gate)
+            {
+                foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                    if (BalanceTable.TryParseLine(line.TrimEnd('\r'), out var f, out var e, out var r)) table.Add(f, e, r);
+                if (child.ExitCode != 0) Console.Error.WriteLine("Balance: '" + string.Join(' ', a) + "' ended with " + child.ExitCode);
+            }
+        });
+    }
+}
+
+/// <summary>The command line; a bad value is an error naming the option.</summary>
+public sealed record BalanceArgs(List<string> Fish, List<string> Enemies, int From, int To, int Jobs, bool Raw, string? Content = null)
+{
+    public static bool TryParse(string[] args, out BalanceArgs run, out string error)
+    {
+        run = new BalanceArgs(new List<string>(), new List<string>(), 1, 50, 1, false);
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            if (a == "--raw")
+            {
+                run = run with { Raw = true };
+                continue;
+            }
+            if (i + 1 >= args.Length)
+            {
+                error = a + " needs a value";
+                return false;
+            }
+            string v = args[++i];
+            switch (a)
+            {
+                case "--fish":
+                    run.Fish.AddRange(v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+                    break;
+                case "--enemies":
+                    run.Enemies.AddRange(v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+                    break;
+                case "--seeds":
+                    var range = v.Split('-');
+                    if (!int.TryParse(range[0], NumberStyles.None, CultureInfo.InvariantCulture, out int from)
+                        || !int.TryParse(range[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int to) || range.Length > 2 || from > to)
+                    {
+                        error = "--seeds needs <from>-<to> (or one seed) with from <= to, got '" + v + "'";
+                        return false;
+                    }
+                    run = run with { From = from, To = to };
+                    break;
+                case "--content":
+                    run = run with { Content = v };
+                    break;
+                case "--jobs":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1)
+                    {
+                        error = "--jobs needs a whole number from 1, got '" + v + "'";
+                        return false;
+                    }
+                    run = run with { Jobs = jobs };
+                    break;
+                default:
+                    error = "unknown option '" + a + "'";
+                    return false;
+            }
+        }
+        return true;
+    }
+}
