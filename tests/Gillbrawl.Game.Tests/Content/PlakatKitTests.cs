@@ -66,6 +66,20 @@ public class PlakatKitTests
     }
 
     [Fact]
+    public void A_plakat_facing_left_blows_its_bubble_to_the_left()
+    {
+        using var d = Start(-4f);
+        var t = d.Plakat.Transform;
+        t.LocalScale = new Vector3(-MathF.Abs(t.LocalScale.X), t.LocalScale.Y, t.LocalScale.Z); // turned round
+        d.F.Step();
+        float before = d.EnemyHealth.CurrentHP;
+        d.Plakat.GetComponent<Animator>()!.SetTrigger("Skill1");
+        Assert.True(d.F.Host.RunUntil(() => d.EnemyHealth.CurrentHP < before, 100), "the bubble never reached the enemy behind");
+        Assert.True(t.LocalScale.X < 0);
+        Assert.Empty(d.F.Log.Errors);
+    }
+
+    [Fact]
     public void The_bubble_is_gone_once_it_pops_and_the_rush_closes_on_the_enemy()
     {
         using var d = Start(5f);
