@@ -21,7 +21,7 @@ public class FighterContentTests
     {
         { "Plakat", "animators/Plakat" },
         { "Halfmoon", "animators/FighterLongfin" },
-        { "Naga", "animators/FighterLongfin" },
+        { "Naga", "animators/Naga" },
         { "Varnok", "animators/Fighter" },
     };
 
@@ -54,14 +54,21 @@ public class FighterContentTests
     [Theory]
     [InlineData("animators/Fighter")]
     [InlineData("animators/FighterLongfin")]
+    [InlineData("animators/Naga")]
     public void The_fighters_state_machines_have_their_states_and_are_sound(string path)
     {
+        // Naga breathes from a state per scale form.
+        bool forms = path == "animators/Naga";
         var controller = Library().Load<AnimatorController>(path);
         var problems = new List<string>();
         Assert.True(controller.Check(problems), string.Join("\n", problems));
-        Assert.Equal(new[] { "Idle", "Locomotion", "Attack", "hit1", "hit2", "hit3", "Skill1", "Skill2", "Skill3", "Hurt1", "Hurt2", "Hurt3", "Mengembang", "Vanished", "Release", "Die" },
+        var skill1 = forms ? new[] { "Skill1", "Skill1b", "Skill1c" } : new[] { "Skill1" };
+        Assert.Equal(new[] { "Idle", "Locomotion", "Attack", "hit1", "hit2", "hit3" }.Concat(skill1).Concat(new[] { "Skill2", "Skill3", "Hurt1", "Hurt2", "Hurt3", "Mengembang", "Vanished", "Release", "Die" }),
             controller.Layers[0].States.Select(s => s.Name));
-        Assert.Empty(controller.Layers[0].States.Single(s => s.Name == "Die").Transitions);
+        // Only the last stand gets up again, on "Endure".
+        var die = controller.Layers[0].States.Single(s => s.Name == "Die").Transitions;
+        if (forms) Assert.Equal("Endure", Assert.Single(Assert.Single(die).Conditions).Parameter);
+        else Assert.Empty(die);
         // The reactions keep the fish movable: it may strike back out of them.
         Assert.All(controller.Layers[0].States.Where(s => s.Name.StartsWith("Hurt")), s => Assert.Equal("Skipable", s.Tag));
     }

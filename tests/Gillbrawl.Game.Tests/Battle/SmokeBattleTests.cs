@@ -117,6 +117,7 @@ public class SmokeBattleTests
     public static TheoryData<string, string[]> Modes => new()
     {
         { "stages/KampungUji_1", new[] { "Cupang:Plakat" } },
+        { "stages/KampungUji_1", new[] { "Cupang:Naga" } },
         { "stages/KampungUji_2", new[] { "Cupang:Plakat" } },
         { "stages/KampungUji_3", new[] { "Cupang:Plakat", "Cupang:Halfmoon", "Cupang:Naga" } },
         { "stages/KampungUji_6", new[] { "Cupang:Plakat", "Cupang:Halfmoon" } },

@@ -60,7 +60,12 @@ public class FighterRigContentTests
         string own = "animators/" + Path.GetFileName(path);
         var controller = animator.Controller!;
         if (controller.ContentPath == own)
-            Assert.Equal(States(library.Load<AnimatorController>(shared)), States(controller));
+        {
+            var expected = States(library.Load<AnimatorController>(shared));
+            // Naga breathes from a state per scale form, each a cast like the first.
+            if (own == "animators/Naga") expected.InsertRange(expected.IndexOf("Skill1#Ranged") + 1, new[] { "Skill1b#Ranged", "Skill1c#Ranged" });
+            Assert.Equal(expected, States(controller));
+        }
         else
             Assert.Equal(shared, controller.ContentPath);
     }
@@ -113,7 +118,6 @@ public class FighterRigContentTests
     // The fish still on the interim casts (the plakat's kit has its own tests).
     [Theory]
     [InlineData("Halfmoon")]
-    [InlineData("Naga")]
     [InlineData("Varnok")]
     public void Every_cast_of_a_player_fish_strikes_through_its_own_hitbox_not_the_attack(string fish)
     {

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Gillbrawl.Engine.Animation;
+using Gillbrawl.Engine.Content;
+using Gillbrawl.Engine.Physics;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Text;
+using Gillbrawl.Game.Battle;
+using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Skills;
+using Gillbrawl.Game.Tests.Battle;
+
+namespace Gillbrawl.Game.Tests.Skills;
+
+// Naga's shipped kit against a plain enemy that never acts: each cast gives its result within 2 s.
+public class NagaKitTests
+{
+    private static readonly ContentLibrary Library = new(ContentLibrary.FindContentFolder(), new ContentTypes().Add(typeof(TavoItem).Assembly));
+
+    private sealed class Kit : IDisposable
+    {
+        public readonly BattleFixture F = new();
+        public readonly SceneObject Naga;
+        public readonly EnemyBehaviour Enemy;
+        public readonly Animator Anim;
+
+        public Kit(float gap)
+        {
+            Library.ConfigureWorld(F.World);
+            F.Controller!.segv = Library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
+            F.Controller.StatusVX = Library.LoadTemplate("templates/battle/StatusVX");
+            F.Arena();
+            var (player, enemy) = F.Duel(gap, Library.LoadTemplate("templates/fighters/Naga"),
+                BattleFixture.Plain<EnemyBehaviour>("Enemy", maxHP: 100000f, maxShield: 0f));
+            Naga = player.Object;
+            Enemy = enemy;
+            Anim = Naga.GetComponent<Animator>()!;
+            F.StartRound();
+            F.Step(2);
+            // The fish's own target holder has found the enemy by itself.
+            Assert.Same(enemy.Transform, Naga.GetComponent<Targeted>()!.target);
+        }
+
+        public float EnemyLoss => Enemy.hp!.MaxHP - Enemy.hp.CurrentHP;
+
+        /// <summary>Live skill objects carrying <typeparamref name="T"/>, not being destroyed.</summary>
+        public int Live<T>() where T : Component
+        {
+            var found = new List<T>();
+            F.World.FindAll(found);
+            return found.Count(c => c.Object.IsAlive() && !c.Object.IsDestroying());
+        }
+
+        /// <summary>Casts and steps until <paramref name="done"/> holds, at most 2 s; the frames it took.</summary>
+        public int Cast(string trigger, Func<bool> done)
+        {
+            Anim.SetTrigger(trigger);
+            int frames = (int)MathF.Round(2f / BattleFixture.Dt);
+            for (int i = 0; i < frames; i++)
+            {
+                F.Step();
+                if (done()) return i;
+            }
+            Assert.Fail(trigger + " gave no result within 2 s");
+            return -1;
+        }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void The_breath_homes_burns_and_leaves_one_fire_field_and_the_claw_strikes_by_the_stats()
+    {
+        using var k = new Kit(gap: 4f);
+        var burn = Library.Load<StatusEffectBase>("status/Bakar");
+        float attack = k.Naga.GetComponent<CharacterAttribution>()!.BaseDMG;
+
+        // Shot off to the side of the aim, the fireball still turns onto the enemy.
+        k.Naga.Transform.Rotation = 60f;
+        k.Cast("Skill1", () => k.Enemy.IsStatus(burn));
+        // Form 0's gold fireball, at 1.1 times the attack.
+        Assert.Equal(1.1f * attack, k.EnemyLoss, 1);
+        k.F.Step(5);
+        Assert.Equal(0, k.Live<HomingMissile>());
+        Assert.Equal(1, k.Live<DestroyAnotherSame>());
+
+        // A second burst, while the first field still burns, puts it out.
+        var found = new List<DestroyAnotherSame>();
+        k.F.World.FindAll(found);
+        var first = found.Single().Object;
+        k.F.Seconds(0.5f);
+        k.Cast("Skill1", () => !first.IsAlive() || first.IsDestroying());
+        k.F.Step(2);
+        Assert.Equal(1, k.Live<DestroyAnotherSame>());
+
+        // The claw: 3 % of the target's maximum health, 2 % of the fish's health, 50 % of its attack.
+        var ca = k.Naga.GetComponent<CharacterAttribution>()!;
+        float claw = 0.03f * k.Enemy.hp!.MaxHP + 0.02f * ca.BaseHP + 0.5f * ca.BaseDMG;
+        // The burns and the field run out first, so the loss counted is the claw's.
+        k.F.Seconds(4.5f);
+        k.Naga.GetComponent<Rigidbody2D>()!.Position = new Vector2(k.Enemy.Transform.Position.X - 1.6f, k.Enemy.Transform.Position.Y);
+        k.F.Step();
+        float before = k.EnemyLoss;
+        k.Cast("Skill2", () => k.EnemyLoss > before + 1f);
+        k.F.Seconds(0.5f);
+        Assert.Equal(claw, k.EnemyLoss - before, 1);
+        Assert.Equal(0, k.Live<MultiStatsDamage>());
+
+        Assert.Empty(k.F.Log.Errors);
+        Assert.Empty(k.F.Log.Warnings);
+    }
+
+    [Fact]
+    public void The_rampage_moves_through_the_three_forms_and_each_form_breathes_its_own_fireball()
+    {
+        using var k = new Kit(gap: 4f);
+        var forms = k.Naga.GetComponent<DoubleDragonTextureVariant>()!;
+        var mantle = k.Naga.Transform.Find("Mantle")!.Object.GetComponent<Gillbrawl.Engine.Rendering.SpriteRenderer>()!;
+        Assert.EndsWith("form-0.png", mantle.Sprite!.File);
+        float attack = k.Naga.GetComponent<CharacterAttribution>()!.BaseDMG;
+        // form shown by the rampage, its fireball's share of the attack
+        var table = new (int Form, float Share)[] { (1, 1.25f), (2, 1.4f), (0, 1.1f) };
+        foreach (var (form, share) in table)
+        {
+            k.Cast("Skill3", () => k.Anim.GetInteger("FormState") == form);
+            Assert.EndsWith("form-" + form + ".png", mantle.Sprite!.File);
+            // The last burn and fire field run out first, so the first loss is the fireball's.
+            k.F.Seconds(4.5f);
+            float before = k.EnemyLoss;
+            k.Cast("Skill1", () => k.EnemyLoss > before + 1f);
+            Assert.Equal(form, forms.CurrentFireballCharge);
+            Assert.Equal(share * attack, k.EnemyLoss - before, 1);
+            k.F.Seconds(1.5f);
+        }
+        Assert.Empty(k.F.Log.Errors);
+        Assert.Empty(k.F.Log.Warnings);
+    }
+
+    [Fact]
+    public void Dragon_blood_takes_back_the_first_lethal_hit_and_the_fish_rises_with_a_quarter_of_its_health()
+    {
+        using var k = new Kit(gap: 6f);
+        var hp = k.Naga.GetComponent<Health>()!;
+        var rage = Library.Load<StatusEffectBase>("status/Amarah");
+        var naga = k.Naga.GetComponent<CharaBaseBehaviour>()!;
+
+        // Shield gone, 1000 health left: a hit of 1500 would fell it.
+        BattleFixture.SetHealth(k.Naga, 1000f, 0f);
+        hp.TakeDamage(1500f, null);
+        k.F.Step();
+        Assert.Equal(1000f, hp.CurrentHP);
+        Assert.True(hp.CurrentHP > 0, "the last stand holds");
+        Assert.Equal("Die", k.Anim.CurrentStateName);
+        Assert.True(naga.IsStatus(rage));
+        Assert.Empty(k.F.Controller!.Decisions);
+
+        k.F.Seconds(1.6f);
+        Assert.True(hp.CurrentHP >= 0.25f * hp.MaxHP, "healed a quarter back: " + hp.CurrentHP);
+        Assert.NotEqual("Die", k.Anim.CurrentStateName);
+
+        // Only once: the next lethal hit fells it.
+        hp.TakeDamage(hp.CurrentShield + hp.CurrentHP + 500f, null);
+        k.F.Step(3);
+        Assert.True(hp.CurrentHP <= 0);
+        Assert.Empty(k.F.Log.Errors);
+    }
+
+    [Fact]
+    public void The_five_cards_have_their_own_pictures_and_both_languages_the_item_saying_the_indonesian()
+    {
+        var fish = Library.Load<CupangCharacter>("items/Cupang_Naga");
+        var strings = new StringTables(ContentLibrary.FindContentFolder());
+        var id = strings.GetTable("CupangName", "id")!;
+        var en = strings.GetTable("CupangName", "en-US")!;
+        var cards = new (string Key, TexDes Card)[] { ("bsa", fish.bsa), ("sk1", fish.sk1), ("sk2", fish.sk2), ("sk3", fish.sk3), ("psv", fish.psv) };
+        var pictures = new HashSet<string>();
+        foreach (var (key, card) in cards)
+        {
+            string at = fish.ID + ":" + key;
+            Assert.NotNull(card.tex);
+            Assert.EndsWith("pictures/skills/naga/" + key + ".png", card.tex!.File.Replace('\\', '/'));
+            pictures.Add(card.tex.File);
+            Assert.True(id.TryGet(at, out var title), at + " in id");
+            Assert.True(id.TryGet(at + "Desc", out var desc), at + "Desc in id");
+            Assert.Equal((title, desc), (card.Judul, card.Description));
+            // Every card gives a number (a share, a time or a cool-down).
+            Assert.Matches("[0-9]", card.Description);
+            Assert.True(en.TryGet(at, out var enTitle) && enTitle.Length > 0, at + " in en-US");
+            Assert.True(en.TryGet(at + "Desc", out var enDesc) && enDesc.Length > 0, at + "Desc in en-US");
+            Assert.NotEqual(title, enTitle);
+        }
+        Assert.Equal(5, pictures.Count);
+    }
+
+    [Fact]
+    public void Five_hundred_idle_frames_with_the_passive_forms_and_target_holder_allocate_nothing()
+    {
+        using var k = new Kit(gap: 4f);
+        // Warm: every cast once, and their objects gone again.
+        foreach (var cast in new[] { "Skill3", "Skill1", "Skill2" })
+        {
+            k.Anim.SetTrigger(cast);
+            k.F.Seconds(1.5f);
+        }
+        k.F.Seconds(5f);
+        Assert.Equal(0, k.Live<HomingMissile>() + k.Live<DestroyAnotherSame>() + k.Live<MultiStatsDamage>());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        k.F.Step(500);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(k.Enemy.Transform, k.Naga.GetComponent<Targeted>()!.target);
+    }
+}
