@@ -19,7 +19,7 @@ public class FighterContentTests
     // fish, the state machine of its rig (the long-fin twin for the heavy tails)
     public static TheoryData<string, string> Fighters => new()
     {
-        { "Plakat", "animators/Fighter" },
+        { "Plakat", "animators/Plakat" },
         { "Halfmoon", "animators/Halfmoon" },
         { "Naga", "animators/Naga" },
         { "Varnok", "animators/Fighter" },
@@ -56,6 +56,7 @@ public class FighterContentTests
     [InlineData("animators/FighterLongfin")]
     [InlineData("animators/Naga")]
     [InlineData("animators/Halfmoon")]
+    [InlineData("animators/Plakat")]
     public void The_fighters_state_machines_have_their_states_and_are_sound(string path)
     {
         // Naga breathes from a state per scale form.

@@ -95,6 +95,7 @@ public class ControlContentTests
         var library = Library();
         using var f = new BattleFixture();
         f.Arena(); // the fish are kept in one
+        library.ConfigureWorld(f.World); // the game's layers: a fish's own skill objects pass through it
         f.Controller!.segv = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
         f.Controller.StatusVX = library.LoadTemplate("templates/battle/StatusVX");
         var fighter = f.Spawn(library.LoadTemplate(path), Vector3.Zero);

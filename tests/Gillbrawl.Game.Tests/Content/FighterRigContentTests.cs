@@ -115,8 +115,8 @@ public class FighterRigContentTests
         }
     }
 
+    // The fish still on the interim casts (the plakat's kit has its own tests).
     [Theory]
-    [InlineData("Plakat")]
     [InlineData("Varnok")]
     public void Every_cast_of_a_player_fish_strikes_through_its_own_hitbox_not_the_attack(string fish)
     {
@@ -242,7 +242,8 @@ public class FighterRigContentTests
     public static TheoryData<string, string, string> CutShort()
     {
         var rows = new TheoryData<string, string, string>();
-        foreach (var (trigger, box) in new[] { ("Attack", "Attack"), ("Skill1", "Ring"), ("Skill2", "Puff"), ("Skill3", "Head") })
+        // The plakat's casts: its bubble strikes off the fish; the spin's ring and the rush's head are on it.
+        foreach (var (trigger, box) in new[] { ("Attack", "Attack"), ("Skill2", "Ring"), ("Skill3", "Head") })
             foreach (var state in new[] { "Hurt1", "Hurt2", "Hurt3", "Die" })
                 rows.Add(trigger, box, state);
         return rows;

@@ -43,13 +43,15 @@ public class StatusContentTests
         Assert.Contains("@status/" + name + "\"", File.ReadAllText(Path.Combine(Folder, "scenes", "EffectShowcase.json")) + UsedBy());
     }
 
-    // Assets that other assets name (follow-up effects) count as used there, and so do those a skill template gives.
+    // Assets that other assets name (follow-up effects) count as used there, and so do those a skill template
+    // (a fish's own folder included) or a fighter's passive gives.
     private static string UsedBy()
     {
         var all = "";
         foreach (var f in Directory.GetFiles(Path.Combine(Folder, "status"), "*.json")) all += File.ReadAllText(f);
-        // each fish's skills sit in a folder of their own
+        // each fish's skills sit in a folder of their own; fighters name their passives' effects
         foreach (var f in Directory.GetFiles(Path.Combine(Folder, "templates", "skills"), "*.json", SearchOption.AllDirectories)) all += File.ReadAllText(f);
+        foreach (var f in Directory.GetFiles(Path.Combine(Folder, "templates", "fighters"), "*.json")) all += File.ReadAllText(f);
         return all;
     }
 

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Gillbrawl.Engine.Animation;
+using Gillbrawl.Engine.Content;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Game.Battle;
+using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Tests.Battle;
+
+namespace Gillbrawl.Game.Tests.Content;
+
+/// <summary>The shipped plakat's kit in a headless duel against a still enemy: each cast's result, the passive, the cards.</summary>
+public class PlakatKitTests
+{
+    private static readonly string Folder = ContentLibrary.FindContentFolder();
+
+    private static ContentLibrary Library() => new(Folder, new ContentTypes().Add(typeof(TavoItem).Assembly));
+
+    private sealed record Duel(BattleFixture F, ContentLibrary Library, SceneObject Plakat, EnemyBehaviour Enemy) : IDisposable
+    {
+        public Health EnemyHealth => Enemy.GetComponent<Health>()!;
+        public void Dispose() => F.Dispose();
+    }
+
+    // The plakat at 0 facing right, an enemy without an AI `gap` units ahead.
+    private static Duel Start(float gap)
+    {
+        var library = Library();
+        var f = new BattleFixture();
+        f.Arena();
+        library.ConfigureWorld(f.World); // the game's layers: the plakat's own objects pass through it
+        f.Controller!.segv = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
+        f.Controller.StatusVX = library.LoadTemplate("templates/battle/StatusVX");
+        // The enemy first, so the plakat's first look for a target finds it.
+        var enemy = f.Victim<EnemyBehaviour>("Target", new Vector3(gap, 0, 0), maxHP: 100000);
+        var plakat = f.Spawn(library.LoadTemplate("templates/fighters/Plakat"), Vector3.Zero);
+        f.Step(2);
+        return new Duel(f, library, plakat, enemy);
+    }
+
+    // cast trigger, gap to the enemy, the status the enemy must carry (none: damage alone)
+    public static TheoryData<string, float, string?> Casts => new()
+    {
+        { "Skill1", 4f, "status/Lambat" },  // Sharp Bubble: flies, pops on the enemy, slows it
+        { "Skill2", 1f, null },             // Tail Spin: the ring all round the fish
+        { "Skill3", 4f, "status/Pusing" },  // Rushing Current: the rush, then the stunning impact
+    };
+
+    [Theory]
+    [MemberData(nameof(Casts))]
+    public void Each_cast_strikes_the_enemy_within_two_seconds_without_a_fault(string trigger, float gap, string? status)
+    {
+        using var d = Start(gap);
+        var effect = status == null ? null : d.Library.Load<StatusEffectBase>(status);
+        float before = d.EnemyHealth.CurrentHP;
+
+        d.Plakat.GetComponent<Animator>()!.SetTrigger(trigger);
+        bool done = d.F.Host.RunUntil(() => d.EnemyHealth.CurrentHP < before && (effect == null || d.Enemy.IsStatus(effect)), 100);
+
+        Assert.True(done, trigger + ": health " + d.EnemyHealth.CurrentHP + " of " + before + ", status " + status);
+        d.F.Seconds(1f);
+        var own = d.Plakat.GetComponent<Health>()!;
+        Assert.Equal((own.MaxHP, own.MaxShield), (own.CurrentHP, own.CurrentShield)); // nothing of its own strikes it
+        Assert.Empty(d.Plakat.GetComponent<PlayerBehaviour>()!.statusEffect);
+        Assert.Empty(d.F.Log.Warnings);
+        Assert.Empty(d.F.Log.Errors);
+    }
+
+    [Fact]
+    public void A_plakat_facing_left_blows_its_bubble_to_the_left()
+    {
+        using var d = Start(-4f);
+        var t = d.Plakat.Transform;
+        t.LocalScale = new Vector3(-MathF.Abs(t.LocalScale.X), t.LocalScale.Y, t.LocalScale.Z); // turned round
+        d.F.Step();
+        float before = d.EnemyHealth.CurrentHP;
+        d.Plakat.GetComponent<Animator>()!.SetTrigger("Skill1");
+        Assert.True(d.F.Host.RunUntil(() => d.EnemyHealth.CurrentHP < before, 100), "the bubble never reached the enemy behind");
+        Assert.True(t.LocalScale.X < 0);
+        Assert.Empty(d.F.Log.Errors);
+    }
+
+    [Fact]
+    public void The_bubble_is_gone_once_it_pops_and_the_rush_closes_on_the_enemy()
+    {
+        using var d = Start(5f);
+        var anim = d.Plakat.GetComponent<Animator>()!;
+        anim.SetTrigger("Skill1");
+        d.F.Seconds(1.5f);
+        int bubbles = 0;
+        foreach (var s in d.F.World.Scan<Gillbrawl.Game.Skills.SpeedChanger>()) bubbles++;
+        Assert.Equal(0, bubbles);
+        Assert.True(d.EnemyHealth.CurrentHP < d.EnemyHealth.MaxHP);
+
+        anim.Play("Idle");
+        d.F.Seconds(0.5f);
+        float x0 = d.Plakat.Transform.Position.X;
+        anim.SetTrigger("Skill3");
+        d.F.Seconds(1.5f);
+        // The clip's own dash alone goes about 2.3 units; the rush takes the fish up to the enemy, not through it.
+        Assert.InRange(d.Plakat.Transform.Position.X - x0, 3f, d.Enemy.Transform.Position.X - x0 - 0.3f);
+    }
+
+    [Fact]
+    public void A_broken_shield_makes_the_plakat_invincible_for_a_second_and_a_half_once_per_cool_down()
+    {
+        using var d = Start(8f);
+        var health = d.Plakat.GetComponent<Health>()!;
+        var scales = d.Library.Load<StatusEffectBase>("status/SisikBaja");
+        var fighter = d.Plakat.GetComponent<PlayerBehaviour>()!;
+
+        health.TakeDamage(health.MaxShield + 10, null);
+        d.F.Step(2);
+        Assert.True(fighter.IsStatus(scales));
+        float hp = health.CurrentHP;
+        health.TakeDamage(500, null);
+        d.F.Step();
+        Assert.Equal(hp, health.CurrentHP);
+
+        d.F.Seconds(1.6f);
+        Assert.False(fighter.IsStatus(scales));
+        health.TakeDamage(500, null);
+        d.F.Step();
+        Assert.True(health.CurrentHP < hp);
+        Assert.Empty(d.F.Log.Errors);
+    }
+
+    [Fact]
+    public void The_five_cards_name_their_numbers_and_read_the_same_in_the_item_and_the_table()
+    {
+        var library = Library();
+        var item = library.Load<CupangCharacter>("items/Cupang_Plakat");
+        var id = System.Text.Json.JsonDocument.Parse(Strip(File.ReadAllText(Path.Combine(Folder, "strings/id/CupangName.json")))).RootElement.GetProperty("entries");
+        var en = System.Text.Json.JsonDocument.Parse(Strip(File.ReadAllText(Path.Combine(Folder, "strings/en-US/CupangName.json")))).RootElement.GetProperty("entries");
+        foreach (var (card, tex) in new[] { ("bsa", item.bsa), ("sk1", item.sk1), ("sk2", item.sk2), ("sk3", item.sk3), ("psv", item.psv) })
+        {
+            Assert.Contains("pictures/skills/plakat/", tex.tex!.File.Replace('\\', '/')); // its own picture
+            Assert.Equal(id.GetProperty("Cupang:Plakat:" + card).GetString(), tex.Judul);
+            Assert.Equal(id.GetProperty("Cupang:Plakat:" + card + "Desc").GetString(), tex.Description);
+            Assert.Matches("[0-9]", tex.Description);
+            Assert.False(string.IsNullOrWhiteSpace(en.GetProperty("Cupang:Plakat:" + card).GetString()));
+            Assert.Matches("[0-9]", en.GetProperty("Cupang:Plakat:" + card + "Desc").GetString());
+        }
+    }
+
+    // The tables allow comments and trailing commas.
+    private static string Strip(string json)
+    {
+        var lines = json.Split('\n').Where(l => !l.TrimStart().StartsWith("//"));
+        return System.Text.RegularExpressions.Regex.Replace(string.Join('\n', lines), @",(\s*[}\]])", "$1");
+    }
+}
