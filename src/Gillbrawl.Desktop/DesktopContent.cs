@@ -26,9 +26,23 @@ internal static class DesktopContent
         return Lines(ContentCheck.Run(contentFolder, ContentTypes.Shared));
     }
 
-    /// <summary>As above, through the game's own scene source, whose caches keep what the check read.</summary>
-    public static IReadOnlyList<string> Check(ISceneSource scenes) =>
-        LibraryOf(scenes) is { } library ? Lines(ContentCheck.Run(library)) : [];
+    /// <summary>
+    /// As above, in two halves at once: the first scene through the game's own scene source (whose
+    /// caches then hold that scene's files, read once), every other file through a library of its
+    /// own that is dropped after. A file both halves reach is named once.
+    /// </summary>
+    public static IReadOnlyList<string> Check(ISceneSource scenes, string firstScene)
+    {
+        if (LibraryOf(scenes) is not { } library) return [];
+        string first = ContentLibrary.SceneFile(firstScene);
+        var rest = Task.Run(() => ContentCheck.Run(new ContentLibrary(library.ContentFolder, library.Types), f => f != first));
+        var own = Lines(ContentCheck.Run(library, f => f == first));
+        var others = Lines(rest.GetAwaiter().GetResult());
+        foreach (var line in others)
+            if (!own.Contains(line)) own.Add(line);
+        own.Sort(StringComparer.Ordinal);
+        return own;
+    }
 
     private static List<string> Lines(ContentCheckReport report)
     {

@@ -77,7 +77,7 @@ public static class Program
         // the check is done.
         var pictures = new Backends.PictureDecoder();
         var scenes = DesktopContent.CreateSceneSource(contentFolder, pictures);
-        var check = Task.Run(() => DesktopContent.Check(scenes));
+        var check = Task.Run(() => DesktopContent.Check(scenes, DesktopContent.FirstScene));
         // The first scene loads the saves; their schemas and the decoder get ready meanwhile.
         _ = Task.Run(() => Engine.Persistence.SaveCodec.WarmUp(typeof(Gillbrawl.Game.GameAssembly).Assembly));
 

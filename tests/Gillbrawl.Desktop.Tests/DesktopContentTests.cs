@@ -40,4 +40,37 @@ public class DesktopContentTests
         Assert.False(host.World.LoadSceneNow("Menu Utama"));
         Assert.Contains(log.Errors, e => e.Contains("Menu Utama"));
     }
+
+    [Fact]
+    public void The_start_check_in_two_halves_names_each_broken_file_once()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "gillbrawl-halves-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            void Write(string path, string text)
+            {
+                var full = Path.Combine(root, path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllText(full, text);
+            }
+            const string Broken = """{ "kind": "CupangFood", "ID": "Pakan:Rusak", "Name": "Rusak", "Variable": [ { "Name": "AtkBNS", "Quantity": "lima" } ] }""";
+            // One broken item reached from the first scene and checked on its own too, one reached by nothing.
+            Write("items/Rusak.json", Broken);
+            Write("items/Lain.json", Broken.Replace("Rusak", "Lain"));
+            Write("templates/Holder.json", """{ "kind": "Template", "root": { "name": "Holder", "components": [ { "type": "DPTinBarang", "Item": "@items/Rusak" } ] } }""");
+            Write("scenes/Menu Awal.json", """{ "kind": "Scene", "objects": [ { "name": "Holder", "template": "@templates/Holder" } ] }""");
+            Write("scenes/Other.json", """{ "kind": "Scene", "objects": [ { "name": "Plain" } ] }""");
+            var scenes = DesktopContent.CreateSceneSource(root);
+
+            var lines = DesktopContent.Check(scenes, "Menu Awal");
+
+            Assert.True(lines.Count == 2, string.Join("\n", lines));
+            Assert.Single(lines, l => l.StartsWith("items/Lain.json: $.Variable[0].Quantity", StringComparison.Ordinal));
+            Assert.Single(lines, l => l.StartsWith("items/Rusak.json: $.Variable[0].Quantity", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

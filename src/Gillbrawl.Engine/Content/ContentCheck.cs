@@ -43,7 +43,10 @@ public static class ContentCheck
     /// Checks every file through <paramref name="library"/>: what loads stays in its caches, so
     /// a game that checks its content at the start reads no file twice.
     /// </summary>
-    public static ContentCheckReport Run(ContentLibrary library)
+    public static ContentCheckReport Run(ContentLibrary library) => Run(library, null);
+
+    /// <summary>As above, for the files <paramref name="include"/> takes (content-relative paths, forward slashes).</summary>
+    public static ContentCheckReport Run(ContentLibrary library, Func<string, bool>? include)
     {
         var issues = new Issues();
         var checkedFiles = new List<string>();
@@ -55,6 +58,7 @@ public static class ContentCheck
 
         foreach (var file in files)
         {
+            if (include != null && !include(file)) continue;
             var ext = Path.GetExtension(file);
             bool json = ext.Equals(".json", StringComparison.OrdinalIgnoreCase);
             if (!json && !library.Types.TryGetFileKind(ext, out _))
