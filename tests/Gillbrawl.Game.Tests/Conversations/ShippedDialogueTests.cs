@@ -4,6 +4,8 @@ using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Dialogue;
 
+using Gillbrawl.Game.Tests.Menus;
+
 namespace Gillbrawl.Game.Tests.Conversations;
 
 /// <summary>The shipped conversations, headless on the real content.</summary>
@@ -25,9 +27,7 @@ public sealed class ShippedDialogueTests : IDisposable
 
     public void Dispose()
     {
-        _host?.Dispose();
-        try { Directory.Delete(_data, recursive: true); }
-        catch (IOException) { }
+        ShippedMenu.Close(_host, _data);
     }
 
     private DialogueManager Box => _host.World.FindFirst<DialogueManager>()!;

@@ -20,19 +20,12 @@ public sealed class ShippedOptionsTests : IDisposable
 
     private void Start()
     {
-        var folder = ContentLibrary.FindContentFolder();
-        var library = new ContentLibrary(folder, new ContentTypes().Add(typeof(TavoItem).Assembly));
-        _host = new HeadlessHost(scenes: library, dataFolder: _data, contentFolder: folder, localNow: new DateTime(2026, 3, 10, 12, 0, 0));
-        library.ConfigureWorld(_host.World);
-        Assert.True(_host.World.LoadSceneNow("Menu Awal"));
-        _host.Step(2);
+        _host = ShippedMenu.Open(_data);
     }
 
     public void Dispose()
     {
-        _host.Dispose();
-        try { Directory.Delete(_data, recursive: true); }
-        catch (IOException) { }
+        ShippedMenu.Close(_host, _data);
     }
 
     private StringTables Strings => _host.World.GetSystem<StringTables>()!;

@@ -28,9 +28,7 @@ public sealed class ShippedShopTests : IDisposable
 
     public void Dispose()
     {
-        _host.Dispose();
-        try { Directory.Delete(_data, recursive: true); }
-        catch (IOException) { }
+        ShippedMenu.Close(_host, _data);
     }
 
     private TokoJajan Shop => TokoJajan.Instances!;
