@@ -19,15 +19,9 @@ internal static class DesktopContent
         return Directory.Exists(beside) ? beside : ContentLibrary.FindContentFolder();
     }
 
-    /// <summary>One line per broken file of the content folder (file, JSON path, what was expected); empty when all load.</summary>
-    public static IReadOnlyList<string> Check(string contentFolder)
-    {
-        ContentTypes.Register(typeof(Gillbrawl.Game.GameAssembly).Assembly);
-        return Lines(ContentCheck.Run(contentFolder, ContentTypes.Shared));
-    }
-
     /// <summary>
-    /// As above, in two halves at once: the first scene through the game's own scene source (whose
+    /// One line per broken file of the content folder (file, JSON path, what was expected); empty
+    /// when all load. Checked in two halves at once: the first scene through the game's own scene source (whose
     /// caches then hold that scene's files, read once), every other file through a library of its
     /// own that is dropped after. A file both halves reach is named once.
     /// </summary>
@@ -69,21 +63,20 @@ internal static class DesktopContent
         return pictures == null ? library : new PrefetchingScenes(library, pictures);
     }
 
-    /// <summary>The pictures the named scene's file names, as full paths.</summary>
-    public static List<string> PicturesOf(ISceneSource scenes, string sceneName) =>
+    /// <summary>The pictures (full paths) and fonts (content keys) the named scene's file names; empty for another source or no such scene.</summary>
+    public static (List<string> Pictures, List<string> Fonts) NamedIn(ISceneSource scenes, string sceneName) =>
         LibraryOf(scenes) is { } library && library.Exists(sceneName)
             ? Backends.PictureDecoder.NamedIn(library.ContentFolder, library.FullPath(ContentLibrary.SceneFile(sceneName)))
-            : [];
+            : ([], []);
 
     /// <summary>
-    /// Starts preparing the fonts the named scene's file names, read through a library of its
-    /// own (the game's is busy with the check): their atlases are laid out before the first frame asks.
+    /// Starts preparing fonts, read through a library of its own (the game's is busy with the
+    /// check): their atlases are laid out before the first frame asks.
     /// </summary>
-    public static void PrefetchFonts(string contentFolder, string sceneName, Backends.PictureDecoder pictures)
+    public static void PrefetchFonts(string contentFolder, IReadOnlyList<string> fontKeys, Backends.PictureDecoder pictures)
     {
         var library = new ContentLibrary(contentFolder);
-        if (!library.Exists(sceneName)) return;
-        foreach (var key in Backends.PictureDecoder.FontsNamedIn(contentFolder, library.FullPath(ContentLibrary.SceneFile(sceneName))))
+        foreach (var key in fontKeys)
         {
             FontAsset? font;
             try
@@ -121,8 +114,7 @@ internal static class DesktopContent
 
         public ISceneLoad BeginLoad(string sceneName)
         {
-            if (Library.Exists(sceneName))
-                pictures.Prefetch(Backends.PictureDecoder.NamedIn(Library.ContentFolder, Library.FullPath(ContentLibrary.SceneFile(sceneName))));
+            pictures.Prefetch(NamedIn(this, sceneName).Pictures);
             return Library.BeginLoad(sceneName);
         }
     }

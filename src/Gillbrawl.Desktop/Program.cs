@@ -96,8 +96,9 @@ public static class Program
         // The menu's pictures decode while the window opens (a battle's when its scene begins to load).
         if (battle == null)
         {
-            pictures.Prefetch(DesktopContent.PicturesOf(scenes, DesktopContent.FirstScene));
-            _ = Task.Run(() => DesktopContent.PrefetchFonts(contentFolder, DesktopContent.FirstScene, pictures));
+            var named = DesktopContent.NamedIn(scenes, DesktopContent.FirstScene);
+            pictures.Prefetch(named.Pictures);
+            _ = Task.Run(() => DesktopContent.PrefetchFonts(contentFolder, named.Fonts, pictures));
         }
         using var host = new DesktopHost(new DesktopHostOptions
         {

@@ -133,17 +133,9 @@ public sealed partial class PictureDecoder : IDisposable
         }, TaskScheduler.Default);
     }
 
-    /// <summary>The pictures a scene file names directly ("@pictures/....png"), as full paths inside the content folder.</summary>
-    public static List<string> NamedIn(string contentFolder, string sceneFile) =>
-        References(contentFolder, sceneFile, PictureReference(), full: true);
-
-    /// <summary>The fonts a scene file names directly ("@fonts/....ttf"), as content keys.</summary>
-    public static List<string> FontsNamedIn(string contentFolder, string sceneFile) =>
-        References(contentFolder, sceneFile, FontReference(), full: false);
-
-    private static List<string> References(string contentFolder, string sceneFile, Regex pattern, bool full)
+    /// <summary>What a scene file names directly, from one read of it: its pictures ("@pictures/....png") as full paths and its fonts ("@fonts/....ttf") as content keys, each inside the content folder.</summary>
+    public static (List<string> Pictures, List<string> Fonts) NamedIn(string contentFolder, string sceneFile)
     {
-        var found = new List<string>();
         string text;
         try
         {
@@ -151,9 +143,15 @@ public sealed partial class PictureDecoder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return found;
+            return ([], []);
         }
         var root = Path.GetFullPath(contentFolder) + Path.DirectorySeparatorChar;
+        return (Matches(text, root, PictureReference(), full: true), Matches(text, root, FontReference(), full: false));
+    }
+
+    private static List<string> Matches(string text, string root, Regex pattern, bool full)
+    {
+        var found = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (Match m in pattern.Matches(text))
         {

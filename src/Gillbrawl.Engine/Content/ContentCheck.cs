@@ -40,13 +40,11 @@ public static class ContentCheck
         Run(new ContentLibrary(contentFolder, types));
 
     /// <summary>
-    /// Checks every file through <paramref name="library"/>: what loads stays in its caches, so
-    /// a game that checks its content at the start reads no file twice.
+    /// Checks every file through <paramref name="library"/> (or those <paramref name="include"/>
+    /// takes: content-relative paths, forward slashes); what loads stays in its caches, so a game
+    /// that checks its content at the start reads those files only once.
     /// </summary>
-    public static ContentCheckReport Run(ContentLibrary library) => Run(library, null);
-
-    /// <summary>As above, for the files <paramref name="include"/> takes (content-relative paths, forward slashes).</summary>
-    public static ContentCheckReport Run(ContentLibrary library, Func<string, bool>? include)
+    public static ContentCheckReport Run(ContentLibrary library, Func<string, bool>? include = null)
     {
         var issues = new Issues();
         var checkedFiles = new List<string>();

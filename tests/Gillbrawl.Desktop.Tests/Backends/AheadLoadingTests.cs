@@ -146,9 +146,9 @@ public sealed class AheadLoadingTests : IDisposable
               "g": "@fonts/Quicksand-Bold.ttf" }
             """);
 
-        var found = PictureDecoder.NamedIn(content, scene);
+        var (found, fonts) = PictureDecoder.NamedIn(content, scene);
 
         Assert.Equal([Path.Combine(content, "pictures", "ui", "panel.png"), Path.Combine(content, "pictures", "menu", "bg.png")], found);
-        Assert.Equal(["fonts/Quicksand-Bold.ttf"], PictureDecoder.FontsNamedIn(content, scene));
+        Assert.Equal(["fonts/Quicksand-Bold.ttf"], fonts);
     }
 }
