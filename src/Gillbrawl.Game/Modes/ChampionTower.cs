@@ -10,6 +10,9 @@ namespace Gillbrawl.Game.Modes;
 /// </summary>
 public class ChampionTower : Component
 {
+    /// <summary>The tower of the open menu, once its start has run; null while none is up. Missions read the floor reached from it.</summary>
+    public static ChampionTower? CT;
+
     /// <summary>The progress record has been handed over by the settings load (or the first floor generated).</summary>
     public bool Loaded;
 
