@@ -37,6 +37,9 @@ public class AchievementRuntime : Component
 
     private bool _warnedRow;
 
+    // Said once for all rows.
+    internal bool WarnedGroup;
+
     /// <summary>Makes the row of <paramref name="dat"/> unless that very record has one.</summary>
     public void AddItNull(TavoItemSaveData dat)
     {

@@ -48,7 +48,6 @@ public class HoverAchievement : Component
     private StringTables? _strings;
     private int _shownLocale = -1;
     private float _shownProgress = float.NaN, _shownRequired = float.NaN;
-    private bool _warnedGroup;
 
     protected override void OnStart()
     {
@@ -146,7 +145,7 @@ public class HoverAchievement : Component
             var template = List!.AcvPar;
             if (template == null)
             {
-                Menus.WarnOnce.Say(ref _warnedGroup, "Mission screen '" + List.Name + "': no group template (AcvPar) is set; rows stay ungrouped.");
+                Menus.WarnOnce.Say(ref List.WarnedGroup, "Mission screen '" + List.Name + "': no group template (AcvPar) is set; rows stay ungrouped.");
                 Founded = true;
                 return;
             }
