@@ -35,8 +35,8 @@ public class JmlhPertarunganAcv : Achievement
         else
         {
             var inventory = TavoInventory.instance;
-            // Other scenes write the counters: the file is the truth.
-            var counters = inventory.IsAlive() ? JmlhPertarungan.LoadGame(inventory!.World) : JmlhPertarungan.Count;
+            // Other scenes write the counters: the file is the truth (read again whenever it changed).
+            var counters = inventory.IsAlive() ? JmlhPertarungan.Current(inventory!.World) : JmlhPertarungan.Count;
             dat.SetOveride("Progress", counters[Dex]);
         }
         dat.SetOveride("Required", ItemCount);

@@ -83,6 +83,28 @@ public class AchievementKindTests
     }
 
     [Fact]
+    public void A_counter_mission_reads_the_counters_file_again_once_another_writer_changed_it()
+    {
+        using var r = new MissionRig();
+        var boss = r.Kind<JmlhPertarunganAcv>("Misi:Bos", k => { k.Dex = 8; k.ItemCount = 3; });
+        r.F.Store.Save(JmlhPertarungan.FileName, new List<int>(new int[JmlhPertarungan.Slots]) { [8] = 1 });
+        r.Build(start: MissionRig.Record(boss, 1));
+        var record = r.Inventory.ItemOnInventory[0];
+        r.Inventory.UpdateInven();
+        Assert.Equal(1f, MissionRig.Value(record, "Progress"));
+
+        r.F.Store.Save(JmlhPertarungan.FileName, new List<int>(new int[JmlhPertarungan.Slots]) { [8] = 3 });
+        r.Inventory.UpdateInven();
+        Assert.Equal((3f, 1f), (MissionRig.Value(record, "Progress"), MissionRig.Value(record, "Completed")));
+
+        // This run's own write keeps the counters and the file in step.
+        JmlhPertarungan.Count[8] = 4;
+        JmlhPertarungan.SaveGame(r.World);
+        r.Inventory.UpdateInven();
+        Assert.Equal(4f, MissionRig.Value(record, "Progress"));
+    }
+
+    [Fact]
     public void A_counter_slot_outside_the_counters_reads_no_battles_with_one_error_and_the_entries_after_it_still_count()
     {
         using var r = new MissionRig();
