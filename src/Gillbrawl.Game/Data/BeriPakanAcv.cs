@@ -14,9 +14,8 @@ public class BeriPakanAcv : Achievement
 
     public int PakanReq = 3;
 
-    // The last seed's name: an entry's seed never changes, so the text is made once.
-    private float _seedShown = float.NaN;
-    private string _seedName = "";
+    // Each entry's seed as a name: a seed never changes, so its text is made once.
+    private readonly Dictionary<float, string> _seedNames = new();
 
     public override void Init(TavoItemSaveData dat)
     {
@@ -48,12 +47,8 @@ public class BeriPakanAcv : Achievement
 
     private string SeedName(float seed)
     {
-        if (seed != _seedShown)
-        {
-            _seedShown = seed;
-            _seedName = seed.ToString(CultureInfo.InvariantCulture);
-        }
-        return _seedName;
+        if (!_seedNames.TryGetValue(seed, out var name)) _seedNames[seed] = name = seed.ToString(CultureInfo.InvariantCulture);
+        return name;
     }
 
     private static int CountIn(IReadOnlyList<SceneObject> roots, string seed, World world)

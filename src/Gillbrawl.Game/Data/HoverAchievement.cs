@@ -75,9 +75,24 @@ public class HoverAchievement : Component
     {
         if (dat == null) return;
         if (!Founded) FindGroup();
-        if (RewardButton != null) RewardButton.Interactable = Achievement.IsClaimable(dat);
-        ShowTexts();
-        if (Achievement.IsClaimed(dat)) Destroy(Object);
+        // One walk over the values for all four (the first of each name counts).
+        float progress = 0, required = 0, completed = 0, claimed = 0;
+        bool p = false, r = false, c = false, k = false;
+        var values = dat.Modifer;
+        for (int i = 0; i < values.Count; i++)
+        {
+            var v = values[i];
+            switch (v.Name)
+            {
+                case "Progress" when !p: progress = v.Quantity; p = true; break;
+                case "Required" when !r: required = v.Quantity; r = true; break;
+                case "Completed" when !c: completed = v.Quantity; c = true; break;
+                case "Claimed" when !k: claimed = v.Quantity; k = true; break;
+            }
+        }
+        if (RewardButton != null) RewardButton.Interactable = completed > 0.9f && claimed <= 0.9f;
+        ShowTexts(progress, required);
+        if (claimed > 0.9f) Destroy(Object);
     }
 
     /// <summary>
@@ -177,7 +192,7 @@ public class HoverAchievement : Component
     }
 
     // Texts are written on change only: a new text makes the label measure itself again.
-    private void ShowTexts()
+    private void ShowTexts(float progress, float required)
     {
         var strings = _strings;
         int locale = strings != null && strings.Initialization.IsDone ? strings.SelectedLocaleIndex : -2;
@@ -187,7 +202,6 @@ public class HoverAchievement : Component
             if (Name != null) Name.Content = Localized(strings, dat!.ID, _kind?.Name ?? dat!.Name, locale);
             if (Desc != null) Desc.Content = Localized(strings, _descKey, _kind?.Description ?? dat!.Description, locale);
         }
-        float progress = dat!.SearchVariableFloat("Progress"), required = dat.SearchVariableFloat("Required");
         if (Proggress != null && (progress != _shownProgress || required != _shownRequired))
         {
             _shownProgress = progress;
