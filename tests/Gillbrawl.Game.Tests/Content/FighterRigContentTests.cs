@@ -19,7 +19,7 @@ public class FighterRigContentTests
     // fighter template, its rig, recoloured (a colour scheme of its own over the rig's), facing (+1 right, -1 left)
     public static TheoryData<string, string, bool, int> Fighters => new()
     {
-        { "templates/fighters/Plakat", "plakat", false, 1 },
+        { "templates/fighters/Plakat", "plakat", true, 1 },
         { "templates/fighters/Halfmoon", "halfmoon", true, 1 },
         { "templates/fighters/Naga", "giant", true, 1 },
         { "templates/fighters/Varnok", "crowntail", false, 1 },
