@@ -69,7 +69,7 @@ public class TavoItemDisplayInven : Component
     {
         while (true)
         {
-            yield return Wait.Seconds(1f);
+            yield return Wait.RealSeconds(1f);
             SlowUpdate();
         }
     }
