@@ -333,6 +333,7 @@ public class AzimatLister : Component
     {
         worn.SetOveride("Activated", 1);
         ShowDelay("Telah Aktif", float.NaN);
+        if (Delay != null) Delay.Color = activeColor;
         WorldCalculator.CombineAzimat(fish);
         ShowFish(fish);
     }
