@@ -83,8 +83,10 @@ internal sealed class BagFixture : IDisposable
         Canvas.AddComponent<Canvas>();
         var ct = Canvas.Transform;
 
-        var panel = F.World.Create("InventoryPanel", ct);
-        Bag = panel.AddComponent<InventoryDisplay>();
+        // The screen stays active while its panel is closed, so Tab can open it again.
+        var screen = F.World.Create("Tas", ct);
+        Bag = screen.AddComponent<InventoryDisplay>();
+        var panel = F.World.Create("InventoryPanel", screen.Transform);
         Bag.InventoryPanel = panel;
         Bag.inventory = Inventory;
         Bag.ButtonHolder = F.World.Create("ButtonHolder", panel.Transform).Transform;
