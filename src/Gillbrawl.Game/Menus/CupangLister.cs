@@ -6,6 +6,8 @@ namespace Gillbrawl.Game.Menus;
 /// <summary>
 /// Groups the fish buttons under it by favourite position: one group per position, named after
 /// the stored index ("-99999" for the default group 0), made from <see cref="Cupar"/> when missing.
+/// Groups are the fitting objects directly under the list; buttons sit directly under the lister
+/// or a group.
 /// </summary>
 public class CupangLister : Component
 {
@@ -37,10 +39,8 @@ public class CupangLister : Component
     {
         var layout = GetComponentInParent<LayoutGroup>();
         var top = layout != null ? layout.Object : Object;
-        _groups.Clear();
-        top.GetComponentsInChildren(_groups, includeInactive: true);
-        _buttons.Clear();
-        Object.GetComponentsInChildren(_buttons, includeInactive: true);
+        ReadGroups(top);
+        ReadButtons();
         for (int b = 0; b < _buttons.Count; b++)
         {
             var button = _buttons[b];
@@ -61,8 +61,45 @@ public class CupangLister : Component
             made.Name = k;
             made.SetActive(true);
             // Read the groups again so one group serves every button of this position.
-            _groups.Clear();
-            top.GetComponentsInChildren(_groups, includeInactive: true);
+            ReadGroups(top);
+        }
+    }
+
+    // The groups are the fitting objects among the children of the list (and of the lister when
+    // it sits below the list): a walk of two levels, not of every button's tree, each frame.
+    private void ReadGroups(SceneObject top)
+    {
+        _groups.Clear();
+        AddGroupsUnder(top.Transform);
+        if (!ReferenceEquals(top, Object)) AddGroupsUnder(Transform);
+    }
+
+    private void AddGroupsUnder(Transform parent)
+    {
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var fitter = children[i].Object.GetComponent<ContentSizeFitter>();
+            if (fitter != null && !_groups.Contains(fitter)) _groups.Add(fitter);
+        }
+    }
+
+    // The buttons sit on the lister or in one of its groups.
+    private void ReadButtons()
+    {
+        _buttons.Clear();
+        AddButtonsUnder(Transform);
+        for (int g = 0; g < _groups.Count; g++)
+            if (!ReferenceEquals(_groups[g].Transform, Transform)) AddButtonsUnder(_groups[g].Transform);
+    }
+
+    private void AddButtonsUnder(Transform parent)
+    {
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var button = children[i].Object.GetComponent<TavoItemDisplayInven>();
+            if (button != null) _buttons.Add(button);
         }
     }
 }
