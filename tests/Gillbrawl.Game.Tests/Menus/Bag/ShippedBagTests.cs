@@ -91,6 +91,19 @@ public class ShippedBagTests : IDisposable
     }
 
     [Fact]
+    public void The_bag_opens_in_english_with_time_stopped_and_its_texts_follow()
+    {
+        _host = ShippedMenu.Open(_data);
+        var strings = _host.World.GetSystem<Engine.Text.StringTables>()!;
+        Assert.True(strings.SelectLocale(strings.IndexOfLocale("en-US")));
+        _host.Step(2);
+        OpenBagOnPlakat();
+        Assert.Equal(0f, _host.World.Time.TimeScale);
+        Assert.Equal(("Bag", "Feed", "Health"), (Shown("Canvas Tas/Panel Tas/Tab/Judul"), Shown(Detail + "/TitikTiga/Beri Makan/Label"), Shown(Detail + "/Darah/Nama")));
+        Assert.Equal("A tough and loyal plakat betta.", Shown(Detail + "/Deskripsi"));
+    }
+
+    [Fact]
     public void Tab_twice_leaves_the_pointer_free_and_the_home_buttons_pressable()
     {
         _host = ShippedMenu.Open(_data);
