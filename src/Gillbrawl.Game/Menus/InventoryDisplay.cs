@@ -465,12 +465,14 @@ public partial class InventoryDisplay : Component
         copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         var components = copy.Components;
         for (int i = components.Count - 1; i >= 0; i--)
+            if (components[i] is not Engine.Animation.Animator and not RectTransform) Destroy(components[i]);
+        // It swims on real time (the open bag stops game time), in place, and calls nothing.
+        foreach (var animator in copy.GetComponentsInChildren<Engine.Animation.Animator>(includeInactive: true))
         {
-            var c = components[i];
-            if (c is Engine.Animation.Animator animator) animator.FireEvents = false;
-            else if (c is not RectTransform) Destroy(c);
+            animator.FireEvents = false;
+            animator.UnscaledTime = true;
+            animator.ApplyRootMotion = false;
         }
-        foreach (var animator in copy.GetComponentsInChildren<Engine.Animation.Animator>(includeInactive: true)) animator.FireEvents = false;
         SpwCup = copy;
     }
 

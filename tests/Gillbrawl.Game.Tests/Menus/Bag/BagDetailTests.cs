@@ -130,7 +130,8 @@ public class BagDetailTests
         Assert.Equal("Plakat Model(Clone)".Replace("(Clone)", ""), model.Name.Replace("(Clone)", "").Trim());
         Assert.Same(b.Bag.SpwCupTran, model.Transform.Parent);
         Assert.All(model.Components, c => Assert.True(c is Animator, c.GetType().Name + " stayed on the model's root"));
-        Assert.False(model.GetComponent<Animator>()!.FireEvents);
+        var animator = model.GetComponent<Animator>()!;
+        Assert.Equal((false, true, false), (animator.FireEvents, animator.UnscaledTime, animator.ApplyRootMotion));
         Assert.Equal("Body", model.Transform.GetChild(0).Object.Name);
         Assert.Equal(errors, b.F.Log.Errors.Count);
 

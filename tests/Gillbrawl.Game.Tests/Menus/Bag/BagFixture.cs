@@ -45,7 +45,7 @@ internal sealed class BagFixture : IDisposable
         items.Plakat.Character = Fighter("Plakat", hp: 100, shield: 40, attack: 20, speed: 6);
         items.Halfmoon.Character = Fighter("Halfmoon", hp: 150, shield: 60, attack: 30, speed: 7);
         Model = new SceneObject("Plakat Model");
-        Model.AddComponent<Animator>();
+        Model.AddComponent<Animator>().ApplyRootMotion = true;
         Model.AddComponent<CharacterAttribution>();
         new SceneObject("Body").Transform.SetParent(Model.Transform, false);
         items.Registry.registem.AddRange(new TavoItem[] { Kutu, Artemia });
