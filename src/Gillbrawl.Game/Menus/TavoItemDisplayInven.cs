@@ -154,6 +154,7 @@ public class TavoItemDisplayInven : Component
                     return;
                 }
                 panel.ShowInfo(item, getfrom);
+                World.FindFirst<InfokanSkill>()?.SlowUpdate();
             }
         }
         else if (UsedForInvenDisp && !JustWorthForJajan)
