@@ -51,6 +51,27 @@ public class BagKeysTests
     }
 
     [Fact]
+    public void A_swimming_body_stands_still_while_the_bag_is_open_and_swims_on_after_escape()
+    {
+        using var b = new BagFixture();
+        b.Build(holdings: b.Fish(b.F.Items.Plakat, 11));
+        b.Bag.InventoryPanel!.SetActive(false);
+        var body = b.F.World.Create("Swimmer").AddComponent<Engine.Physics.Rigidbody2D>();
+        body.Velocity = new System.Numerics.Vector2(1, 0);
+        b.F.Host.Step(10);
+        Assert.True(body.Transform.Position.X > 0);
+
+        // The frame of the key still had its physics step; from the next one on time stands.
+        Tap(b, "Inventory");
+        float before = body.Transform.Position.X;
+        b.F.Host.Step(30);
+        Assert.Equal(before, body.Transform.Position.X, 3);
+        Tap(b, "Pause");
+        b.F.Host.Step(10);
+        Assert.True(body.Transform.Position.X > before + 0.1f);
+    }
+
+    [Fact]
     public void Closing_by_the_back_button_gives_the_time_back_too_and_escape_on_a_closed_bag_does_nothing()
     {
         using var b = new BagFixture();
