@@ -71,6 +71,22 @@ public class FeedingTests
     }
 
     [Fact]
+    public void A_meal_with_no_food_chosen_still_fills_the_fish_but_changes_no_count_or_value()
+    {
+        using var b = new BagFixture();
+        var fish = b.Fish(b.F.Items.Plakat, 11, 1, 10);
+        b.Build(holdings: new[] { fish, TestItems.Entry(b.Kutu, 2) });
+        b.Bag.ShowInfo(fish);
+        Open(b);
+        b.Feeding.BeroPakan();
+        b.F.Host.Step();
+        Assert.Equal(b.Now + 1199, fish.SearchVariableFloat("TerakhirMakan"));
+        Assert.Equal(10, fish.SearchVariableFloat("Experience"));
+        Assert.Equal(2, b.Inventory.GetCountOfItem("Pakan:Kutu"));
+        Assert.False(b.Feeding.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void Two_fish_are_full_on_their_own()
     {
         using var b = new BagFixture();
