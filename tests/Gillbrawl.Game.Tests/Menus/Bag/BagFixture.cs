@@ -112,6 +112,14 @@ internal sealed class BagFixture : IDisposable
         Bag.ShieldBns2 = Text(panel, "ShieldBns2");
         Bag.Rarity = Text(panel, "Rarity");
         Bag.Button = ButtonTemplate();
+        if (_tile is { } tile)
+        {
+            var frame = Bag.Button.AddComponent<RarityFrame>();
+            frame.display = Bag.Button.GetComponent<TavoItemDisplayInven>();
+            frame.image = Bag.Button.AddComponent<Image>();
+            frame.image.Sprite = tile.Own;
+            frame.frames = tile.Frames;
+        }
         Bag.AttsText = RowTemplate();
         Bag.AzimatInvDispObj = new SceneObject("WornIcon");
         Bag.AzimatInvDispObj.AddComponent<Image>();
@@ -212,6 +220,11 @@ internal sealed class BagFixture : IDisposable
         }
         return t;
     }
+
+    private (Engine.Rendering.Picture?[] Frames, Engine.Rendering.Picture Own)? _tile;
+
+    /// <summary>Gives the fish button template a rarity tile (call before <see cref="Build"/>).</summary>
+    public void UseRarityTiles(Engine.Rendering.Picture?[] frames, Engine.Rendering.Picture own) => _tile = (frames, own);
 
     /// <summary>A fish entry as loaded, with its level and experience.</summary>
     public TavoItemSaveData Fish(CupangCharacter fish, int registerId, float level = 1, float experience = 0, params Attributes[] more)

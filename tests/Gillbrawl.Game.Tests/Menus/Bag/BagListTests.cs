@@ -25,6 +25,27 @@ public class BagListTests
     }
 
     [Fact]
+    public void A_fish_button_sits_on_the_tile_of_its_rarity_and_other_items_keep_the_own_tile()
+    {
+        using var b = new BagFixture();
+        var frames = Enumerable.Range(0, 6).Select(i => (Engine.Rendering.Picture?)Engine.Rendering.Picture.Create<Engine.Rendering.Picture>("Frame" + i)).ToArray();
+        var own = Engine.Rendering.Picture.Create<Engine.Rendering.Picture>("Own");
+        b.UseRarityTiles(frames, own);
+        var plakat = b.Fish(b.F.Items.Plakat, 11);
+        var halfmoon = b.Fish(b.F.Items.Halfmoon, 12);
+        b.Build(holdings: new[] { plakat, halfmoon });
+        b.F.Host.Step();
+        Image TileOf(TavoItemSaveData e) => b.Bag.InstancedButton.Single(x => x.item == e).GetComponent<RarityFrame>()!.image!;
+        Assert.Same(frames[0], TileOf(plakat).Sprite);
+        Assert.Same(frames[2], TileOf(halfmoon).Sprite);
+        var button = b.Bag.InstancedButton.Single(x => x.item == halfmoon);
+        button.item = TestItems.Entry(b.F.Items.Coin, 1);
+        button.item.item = b.F.Items.Coin;
+        b.F.Host.Step();
+        Assert.Same(own, button.GetComponent<RarityFrame>()!.image!.Sprite);
+    }
+
+    [Fact]
     public void A_new_screen_rebuilds_every_button_although_the_entries_carry_the_stored_flag()
     {
         using var b = new BagFixture();
