@@ -93,9 +93,9 @@ public sealed class SceneShotTests : IDisposable
         var first = Pixels.FromFile(intro);
         Assert.True(first.Share(590, 205, 100, 55, c => c.R > 200 && c.G > 170 && c.B < 140) > 0.15, "no golden VS in the middle of the versus panel");
         var p = Pixels.FromFile(round);
-        // The orange plakat on the left, the slate enemy's red fins to its right in open water (the enemy
+        // The blue plakat on the left, the slate enemy's red fins to its right in open water (the enemy
         // has swum in at it since the round started).
-        Assert.True(p.Share(380, 375, 110, 55, c => c.R > 200 && c.G > 70 && c.G < 200 && c.B < 110) > 0.1, "no orange plakat on the left");
+        Assert.True(p.Share(380, 375, 110, 55, c => c.B > 180 && c.B > c.G + 50 && c.R < 90) > 0.1, "no blue plakat on the left");
         Assert.True(p.Share(500, 330, 500, 140, c => c.R > 150 && c.R > c.B + 30 && c.G < 130) > 0.02, "no red-finned enemy on the right");
         Assert.True(p.Share(590, 205, 100, 55, c => c.R > 200 && c.G > 170 && c.B < 140) < 0.02, "the versus panel is still up");
         // Full bars: the player's green at the top left, the enemy's red at the top right.
