@@ -110,6 +110,55 @@ internal static class ContentJson
         return o;
     }
 
+    /// <summary>
+    /// Every field of <paramref name="value"/> as JSON, for comparing before and after a command:
+    /// scene references become "#name" texts, values content cannot hold are left out.
+    /// </summary>
+    public static JsonNode? Snapshot(object? value, Type declared, int depth = 0)
+    {
+        if (depth > 12) return null;
+        switch (value)
+        {
+            case null: return null;
+            case Asset a: return JsonValue.Create(string.IsNullOrEmpty(a.ContentPath) ? "(made at run time: " + a.Name + ")" : "@" + a.ContentPath);
+            case EngineObject o: return JsonValue.Create("#" + o.Name);
+            case EventList list: return JsonValue.Create(list.Calls.Count + " calls");
+            case Delegate: return null;
+            case string or bool or int or long or float or double or Enum or Vector2 or Vector3 or Vector4 or Color: return Write(value, declared);
+            case IDictionary dict:
+                {
+                    var o = new JsonObject();
+                    foreach (DictionaryEntry e in dict) o[Convert.ToString(e.Key, CultureInfo.InvariantCulture) ?? ""] = Snapshot(e.Value, typeof(object), depth + 1);
+                    return o;
+                }
+            case IList list:
+                {
+                    var array = new JsonArray();
+                    foreach (var item in list) array.Add(Snapshot(item, typeof(object), depth + 1));
+                    return array;
+                }
+        }
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsPointer) return JsonValue.Create(Convert.ToString(value, CultureInfo.InvariantCulture));
+        if (type.IsValueType && type.Namespace?.StartsWith("Gillbrawl", StringComparison.Ordinal) != true) return null;
+        return SnapshotFields(value, depth);
+    }
+
+    /// <summary>The fields of an asset, component or record (the object itself, not a reference to it).</summary>
+    public static JsonObject SnapshotFields(object value, int depth = 0)
+    {
+        var type = value.GetType();
+        var obj = new JsonObject();
+        foreach (var f in Fields(type))
+        {
+            JsonNode? node;
+            try { node = Snapshot(f.GetValue(value), f.FieldType, depth + 1); }
+            catch (InvalidOperationException) { continue; }
+            if (node != null) obj[f.Name] = node;
+        }
+        return obj;
+    }
+
     /// <summary>The fields content sets, base class first, in declaration order.</summary>
     public static List<FieldInfo> Fields(Type type)
     {
