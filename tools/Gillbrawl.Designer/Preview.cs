@@ -153,8 +153,15 @@ internal static class Preview
                 var button = box.button[pick - 1];
                 c.Out.WriteLine("    chose " + pick + ": " + button.Identifier);
                 string before = host.World.ActiveScene.Name;
+                var (record, position) = (box.dll, box.o);
                 button.OnClick();
                 host.Step(3);
+                if (box.IsAlive() && ReferenceEquals(record, box.dll) && position == box.o && box.button.Count > 0 && host.World.ActiveScene.Name == before)
+                {
+                    // The box does not go on by itself after a click: an option that calls nothing ends the play here.
+                    c.Out.WriteLine("  (the options stay on screen)");
+                    return 0;
+                }
                 if (host.World.ActiveScene.Name != before || !box.IsAlive())
                 {
                     c.Out.WriteLine("  (the choice leaves the scene for \"" + host.World.ActiveScene.Name + "\")");
