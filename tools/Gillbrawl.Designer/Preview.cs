@@ -156,7 +156,10 @@ internal static class Preview
                 var (record, position) = (box.dll, box.o);
                 button.OnClick();
                 host.Step(3);
-                if (box.IsAlive() && ReferenceEquals(record, box.dll) && position == box.o && box.button.Count > 0 && host.World.ActiveScene.Name == before)
+                bool unchanged() => box.IsAlive() && ReferenceEquals(record, box.dll) && position == box.o && box.button.Count > 0 && host.World.ActiveScene.Name == before;
+                // A choice that changes scene does so behind the loading screen: wait a little for it.
+                if (unchanged()) host.RunUntil(() => !unchanged(), 240);
+                if (unchanged())
                 {
                     // The box does not go on by itself after a click: an option that calls nothing ends the play here.
                     c.Out.WriteLine("  (the options stay on screen)");
@@ -204,13 +207,26 @@ internal static class Preview
         int k = box.o - 1;
         string speaker = box.nameText?.Content ?? box.TalkerName;
         c.Out.WriteLine("  [" + k + "] " + speaker + ": " + box.sa);
-        c.Out.WriteLine("      portraits: left " + Portrait(box.aou) + ", right " + Portrait(box.aou1));
+        c.Out.WriteLine("      portraits: left " + Portrait(box.aou) + ", right " + Portrait(box.aou1) + Middle(box));
         foreach (var step in box.enven)
         {
             if (step == null || step.Index != k) continue;
             var calls = step.enven.Calls.Select(x => x.Method + (x.Arg == Engine.Events.EventArgKind.Int ? "(" + x.IntArg + ")" : x.Arg == Engine.Events.EventArgKind.Text ? "(\"" + x.TextArg + "\")" : "()"));
             c.Out.WriteLine("      step at " + k + ": " + (step.enven.Calls.Count == 0 ? "restaging" : string.Join(", ", calls)) + (step.events.Length > 0 ? ", " + step.events.Length + " options" : ""));
         }
+    }
+
+    /// <summary>The middle portrait of a row-built conversation, when one is on show.</summary>
+    private static string Middle(DialogueManager box)
+    {
+        var rows = box.LastTalker.IsAlive() ? box.LastTalker.GetComponent<DialogueTriggerSimplified>() : null;
+        if (rows?.MidCharacterTemplate == null || !rows.MidCharacterTemplate.ActiveInHierarchy) return "";
+        var body = rows.MidCharacterBase?.Sprite;
+        var face = rows.MidCharacterExpression != null && rows.MidCharacterExpression.Object.ActiveSelf ? rows.MidCharacterExpression.Sprite : null;
+        var who = rows.CharacterLib.FirstOrDefault(e => e?.character != null && ReferenceEquals(e.character.Base, body));
+        string name = (who?.CharacterName ?? "?") + (face == null ? "" : " (" + Path.GetFileNameWithoutExtension(face.ContentPath.Length > 0 ? face.ContentPath : face.Name) + ")");
+        bool dimmed = rows.MidCharacterDark != null && rows.MidCharacterDark.Object.ActiveSelf;
+        return ", middle " + name + (dimmed ? " (dimmed)" : " (lit)");
     }
 
     private static string Portrait(SceneObject? portrait)
