@@ -129,6 +129,24 @@ public class DesignerToolTests
     }
 
     [Fact]
+    public void A_build_whose_scene_then_fails_the_content_check_puts_the_scene_back()
+    {
+        using var c = new Copy();
+        Ok(c.Run("dialogue", "new", "Uji", "--scene", "StoryMode", "--trigger", "UjiGraf"));
+        Ok(c.Run("dialogue", "sentence", "Uji", "Halo", "--en", "Hello"));
+        Ok(c.Run("dialogue", "step", "Uji", "--at", "5"));
+        var v = c.Run("dialogue", "validate", "Uji");
+        Assert.Equal(1, v.Code);
+        Assert.Contains("dialogue/graphs/Uji.json: Nodes[3].events.Index: 5 is outside 0..1", v.Out);
+        var before = c.Read("scenes/StoryMode.json");
+        var r = c.Run("dialogue", "build", "Uji");
+        Assert.Equal(1, r.Code);
+        Assert.Contains("Index: 5 is outside 0..1", r.Out);
+        Assert.Contains("scenes/StoryMode.json: fails the content check after the build; restored as it was", r.Out);
+        Assert.Equal(before, c.Read("scenes/StoryMode.json"));
+    }
+
+    [Fact]
     public void The_shipped_graphs_validate_and_their_triggers_match_them_quickly()
     {
         var c = new ToolRun(RealContent);

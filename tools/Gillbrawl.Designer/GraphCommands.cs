@@ -296,6 +296,7 @@ internal static class GraphCommands
             foreach (var n in g.Nodes)
                 if (n is OutputDialogue o && ReferenceEquals(g.Node(o.input)?.OutputValue, d)) libraryOf[o.id] = lib.Length;
         int faces = libraryOf.Count > 0 ? libraryOf.Values.Min() : 0;
+        int sentences = run.Written.Count > 0 ? run.Written.Min(w => w.Dialogue.sentences.Length) : 0;
         for (int i = 0; i < g.Nodes.Count; i++)
         {
             var n = g.Nodes[i];
@@ -309,6 +310,8 @@ internal static class GraphCommands
                 Key(strings, dn.output.LocalizationTableName ?? "", DialogueManager.SentenceKey(dn.output.sentences.Length - 1), at + ".sentence", problems);
             else if (n is ButtonOptionDialogue b)
             {
+                if (b.events.Index < 0 || b.events.Index > sentences)
+                    problems.Add(at + ".events.Index: " + b.events.Index + " is outside 0.." + sentences + " (the conversation has " + sentences + " sentences)");
                 var options = b.events.events ?? Array.Empty<ButtonKerem>();
                 for (int o = 0; o < options.Length; o++)
                     Key(strings, DialogueManager.ButtonTable, options[o].Indetifier, at + ".events.events[" + o + "].Indetifier", problems);
@@ -382,7 +385,17 @@ internal static class GraphCommands
             foreach (var name in target.Differing)
                 if (check) problems.Add(file + ": the trigger '" + name + "' differs from its graph (run: dialogue build)");
             if (check || !target.Changed || problems.Count > 0) continue;
-            File.WriteAllText(Path.Combine(c.Content, file), target.Text);
+            var full = Path.Combine(c.Content, file);
+            File.WriteAllText(full, target.Text);
+            // The written scene must still load; one that does not is put back as it was.
+            var report = ContentCheck.Run(c.Library(), f => f == file);
+            if (!report.Passed)
+            {
+                File.WriteAllText(full, target.Original);
+                foreach (var issue in report.Issues) problems.Add(issue.Message);
+                problems.Add(file + ": fails the content check after the build; restored as it was");
+                continue;
+            }
             c.Out.WriteLine(file + ": written (" + string.Join(", ", target.Differing) + ").");
             written++;
         }
