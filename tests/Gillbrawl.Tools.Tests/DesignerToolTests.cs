@@ -129,6 +129,25 @@ public class DesignerToolTests
     }
 
     [Fact]
+    public void Link_and_unlink_set_the_port_that_takes_the_output_and_refuse_a_port_that_does_not()
+    {
+        using var c = new Copy();
+        Ok(c.Run("dialogue", "new", "Uji", "--scene", "StoryMode", "--trigger", "UjiGraf"));
+        Ok(c.Run("dialogue", "sentence", "Uji", "Halo", "--en", "Hello"));
+        Ok(c.Run("dialogue", "unlink", "Uji", "setup", "sentence1"));
+        Assert.Contains("\"In\": \"\"", c.Read("dialogue/graphs/Uji.json"));
+        Assert.Equal(1, c.Run("dialogue", "unlink", "Uji", "setup", "sentence1").Code);
+        var refused = c.Run("dialogue", "link", "Uji", "lib", "sentence1");
+        Assert.Equal(1, refused.Code);
+        Assert.Contains("has no input that takes the output of 'lib'", refused.Err);
+        Ok(c.Run("dialogue", "link", "Uji", "setup", "sentence1"));
+        Assert.Contains("\"In\": \"setup\"", c.Read("dialogue/graphs/Uji.json"));
+        Ok(c.Run("dialogue", "unlink", "Uji", "lib", "output"));
+        Ok(c.Run("dialogue", "link", "Uji", "lib", "output"));
+        Ok(c.Run("dialogue", "validate", "Uji"));
+    }
+
+    [Fact]
     public void A_build_whose_scene_then_fails_the_content_check_puts_the_scene_back()
     {
         using var c = new Copy();
