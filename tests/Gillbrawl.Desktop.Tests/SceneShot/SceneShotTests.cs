@@ -190,6 +190,17 @@ public sealed class SceneShotTests : IDisposable
     }
 
     [Fact]
+    public void Another_content_folder_is_taken_when_it_exists_and_refused_when_it_does_not()
+    {
+        Assert.True(SceneShotArgs.TryParse(new[] { "Menu Awal", "--content", _folder, "12", "m.png" }, out var shot, out var error), error);
+        Assert.Equal(Path.GetFullPath(_folder), shot.Content);
+        Assert.True(SceneShotArgs.TryParse(new[] { "Menu Awal", "12", "m.png" }, out shot, out _));
+        Assert.Null(shot.Content);
+        Assert.False(SceneShotArgs.TryParse(new[] { "Menu Awal", "12", "m.png", "--content", Path.Combine(_folder, "none") }, out _, out error));
+        Assert.Contains("--content needs an existing folder", error);
+    }
+
+    [Fact]
     public void Good_arguments_give_a_full_output_path()
     {
         Assert.True(SceneShotArgs.TryParse(new[] { "Menu Awal", "12", "shots/m.PNG" }, out var shot, out _));
@@ -214,6 +225,7 @@ public sealed class SceneShotTests : IDisposable
     [InlineData("3 fight 0", "input.txt:1: fight needs a number of frames from 1")]
     [InlineData("3 chase", "input.txt:1: chase needs 'on' or 'off'")]
     [InlineData("3 chase yes", "input.txt:1: chase needs 'on' or 'off'")]
+    [InlineData("3 locale", "input.txt:1: locale needs a locale code")]
     public void Bad_input_lines_are_refused_naming_the_line(string text, string reason)
     {
         Assert.False(ScriptedInput.TryParse(text.Split('\n'), "input.txt", out _, out var error));
