@@ -189,6 +189,8 @@ public class VarnokKitTests
         Assert.False(horns.ActiveSelf || look.ActiveSelf);
         Assert.InRange(b.Gauge, 10f, 10.1f); // full (the last frame's climb may pass the maximum a little)
         float full = b.Gauge;
+        var bar = b.Fish.Object.FindChild("Controls")!.FindChild("Gauge Holder")!.FindChild("Wrath Gauge")!.GetComponent<Gillbrawl.Engine.UI.Slider>()!;
+        Assert.Equal(MathF.Min(full, bar.MaxValue), bar.Value, 0.001f); // the bar under the fish's HUD shows it, up to its end
 
         // Each claw that lands takes one off the gauge.
         for (int i = 1; i <= 3; i++)
@@ -202,6 +204,7 @@ public class VarnokKitTests
             Assert.True(b.F.Host.RunUntil(() => b.Lost > lost, 60), "claw " + i + " missed");
             b.F.Seconds(0.6f);
             Assert.Equal(full - i, b.Gauge, 0.001f);
+            Assert.Equal(full - i, bar.Value, 0.001f);
         }
         Assert.Empty(b.F.Log.Errors);
     }
