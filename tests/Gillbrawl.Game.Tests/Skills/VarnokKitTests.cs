@@ -176,6 +176,7 @@ public class VarnokKitTests
         b.Anim.SetTrigger("Skill3");
         b.F.Seconds(0.5f);
         Assert.Equal("Devil", b.Forms.FormName);
+        Assert.Equal("Skill3", b.Anim.CurrentStateName); // the form's change leaves the charge running
         Assert.True(b.Fish.IsStatus(wrath));
         b.F.Step();
         Assert.True(horns.ActiveSelf && look.ActiveSelf, "no horns or devil look in the devil form");
