@@ -6,6 +6,7 @@ using Gillbrawl.Engine.Persistence;
 using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Menus;
 using Rarity = Gillbrawl.Game.Data.StatusEffectGlobalVarialbe.Rarity;
 
 namespace Gillbrawl.Game.Tests.Data;
@@ -55,6 +56,12 @@ public class RealContentTests
     {
         foreach (var item in Registry().registem)
         {
+            // The bag's empty placeholder shows nothing, so it has no icon.
+            if (item.ID == PartionManager.PlaceholderID)
+            {
+                Assert.Null(item.Icons);
+                continue;
+            }
             Assert.NotNull(item.Icons);
             Assert.Equal(item.ID.Replace(':', '_') + ".png", Path.GetFileName(item.Icons!.File));
             Assert.True(Engine.Backends.PngInfo.TryReadSize(item.Icons.File, out int w, out int h), item.ID);
@@ -128,8 +135,8 @@ public class RealContentTests
         }
         Assert.Equal(new[]
         {
-            "en-US Bahan:Batu", "en-US Bahan:BatuDesc", "en-US Cupang:NagaDesc",
-            "id Bahan:Batu", "id Bahan:BatuDesc", "id Cupang:NagaDesc",
+            "en-US Bahan:Batu", "en-US Bahan:BatuDesc", "en-US Cupang:NagaDesc", "en-US null", "en-US nullDesc",
+            "id Bahan:Batu", "id Bahan:BatuDesc", "id Cupang:NagaDesc", "id null", "id nullDesc",
         }, missing.Order(StringComparer.Ordinal));
     }
 
@@ -165,6 +172,7 @@ public class RealContentTests
                 Assert.Equal(new[]
                 {
                     ("Cupang:Plakat", 1), ("Duit:Koin", 1000), ("Pakan:Cacing", 3), ("Kampung:Citarung", 1), (TavoInventory.FameID, 1), ("Kunci:KuponPasar", 1),
+                    ("Pakan:Kutu", 2), ("Azimat:Sisik", 1),
                 }.Concat(missions.Select(m => ("Misi:" + m, 1))).Append(("Database:Junk", 1000)), stored.Select(e => (e.ID, e.Count)));
                 Assert.Equal(100001, stored[0].RegisterID);
                 Assert.Equal(30, DecoyCount(data));
