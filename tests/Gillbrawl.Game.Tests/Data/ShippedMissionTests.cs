@@ -83,10 +83,22 @@ public sealed class ShippedMissionTests : IDisposable
         _host.Step();
         Assert.Equal(coins + 200, Count("Duit:Koin"));
 
-        // A meal as the feeding panel leaves it: a "Makan" marker under the inventory, then a save.
-        Destroy(_host.World.Create(BeriPakanAcv.MarkerName, Inventory.Transform), 1f);
-        Inventory.SaveThis();
+        // A meal in the bag: Plakat Biru gets a Kutu Air; the bag closed again, time runs on.
+        Press("Canvas Misi/Panel Misi/Kembali");
+        HomeButtons.Press(_host, "Tas");
+        _host.Step(3);
+        Press("Canvas Tas/Panel Tas/Halaman Ikan/Daftar/Viewport/Isi/-99999/InventoryFishButton");
+        Press(Detail + "/TitikTiga/Beri Makan");
+        Press("Canvas Tas/Panel Makan/Panel/Pakan/Isi/Pakan:Kutu");
+        Press("Canvas Tas/Panel Makan/Panel/Beri Makan");
+        _host.PressButton("Inventory");
         _host.Step();
+        _host.ReleaseButton("Inventory");
+        _host.Step();
+        Assert.Equal(1f, _host.World.Time.TimeScale);
+        _host.RunSeconds(TavoInventory.PassInterval + 0.5f);
+        HomeButtons.Press(_host, "Misi");
+        _host.Step(2);
         Assert.Equal("1/3", Progress("Misi:Perawat"));
 
         // Fame progress past the first requirement (125): fame 2, and the stamina full a second later.
@@ -119,5 +131,14 @@ public sealed class ShippedMissionTests : IDisposable
         Assert.False(Badge.ActiveSelf);
     }
 
-    private void Destroy(SceneObject o, float seconds) => _host.World.Destroy(o, seconds);
+    private const string Detail = "Canvas Tas/Panel Tas/Halaman Ikan/Detail";
+
+    private void Press(string path)
+    {
+        var parts = path.Split('/', 2);
+        var button = _host.World.Find("/" + parts[0])!.Transform.Find(parts[1])!.Object.GetComponent<Button>()!;
+        Assert.True(button.IsInteractable, "'" + path + "' cannot be pressed");
+        button.Press();
+        _host.Step(2);
+    }
 }
