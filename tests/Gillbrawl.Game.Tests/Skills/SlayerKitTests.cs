@@ -84,9 +84,23 @@ public class SlayerKitTests
     public void The_sweep_strikes_and_each_cast_spends_its_stamina_and_waits_for_enough()
     {
         using var k = new Kit(gap: 1.6f);
-        k.Cast("Attack", () => k.EnemyLoss > 1f);
-        Assert.Equal(1.75f * k.Attack, k.EnemyLoss, 1);
-        k.F.Seconds(1f);
+        // The basic-attack press goes through the click chain: the sweep is its first strike.
+        var move = k.Slayer.GetComponent<Movement>()!;
+        for (int press = 1; press <= 2; press++)
+        {
+            float before = k.EnemyLoss;
+            move.BaseATK();
+            k.F.Step(2);
+            Assert.Equal("hit1", k.Anim.CurrentStateName);
+            k.F.Seconds(0.5f);
+            Assert.Equal(1.75f * k.Attack, k.EnemyLoss - before, 1);
+            // The chain lets go of its bool, and the fish swims on.
+            k.F.Seconds(0.6f);
+            Assert.False(k.Anim.GetBool("hit1"));
+            Assert.NotEqual("hit1", k.Anim.CurrentStateName);
+            k.Enemy.GetComponent<Rigidbody2D>()!.Position = new Vector2(k.At.X + 1.6f, k.At.Y);
+            k.F.Step();
+        }
 
         // cast, its cost
         var table = new (string Cast, float Cost)[] { ("Skill1", 25f), ("Skill2", 15f), ("Skill3", 35f) };
