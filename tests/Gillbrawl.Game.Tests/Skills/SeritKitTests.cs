@@ -161,6 +161,13 @@ public class SeritKitTests
         k.Cast("Skill2", () => k.EnemyLoss > before + 1f);
         Assert.Equal(2.2f * k.Attack, k.EnemyLoss - before, 1);
         Assert.True(Vector3.Distance(k.At, k.Enemy.Transform.Position) < 2f);
+        // A puff six units back where it left, one by the enemy where it came out.
+        var puffs = new List<Gillbrawl.Engine.Rendering.SpriteRenderer>();
+        k.F.World.FindAll(puffs);
+        var at = puffs.Where(r => r.Object.Name == "BlinkPuff" && !r.Object.IsDestroying()).Select(r => r.Transform.Position.X - k.Enemy.Transform.Position.X).OrderBy(x => x).ToList();
+        Assert.Equal(2, at.Count);
+        Assert.InRange(at[0], -6.5f, -5f);
+        Assert.InRange(at[1], -1f, 1f);
         // The blink used the mark up; the jab out of it marked the enemy again.
         Assert.Same(k.Enemy.Transform, blink.LastTPpost);
         Assert.Empty(k.F.Log.Errors);
