@@ -1,0 +1,31 @@
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.UI;
+using Gillbrawl.Game.Data;
+
+namespace Gillbrawl.Game.Modes;
+
+/// <summary>One prize card of the tournament and the tower: the item's picture, its name (localized once the tables are up), its count and its round or floor.</summary>
+public class TournamentRewardCard : Component
+{
+    public Image? Icon;
+    public new Text? Name;
+
+    /// <summary>The round or floor.</summary>
+    public Text? Lantai;
+
+    public Text? Count;
+
+    /// <summary>Fills the card with <paramref name="loot"/> for round or floor <paramref name="at"/>.</summary>
+    public void Show(Loot loot, int at)
+    {
+        var item = loot.item;
+        if (Icon != null) Icon.Sprite = item?.Icons;
+        Lantai?.SetNumber(at);
+        if (Count != null) Count.Content = "X" + loot.CountMin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Name != null && item != null)
+        {
+            var text = Name;
+            StartRoutine(TavoItemSaveData.SetNameAA(s => text.Content = s, item));
+        }
+    }
+}
