@@ -37,7 +37,7 @@ internal sealed class LadderFixture : IDisposable
             Enemies[i] = new SceneObject(name);
             Enemies[i].AddComponent<EnemyBehaviour>().icon = Icons[i];
         }
-        if (build) M.Build(new[] { VillageMenuFixture.Village("Kampung A", 2, mode: villageMode) });
+        if (build) M.Build(new[] { VillageMenuFixture.Village("Kampung A", 2, mode: villageMode) }, setup: _ => M.Team.Is3VS3 = true);
     }
 
     public GameFixture F => M.F;
