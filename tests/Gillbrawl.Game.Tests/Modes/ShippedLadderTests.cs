@@ -124,6 +124,18 @@ public sealed class ShippedLadderTests : IDisposable
         Assert.Equal(coins + 100, Coins());
     }
 
+    [Theory]
+    [InlineData("Turnamen")]
+    [InlineData("Menara Juara")]
+    public void Steady_frames_with_a_screen_open_allocate_nothing(string home)
+    {
+        HomeButtons.Press(_host, home);
+        _host.RunSeconds(1.5f); // past the prize names' localization and the first refreshes
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private T Read<T>(string name)
     {
         var result = Engine.Persistence.SaveCodec.Decode<T>(File.ReadAllBytes(_data + name));
