@@ -185,25 +185,41 @@ public class ChampionTower : Component, IContentValidation
         RebuildCards();
     }
 
-    // The prize cards follow the stage: rebuilt whenever a floor is generated or rebuilt.
+    // The prize cards follow the stage: refilled whenever a floor is generated or rebuilt. Cards
+    // are kept and refilled (a floor has the same few prizes), so a reroll makes no objects.
     private void RebuildCards()
     {
-        for (int i = 0; i < _cards.Count; i++) if (_cards[i].IsAlive()) Destroy(_cards[i]);
-        _cards.Clear();
         var stage = CurrentStage;
         if (stage == null || RepeatRewardTournamentOBJ == null || RepeatRewardTournamentTRF == null) return;
+        int shown = 0;
         for (int i = 0; i < stage.RewardWinFirst.Count; i++)
         {
             var loot = stage.RewardWinFirst[i];
             if (loot?.item == null) continue;
-            var card = World.Instantiate(RepeatRewardTournamentOBJ, RepeatRewardTournamentTRF);
-            _cards.Add(card);
+            if (shown == _cards.Count || !_cards[shown].IsAlive())
+            {
+                var made = World.Instantiate(RepeatRewardTournamentOBJ, RepeatRewardTournamentTRF);
+                if (shown == _cards.Count) _cards.Add(made);
+                else _cards[shown] = made;
+            }
+            var card = _cards[shown++];
+            if (!card.ActiveSelf) card.SetActive(true);
             card.GetComponent<TournamentRewardCard>()?.Show(loot, ctd.ReachedLevel);
         }
+        for (int i = shown; i < _cards.Count; i++)
+            if (_cards[i].IsAlive() && _cards[i].ActiveSelf) _cards[i].SetActive(false);
     }
 
     /// <summary>The prize cards now shown, in order.</summary>
-    internal IReadOnlyList<SceneObject> Cards => _cards;
+    internal List<SceneObject> Cards
+    {
+        get
+        {
+            var shown = new List<SceneObject>();
+            for (int i = 0; i < _cards.Count; i++) if (_cards[i].IsAlive() && _cards[i].ActiveSelf) shown.Add(_cards[i]);
+            return shown;
+        }
+    }
 
     /// <summary>Hands the floor's stage to the team panel, three against three.</summary>
     public void SetBattle()

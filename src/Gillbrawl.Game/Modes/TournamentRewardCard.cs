@@ -15,17 +15,31 @@ public class TournamentRewardCard : Component
 
     public Text? Count;
 
+    private TavoItem? _item;
+    private bool _started;
+
     /// <summary>Fills the card with <paramref name="loot"/> for round or floor <paramref name="at"/>.</summary>
     public void Show(Loot loot, int at)
     {
-        var item = loot.item;
-        if (Icon != null) Icon.Sprite = item?.Icons;
+        _item = loot.item;
+        if (Icon != null) Icon.Sprite = _item?.Icons;
         Lantai?.SetNumber(at);
         if (Count != null) Count.Content = "X" + loot.CountMin.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (Name != null && item != null)
-        {
-            var text = Name;
-            StartRoutine(TavoItemSaveData.SetNameAA(s => text.Content = s, item));
-        }
+        if (Name != null && _item != null) Name.Content = _item.Name;
+        if (_started) Localize();
+    }
+
+    // Cards are made while their screen may still be closed: the name is localized once the card first shows.
+    protected override void OnStart()
+    {
+        _started = true;
+        Localize();
+    }
+
+    private void Localize()
+    {
+        var text = Name;
+        if (text == null || _item == null) return;
+        StartRoutine(TavoItemSaveData.SetNameAA(s => text.Content = s, _item));
     }
 }

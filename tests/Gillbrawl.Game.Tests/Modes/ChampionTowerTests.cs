@@ -94,7 +94,7 @@ public class ChampionTowerTests
         Assert.Equal((10, "10 "), (saved.ReachedLevel, saved.BattleDatas!.Name));
         x.F.Host.Step();
         Assert.Equal(new[] { "X100", "X2" }, tower.Cards.Select(c => c.GetComponent<TournamentRewardCard>()!.Count!.Content));
-        Assert.Equal(2, tower.RepeatRewardTournamentTRF!.ChildCount); // the floor-9 card went
+        Assert.Equal(2, tower.RepeatRewardTournamentTRF!.ChildCount); // the floor-9 card refilled, one more made
     }
 
     [Fact]
