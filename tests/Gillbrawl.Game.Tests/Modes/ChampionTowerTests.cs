@@ -130,6 +130,35 @@ public class ChampionTowerTests
         Assert.False(x.M.Team.Object.ActiveSelf);
     }
 
+    // Each row: a missing part, met by two presses of "Bertarung!": one warning, and the rest of
+    // the step goes on (the carrier still gets the floor, the panel still opens).
+    [Theory]
+    [InlineData("no next-battle carrier")]
+    [InlineData("no village menu")]
+    [InlineData("unset panel")]
+    [InlineData("no stage")]
+    [InlineData("no settings component")]
+    public void Missing_parts_warn_once_and_the_step_goes_on(string missing)
+    {
+        using var x = new LadderFixture();
+        var tower = x.AddTower();
+        if (missing != "no settings component") Settings(x).LoadGame();
+        if (missing == "no next-battle carrier") x.World.Destroy(x.M.Carrier.Object);
+        if (missing == "no village menu") x.World.Destroy(x.M.Menu);
+        if (missing == "unset panel") tower.sel = null;
+        if (missing == "no stage") tower.EnemyList = Array.Empty<EnemyListTournament>();
+        x.F.Host.Step(2);
+        if (missing == "no settings component") tower.CurrentStage = null; // the press generates and saves
+        tower.CheackStamina();
+        tower.CheackStamina();
+        tower.Win();
+        x.F.Host.RunSeconds(0.2f);
+        Assert.Single(x.F.Log.Warnings, w => w.StartsWith("Champion tower"));
+        Assert.Equal(2, tower.ctd.ReachedLevel); // the climb went on
+        if (missing is "no village menu" or "no settings component") Assert.True(x.M.Team.Object.ActiveSelf);
+        if (missing != "no next-battle carrier" && missing != "no stage") Assert.Equal(ChampionTower.SlotRoot, x.M.Carrier.kampung.Root);
+    }
+
     [Fact]
     public void The_designer_test_logs_the_next_multiple_of_the_step()
     {
