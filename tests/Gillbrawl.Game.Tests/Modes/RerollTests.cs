@@ -54,8 +54,11 @@ public class RerollTests
         Assert.Equal(changed, !ReferenceEquals(storedRound, x.Tour.FightingTournament.bds));
         Assert.Equal(left, Coins(x));
         Assert.Equal(notice, new[] { reroll.AddsAvailable!, reroll.DuitDakCukup!, reroll.AddsUnavailable! }.Single(o => o.ActiveSelf).Name);
-        // The rerolled stages are of the same round and floor.
+        // The rerolled stages are of the same round and floor; the tower's prize card is refilled, not doubled.
         Assert.Equal(("1 CupA", "1 "), (x.Tour.CurrentBattleData!.Name, x.Tower.CurrentStage!.Name));
+        x.F.Host.Step();
+        Assert.Equal(1, x.Tower.RepeatRewardTournamentTRF!.ChildCount);
+        Assert.Equal("X100", x.Tower.Cards.Single().GetComponent<TournamentRewardCard>()!.Count!.Content);
     }
 
     [Fact]
