@@ -11,8 +11,9 @@ namespace Gillbrawl.Game.Tests.Modes;
 
 /// <summary>
 /// The tournament and the tower on the shipped "Menu Awal", headless: the home button, the
-/// screen, "Bertarung!", three fish on the team panel, "Arena Laguna"; the battle's win is set
-/// as the results screen sets it, then back to the menu where it is booked.
+/// screen, "Bertarung!", three fish on the team panel, the real battle in "Arena Laguna" (the
+/// pick screen, each opponent felled once its round runs, the results panel's "Kembali"), then
+/// back in the menu where it is booked.
 /// </summary>
 public sealed class ShippedLadderTests : IDisposable
 {
@@ -45,8 +46,10 @@ public sealed class ShippedLadderTests : IDisposable
         _host.Step(2);
     }
 
-    // The team panel opened by a round or a floor: three fish, "Bertarung!", the arena; then the
-    // win and its rewards as the results screen hands them over, and the way back.
+    // The team panel opened by a round or a floor: three fish, "Bertarung!", the arena. There the
+    // real battle: "Pilih Ikan", the first card's "Pilih", each of the three opponents felled once
+    // its round runs (the controller decides the rounds and the battle), the results panel's
+    // "Kembali" and the way back through the loading screen.
     private BattleData FightAndWin()
     {
         var panel = World.Find("/Kampung")!.Transform.Find("Layar Kampung/Pilih Tim")!.Object.GetComponent<BattleSelection>()!;
@@ -59,18 +62,34 @@ public sealed class ShippedLadderTests : IDisposable
         Assert.True(panel.FightButton!.Interactable);
         panel.FightButton.Press();
         Assert.True(_host.RunUntil(() => World.ActiveScene.Name == "Arena Laguna", 300));
-        _host.Step(60);
-        var carrier = BattleSession.bs!;
-        var stage = carrier.kampung.battle!;
-        Assert.Equal(BattleData.GameMode.Vs3, GameManager.instance!.CurrentBattle!.mode);
-        carrier.AlwaysWon = true;
-        carrier.Won = true;
-        carrier.RewardWinFirst = stage.RewardWinFirst.ToArray();
-        FightBaten.instancess!.LoadScene(BattleSession.MenuScene);
+        _host.Step();
+
+        var gm = GameManager.instance!;
+        var stage = BattleSession.bs!.kampung.battle!;
+        Assert.Same(stage, gm.CurrentBattle);
+        Assert.Equal(BattleData.GameMode.Vs3, stage.mode);
+        _host.RunSeconds(2.5f); // the versus panel
+        var copier = World.Find("Pilih Ikan")!.GetComponent<TemplateCopier>()!;
+        copier.GetComponent<Button>()!.onClick.Invoke();
+        _host.Step();
+        copier.Last!.GetComponentInChildren<PemilihanKartu>()!.PilihKartu(0);
+        copier.Last.FindChild("Outline 1/Pilih")!.GetComponent<Button>()!.onClick.Invoke();
+        for (int n = 0; n < 3; n++)
+        {
+            Assert.True(_host.RunUntil(() => gm.RoundStarted && !gm.RoundWinned && Alive(gm.player) && Alive(gm.enemy), 1200), "round " + (n + 1) + " never ran");
+            _host.Step(2);
+            gm.enemy!.hp!.TakeDamage(1e7f, null);
+            Assert.True(_host.RunUntil(() => gm.RoundWinned, 120));
+            if (n < 2) Assert.True(_host.RunUntil(() => !gm.RoundWinned, 300));
+        }
+        Assert.True(_host.RunUntil(() => gm.WonRoundedBattle && gm.RewardPanel!.ActiveSelf, 600));
+        World.Find("Kembali")!.GetComponent<Button>()!.onClick.Invoke();
         Assert.True(_host.RunUntil(() => World.ActiveScene.Name == BattleSession.MenuScene, 300));
         _host.Step(3);
         return stage;
     }
+
+    private static bool Alive(CharaBaseBehaviour? fighter) => fighter != null && !fighter.IsDestroyed && !fighter.DestroyRequested;
 
     [Fact]
     public void A_won_first_round_is_booked_once_and_the_ladder_shows_round_2()
