@@ -99,6 +99,7 @@ public class ActiveTournament : Component, IContentValidation
     private readonly List<SceneObject> _roundButtons = new();
     private readonly List<SceneObject> _cards = new();
     private readonly List<SceneObject> _trimmed = new(3);
+    private readonly List<SceneObject> _opened = new(2);
     private int _buttonsFor = int.MinValue;
     private long _shownMinutes = long.MinValue;
     private string? _shownDesc;
@@ -159,6 +160,7 @@ public class ActiveTournament : Component, IContentValidation
         if (FinalRewardIcon != null && !ReferenceEquals(FinalRewardIcon.Sprite, running?.Icon)) FinalRewardIcon.Sprite = running?.Icon;
         ReachedLevelT?.SetNumber(t.ReachedLevel);
         if (t.ReachedLevel != _buttonsFor) RebuildRounds();
+        CloseOpened(sel, _opened);
     }
 
     protected override void OnDestroyed()
@@ -403,15 +405,27 @@ public class ActiveTournament : Component, IContentValidation
         }
         // The team panel is shared with the village menu: a village two-against-two stage must not leave it at two.
         sel.Is2VS2 = false;
-        OpenParents(sel.Object);
+        OpenParents(sel.Object, _opened);
         sel.SetFight(slot.battle!, slot);
     }
 
-    // The team panel sits on the village screen; a round opens that screen beneath it.
-    internal static void OpenParents(SceneObject panel)
+    // The team panel sits on the village screen: a round opens that screen beneath it, and closes
+    // it again once the panel is closed without a fight.
+    internal static void OpenParents(SceneObject panel, List<SceneObject> opened)
     {
         for (var t = panel.Transform.Parent; t != null; t = t.Parent)
-            if (!t.Object.ActiveSelf) t.Object.SetActive(true);
+        {
+            if (t.Object.ActiveSelf) continue;
+            t.Object.SetActive(true);
+            opened.Add(t.Object);
+        }
+    }
+
+    internal static void CloseOpened(BattleSelection? panel, List<SceneObject> opened)
+    {
+        if (opened.Count == 0 || (panel.IsAlive() && panel!.Object.ActiveSelf)) return;
+        for (int i = 0; i < opened.Count; i++) if (opened[i].IsAlive()) opened[i].SetActive(false);
+        opened.Clear();
     }
 
     /// <summary>"Bertarung!": the team panel while stamina remains; otherwise the stamina notice.</summary>

@@ -84,6 +84,7 @@ public class ChampionTower : Component, IContentValidation
 
     private readonly List<SceneObject> _cards = new();
     private readonly List<SceneObject> _trimmed = new(3);
+    private readonly List<SceneObject> _opened = new(2);
     private bool _warnedNoPanel, _warnedNoSettings, _warnedNoCarrier, _warnedNoMenu, _warnedNoStage;
 
     static ChampionTower() => EngineStatics.Register(static () => CT = null);
@@ -119,6 +120,7 @@ public class ChampionTower : Component, IContentValidation
     {
         curentsta?.SetNumber(ctd.ReachedLevel);
         if (ic44 != null && ic44.ActiveInHierarchy) ActiveTournament.ShowOpponents(CurrentStage, Ic1, Ic2, Ic3);
+        ActiveTournament.CloseOpened(sel, _opened);
     }
 
     protected override void OnDestroyed()
@@ -262,7 +264,7 @@ public class ChampionTower : Component, IContentValidation
             return;
         }
         sel.Is2VS2 = false;
-        ActiveTournament.OpenParents(sel.Object);
+        ActiveTournament.OpenParents(sel.Object, _opened);
         sel.SetFight(stage, nardi);
     }
 

@@ -196,6 +196,35 @@ public class TournamentTests
         Assert.Equal(fish, x.M.Launcher.io!.Anopang);
     }
 
+    // Each row: who hands over. The team panel sits on a closed screen (the village screen).
+    [Theory]
+    [InlineData("tournament")]
+    [InlineData("tower")]
+    public void The_screen_beneath_the_team_panel_opens_with_it_and_closes_when_it_is_closed_unused(string who)
+    {
+        using var x = new LadderFixture();
+        var screen = x.World.Create("Layar Kampung");
+        x.M.Team.Object.Transform.SetParent(screen.Transform);
+        screen.SetActive(false);
+        var tour = x.AddTournament();
+        var tower = x.AddTower();
+        x.F.Host.Step(2);
+        if (who == "tournament") tour.SetBattle();
+        else tower.SetBattle();
+        x.F.Host.Step();
+        Assert.True(x.M.Team.Object.ActiveInHierarchy);
+        x.M.Team.Object.SetActive(false); // its "Kembali"
+        x.F.Host.Step();
+        Assert.False(screen.ActiveSelf);
+        // A screen that was open already stays open.
+        screen.SetActive(true);
+        if (who == "tournament") tour.SetBattle();
+        else tower.SetBattle();
+        x.M.Team.Object.SetActive(false);
+        x.F.Host.Step();
+        Assert.True(screen.ActiveSelf);
+    }
+
     [Fact]
     public void Without_stamina_a_round_shows_the_notice_and_opens_nothing()
     {
