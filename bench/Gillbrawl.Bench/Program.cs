@@ -13,6 +13,10 @@ using Gillbrawl.Bench;
 if (args.Length > 0 && args[0] == "--ladder-stopwatch")
 {
     LadderFrameBench.Stopwatch();
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --bag-stopwatch` (the bag's frame, amulet step and detail by stopwatch)
+if (args.Length > 0 && args[0] == "--bag-stopwatch")
+{
+    BagFrameBench.Stopwatch();
     return;
 }
 if (args.Length > 0 && args[0] == "--stopwatch-skills")
