@@ -37,7 +37,8 @@ public class RealContentTests
 
         Assert.Equal(6, registry.WorldColor.Count);
         Assert.Equal(itemFiles, registry.registem.Select(i => i.ContentPath.Substring("items/".Length)).Order().ToArray());
-        Assert.InRange(registry.registem.Count, 24, 36);
+        // Room for the roster and the bag's foods (38 today).
+        Assert.InRange(registry.registem.Count, 24, 48);
         Assert.Equal(registry.registem.Count, registry.registem.Select(i => i.ID).Distinct().Count());
         var kinds = new[]
         {
