@@ -159,6 +159,16 @@ public class BagFrameBench
         Measure("the favourite grouping alone", 2000, lister.Sort);
         lister.Enabled = false;
         Measure("frame without the favourite grouping", 2000, bench.Frame);
+        var fitters = bench._bag.ButtonHolder.Object.GetComponentsInChildren<ContentSizeFitter>();
+        foreach (var f in fitters) f.Enabled = false;
+        Measure("frame without the grouping and the groups' fitting", 2000, bench.Frame);
+        foreach (var f in fitters) f.Enabled = true;
+        var layouts = bench._bag.ButtonHolder.Object.GetComponentsInChildren<LayoutGroup>();
+        foreach (var l in layouts) l.Enabled = false;
+        foreach (var f in fitters) f.Enabled = false;
+        Measure("frame without the grouping and any list layout", 2000, bench.Frame);
+        foreach (var l in layouts) l.Enabled = true;
+        foreach (var f in fitters) f.Enabled = true;
         lister.Enabled = true;
         bench._bag.Enabled = false;
         Measure("frame without the bag screen's own step", 2000, bench.Frame);
