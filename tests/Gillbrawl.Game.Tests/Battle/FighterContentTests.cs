@@ -23,6 +23,7 @@ public class FighterContentTests
         { "Halfmoon", "animators/Halfmoon" },
         { "Naga", "animators/Naga" },
         { "Varnok", "animators/Fighter" },
+        { "Alam", "animators/Alam" },
     };
 
     [Theory]
@@ -57,6 +58,7 @@ public class FighterContentTests
     [InlineData("animators/Naga")]
     [InlineData("animators/Halfmoon")]
     [InlineData("animators/Plakat")]
+    [InlineData("animators/Alam")]
     public void The_fighters_state_machines_have_their_states_and_are_sound(string path)
     {
         // Naga breathes from a state per scale form.

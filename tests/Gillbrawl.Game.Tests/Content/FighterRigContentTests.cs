@@ -23,6 +23,7 @@ public class FighterRigContentTests
         { "templates/fighters/Halfmoon", "halfmoon", false, 1 },
         { "templates/fighters/Naga", "giant", false, 1 },
         { "templates/fighters/Varnok", "crowntail", false, 1 },
+        { "templates/fighters/Alam", "wild", true, 1 },
         { "templates/enemies/Preman", "wild", true, -1 },
         { "templates/enemies/Bandit", "crowntail", true, -1 },
         { "templates/enemies/PremanKuat", "giant", true, -1 },
