@@ -24,6 +24,7 @@ public class FighterContentTests
         { "Naga", "animators/Naga" },
         { "Varnok", "animators/Fighter" },
         { "Alam", "animators/Alam" },
+        { "Ombak", "animators/Ombak" },
     };
 
     [Theory]
@@ -59,6 +60,7 @@ public class FighterContentTests
     [InlineData("animators/Halfmoon")]
     [InlineData("animators/Plakat")]
     [InlineData("animators/Alam")]
+    [InlineData("animators/Ombak")]
     public void The_fighters_state_machines_have_their_states_and_are_sound(string path)
     {
         // Naga breathes from a state per scale form.

@@ -14,6 +14,7 @@ public class RosterOfferTests
     public static TheoryData<string, string, string> Fish => new()
     {
         { "items/Cupang_Alam", "stages/Cibiru_2", "items/Gacha_KotakEmas" },
+        { "items/Cupang_Ombak", "stages/Cibiru_3", "items/Gacha_KotakEmas" },
     };
 
     [Theory]
