@@ -74,24 +74,41 @@ public class AlamKitTests
             return -1;
         }
 
+        /// <summary>Turns the fish to face left and puts the enemy as far off on that side.</summary>
+        public void FaceLeft()
+        {
+            Alam.GetComponent<Movement>()!.DireksiKu = -1f;
+            var me = Alam.Transform.Position;
+            var e = Enemy.Transform.Position;
+            Enemy.GetComponent<Rigidbody2D>()!.Position = new Vector2(2f * me.X - e.X, e.Y);
+            F.Step(2);
+            Assert.True(Alam.Transform.LocalScale.X < 0f, "the fish faces left");
+            Assert.True(Enemy.Transform.Position.X < me.X);
+        }
+
         public void Dispose() => F.Dispose();
     }
 
-    // cast, the gap to the enemy, the share of the attack its first strike takes (the first
+    // cast, the gap to the enemy, the fish facing left, the share of the attack its first strike takes (the first
     // rocket's two missiles land together)
-    public static TheoryData<string, float, float> Casts => new()
+    public static TheoryData<string, float, bool, float> Casts => new()
     {
-        { "Attack", 1.3f, 1.75f },
-        { "Skill1", 5f, 0.5f },
-        { "Skill2", 5f, 2f * 0.55f },
-        { "Skill3", 5f, 0.9f },
+        { "Attack", 1.3f, false, 1.75f },
+        { "Skill1", 5f, false, 0.5f },
+        { "Skill2", 5f, false, 2f * 0.55f },
+        { "Skill3", 5f, false, 0.9f },
+        { "Attack", 1.3f, true, 1.75f },
+        { "Skill1", 5f, true, 0.5f },
+        { "Skill2", 5f, true, 2f * 0.55f },
+        { "Skill3", 5f, true, 0.9f },
     };
 
     [Theory]
     [MemberData(nameof(Casts))]
-    public void Each_cast_strikes_a_still_enemy_within_two_seconds_by_its_share_and_never_the_fish(string cast, float gap, float share)
+    public void Each_cast_strikes_a_still_enemy_within_two_seconds_by_its_share_and_never_the_fish(string cast, float gap, bool left, float share)
     {
         using var k = new Kit(gap);
+        if (left) k.FaceLeft();
         float attack = k.Attack;
         k.Cast(cast, () => k.EnemyLoss > 0f);
         Assert.Equal(share * attack, k.EnemyLoss, 0.5);

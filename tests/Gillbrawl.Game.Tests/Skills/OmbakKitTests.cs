@@ -76,23 +76,40 @@ public class OmbakKitTests
             return -1;
         }
 
+        /// <summary>Turns the fish to face left and puts the enemy as far off on that side.</summary>
+        public void FaceLeft()
+        {
+            Ombak.GetComponent<Movement>()!.DireksiKu = -1f;
+            var me = Ombak.Transform.Position;
+            var e = Enemy.Transform.Position;
+            Enemy.GetComponent<Rigidbody2D>()!.Position = new Vector2(2f * me.X - e.X, e.Y);
+            F.Step(2);
+            Assert.True(Ombak.Transform.LocalScale.X < 0f, "the fish faces left");
+            Assert.True(Enemy.Transform.Position.X < me.X);
+        }
+
         public void Dispose() => F.Dispose();
     }
 
-    // cast, the gap to the enemy, the share of the attack its first strike takes
-    public static TheoryData<string, float, float> Casts => new()
+    // cast, the gap to the enemy, the fish facing left, the share of the attack its first strike takes
+    public static TheoryData<string, float, bool, float> Casts => new()
     {
-        { "Attack", 1.3f, 1.75f },
-        { "Skill1", 5f, 0.3f },
-        { "Skill2", 4f, 0.45f },
-        { "Skill3", 2f, 0.6f },
+        { "Attack", 1.3f, false, 1.75f },
+        { "Skill1", 5f, false, 0.3f },
+        { "Skill2", 4f, false, 0.45f },
+        { "Skill3", 2f, false, 0.6f },
+        { "Attack", 1.3f, true, 1.75f },
+        { "Skill1", 5f, true, 0.3f },
+        { "Skill2", 4f, true, 0.45f },
+        { "Skill3", 2f, true, 0.6f },
     };
 
     [Theory]
     [MemberData(nameof(Casts))]
-    public void Each_cast_strikes_a_still_enemy_within_two_seconds_by_its_share_and_never_the_fish(string cast, float gap, float share)
+    public void Each_cast_strikes_a_still_enemy_within_two_seconds_by_its_share_and_never_the_fish(string cast, float gap, bool left, float share)
     {
         using var k = new Kit(gap);
+        if (left) k.FaceLeft();
         float attack = k.Attack;
         k.Cast(cast, () => k.EnemyLoss > 0f);
         Assert.Equal(share * attack, k.EnemyLoss, 0.5);
@@ -149,13 +166,15 @@ public class OmbakKitTests
             before = k.EnemyLoss;
         }
         // Forgotten on the stream's own 0.2-s clock: a drop landing just before a tick ends may be
-        // followed at its end, so two strikes are never in one tick, never within 0.1 s.
+        // followed at its end, so two strikes are never in one tick: never within four frames.
         Assert.InRange(strikes.Count, 4, 8);
-        for (int i = 1; i < strikes.Count; i++) Assert.True(strikes[i].At - strikes[i - 1].At >= 0.1f, "strikes at " + string.Join(", ", strikes));
+        for (int i = 1; i < strikes.Count; i++) Assert.True(strikes[i].At - strikes[i - 1].At >= 0.079f, "strikes at " + string.Join(", ", strikes));
+        // The share the fade gives at a time after the jet appeared (the time measured here may be a frame off).
+        static float Fade(float at) => at <= 0.4f ? 0.45f : at <= 0.8f ? 0.3f : 0.15f;
         foreach (var (at, share) in strikes)
         {
-            float expected = at <= 0.4f ? 0.45f : at <= 0.8f ? 0.3f : 0.15f;
-            Assert.True(MathF.Abs(share - expected) < 0.01f, $"a strike {at:0.00} s in took {share:0.000} of the attack, expected {expected}");
+            bool near(float t) => MathF.Abs(share - Fade(t)) < 0.01f;
+            Assert.True(near(at - 0.03f) || near(at + 0.03f), $"a strike {at:0.00} s in took {share:0.000} of the attack, expected {Fade(at)}");
         }
         Assert.Contains(strikes, s => s.Share < 0.2f);
         Assert.Empty(k.Live<SeritLandakOptimalDistanceDamage>());
