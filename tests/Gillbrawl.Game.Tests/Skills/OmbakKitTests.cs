@@ -95,13 +95,13 @@ public class OmbakKitTests
     public static TheoryData<string, float, bool, float> Casts => new()
     {
         { "Attack", 1.3f, false, 1.75f },
-        { "Skill1", 5f, false, 0.3f },
-        { "Skill2", 4f, false, 0.45f },
-        { "Skill3", 2f, false, 0.6f },
+        { "Skill1", 5f, false, 0.25f },
+        { "Skill2", 4f, false, 0.4f },
+        { "Skill3", 2f, false, 0.5f },
         { "Attack", 1.3f, true, 1.75f },
-        { "Skill1", 5f, true, 0.3f },
-        { "Skill2", 4f, true, 0.45f },
-        { "Skill3", 2f, true, 0.6f },
+        { "Skill1", 5f, true, 0.25f },
+        { "Skill2", 4f, true, 0.4f },
+        { "Skill3", 2f, true, 0.5f },
     };
 
     [Theory]
@@ -142,14 +142,14 @@ public class OmbakKitTests
         // A strike at once and one every 0.4 s through its 3 s: eight in all.
         k.F.Seconds(3.2f);
         Assert.Empty(k.Live<Bwakaw>());
-        Assert.Equal(8f * 0.3f * attack, k.EnemyLoss, 1);
+        Assert.Equal(8f * 0.25f * attack, k.EnemyLoss, 1);
         Assert.Equal(1f, anim.Speed);
         Assert.Empty(k.F.Log.Errors);
         Assert.Empty(k.F.Log.Warnings);
     }
 
     [Fact]
-    public void The_jet_strikes_once_a_0_2_s_tick_and_fades_from_0_45_to_0_3_to_0_15_of_the_attack()
+    public void The_jet_strikes_once_a_0_2_s_tick_and_fades_from_0_4_to_0_25_to_0_1_of_the_attack()
     {
         using var k = new Kit(gap: 4f);
         float attack = k.Attack;
@@ -170,13 +170,13 @@ public class OmbakKitTests
         Assert.InRange(strikes.Count, 4, 8);
         for (int i = 1; i < strikes.Count; i++) Assert.True(strikes[i].At - strikes[i - 1].At >= 0.079f, "strikes at " + string.Join(", ", strikes));
         // The share the fade gives at a time after the jet appeared (the time measured here may be a frame off).
-        static float Fade(float at) => at <= 0.4f ? 0.45f : at <= 0.8f ? 0.3f : 0.15f;
+        static float Fade(float at) => at <= 0.4f ? 0.4f : at <= 0.8f ? 0.25f : 0.1f;
         foreach (var (at, share) in strikes)
         {
             bool near(float t) => MathF.Abs(share - Fade(t)) < 0.01f;
             Assert.True(near(at - 0.03f) || near(at + 0.03f), $"a strike {at:0.00} s in took {share:0.000} of the attack, expected {Fade(at)}");
         }
-        Assert.Contains(strikes, s => s.Share < 0.2f);
+        Assert.Contains(strikes, s => s.Share < 0.15f);
         Assert.Empty(k.Live<SeritLandakOptimalDistanceDamage>());
         Assert.Empty(k.F.Log.Errors);
         Assert.Empty(k.F.Log.Warnings);
