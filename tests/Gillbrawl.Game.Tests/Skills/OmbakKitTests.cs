@@ -137,6 +137,14 @@ public class OmbakKitTests
         Assert.Single(pool.aof);
         var link = pool.aof[0].obj!;
         Assert.Same(k.Enemy.Transform, link.GetComponent<LightningStretch>()!.To);
+        // The bolt reaches the fish wherever it is inside: 1 unit to the left of the heart.
+        var heart = pool.Transform.Position;
+        k.Enemy.GetComponent<Rigidbody2D>()!.Position = new Vector2(heart.X - 1f, heart.Y);
+        k.F.Step(2);
+        link = pool.aof[0].obj!;
+        var reach = link.GetComponent<LightningStretch>()!;
+        Assert.InRange(MathF.Abs(link.Transform.Rotation), 178f, 182f);
+        Assert.Equal(1f, MathF.Abs(link.Transform.LossyScale.X) * reach.Length, 0.05);
         Assert.True(pool.GetComponent<Gillbrawl.Engine.Audio.AudioSource>()!.IsPlaying);
 
         // A strike at once and one every 0.4 s through its 3 s: eight in all.
