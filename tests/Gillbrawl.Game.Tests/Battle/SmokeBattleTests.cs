@@ -118,6 +118,8 @@ public class SmokeBattleTests
     {
         { "stages/KampungUji_1", new[] { "Cupang:Plakat" } },
         { "stages/KampungUji_1", new[] { "Cupang:Naga" } },
+        { "stages/KampungUji_1", new[] { "Cupang:Alam" } },
+        { "stages/KampungUji_1", new[] { "Cupang:Ombak" } },
         { "stages/KampungUji_2", new[] { "Cupang:Plakat" } },
         { "stages/KampungUji_3", new[] { "Cupang:Plakat", "Cupang:Halfmoon", "Cupang:Naga" } },
         { "stages/KampungUji_6", new[] { "Cupang:Plakat", "Cupang:Halfmoon" } },

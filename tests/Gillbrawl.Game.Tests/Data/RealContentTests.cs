@@ -65,7 +65,8 @@ public class RealContentTests
     {
         var fish = Registry().registem.OfType<CupangCharacter>().ToList();
 
-        Assert.Equal(new[] { Rarity.Common, Rarity.Rare, Rarity.Legendary, Rarity.VarnokOnly }, fish.Select(f => f._Rarity).Order());
+        // The roster holds several fish of a rarity; every rarity of the game is among them.
+        Assert.Equal(new[] { Rarity.Common, Rarity.Rare, Rarity.Legendary, Rarity.VarnokOnly }, fish.Select(f => f._Rarity).Distinct().Order());
         Assert.True(fish.Single(f => f._Rarity == Rarity.VarnokOnly).Hidden);
         foreach (var f in fish)
         {
