@@ -22,7 +22,7 @@ public class FighterContentTests
         { "Plakat", "animators/Plakat" },
         { "Halfmoon", "animators/Halfmoon" },
         { "Naga", "animators/Naga" },
-        { "Varnok", "animators/Fighter" },
+        { "Varnok", "animators/Varnok" },
         { "Alam", "animators/Alam" },
         { "Ombak", "animators/Ombak" },
     };
@@ -59,6 +59,7 @@ public class FighterContentTests
     [InlineData("animators/Naga")]
     [InlineData("animators/Halfmoon")]
     [InlineData("animators/Plakat")]
+    [InlineData("animators/Varnok")]
     [InlineData("animators/Alam")]
     [InlineData("animators/Ombak")]
     public void The_fighters_state_machines_have_their_states_and_are_sound(string path)
