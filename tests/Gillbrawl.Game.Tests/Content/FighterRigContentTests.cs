@@ -23,6 +23,8 @@ public class FighterRigContentTests
         { "templates/fighters/Halfmoon", "halfmoon", true, 1 },
         { "templates/fighters/Naga", "giant", true, 1 },
         { "templates/fighters/Varnok", "crowntail", false, 1 },
+        { "templates/fighters/Serit", "crowntail", true, 1 },
+        { "templates/fighters/Slayer", "veiltail", true, 1 },
         { "templates/fighters/Alam", "wild", true, 1 },
         { "templates/fighters/Ombak", "halfmoon", true, 1 },
         { "templates/enemies/Preman", "wild", true, -1 },
@@ -66,6 +68,8 @@ public class FighterRigContentTests
             var expected = States(library.Load<AnimatorController>(shared));
             // Naga breathes from a state per scale form, each a cast like the first.
             if (own == "animators/Naga") expected.InsertRange(expected.IndexOf("Skill1#Ranged") + 1, new[] { "Skill1b#Ranged", "Skill1c#Ranged" });
+            // Serit darts aside from shots out of hovering and swimming.
+            if (own == "animators/Serit") expected.Add("Blink#");
             Assert.Equal(expected, States(controller));
         }
         else

@@ -65,8 +65,7 @@ public class RealContentTests
     {
         var fish = Registry().registem.OfType<CupangCharacter>().ToList();
 
-        // The roster holds several fish of a rarity; every rarity of the game is among them.
-        Assert.Equal(new[] { Rarity.Common, Rarity.Rare, Rarity.Legendary, Rarity.VarnokOnly }, fish.Select(f => f._Rarity).Distinct().Order());
+        Assert.Equal(new[] { Rarity.Common, Rarity.Rare, Rarity.Rare, Rarity.Rare, Rarity.Epic, Rarity.Epic, Rarity.Legendary, Rarity.VarnokOnly }, fish.Select(f => f._Rarity).Order());
         Assert.True(fish.Single(f => f._Rarity == Rarity.VarnokOnly).Hidden);
         foreach (var f in fish)
         {
