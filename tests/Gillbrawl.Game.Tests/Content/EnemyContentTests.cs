@@ -204,6 +204,8 @@ public class EnemyContentTests
         { "templates/enemies/Bandit", "Enemy" },
         { "templates/enemies/PremanKuat", "Enemy" },
         { "templates/enemies/RajaSungai", "Enemy" },
+        { "templates/enemies/JagoanPlakat", "Enemy" },
+        { "templates/enemies/JagoanHalfmoon", "Enemy" },
         { "templates/creeps/Minion", "Enemy" },
         { "templates/creeps/MinionBurst", "Enemy" },
         { "templates/fighters/Plakat", "Player" },

@@ -31,6 +31,9 @@ public class FighterRigContentTests
         { "templates/enemies/Bandit", "crowntail", true, -1 },
         { "templates/enemies/PremanKuat", "giant", true, -1 },
         { "templates/enemies/RajaSungai", "veiltail", true, -1 },
+        // The rivals keep the fish's own colours: they are drawn anew each fight.
+        { "templates/enemies/JagoanPlakat", "plakat", false, -1 },
+        { "templates/enemies/JagoanHalfmoon", "halfmoon", false, -1 },
     };
 
     private static readonly string[] Parts = { "Body", "Body/Tail", "Body/Dorsal", "Body/Anal", "Body/Ventral", "Body/Pectoral", "Body/Eye" };
