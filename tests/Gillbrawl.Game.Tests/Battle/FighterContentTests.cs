@@ -25,6 +25,8 @@ public class FighterContentTests
         { "Varnok", "animators/Varnok" },
         { "Serit", "animators/Serit" },
         { "Slayer", "animators/Slayer" },
+        { "Alam", "animators/Alam" },
+        { "Ombak", "animators/Ombak" },
     };
 
     [Theory]
@@ -62,6 +64,8 @@ public class FighterContentTests
     [InlineData("animators/Varnok")]
     [InlineData("animators/Serit")]
     [InlineData("animators/Slayer")]
+    [InlineData("animators/Alam")]
+    [InlineData("animators/Ombak")]
     public void The_fighters_state_machines_have_their_states_and_are_sound(string path)
     {
         // Naga breathes from a state per scale form; Serit darts aside from shots.

@@ -25,6 +25,8 @@ public class FighterRigContentTests
         { "templates/fighters/Varnok", "crowntail", false, 1 },
         { "templates/fighters/Serit", "crowntail", true, 1 },
         { "templates/fighters/Slayer", "veiltail", true, 1 },
+        { "templates/fighters/Alam", "wild", true, 1 },
+        { "templates/fighters/Ombak", "halfmoon", true, 1 },
         { "templates/enemies/Preman", "wild", true, -1 },
         { "templates/enemies/Bandit", "crowntail", true, -1 },
         { "templates/enemies/PremanKuat", "giant", true, -1 },
