@@ -464,15 +464,5 @@ public class AzimatLister : Component
     }
 
     /// <summary>Refreshes a layout group: off and rebuilt at the end of this frame, on again at the end of the next.</summary>
-    public IEnumerator<Wait> UpdateLayoutGroup(LayoutGroup obj)
-    {
-        yield return Wait.EndOfFrame;
-        if (!obj.IsAlive()) yield break;
-        obj.Enabled = false;
-        obj.CalculateLayoutInputVertical();
-        LayoutRebuilder.ForceRebuild(obj.RectTransform);
-        yield return Wait.NextFrame;
-        yield return Wait.EndOfFrame;
-        if (obj.IsAlive()) obj.Enabled = true;
-    }
+    public IEnumerator<Wait> UpdateLayoutGroup(LayoutGroup obj) => LayoutRefresh.Run(obj);
 }

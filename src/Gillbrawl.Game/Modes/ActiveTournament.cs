@@ -432,18 +432,7 @@ public class ActiveTournament : Component, IContentValidation
     [Bindable]
     public void CheackStamina()
     {
-        var menu = BattleKampung.instance.IsAlive() ? BattleKampung.instance : World.FindFirst<BattleKampung>();
-        if (menu == null)
-        {
-            if (!_warnedNoMenu) Log.Warning("Tournament '" + Name + "': no village menu in the scene, so stamina is not tested.");
-            _warnedNoMenu = true;
-        }
-        else if (menu.Hakku <= 0)
-        {
-            StaminaHabisIndicator?.SetActive(true);
-            return;
-        }
-        SetBattle();
+        if (StaminaGate.Allows(World, "Tournament '" + Name + "'", ref _warnedNoMenu, StaminaHabisIndicator)) SetBattle();
     }
 
     /// <summary>Opening the screen: the round's slot goes to the next-battle carrier and the round prizes are listed.</summary>

@@ -272,18 +272,7 @@ public class ChampionTower : Component, IContentValidation
     [Bindable]
     public void CheackStamina()
     {
-        var menu = BattleKampung.instance.IsAlive() ? BattleKampung.instance : World.FindFirst<BattleKampung>();
-        if (menu == null)
-        {
-            if (!_warnedNoMenu) Log.Warning("Champion tower '" + Name + "': no village menu in the scene, so stamina is not tested.");
-            _warnedNoMenu = true;
-        }
-        else if (menu.Hakku <= 0)
-        {
-            StaminaHabisIndicator?.SetActive(true);
-            return;
-        }
-        SetBattle();
+        if (StaminaGate.Allows(World, "Champion tower '" + Name + "'", ref _warnedNoMenu, StaminaHabisIndicator)) SetBattle();
     }
 
     /// <summary>Logs the next multiple of the step above the input (<see cref="ts"/>).</summary>
