@@ -31,6 +31,12 @@ public class DekiFlamboyanMechanic : Component
 
     public static string MarkerNameOf(SceneObject fighter) => fighter.Name + MarkerSuffix;
 
+    /// <summary>
+    /// Whether a scripted move of <paramref name="fighter"/> is under way: the skill gates then
+    /// leave its skills as the move closed them, or they would reopen them the next frame.
+    /// </summary>
+    public static bool Holds(SceneObject fighter) => fighter.GetComponent<DekiFlamboyanMechanic>() is { HasSeted: true };
+
     [Bindable]
     public void SetFlamboyamMagic()
     {
