@@ -97,6 +97,7 @@ public class RajaSungaiKitTests
                 Assert.False(boss.IsStatus(slow));
                 Assert.Equal("Enrage", b.Anim.CurrentStateName);
                 b.Until(() => b.Anim.CurrentStateName == "Ultimate", 2f, "the last phase");
+                b.Until(() => b.Named("FormSparkle").Count == 1, 0.5f, "the last phase's sparkle");
             }
         }
         // In the second phase the slam strikes twice.

@@ -95,12 +95,19 @@ public class RatuKarangKitTests
         b.Until(() => b.Named("CoralEgg").Count == 1, 2f, "the egg");
         var egg = b.Named("CoralEgg")[0];
         Assert.False(queen.IsStatus(stun));
+        var dazed = b.Boss.Transform.Find("Dazed")!.Object;
+        Assert.False(dazed.ActiveSelf);
 
         StrikeAt(b, egg.Transform.Position);
         Assert.True(queen.IsStatus(stun), "the queen is stunned");
+        // The dazed ring shows exactly while the stun holds.
+        Assert.True(dazed.ActiveSelf);
         Assert.Single(b.Named("EggShards"));
         b.F.Seconds(0.5f);
         Assert.False(egg.IsAlive() && !egg.IsDestroying(), "the egg is gone");
+        b.Until(() => !queen.IsStatus(stun), 10f, "the stun's end");
+        b.F.Step();
+        Assert.False(dazed.ActiveSelf);
         b.NoFaults();
     }
 
@@ -167,10 +174,10 @@ public class RatuKarangKitTests
     {
         using var b = new BossArena("RatuKarang", playerAt: new Vector3(1.4f, -0.5f, 0));
         BattleFixture.SetHealth(b.Boss, 3000f, 0f);
-        // A hit of 1000 on the player's health heals her a quarter of it.
+        // A hit of 1000 on the player's health heals her 15 % of it.
         b.PlayerHp.TakeDamage(1000f, null);
         b.F.Step();
-        Assert.Equal(3250f, b.BossHp.CurrentHP, 1);
+        Assert.Equal(3150f, b.BossHp.CurrentHP, 1);
 
         // Every landed strike calls up a minion when the chance is whole.
         b.Boss.GetComponent<ChanceSummonCreep>()!.Chance = 100f;
