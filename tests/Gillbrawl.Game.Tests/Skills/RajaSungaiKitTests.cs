@@ -53,6 +53,25 @@ public class RajaSungaiKitTests
         b.NoFaults();
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Through_the_move_the_gates_hold_the_skills_shut_only_when_the_move_holds_them(bool hold)
+    {
+        using var b = new BossArena("RajaSungai", playerAt: new Vector3(-1.5f, 0.15f, 0));
+        var move = b.Boss.GetComponent<DekiFlamboyanMechanic>()!;
+        Assert.True(move.HoldGates, "the boss's move holds its gates");
+        move.HoldGates = hold;
+        b.Anim.SetTrigger("Skill5");
+        b.Until(() => move.HasSeted, 0.5f, "the move's start");
+        b.F.Step(5);
+        Assert.True(move.HasSeted);
+        // Held: every skill stays shut; not held: the first gate reopens the four it opens.
+        Assert.Equal(hold, AllClosed(b.AI));
+        Assert.Equal(!hold, b.AI.Skill[0].CanTriggerNow);
+        b.NoFaults();
+    }
+
     [Fact]
     public void The_phases_come_at_their_shield_marks_the_roar_at_half_the_second_phase_below_it_the_rage_at_the_break()
     {
