@@ -36,10 +36,10 @@ public class KitCoverageTests
         // Ombak Pirus (h24a).
         "AudioStrike", "Bwakaw", "LightningStretch", "MoveToCenter", "ParticleImpulse", "ResetDurationOverheat", "SeritLandakOptimalDistanceDamage", "SeritLandakPassive",
         // Not in any fish's list yet: for whoever finds them a place.
-        "CopyAct", "DBD", "DisableASecond",
+        "CopyAct", "DisableASecond",
         "LerpPositionToEnemy", "LifetimeChanger", "PathFindGFX", "ScaleByDistanceOfEnemy",
         "SetAnimatorC2", "SetAnoMation", "TeleportRanged", "Unparent", "VFX_Serpihan_Infinitum",
-        "collideEffect", "disableColliderBelakang",
+        "disableColliderBelakang",
     };
 
     /// <summary>

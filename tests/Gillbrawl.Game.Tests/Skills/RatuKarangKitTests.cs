@@ -40,10 +40,13 @@ public class RatuKarangKitTests
 
         // The fish swims in and out over it from the moment it lands: the first ones set nothing off.
         var at = bomb.Transform.Position;
-        int tick = 0, puffs = 0;
+        int tick = 0, puffs = 0, warned = 0, unwarned = 0;
+        var warn = bomb.Transform.Find("Warn")!.Object;
         int frames = b.Until(() =>
         {
             bool on = Vector3.Distance(b.Player.Transform.Position, at) < 0.2f;
+            // Two frames after each move the contact has begun or ended.
+            if (tick % 4 == 2) { if (on && warn.ActiveSelf) warned++; if (!on && !warn.ActiveSelf) unwarned++; }
             var to = on ? at - new Vector3(3f, 0, 0) : at;
             if (++tick % 4 == 0) b.Player.GetComponent<Rigidbody2D>()!.Position = new Vector2(to.X, to.Y);
             puffs = Math.Max(puffs, b.Named("BlinkPuff").Count);
@@ -52,6 +55,7 @@ public class RatuKarangKitTests
         float fused = frames * BattleFixture.Dt;
         Assert.True(fused >= 1.2f, "the fuse burnt " + fused + " s before it hurt");
         Assert.True(fused < 1.6f, "it blew soon after: " + fused + " s");
+        Assert.True(warned > 3 && unwarned > 3, "the warning ring follows the touch: " + warned + " on, " + unwarned + " off");
         // She blinked away, with a puff where she left and where she came out.
         Assert.True(Vector3.Distance(start, b.Boss.Transform.Position) > 3f, "blinked: " + b.Boss.Transform.Position);
         Assert.Equal(2, puffs);
