@@ -25,17 +25,76 @@ internal static class DesktopContent
     /// caches then hold that scene's files, read once), every other file through a library of its
     /// own that is dropped after. A file both halves reach is named once.
     /// </summary>
-    public static IReadOnlyList<string> Check(ISceneSource scenes, string firstScene)
+    /// <remarks>
+    /// With <paramref name="passMark"/> (a file in the data folder) the other files are checked
+    /// only when the content or the game changed since the last check that passed: the mark
+    /// holds that check's <see cref="Fingerprint"/>. The first scene is read either way, since
+    /// it is about to load.
+    /// </remarks>
+    public static IReadOnlyList<string> Check(ISceneSource scenes, string firstScene, string? passMark = null)
     {
         if (LibraryOf(scenes) is not { } library) return [];
         string first = ContentLibrary.SceneFile(firstScene);
-        var rest = Task.Run(() => ContentCheck.Run(new ContentLibrary(library.ContentFolder, library.Types), f => f != first));
+        var rest = Task.Run(() =>
+        {
+            string? print = passMark != null ? Fingerprint(library.ContentFolder) : null;
+            if (print != null && ReadMark(passMark!) == print) return (Lines: new List<string>(), Print: print);
+            return (Lines: Lines(ContentCheck.Run(new ContentLibrary(library.ContentFolder, library.Types), f => f != first)), Print: print);
+        });
         var own = Lines(ContentCheck.Run(library, f => f == first));
-        var others = Lines(rest.GetAwaiter().GetResult());
+        var (others, fingerprint) = rest.GetAwaiter().GetResult();
         foreach (var line in others)
             if (!own.Contains(line)) own.Add(line);
         own.Sort(StringComparer.Ordinal);
+        if (passMark != null) WriteMark(passMark, own.Count == 0 ? fingerprint : null);
         return own;
+    }
+
+    /// <summary>
+    /// What the check's result depends on: every file of the content folder (its path, length and
+    /// time of the last write) and the build of the game that checks it.
+    /// </summary>
+    public static string Fingerprint(string contentFolder)
+    {
+        var files = Directory.GetFiles(contentFolder, "*", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        void Add(string text) => hash.AppendData(System.Text.Encoding.UTF8.GetBytes(text + "\n"));
+        Add(typeof(Gillbrawl.Game.GameAssembly).Assembly.ManifestModule.ModuleVersionId.ToString());
+        Add(typeof(ContentLibrary).Assembly.ManifestModule.ModuleVersionId.ToString());
+        Add(typeof(DesktopContent).Assembly.ManifestModule.ModuleVersionId.ToString());
+        foreach (var file in files)
+        {
+            var info = new FileInfo(file);
+            Add(Path.GetRelativePath(contentFolder, file) + "|" + info.Length + "|" + info.LastWriteTimeUtc.Ticks);
+        }
+        return Convert.ToHexString(hash.GetHashAndReset());
+    }
+
+    private static string? ReadMark(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path).Trim() : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // A failed check removes the mark, so the next start checks everything again.
+    private static void WriteMark(string path, string? fingerprint)
+    {
+        try
+        {
+            if (fingerprint == null) File.Delete(path);
+            else File.WriteAllText(path, fingerprint + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Logging.Log.Warning("Could not note the content check in '" + path + "': " + e.Message);
+        }
     }
 
     private static List<string> Lines(ContentCheckReport report)

@@ -38,7 +38,7 @@ public sealed class DesktopHost : IDisposable
                 Random = options.Random,
                 DataFolder = options.DataFolder,
                 ContentFolder = options.ContentFolder,
-                SceneSource = options.SceneSource,
+                SceneSource = options.SceneSource ?? options.SceneSourceReady?.GetAwaiter().GetResult(),
             });
             Engine.World.AsyncLoadFrameBudget = TimeSpan.FromMilliseconds(options.LoadBudgetMilliseconds);
             Engine.World.SceneLoadBegan += OnLoadBegan;

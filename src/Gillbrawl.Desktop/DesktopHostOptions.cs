@@ -25,6 +25,12 @@ public sealed class DesktopHostOptions
     public string? ContentFolder { get; init; }
     public ISceneSource? SceneSource { get; init; }
 
+    /// <summary>
+    /// A scene source still being made, when <see cref="SceneSource"/> is not set: the host waits
+    /// for it only once the window is open, so the two are made at the same time.
+    /// </summary>
+    public Task<ISceneSource>? SceneSourceReady { get; init; }
+
     /// <summary>The real clock unless set (the screenshot runner sets one so pictures repeat).</summary>
     public EngineClock? Clock { get; init; }
     public GameRandom? Random { get; init; }

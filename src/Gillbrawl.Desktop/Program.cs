@@ -72,12 +72,26 @@ public static class Program
         if (!Directory.Exists(contentFolder)) return Stop(new[] { "content folder '" + contentFolder + "' does not exist" });
 
         // Every file is read before the first scene loads, so a broken one stops the start with its
-        // name, not a crash later. The check reads through the game's own scene source (nothing is
-        // read twice) on another thread while the window opens; nothing else uses the source until
-        // the check is done.
+        // name, not a crash later. Opening the window takes longest and needs the main thread, so
+        // the rest starts on others first: the scene source, then the check (through the game's own
+        // source, so nothing is read twice) and the menu's pictures and fonts. Nothing else uses
+        // the source until the check is done. The files beyond the first scene are checked only
+        // when content or game changed since the last start whose check passed.
         var pictures = new Backends.PictureDecoder();
-        var scenes = DesktopContent.CreateSceneSource(contentFolder, pictures);
-        var check = Task.Run(() => DesktopContent.Check(scenes, DesktopContent.FirstScene));
+        var sourceReady = Task.Run(() => DesktopContent.CreateSceneSource(contentFolder, pictures));
+        string passMark = Path.Combine(dataFolder, DesktopPaths.ContentCheckMarkName);
+        var check = Task.Run(async () => DesktopContent.Check(await sourceReady.ConfigureAwait(false), DesktopContent.FirstScene, passMark));
+        // The menu's pictures decode while the window opens (a battle's when its scene begins to load).
+        if (battle == null)
+        {
+            _ = Task.Run(async () =>
+            {
+                var scenes = await sourceReady.ConfigureAwait(false);
+                var named = DesktopContent.NamedIn(scenes, DesktopContent.FirstScene);
+                pictures.Prefetch(named.Pictures);
+                DesktopContent.PrefetchFonts(contentFolder, named.Fonts, pictures);
+            });
+        }
         // The first scene loads the saves; their schemas and the decoder get ready meanwhile.
         _ = Task.Run(() => Engine.Persistence.SaveCodec.WarmUp(typeof(Gillbrawl.Game.GameAssembly).Assembly));
 
@@ -93,22 +107,16 @@ public static class Program
         // A battle from the command line plays on throw-away saves, never the player's.
         string saves = battle != null ? BattleLaunch.NewDataFolder() : dataFolder;
         using var cleanUp = battle != null ? new BattleLaunch.FolderLease(saves) : null;
-        // The menu's pictures decode while the window opens (a battle's when its scene begins to load).
-        if (battle == null)
-        {
-            var named = DesktopContent.NamedIn(scenes, DesktopContent.FirstScene);
-            pictures.Prefetch(named.Pictures);
-            _ = Task.Run(() => DesktopContent.PrefetchFonts(contentFolder, named.Fonts, pictures));
-        }
         using var host = new DesktopHost(new DesktopHostOptions
         {
             DataFolder = saves,
             ContentFolder = contentFolder,
-            SceneSource = scenes,
+            SceneSourceReady = sourceReady,
             Pictures = pictures,
             // Half a frame at 60 per second for a load behind the loading screen.
             LoadBudgetMilliseconds = 8,
         });
+        var scenes = sourceReady.GetAwaiter().GetResult();
         StartupMarks.Mark("window and host");
         var broken = check.GetAwaiter().GetResult();
         StartupMarks.Mark("content checked");

@@ -54,7 +54,16 @@ public static class StartupMarks
         text.Append(Ms(_beforeMain));
         foreach (var (name, at) in Marks)
             text.Append(", ").Append(name).Append(' ').Append(Ms(_beforeMain + Stopwatch.GetElapsedTime(_origin, at).TotalMilliseconds));
-        return text.Append(" (ms from the process start)").ToString();
+        text.Append(" (ms from the process start); compiled at run time: ")
+            .Append(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false).ToString(CultureInfo.InvariantCulture))
+            .Append(" methods in ")
+            .Append(Ms(System.Runtime.JitInfo.GetCompilationTime(currentThread: false).TotalMilliseconds))
+            .Append(" ms, ")
+            .Append(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true).ToString(CultureInfo.InvariantCulture))
+            .Append(" of them on the main thread in ")
+            .Append(Ms(System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds))
+            .Append(" ms");
+        return text.ToString();
     }
 
     private static string Ms(double ms) => ms.ToString("0", CultureInfo.InvariantCulture);

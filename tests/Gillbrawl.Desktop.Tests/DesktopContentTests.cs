@@ -73,4 +73,47 @@ public class DesktopContentTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_files_beyond_the_first_scene_are_checked_again_only_after_a_change_since_the_last_pass()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "gillbrawl-mark-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            void Write(string path, string text)
+            {
+                var full = Path.Combine(root, "content", path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllText(full, text);
+            }
+            const string Good = """{ "kind": "CupangFood", "ID": "Pakan:Baik", "Name": "Baik", "Variable": [ { "Name": "AtkBNS", "Quantity": 5 } ] }""";
+            const string Broken = """{ "kind": "CupangFood", "ID": "Pakan:Lain", "Name": "Lain", "Variable": [ { "Name": "AtkBNS", "Quantity": "lima" } ] }""";
+            Write("items/Baik.json", Good);
+            Write("scenes/Menu Awal.json", """{ "kind": "Scene", "objects": [ { "name": "Plain" } ] }""");
+            string content = Path.Combine(root, "content");
+            string mark = Path.Combine(root, "ContentCheck.pass");
+            IReadOnlyList<string> Check() => DesktopContent.Check(DesktopContent.CreateSceneSource(content), "Menu Awal", mark);
+
+            Assert.Empty(Check());
+            Assert.Equal(DesktopContent.Fingerprint(content), File.ReadAllText(mark).Trim());
+
+            // A new broken file changes the fingerprint: found, and the mark is gone.
+            Write("items/Lain.json", Broken);
+            Assert.Single(Check(), l => l.StartsWith("items/Lain.json: $.Variable[0].Quantity", StringComparison.Ordinal));
+            Assert.False(File.Exists(mark));
+            Assert.Single(Check());
+
+            // Only the fingerprint decides: a mark that matches skips the other files (so the broken
+            // one goes unseen), while the first scene is still read and checked.
+            File.WriteAllText(mark, DesktopContent.Fingerprint(content));
+            Assert.Empty(Check());
+            Write("scenes/Menu Awal.json", """{ "kind": "Scene", "objects": [ { "name": "Holder", "components": [ { "type": "DPTinBarang", "Item": "@items/Lain" } ] } ] }""");
+            File.WriteAllText(mark, DesktopContent.Fingerprint(content));
+            Assert.Single(Check(), l => l.StartsWith("items/Lain.json: $.Variable[0].Quantity", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

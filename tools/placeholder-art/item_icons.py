@@ -102,7 +102,11 @@ def main():
     os.makedirs(OUT, exist_ok=True)
     os.makedirs(SKILLS, exist_ok=True)
     for item_id, symbol, colour, text in ITEMS:
-        tile(os.path.join(OUT, item_id.replace(":", "_") + ".png"), symbol, colour, text)
+        name = item_id.replace(":", "_")
+        # A drawn icon (art/items/<name>.svg, baked over the same file) is never replaced.
+        if os.path.exists(os.path.join("art", "items", name + ".svg")):
+            continue
+        tile(os.path.join(OUT, name + ".png"), symbol, colour, text)
     for name, symbol, colour in SKILL_CARDS:
         tile(os.path.join(SKILLS, name + ".png"), symbol, colour)
 

@@ -46,8 +46,24 @@ internal sealed class RecordSaveType<TRecord> : SaveType<TRecord?>, IRecordMembe
         if (value.GetType() != typeof(TRecord))
             throw new InvalidOperationException($"A {value.GetType()} stands where the save record {typeof(TRecord)} is declared; subclasses are not stored.");
         writer.BeginClass(this, id, _memberNames, _memberTypes, system: false);
-        (_writeMembers ??= CompileWriter())(writer, value);
+        var compiled = _writeMembers;
+        if (compiled != null)
+        {
+            compiled(writer, value);
+            return;
+        }
+        // Compiling costs far more than reflected writes of a few records (the settings, a
+        // start's handful of saves); a type written this often is worth it.
+        if (Interlocked.Increment(ref _writes) >= CompileAfter)
+        {
+            (_writeMembers = CompileWriter())(writer, value);
+            return;
+        }
+        foreach (var m in _members) m.WriteReflected(writer, value);
     }
+
+    private const int CompileAfter = 64;
+    private int _writes;
 
     // All member writes of the record in one compiled method: typed field reads, direct calls.
     private Action<NrbfGraphWriter, object> CompileWriter()

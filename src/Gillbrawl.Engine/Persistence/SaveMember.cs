@@ -4,8 +4,10 @@ using System.Reflection;
 namespace Gillbrawl.Engine.Persistence;
 
 /// <summary>
-/// One stored field of a record. Writing is compiled per record (<see cref="WriteExpression"/>);
-/// reading uses a compiled setter, so no reflection runs per object either way.
+/// One stored field of a record. Both ways start through reflection and compile once a record
+/// type has been used often enough: writing per record (<see cref="WriteExpression"/>), reading
+/// per member (a setter), so a big file runs no reflection per object and a small one never
+/// pays for a compile.
 /// </summary>
 internal abstract class SaveMember
 {
@@ -28,6 +30,9 @@ internal abstract class SaveMember
     public Expression WriteExpression(Expression writer, Expression owner) => Type.WriteExpression(writer, Expression.Field(owner, Field));
 
     public abstract void Read(NrbfGraphReader reader, object owner, object? raw);
+
+    /// <summary>Writes this member of <paramref name="owner"/> through reflection: for the first writes of a record, before its writer is compiled.</summary>
+    public abstract void WriteReflected(NrbfGraphWriter writer, object owner);
 
     public static SaveMember Create(string owner, FieldInfo field, SaveType type) =>
         (SaveMember)Activator.CreateInstance(typeof(SaveMember<>).MakeGenericType(field.FieldType), owner, field, type)!;
@@ -70,6 +75,8 @@ internal sealed class SaveMember<TField> : SaveMember
         if (Interlocked.Increment(ref _reads) >= CompileAfter) _set = CompileSetter();
         Field.SetValue(owner, value);
     }
+
+    public override void WriteReflected(NrbfGraphWriter writer, object owner) => _type.WriteMember(writer, (TField)Field.GetValue(owner)!);
 
     private Action<object, TField> CompileSetter()
     {

@@ -247,7 +247,9 @@ public sealed class SaveStore
             var bytes = SaveCodec.Encode(graph);
             Directory.CreateDirectory(Folder);
             SweepOnce();
-            WriteReplacing(path, bytes, keepCopy: true);
+            // Writing what the file already holds would only cost a sync and turn the last good
+            // copy into a second copy of the same bytes.
+            if (!HoldsAlready(path, bytes)) WriteReplacing(path, bytes, keepCopy: true);
         }
         catch (Exception e)
         {
@@ -306,6 +308,20 @@ public sealed class SaveStore
         finally
         {
             if (temp != null) TryDelete(temp);
+        }
+    }
+
+    private static bool HoldsAlready(string path, byte[] bytes)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length != bytes.Length || info.LinkTarget != null) return false;
+            return File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false; // the write will say what is wrong
         }
     }
 

@@ -100,6 +100,20 @@ public class GoldenBytesTests
     }
 
     [Fact]
+    public void The_first_writes_of_a_record_and_the_compiled_writes_after_them_give_the_same_bytes()
+    {
+        // A record type is written through reflection at first and by a compiled writer once it
+        // has been written often; both must give the golden bytes, whichever this run starts on.
+        for (int i = 0; i < 80; i++)
+            Assert.Equal(AllKindsHex, Convert.ToHexString(SaveCodec.Encode(AllKindsGraph())));
+        var many = new List<NamedValue>();
+        for (int i = 0; i < 100; i++) many.Add(new NamedValue("N" + i, "*", i));
+        var back = SaveCodec.Decode<List<NamedValue>>(SaveCodec.Encode(many)).Value!;
+        Assert.Equal(100, back.Count);
+        for (int i = 0; i < 100; i++) Assert.Equal(("N" + i, "*", (float)i), (back[i].Name, back[i].Scaling, back[i].Quantity));
+    }
+
+    [Fact]
     public void A_list_of_two_records_with_a_null_slot_has_the_golden_bytes()
     {
         var bytes = SaveCodec.Encode(ListGraph());

@@ -52,6 +52,28 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Equal([2, 3], SaveCodec.Decode<List<int>>(File.ReadAllBytes(_store.PathOf("/GameFileIA.qev") + ".bak")).Value);
     }
 
+    [Fact]
+    public void Saving_what_the_file_holds_leaves_file_and_copy_as_they_were_and_still_reports_the_save()
+    {
+        _store.Save("/GameFileIA.qev", new List<int> { 1 });
+        _store.Save("/GameFileIA.qev", new List<int> { 2, 3 });
+        var path = _store.PathOf("/GameFileIA.qev");
+        var written = File.GetLastWriteTimeUtc(path).AddMinutes(-5);
+        File.SetLastWriteTimeUtc(path, written);
+        using var cap = Log.Capture();
+
+        Assert.True(_store.Save("/GameFileIA.qev", new List<int> { 2, 3 }));
+
+        Assert.Equal([SaveStore.GameDataSavedText], cap.Infos);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(path));
+        Assert.Equal([1], SaveCodec.Decode<List<int>>(File.ReadAllBytes(path + ".bak")).Value);
+        // A file changed on disk since (here: cut short) is written again.
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..^1]);
+        Assert.True(_store.Save("/GameFileIA.qev", new List<int> { 2, 3 }));
+        Assert.Equal([2, 3], _store.Load<List<int>>("/GameFileIA.qev"));
+        Assert.Empty(cap.Errors);
+    }
+
     [Theory]
     [InlineData(null, new string[0])]
     [InlineData(SaveStore.NoSaveDataText, new[] { SaveStore.NoSaveDataText })]

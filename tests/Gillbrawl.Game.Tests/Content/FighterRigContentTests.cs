@@ -16,12 +16,12 @@ public class FighterRigContentTests
 
     private static ContentLibrary Library() => new(Folder, new ContentTypes().Add(typeof(TavoItem).Assembly));
 
-    // fighter template, its rig, recoloured (enemies), facing (+1 right, -1 left)
+    // fighter template, its rig, recoloured (a colour scheme of its own over the rig's), facing (+1 right, -1 left)
     public static TheoryData<string, string, bool, int> Fighters => new()
     {
-        { "templates/fighters/Plakat", "plakat", false, 1 },
-        { "templates/fighters/Halfmoon", "halfmoon", false, 1 },
-        { "templates/fighters/Naga", "giant", false, 1 },
+        { "templates/fighters/Plakat", "plakat", true, 1 },
+        { "templates/fighters/Halfmoon", "halfmoon", true, 1 },
+        { "templates/fighters/Naga", "giant", true, 1 },
         { "templates/fighters/Varnok", "crowntail", false, 1 },
         { "templates/enemies/Preman", "wild", true, -1 },
         { "templates/enemies/Bandit", "crowntail", true, -1 },
@@ -56,7 +56,7 @@ public class FighterRigContentTests
             var r = mine.Object.GetComponent<SpriteRenderer>()!;
             var rr = theirs.Object.GetComponent<SpriteRenderer>()!;
             Assert.Same(rr.Sprite, r.Sprite);
-            // The eye keeps its natural colours; the enemies' other parts take their own scheme.
+            // The eye keeps its natural colours; a recoloured fighter's other parts take its own scheme.
             if (recoloured && part != "Body/Eye") Assert.NotEqual(rr.MaterialValues, r.MaterialValues);
             else Assert.Equal(rr.MaterialValues, r.MaterialValues);
         }
