@@ -35,11 +35,11 @@ public class KitCoverageTests
         "DelayedSpawnObject", "DestroyNoChildren", "DestroyOld", "GuluGeniTurretBehaviour", "LoopParticleActivator", "PedangSukaliburPasive", "RocketLauncher", "Turret",
         // Ombak Pirus (h24a).
         "AudioStrike", "Bwakaw", "LightningStretch", "MoveToCenter", "ParticleImpulse", "ResetDurationOverheat", "SeritLandakOptimalDistanceDamage", "SeritLandakPassive",
-        // Not in any fish's list yet: for whoever finds them a place.
-        "CopyAct", "DisableASecond",
-        "LerpPositionToEnemy", "LifetimeChanger", "PathFindGFX", "ScaleByDistanceOfEnemy",
-        "SetAnimatorC2", "SetAnoMation", "TeleportRanged", "Unparent", "VFX_Serpihan_Infinitum",
-        "disableColliderBelakang",
+        // Naga Emas's forms name it, but its landed kit swaps controllers without it.
+        "SetAnimatorC2",
+        // In no fish's list: for whoever finds them a place.
+        "CopyAct", "DisableASecond", "disableColliderBelakang", "LerpPositionToEnemy", "LifetimeChanger", "PathFindGFX",
+        "ScaleByDistanceOfEnemy", "SetAnoMation", "TeleportRanged", "Unparent", "VFX_Serpihan_Infinitum",
     };
 
     /// <summary>

@@ -72,6 +72,24 @@ public class RajaSungaiKitTests
         b.NoFaults();
     }
 
+    [Theory]
+    [InlineData("Mengembang")]
+    [InlineData("Completed")]
+    public void A_status_form_cutting_the_move_short_ends_it_and_the_skills_open_again(string form)
+    {
+        using var b = new BossArena("RajaSungai", playerAt: new Vector3(-1.5f, 0.15f, 0));
+        var move = b.Boss.GetComponent<DekiFlamboyanMechanic>()!;
+        b.Anim.SetTrigger("Skill5");
+        b.Until(() => b.Named(Marker).Count == 1, 0.5f, "the marker");
+        b.Anim.SetBool(form, true);
+        b.Until(() => !move.HasSeted, 0.5f, "the move's end");
+        b.F.Step(2);
+        Assert.Empty(b.Named(Marker));
+        Assert.True(b.AI.Skill[0].CanTriggerNow, "the gates write again");
+        b.Anim.SetBool(form, false);
+        b.NoFaults();
+    }
+
     [Fact]
     public void The_phases_come_at_their_shield_marks_the_roar_at_half_the_second_phase_below_it_the_rage_at_the_break()
     {
