@@ -103,8 +103,8 @@ public sealed class BattleScreensWindowTests : IDisposable
         var results = Shot("results-stage-1");
         Assert.True(Gm.RewardPanel!.ActiveSelf);
         Assert.True(results.Share(240, 560, 150, 50, Paper) > 0.9, "no paper at the bottom left of the results panel");
-        // Three cards (two rewards and the experience card) in a centred row; the coin icon is gold.
-        Assert.True(results.Share(455, 205, 70, 70, c => c.R > 200 && c.G > 140 && c.B < 110) > 0.2, "no gold coin on the first card");
+        // Three cards (two rewards and the experience card) in a centred row; the coin icon is a stack of gold coins.
+        Assert.True(results.Share(455, 205, 70, 70, c => c.R > 200 && c.G > 140 && c.B < 110) > 0.08, "no gold coins on the first card");
         Assert.True(results.Share(725, 205, 70, 70, c => c.G > 150 && c.B > 130 && c.R < 120) > 0.05, "no teal arrow on the experience card");
     }
 

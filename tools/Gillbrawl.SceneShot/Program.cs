@@ -23,7 +23,7 @@ public static class Program
         if (!SceneShotArgs.TryParse(args, out var shot, out var error))
             return Fail(2, error);
 
-        string contentFolder = DesktopContent.ContentFolder();
+        string contentFolder = shot.Content ?? DesktopContent.ContentFolder();
         var scenes = DesktopContent.CreateSceneSource(contentFolder);
         if (!scenes.Exists(shot.Scene))
             return Fail(1, "scene '" + shot.Scene + "' does not exist (content folder '" + contentFolder + "')");

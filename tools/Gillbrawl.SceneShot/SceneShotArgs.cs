@@ -7,15 +7,28 @@ namespace Gillbrawl.SceneShot;
 /// The runner's command line: a scene name, a frame count and a PNG path, and optionally a battle
 /// to set up before the scene loads (<see cref="BattleLaunch"/>) and a scripted-input file (<see cref="ScriptedInput"/>).
 /// </summary>
-internal sealed record SceneShotArgs(string Scene, int Frames, string Output, BattleLaunch? Battle = null, ScriptedInput? Input = null)
+internal sealed record SceneShotArgs(string Scene, int Frames, string Output, BattleLaunch? Battle = null, ScriptedInput? Input = null, string? Content = null)
 {
-    public const string Usage = "usage: Gillbrawl.SceneShot \"<scene name>\" <frames> <out.png> [" + BattleLaunch.Usage + "] [" + ScriptedInput.Usage + "]";
+    public const string Usage = "usage: Gillbrawl.SceneShot \"<scene name>\" <frames> <out.png> [" + BattleLaunch.Usage + "] [" + ScriptedInput.Usage + "] [--content <folder>]";
     public const int MaxFrames = 100_000;
 
     public static bool TryParse(string[] arguments, out SceneShotArgs parsed, out string error)
     {
         parsed = new SceneShotArgs("", 0, "");
         var rest = new List<string>(arguments);
+        // Another content folder (the designer tool's preview shoots a copy it has built into).
+        string? content = null;
+        int at = rest.IndexOf("--content");
+        if (at >= 0)
+        {
+            if (at + 1 >= rest.Count || !Directory.Exists(rest[at + 1]))
+            {
+                error = "--content needs an existing folder; " + Usage;
+                return false;
+            }
+            content = Path.GetFullPath(rest[at + 1]);
+            rest.RemoveRange(at, 2);
+        }
         if (!BattleLaunch.TryTake(rest, out var battle, out error))
         {
             error += "; " + Usage;
@@ -47,7 +60,7 @@ internal sealed record SceneShotArgs(string Scene, int Frames, string Output, Ba
             error = "the output must be a .png file, got '" + args[2] + "'; " + Usage;
             return false;
         }
-        parsed = new SceneShotArgs(args[0], frames, Path.GetFullPath(args[2]), battle, input);
+        parsed = new SceneShotArgs(args[0], frames, Path.GetFullPath(args[2]), battle, input, content);
         error = "";
         return true;
     }

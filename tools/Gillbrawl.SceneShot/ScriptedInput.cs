@@ -131,6 +131,14 @@ internal sealed class ScriptedInput
                     }
                     actions.Add(new Action(frame, parts[1], arg, i + 1));
                     break;
+                case "locale":
+                    if (arg.Length == 0)
+                    {
+                        error = where + "locale needs a locale code (en-US, id)";
+                        return false;
+                    }
+                    actions.Add(new Action(frame, parts[1], arg, i + 1));
+                    break;
                 case "chase":
                     if (arg != "on" && arg != "off")
                     {
@@ -237,6 +245,15 @@ internal sealed class ScriptedInput
         {
             case "click":
                 return Click(world, action.Argument, out error);
+            case "locale":
+                var strings = world.GetSystem<Engine.Text.StringTables>();
+                int index = strings?.IndexOfLocale(action.Argument) ?? -1;
+                if (strings == null || index < 0 || !strings.SelectLocale(index))
+                {
+                    error = "no locale '" + action.Argument + "'";
+                    return false;
+                }
+                return true;
             case "press":
                 Press(action.Argument);
                 return true;

@@ -247,9 +247,10 @@ public sealed class SaveStore
             var bytes = SaveCodec.Encode(graph);
             Directory.CreateDirectory(Folder);
             SweepOnce();
-            // Writing what the file already holds would only cost a sync and turn the last good
-            // copy into a second copy of the same bytes.
-            if (!HoldsAlready(path, bytes)) WriteReplacing(path, bytes, keepCopy: true);
+            // When the file and its last good copy both hold these bytes already, the write would
+            // leave both as they are: skip its syncs. Otherwise write, so the copy is never older
+            // than the file before this save.
+            if (!HoldsAlready(path, bytes) || !HoldsAlready(path + BackupSuffix, bytes)) WriteReplacing(path, bytes, keepCopy: true);
         }
         catch (Exception e)
         {

@@ -89,10 +89,24 @@ public class Text : Graphic, ILayoutElement
     }
 
     /// <summary>The invariant text of a real number (shortest form that reads back the same).</summary>
-    public static string Invariant(float value) => value.ToString(CultureInfo.InvariantCulture);
+    public static string Invariant(float value) =>
+        value >= 0f && value < SmallWhole.Length && !float.IsNegative(value) && value == MathF.Floor(value)
+            ? SmallWhole[(int)value]
+            : value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The invariant text of a whole number.</summary>
-    public static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
+    public static string Invariant(int value) =>
+        (uint)value < (uint)SmallWhole.Length ? SmallWhole[value] : value.ToString(CultureInfo.InvariantCulture);
+
+    // Counters (stacks, charges, shots left) change in the middle of a fight: their texts are made once.
+    private static readonly string[] SmallWhole = MakeSmallWhole(256);
+
+    private static string[] MakeSmallWhole(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
 
     /// <summary>Lines after wrapping at the current width (built on demand).</summary>
     public int LineCount

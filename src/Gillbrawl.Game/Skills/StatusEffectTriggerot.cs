@@ -44,7 +44,8 @@ public class StatusEffectTriggerot : Component, IContactListener, IContentSelfCh
         if (!(draw > Chance / 100f) || host == null) return;
         var owner = dc.IsAlive() && dc.Owner.IsAlive() ? dc.Owner : null;
         if (owner != null && ReferenceEquals(owner, col.GetComponent<Health>())) return;
-        var rec = host.AddEffect(effect, Feloat);
+        // Without an effect for the struck the hit only feeds the owner's own record (a charge).
+        var rec = effect != null ? host.AddEffect(effect, Feloat) : null;
         if (effectToOwner != null && owner != null) owner.GetComponent<CharaBaseBehaviour>()?.AddEffect(effectToOwner, Feloat);
         if (rec != null && owner != null) rec.Instancerirls = owner.Object;
     }
@@ -61,12 +62,12 @@ public class StatusEffectTriggerot : Component, IContactListener, IContentSelfCh
         if (host == null) return;
         var hp = other.GetComponent<Health>();
         if (hp != null && ReferenceEquals(hp, dc.Owner)) return;
-        host.AddEffect(effect, Feloat);
+        if (effect != null) host.AddEffect(effect, Feloat);
     }
 
     public string? Validate()
     {
-        if (effect == null) return "effect: the effect to give is not set";
+        if (effect == null && !(Enter && effectToOwner != null)) return "effect: the effect to give is not set";
         if (!Enter && dc == null) return "dc: on contact (Enter false) the hitbox whose owner is spared must be set";
         return null;
     }

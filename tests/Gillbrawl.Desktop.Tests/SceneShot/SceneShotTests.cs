@@ -93,9 +93,9 @@ public sealed class SceneShotTests : IDisposable
         var first = Pixels.FromFile(intro);
         Assert.True(first.Share(590, 205, 100, 55, c => c.R > 200 && c.G > 170 && c.B < 140) > 0.15, "no golden VS in the middle of the versus panel");
         var p = Pixels.FromFile(round);
-        // The orange plakat on the left, the slate enemy's red fins to its right in open water (the enemy
+        // The blue plakat on the left, the slate enemy's red fins to its right in open water (the enemy
         // has swum in at it since the round started).
-        Assert.True(p.Share(380, 375, 110, 55, c => c.R > 200 && c.G > 70 && c.G < 200 && c.B < 110) > 0.1, "no orange plakat on the left");
+        Assert.True(p.Share(380, 375, 110, 55, c => c.B > 180 && c.B > c.G + 50 && c.R < 90) > 0.1, "no blue plakat on the left");
         Assert.True(p.Share(500, 330, 500, 140, c => c.R > 150 && c.R > c.B + 30 && c.G < 130) > 0.02, "no red-finned enemy on the right");
         Assert.True(p.Share(590, 205, 100, 55, c => c.R > 200 && c.G > 170 && c.B < 140) < 0.02, "the versus panel is still up");
         // Full bars: the player's green at the top left, the enemy's red at the top right.
@@ -190,6 +190,17 @@ public sealed class SceneShotTests : IDisposable
     }
 
     [Fact]
+    public void Another_content_folder_is_taken_when_it_exists_and_refused_when_it_does_not()
+    {
+        Assert.True(SceneShotArgs.TryParse(new[] { "Menu Awal", "--content", _folder, "12", "m.png" }, out var shot, out var error), error);
+        Assert.Equal(Path.GetFullPath(_folder), shot.Content);
+        Assert.True(SceneShotArgs.TryParse(new[] { "Menu Awal", "12", "m.png" }, out shot, out _));
+        Assert.Null(shot.Content);
+        Assert.False(SceneShotArgs.TryParse(new[] { "Menu Awal", "12", "m.png", "--content", Path.Combine(_folder, "none") }, out _, out error));
+        Assert.Contains("--content needs an existing folder", error);
+    }
+
+    [Fact]
     public void Good_arguments_give_a_full_output_path()
     {
         Assert.True(SceneShotArgs.TryParse(new[] { "Menu Awal", "12", "shots/m.PNG" }, out var shot, out _));
@@ -214,6 +225,7 @@ public sealed class SceneShotTests : IDisposable
     [InlineData("3 fight 0", "input.txt:1: fight needs a number of frames from 1")]
     [InlineData("3 chase", "input.txt:1: chase needs 'on' or 'off'")]
     [InlineData("3 chase yes", "input.txt:1: chase needs 'on' or 'off'")]
+    [InlineData("3 locale", "input.txt:1: locale needs a locale code")]
     public void Bad_input_lines_are_refused_naming_the_line(string text, string reason)
     {
         Assert.False(ScriptedInput.TryParse(text.Split('\n'), "input.txt", out _, out var error));

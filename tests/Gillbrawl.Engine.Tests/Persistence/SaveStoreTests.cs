@@ -53,20 +53,22 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void Saving_what_the_file_holds_leaves_file_and_copy_as_they_were_and_still_reports_the_save()
+    public void A_save_of_what_file_and_copy_both_hold_writes_nothing_and_any_other_save_rotates_the_copy()
     {
+        var path = _store.PathOf("/GameFileIA.qev");
         _store.Save("/GameFileIA.qev", new List<int> { 1 });
         _store.Save("/GameFileIA.qev", new List<int> { 2, 3 });
-        var path = _store.PathOf("/GameFileIA.qev");
+        // The file holds these bytes but the copy is older: written, so the copy is the latest too.
+        _store.Save("/GameFileIA.qev", new List<int> { 2, 3 });
+        Assert.Equal([2, 3], SaveCodec.Decode<List<int>>(File.ReadAllBytes(path + ".bak")).Value);
+
         var written = File.GetLastWriteTimeUtc(path).AddMinutes(-5);
         File.SetLastWriteTimeUtc(path, written);
         using var cap = Log.Capture();
-
         Assert.True(_store.Save("/GameFileIA.qev", new List<int> { 2, 3 }));
-
         Assert.Equal([SaveStore.GameDataSavedText], cap.Infos);
         Assert.Equal(written, File.GetLastWriteTimeUtc(path));
-        Assert.Equal([1], SaveCodec.Decode<List<int>>(File.ReadAllBytes(path + ".bak")).Value);
+
         // A file changed on disk since (here: cut short) is written again.
         File.WriteAllBytes(path, File.ReadAllBytes(path)[..^1]);
         Assert.True(_store.Save("/GameFileIA.qev", new List<int> { 2, 3 }));

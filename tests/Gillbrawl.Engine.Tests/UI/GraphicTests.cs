@@ -173,6 +173,28 @@ public class GraphicTests
         Assert.Equal(expected, text.Content);
     }
 
+    [Fact]
+    public void A_counter_stepping_through_small_whole_numbers_allocates_nothing_and_reads_the_same()
+    {
+        var text = new Text();
+        for (int i = 0; i < 256; i++) { text.SetNumber(i); text.SetNumber((float)i); } // warm
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 256; i++)
+        {
+            text.SetNumber(i);
+            Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), text.Content);
+            text.SetNumber(i + 0f);
+            Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), text.Content);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Outside the made texts: the plain invariant form, the sign of a negative zero kept.
+        foreach (var (v, expected) in new[] { (-0f, "-0"), (256f, "256"), (2.5f, "2.5"), (-3f, "-3") })
+        {
+            text.SetNumber(v);
+            Assert.Equal(expected, text.Content);
+        }
+    }
+
     [Theory]
     [InlineData(0.5f, -1, "0.5")]
     [InlineData(1234.5f, -1, "1234.5")]

@@ -22,7 +22,7 @@ public class FighterContentTests
         { "Plakat", "animators/Plakat" },
         { "Halfmoon", "animators/Halfmoon" },
         { "Naga", "animators/Naga" },
-        { "Varnok", "animators/Fighter" },
+        { "Varnok", "animators/Varnok" },
     };
 
     [Theory]
@@ -57,6 +57,7 @@ public class FighterContentTests
     [InlineData("animators/Naga")]
     [InlineData("animators/Halfmoon")]
     [InlineData("animators/Plakat")]
+    [InlineData("animators/Varnok")]
     public void The_fighters_state_machines_have_their_states_and_are_sound(string path)
     {
         // Naga breathes from a state per scale form.

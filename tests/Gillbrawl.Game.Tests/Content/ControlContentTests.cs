@@ -95,6 +95,8 @@ public class ControlContentTests
         var library = Library();
         using var f = new BattleFixture();
         f.Arena(); // the fish are kept in one
+        // "Arena Kampung"'s waypoints: a summoning cast puts its summons at one.
+        f.Marker(5f, new(-7, 2.3f), new(0, 3.02f), new(7, 2.3f), new(7.5f, 0), new(7, -2.6f), new(0, -2.8f), new(-7, -2.6f), new(-7.5f, 0));
         library.ConfigureWorld(f.World); // the game's layers: a fish's own skill objects pass through it
         f.Controller!.segv = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
         f.Controller.StatusVX = library.LoadTemplate("templates/battle/StatusVX");

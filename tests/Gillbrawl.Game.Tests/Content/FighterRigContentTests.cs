@@ -124,14 +124,15 @@ public class FighterRigContentTests
         }
     }
 
-    // The fish still on the interim casts (the plakat's kit has its own tests).
+    // The interim casts of the fighters' state machine (a new fish starts on them; every shipped fish now
+    // has its kit, with its own tests) on a rig that still carries their hitboxes.
     [Theory]
     [InlineData("Varnok")]
     public void Every_cast_of_a_player_fish_strikes_through_its_own_hitbox_not_the_attack(string fish)
     {
         var library = Library();
         var t = library.LoadTemplate("templates/fighters/" + fish);
-        var states = t.GetComponent<Animator>()!.Controller!.Layers[0].States;
+        var states = library.Load<AnimatorController>("animators/Fighter").Layers[0].States;
         var attack = t.FindChild("Attack")!;
         var attackBox = attack.GetComponent<Engine.Physics.CircleCollider2D>()!;
         var attackPercent = attack.GetComponent<DamageCollision>()!.PercentOfOvverideDMG;

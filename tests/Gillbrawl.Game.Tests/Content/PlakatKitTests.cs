@@ -100,6 +100,136 @@ public class PlakatKitTests
         Assert.InRange(d.Plakat.Transform.Position.X - x0, 3f, d.Enemy.Transform.Position.X - x0 - 0.3f);
     }
 
+    private static List<Gillbrawl.Game.Skills.CatfishPowerfull> Rings(Duel d)
+    {
+        var live = new List<Gillbrawl.Game.Skills.CatfishPowerfull>();
+        foreach (var r in d.F.World.Scan<Gillbrawl.Game.Skills.CatfishPowerfull>())
+            if (!r.Object.IsDestroying()) live.Add(r);
+        return live;
+    }
+
+    private static float Charges(Duel d) =>
+        d.Plakat.GetComponent<PlayerBehaviour>()!.FindEffect(d.Library.Load<StatusEffectBase>("status/MuatanEkor"))?.Float[1] ?? 0f;
+
+    [Fact]
+    public void Landed_headbutts_store_tail_spin_charges_up_to_six_and_give_the_enemy_nothing()
+    {
+        using var d = Start(1f);
+        var anim = d.Plakat.GetComponent<Animator>()!;
+        var enemyFighter = d.Enemy.GetComponent<CharaBaseBehaviour>()!;
+        Assert.Equal(0f, Charges(d));
+        var seen = new List<float>();
+        for (int i = 0; i < 10; i++)
+        {
+            // both back in place after each dash and push
+            d.Plakat.Transform.Position = Vector3.Zero;
+            d.Enemy.Transform.Position = new Vector3(1f, 0, 0);
+            d.F.Step();
+            float before = d.EnemyHealth.CurrentHP;
+            anim.Play("Idle");
+            anim.SetTrigger("Attack");
+            Assert.True(d.F.Host.RunUntil(() => d.EnemyHealth.CurrentHP < before, 60), "headbutt " + i + " missed");
+            d.F.Seconds(0.8f);
+            seen.Add(Charges(d));
+        }
+        Assert.Equal(new[] { 1f, 2f, 3f, 4f, 5f, 6f, 6f, 6f, 6f, 6f }, seen);
+        Assert.Empty(enemyFighter.statusEffect);
+        Assert.Empty(d.F.Log.Warnings);
+        Assert.Empty(d.F.Log.Errors);
+    }
+
+    // charges stored before the spin: the guard and the ring's life are 0.51 s a charge, its strike as many times the attack
+    [Theory]
+    [InlineData(4)]
+    [InlineData(2)]
+    public void The_spin_turns_stored_charges_into_a_guard_and_a_ring_striking_as_many_times_the_attack(int stored)
+    {
+        using var d = Start(1.2f);
+        var fighter = d.Plakat.GetComponent<PlayerBehaviour>()!;
+        var anim = d.Plakat.GetComponent<Animator>()!;
+        var charge = d.Library.Load<StatusEffectBase>("status/MuatanEkor");
+        var guard = d.Library.Load<StatusEffectBase>("status/PutaranEkor");
+        var own = d.Plakat.GetComponent<Health>()!;
+        float attack = d.Plakat.GetComponent<DamageCollision>()!.Damage;
+        // Charges stored as the headbutts store them: the first starts the record, the rest stack on it.
+        for (int i = 0; i < stored; i++) fighter.AddEffect(charge);
+        d.F.Step();
+        Assert.Equal(stored, Charges(d));
+        Assert.Equal(stored, anim.GetFloat("CurrentCharge"));
+
+        anim.SetTrigger("Skill2");
+        d.F.Seconds(0.55f); // the spin's own ring has struck
+        d.Enemy.Transform.Position = new Vector3(5f, 0, 0); // out of the ring's reach
+        d.F.Seconds(0.15f); // the spin ends: the guard and the charged ring
+        var ring = Assert.Single(Rings(d));
+        Assert.True(fighter.IsStatus(guard), "no guard while the ring turns");
+        Assert.Equal(0f, Charges(d)); // spent
+        Assert.Equal(stored, ring.GetComponent<DamageCollision>()!.PercentOfOvverideDMG);
+
+        // The ring follows the fish onto the enemy and strikes it once for `stored` times the attack.
+        float before = d.EnemyHealth.CurrentHP;
+        d.Plakat.Transform.Position = new Vector3(4.5f, 0, 0);
+        Assert.True(d.F.Host.RunUntil(() => d.EnemyHealth.CurrentHP < before, 20), "the charged ring struck nothing");
+        Assert.Equal(stored * attack, before - d.EnemyHealth.CurrentHP, 1f);
+        // Nothing hurts the plakat while it turns.
+        own.TakeDamage(300, null);
+        d.F.Step();
+        Assert.Equal((own.MaxHP, own.MaxShield), (own.CurrentHP, own.CurrentShield));
+
+        // Guard and ring end together, 0.51 s a charge after the spin's end; the shimmer that follows clears itself.
+        d.F.Seconds(stored * 0.51f - 0.3f);
+        Assert.True(fighter.IsStatus(guard));
+        d.F.Seconds(0.4f);
+        Assert.False(fighter.IsStatus(guard));
+        Assert.Empty(Rings(d));
+        d.F.Seconds(0.6f);
+        Assert.False(anim.GetBool("Completed"));
+        Assert.Equal("Idle", anim.CurrentStateName);
+        own.TakeDamage(300, null);
+        d.F.Step();
+        Assert.True(own.CurrentShield < own.MaxShield);
+        Assert.Empty(d.F.Log.Warnings);
+        Assert.Empty(d.F.Log.Errors);
+    }
+
+    // Enter mode, effect, owner effect: only a hit trigger may go without an effect for the struck, and then it needs one for the owner.
+    [Theory]
+    [InlineData(true, false, true, true)]
+    [InlineData(true, false, false, false)]
+    [InlineData(false, false, true, false)]
+    [InlineData(true, true, false, true)]
+    public void A_trigger_may_feed_only_its_owner_but_never_give_nothing(bool enter, bool forStruck, bool forOwner, bool passes)
+    {
+        var library = Library();
+        var t = new Gillbrawl.Game.Skills.StatusEffectTriggerot
+        {
+            Enter = enter,
+            effect = forStruck ? library.Load<StatusEffectBase>("status/Lambat") : null,
+            effectToOwner = forOwner ? library.Load<StatusEffectBase>("status/MuatanEkor") : null,
+            dc = enter ? null : new DamageCollision(),
+        };
+        Assert.Equal(passes, t.Validate() == null);
+    }
+
+    [Fact]
+    public void A_spin_without_charges_strikes_with_its_own_ring_and_leaves_no_guard_ring_or_faded_fish()
+    {
+        using var d = Start(1f);
+        var anim = d.Plakat.GetComponent<Animator>()!;
+        var guard = d.Library.Load<StatusEffectBase>("status/PutaranEkor");
+        float before = d.EnemyHealth.CurrentHP;
+        anim.SetTrigger("Skill2");
+        d.F.Seconds(0.7f);
+        Assert.True(d.EnemyHealth.CurrentHP < before);
+        Assert.Empty(Rings(d));
+        d.F.Seconds(0.6f);
+        Assert.False(d.Plakat.GetComponent<PlayerBehaviour>()!.IsStatus(guard));
+        Assert.False(anim.GetBool("Completed"));
+        Assert.Equal("Idle", anim.CurrentStateName);
+        Assert.Empty(d.F.Log.Warnings);
+        Assert.Empty(d.F.Log.Errors);
+    }
+
     [Fact]
     public void A_broken_shield_makes_the_plakat_invincible_for_a_second_and_a_half_once_per_cool_down()
     {
