@@ -11,6 +11,14 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => Reseed(seed);
 
+    private GameRandom(GameRandom from) => (_s0, _s1, _s2, _s3) = (from._s0, from._s1, from._s2, from._s3);
+
+    /// <summary>
+    /// A second source that goes on from this one's present state, leaving this one untouched: for
+    /// draws that only change looks, so a seeded fight plays the same with them or without.
+    /// </summary>
+    public GameRandom Fork() => new(this);
+
     /// <summary>A source seeded from the process's entropy, for real play.</summary>
     public static GameRandom FromEntropy() => new(System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue));
 

@@ -36,8 +36,11 @@ public class RegularEnemyColourTests
 
         using var f = new BattleFixture();
         f.Arena();
+        // The colour is a look: the world's own draws go on as if the fish had none.
+        var twin = f.World.Random.Fork();
         var fish = f.World.Instantiate(template, Vector3.Zero, 0f);
         f.Step();
+        Assert.Equal(twin.NextUInt(), f.World.Random.NextUInt());
         var parts = fish.GetComponentsInChildren<InstanceMaterialCS>(includeInactive: true);
         Assert.Equal(6, parts.Count);
         float hue = parts[0].Hue;
