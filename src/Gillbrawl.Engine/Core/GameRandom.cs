@@ -19,6 +19,16 @@ public sealed class GameRandom
     /// </summary>
     public GameRandom Fork() => new(this);
 
+    /// <summary>
+    /// A second source seeded from this one's present state mixed with <paramref name="salt"/>,
+    /// leaving this one untouched: forks with different salts taken at one moment differ.
+    /// </summary>
+    public GameRandom Fork(long salt)
+    {
+        uint mixed = _s0 ^ RotL(_s1, 8) ^ RotL(_s2, 16) ^ RotL(_s3, 24) ^ (uint)salt * 0x9E3779B9u ^ (uint)(salt >> 32);
+        return new GameRandom(unchecked((int)mixed));
+    }
+
     /// <summary>A source seeded from the process's entropy, for real play.</summary>
     public static GameRandom FromEntropy() => new(System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue));
 

@@ -21,4 +21,16 @@ public class GameRandomForkTests
         // From then on the two go their own ways.
         Assert.NotEqual(source.NextUInt(), new GameRandom(8).NextUInt());
     }
+
+    [Fact]
+    public void Salted_forks_taken_at_one_moment_differ_from_each_other_repeat_for_one_salt_and_leave_the_source_alone()
+    {
+        var source = new GameRandom(11);
+        var twin = new GameRandom(11);
+        var salts = new long[] { 1, 2, 3, 1L << 40 };
+        var firsts = salts.Select(s => source.Fork(s).NextUInt()).ToList();
+        Assert.Equal(salts.Length, firsts.Distinct().Count());
+        Assert.Equal(firsts[0], source.Fork(1).NextUInt());
+        Assert.Equal(twin.NextUInt(), source.NextUInt());
+    }
 }
