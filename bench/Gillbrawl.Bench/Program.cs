@@ -9,6 +9,18 @@ using Gillbrawl.Bench;
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --forms-stopwatch` (the passives and forms' share, stepped in turn)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch-skills` (the projectile, lifetime and aim frame by stopwatch)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --launch` ("Bertarung!" to the arena's first frame)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --ladder-stopwatch` (the tournament's and the tower's steps, a tenth floor, the menu start)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --bag-stopwatch` (the bag's frame, amulet step and detail by stopwatch)
+if (args.Length > 0 && args[0] == "--ladder-stopwatch")
+{
+    LadderFrameBench.Stopwatch();
+    return;
+}
+if (args.Length > 0 && args[0] == "--bag-stopwatch")
+{
+    BagFrameBench.Stopwatch();
+    return;
+}
 if (args.Length > 0 && args[0] == "--stopwatch-skills")
 {
     SkillFrameBench.Stopwatch();

@@ -31,11 +31,16 @@ public static class Program
         var labels = Game.Menus.LabelRules.CheckAll(new ContentLibrary(folder, types), new Engine.Text.StringTables(folder));
         foreach (var line in labels) Console.Error.WriteLine(line);
 
-        bool passed = report.Passed && labels.Count == 0;
+        // Missions against the villages and items they name.
+        var missions = Game.Data.MissionRules.CheckAll(new ContentLibrary(folder, types));
+        foreach (var line in missions) Console.Error.WriteLine(line);
+
+        bool passed = report.Passed && labels.Count == 0 && missions.Count == 0;
         Console.WriteLine(passed
             ? "Content OK: " + report.CheckedFiles.Count + " files checked (" + report.IgnoredFiles.Count + " other files ignored) in " + folder
             : report.Issues.Count + " of " + report.CheckedFiles.Count + " content files are broken"
-              + (labels.Count > 0 ? "; " + labels.Count + " labels or buttons break the label rules." : "."));
+              + (labels.Count > 0 ? "; " + labels.Count + " labels or buttons break the label rules" : "")
+              + (missions.Count > 0 ? "; " + missions.Count + " missions name a village, stage or item that is not there" : "") + ".");
         return passed ? 0 : 1;
     }
 }

@@ -7,7 +7,8 @@ namespace Gillbrawl.Game.Battle;
 /// <summary>
 /// Refills a fighter's shield each time a hitbox touches it while it is invincible: hitboxes
 /// raise the health's <see cref="Health.actInc"/> instead of striking, and this listens to it
-/// between <see cref="AddPowerOfShieldHited"/> and <see cref="RemovePowerOfShieldHited"/>.
+/// between <see cref="AddPowerOfShieldHited"/> and <see cref="RemovePowerOfShieldHited"/> (a cast's
+/// clip events may call both).
 /// </summary>
 public class CoverShieldWhenHited : Component
 {
@@ -28,11 +29,13 @@ public class CoverShieldWhenHited : Component
         HitedEvent += DullBlank;
     }
 
+    [Bindable]
     public void AddPowerOfShieldHited()
     {
         if (DC != null) DC.actInc += AddEffectsssssssss;
     }
 
+    [Bindable]
     public void RemovePowerOfShieldHited()
     {
         if (DC != null) DC.actInc -= AddEffectsssssssss;

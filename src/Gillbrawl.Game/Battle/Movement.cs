@@ -120,6 +120,9 @@ public class Movement : Component
     /// <summary>The combo chain on this object, looked up on the first basic attack.</summary>
     public Wumbo? Wumbos;
 
+    /// <summary>The click chain on this object (a fish without a combo chain), looked up like it.</summary>
+    public Skills.combo? Clicks;
+
     /// <summary>The ammunition gate on this object, looked up on the first skill press.</summary>
     public MagazineDisp? md;
 
@@ -242,7 +245,7 @@ public class Movement : Component
             t.LocalScale = rot_z < -90f || rot_z > 90f ? new Vector3(localScale.X, -localScale.Y, localScale.Z) : localScale;
     }
 
-    /// <summary>Basic-attack press: refused outside a movable stance, while disabled or while the cool-down runs; otherwise the combo chain's press (or the "Attack" trigger) and a new cool-down.</summary>
+    /// <summary>Basic-attack press: refused outside a movable stance, while disabled or while the cool-down runs; otherwise the combo chain's press, else the click chain's, else the "Attack" trigger, and a new cool-down.</summary>
     [Bindable]
     public void BaseATK()
     {
@@ -250,7 +253,9 @@ public class Movement : Component
         if (actor == null || !actor.MoveableStance() || Disabled || DisableBasicAttack) return;
         if (Cod > 0) return;
         if (!Wumbos.IsAlive()) Wumbos = GetComponent<Wumbo>();
+        if (!Clicks.IsAlive()) Clicks = GetComponent<Skills.combo>();
         if (Wumbos != null) Wumbos.StrikeDen();
+        else if (Clicks != null) Clicks.OnClick();
         else Anim?.SetTrigger("Attack");
         Cod = AttackCD;
     }

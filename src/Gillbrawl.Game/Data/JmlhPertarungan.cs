@@ -16,7 +16,15 @@ public static class JmlhPertarungan
 
     public static List<int> Count = Fresh();
 
-    static JmlhPertarungan() => EngineStatics.Register(static () => Count = Fresh());
+    // The file as last read or written by this run: its full path and time stamp.
+    private static string? _stampedPath, _stampedFolder;
+    private static DateTime _stamp;
+
+    static JmlhPertarungan() => EngineStatics.Register(static () =>
+    {
+        Count = Fresh();
+        _stampedPath = null;
+    });
 
     /// <summary>
     /// Reads the counters file into <see cref="Count"/> (a short file is padded with zeros) and
@@ -25,14 +33,46 @@ public static class JmlhPertarungan
     /// </summary>
     public static List<int> LoadGame(World world)
     {
-        if (!GameFiles.Store(world).TryLoad<List<int>>(FileName, out var list)) return Fresh();
+        var store = GameFiles.Store(world);
+        if (!store.TryLoad<List<int>>(FileName, out var list))
+        {
+            _stampedPath = null;
+            return Fresh();
+        }
         while (list.Count < Slots) list.Add(0);
         Count = list;
+        Stamp(store);
         return list;
     }
 
+    /// <summary>
+    /// The counters as the file holds them now: read again only when the file changed since this
+    /// run last read or wrote it (its time stamp, which costs no allocation to look at), so a
+    /// reader on every pass sees what any scene wrote without decoding an unchanged file.
+    /// </summary>
+    public static List<int> Current(World world)
+    {
+        var path = _stampedPath;
+        if (path != null && GameFiles.Store(world).Folder == _stampedFolder && File.GetLastWriteTimeUtc(path) == _stamp) return Count;
+        LoadGame(world);
+        return Count;
+    }
+
     /// <summary>Writes <see cref="Count"/> to the counters file.</summary>
-    public static void SaveGame(World world) => GameFiles.Store(world).Save(FileName, Count, savedLogText: null);
+    public static void SaveGame(World world)
+    {
+        var store = GameFiles.Store(world);
+        if (store.Save(FileName, Count, savedLogText: null)) Stamp(store);
+        else _stampedPath = null;
+    }
+
+    private static void Stamp(Engine.Persistence.SaveStore store)
+    {
+        var path = store.PathOf(FileName);
+        _stampedPath = path;
+        _stampedFolder = store.Folder;
+        _stamp = File.GetLastWriteTimeUtc(path);
+    }
 
     private static List<int> Fresh() => new(new int[Slots]);
 }

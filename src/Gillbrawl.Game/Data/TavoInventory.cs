@@ -75,6 +75,11 @@ public class TavoInventory : Component
     private bool _passRunning;
     private bool _passAgain;
 
+    // Numbers the outermost pass calls, across all inventories, so an entry counts once a call
+    // however often the pass repeats inside it (or however many inventories it has been in).
+    private static int _passCalls;
+    private int _thisCall;
+
     static TavoInventory() => EngineStatics.Register(static () => instance = null);
 
     /// <summary>The published inventory if it is alive, else the scene's first one (then published), else null.</summary>
@@ -394,7 +399,9 @@ public class TavoInventory : Component
     /// The pass: drop empty entries, relink entries to their items, publish, then per linked
     /// entry: register amulets with the amulet screen, set up achievements, and keep fish levels
     /// and experience within the fame level (one level up per pass at most). A call made while a
-    /// pass runs (a value appended during it) runs the pass once more after it instead of inside it.
+    /// pass runs (a value appended during it) runs the pass once more after it instead of inside it;
+    /// that repeat finishes what is left (relinking, rows, clamps) but runs no entry's counting
+    /// steps again (an achievement's set-up, a fish's level-up): one call counts once.
     /// </summary>
     public void UpdateInven()
     {
@@ -404,6 +411,8 @@ public class TavoInventory : Component
             return;
         }
         _passRunning = true;
+        // Never 0: a new entry's mark must differ from the first call's.
+        _thisCall = ++_passCalls == 0 ? ++_passCalls : _passCalls;
         try
         {
             int runs = 0;
@@ -476,7 +485,11 @@ public class TavoInventory : Component
             }
             else if (item is Achievement achievement && category == "Achievement")
             {
-                achievement.Init(entry);
+                if (entry.CountedInCall != _thisCall)
+                {
+                    entry.CountedInCall = _thisCall;
+                    achievement.Init(entry);
+                }
                 if (!AR.IsAlive() && !achievementListSought)
                 {
                     AR = World.FindFirst<AchievementRuntime>();
@@ -486,12 +499,14 @@ public class TavoInventory : Component
             }
             else if (item is CupangCharacter && category == "Cupang")
             {
-                KeepFishWithinFame(entry, fame, fameCap);
+                bool levelUp = entry.CountedInCall != _thisCall;
+                entry.CountedInCall = _thisCall;
+                KeepFishWithinFame(entry, fame, fameCap, levelUp);
             }
         }
     }
 
-    private static void KeepFishWithinFame(TavoItemSaveData entry, float fame, float fameCap)
+    private static void KeepFishWithinFame(TavoItemSaveData entry, float fame, float fameCap, bool levelUp)
     {
         var values = entry.Modifer;
         for (int v = 0; v < values.Count; v++)
@@ -502,7 +517,7 @@ public class TavoInventory : Component
             else if (value.Name == "LV") value.Quantity = Math.Max(0f, Math.Min(value.Quantity, fame));
         }
         // Experience is a running total: a level-up does not spend it.
-        if (entry.SearchVariableFloat("Experience") > WorldCalculator.GetLevelUpReq(entry.SearchVariableFloat("LV")))
+        if (levelUp && entry.SearchVariableFloat("Experience") > WorldCalculator.GetLevelUpReq(entry.SearchVariableFloat("LV")))
         {
             for (int v = 0; v < values.Count; v++)
                 if (values[v].Name == "LV") values[v].Quantity += 1;

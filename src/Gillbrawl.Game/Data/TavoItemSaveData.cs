@@ -53,6 +53,9 @@ public class TavoItemSaveData
     [NonSerialized]
     public TavoItem? item;
 
+    // The inventory call that last ran this entry's counting steps; not stored (not public).
+    internal int CountedInCall;
+
     /// <summary>
     /// Makes an entry read from a file whole before anything uses it: no value list becomes an
     /// empty one, empty values are dropped, missing texts become "" and missing or short amulet

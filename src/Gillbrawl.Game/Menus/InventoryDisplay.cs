@@ -1,27 +1,100 @@
 using Gillbrawl.Engine.Core;
+using Gillbrawl.Engine.Events;
+using Gillbrawl.Engine.Input;
 using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Routines;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Text;
+using Gillbrawl.Engine.UI;
+using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 
 namespace Gillbrawl.Game.Menus;
 
 /// <summary>
-/// The inventory screen of the main menu. So far its currency counters in the shop's counter
-/// bars and the selected entry the shop sells; the fish list and the detail panel come with the bag.
+/// The bag: the player's fish as buttons under <see cref="ButtonHolder"/>, the currency counters
+/// in the shop's counter bars, and the detail of the entry tapped last (<see cref="LateClick"/>),
+/// which the amulet panel, feeding and the fish sale act on. Tab opens and closes it and stops
+/// game time while it is open; Escape closes it.
 /// </summary>
-public class InventoryDisplay : Component
+public partial class InventoryDisplay : Component
 {
-    /// <summary>The published inventory screen.</summary>
+    /// <summary>The live bag, set when it starts and cleared when it goes.</summary>
     public static InventoryDisplay? IDss;
+
+    public TavoInventory? inventory;
+
+    public Text? LevelCount, ExpCount, DescriptionTexs;
+
+    /// <summary>The shown entry's name; editable after <see cref="SetName"/>.</summary>
+    public InputField? NameTexs;
+
+    public ImageSettler? ItemIcon;
+
+    /// <summary>Parent of the attribute rows.</summary>
+    public Transform? AttributeHolder;
+
+    /// <summary>Parent of the fish buttons.</summary>
+    public Transform? ButtonHolder;
+
+    /// <summary>Shown only while the shown entry is a fish (amulets, feeding, sale, position).</summary>
+    public SceneObject? TitikTiga;
+
+    /// <summary>One attribute row: a <see cref="BonusStatsDisp"/>.</summary>
+    public SceneObject? AttsText;
+
+    /// <summary>One fish button: a <see cref="TavoItemDisplayInven"/>.</summary>
+    public SceneObject? Button;
 
     /// <summary>One currency counter: a <see cref="TavoItemDisplayInven"/>.</summary>
     public SceneObject? Button2;
 
+    /// <summary>The bag's panel, opened and closed by the named button "Inventory".</summary>
+    public SceneObject? InventoryPanel;
+
+    /// <summary>One worn-amulet icon (an image).</summary>
+    public SceneObject? AzimatInvDispObj;
+
+    public Transform? AzimatParentDisp;
+
+    public Text? HPName, AtkCDName, AtkName, ShieldName;
+
+    /// <summary>The fish's own bonuses "HPBNS", "AtkBNS", "ShieldBNS".</summary>
+    public Text? HPNameBNS, AtkNameBNS, ShieldBns;
+
+    public Text? Rarity;
+
+    /// <summary>The amulet bonuses "AzimatHPBonus", "AzimatAtkBonus", "AzimatShdBonus".</summary>
+    public Text? HPNameBNS2, AtkNameBNS2, ShieldBns2;
+
     /// <summary>The buttons and counters made, in order.</summary>
     public List<TavoItemDisplayInven> InstancedButton = new();
 
-    /// <summary>The entry selected last.</summary>
+    /// <summary>The entry shown last: the selected entry.</summary>
     public TavoItemSaveData? LateClick;
+
+    /// <summary>The attribute rows of the shown entry.</summary>
+    public BonusStatsDisp[] bonusInfo = Array.Empty<BonusStatsDisp>();
+
+    /// <summary>The display model of the shown fish.</summary>
+    public SceneObject? SpwCup;
+
+    /// <summary>Parent of the display model (a <see cref="UIWorldView"/>).</summary>
+    public Transform? SpwCupTran;
+
+    /// <summary>The skill-card panel, found when first needed.</summary>
+    public InfokanSkill? iss;
+
+    /// <summary>While the bag is open with time stopped, the inventory's pass runs this often on real time.</summary>
+    public const float PassInterval = 5f;
+
+    private bool _stoppedTime;
+    private float _foundTimeScale = 1f;
+    private float _passWait;
+    private bool _issSought;
+    private bool _warnedUnknown;
+    private InputSystem? _input;
+    private readonly List<BonusStatsDisp> _rows = new();
 
     static InventoryDisplay() => EngineStatics.Register(static () => IDss = null);
 
@@ -31,9 +104,16 @@ public class InventoryDisplay : Component
         UpdateNewObject();
     }
 
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(IDss, this)) IDss = null;
+        if (_stoppedTime) Time.TimeScale = _foundTimeScale;
+    }
+
     protected override void OnFrame()
     {
         IDss = this;
+        Keys();
         for (int i = InstancedButton.Count - 1; i >= 0; i--)
         {
             var button = InstancedButton[i];
@@ -43,18 +123,83 @@ public class InventoryDisplay : Component
             InstancedButton.RemoveAt(i);
             Log.Info(Engine.UI.Text.Invariant(i));
         }
+        if (_stoppedTime)
+        {
+            // Game time stands still while the bag is open; its pass must not.
+            _passWait -= Time.UnscaledDeltaTime;
+            if (_passWait <= 0f)
+            {
+                _passWait = PassInterval;
+                Live()?.UpdateInven();
+            }
+        }
     }
 
-    /// <summary>Selects an entry (the detail panel comes with the bag).</summary>
-    public void ShowInfo(TavoItemSaveData entry) => LateClick = entry;
+    // Tab toggles the panel, Escape closes it. The pointer stays free: a desktop menu needs it.
+    private void Keys()
+    {
+        if (InventoryPanel == null) return;
+        if (_stoppedTime && !InventoryPanel.ActiveSelf) RestoreTime();
+        var input = _input ??= World.GetSystem<InputSystem>();
+        if (input == null) return;
+        if (input.GetButtonDown("Inventory"))
+        {
+            if (InventoryPanel.ActiveSelf) Close();
+            else Open();
+        }
+        else if (input.GetButtonDown("Pause") && InventoryPanel.ActiveSelf)
+        {
+            Close();
+        }
+    }
 
-    /// <summary>Makes counters for currency entries that have none yet, under the shop's counter bars.</summary>
+    /// <summary>Opens the bag and stops game time (a bag opened mid-battle pauses it).</summary>
+    [Bindable]
+    public void Open()
+    {
+        if (InventoryPanel == null) return;
+        var ui = World.GetSystem<UISystem>();
+        if (ui != null)
+        {
+            ui.CursorLocked = false;
+            ui.CursorVisible = true;
+        }
+        InventoryPanel.SetActive(true);
+        if (!_stoppedTime)
+        {
+            _foundTimeScale = Time.TimeScale;
+            _stoppedTime = true;
+            _passWait = PassInterval;
+        }
+        Time.TimeScale = 0f;
+    }
+
+    /// <summary>Closes the bag and gives back the time scale it found.</summary>
+    [Bindable]
+    public void Close()
+    {
+        InventoryPanel?.SetActive(false);
+        RestoreTime();
+    }
+
+    private void RestoreTime()
+    {
+        if (!_stoppedTime) return;
+        _stoppedTime = false;
+        Time.TimeScale = _foundTimeScale;
+    }
+
+    private TavoInventory? Live() => inventory.IsAlive() ? inventory : TavoInventory.FindLive();
+
+    // ---- buttons --------------------------------------------------------------------------
+
+    /// <summary>Makes buttons for fish and counters for currencies that have none yet.</summary>
     public void UpdateNewObject()
     {
-        var inventory = TavoInventory.FindLive();
-        if (inventory == null) return;
+        var inv = Live();
+        if (inv == null) return;
         var shop = TokoJajan.Instances.IsAlive() ? TokoJajan.Instances : World.FindFirst<TokoJajan>();
-        var entries = inventory.ItemOnInventory;
+        var entries = inv.ItemOnInventory;
         for (int i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
@@ -63,12 +208,24 @@ public class InventoryDisplay : Component
                 UpdateOperation();
                 continue;
             }
-            if (entry.item is not MataUang currency || Button2 == null || shop == null) continue;
-            var parent = currency.IsMain ? shop.DuitCounterPos : shop.DuitCounterPosSub;
-            if (parent == null) continue;
-            var counter = Instantiate(Button2, parent);
-            counter.SetActive(true);
-            var display = counter.GetComponentInChildren<TavoItemDisplayInven>(includeInactive: true);
+            entry.item ??= inv.SearchItemByID(entry.ID);
+            SceneObject? template;
+            Transform? parent;
+            if (entry.item is CupangCharacter)
+            {
+                template = Button;
+                parent = ButtonHolder;
+            }
+            else if (entry.item is MataUang currency && shop != null)
+            {
+                template = Button2;
+                parent = currency.IsMain ? shop.DuitCounterPos : shop.DuitCounterPosSub;
+            }
+            else continue;
+            if (template == null || parent == null) continue;
+            var made = Instantiate(template, parent);
+            made.SetActive(true);
+            var display = made.GetComponentInChildren<TavoItemDisplayInven>(includeInactive: true);
             if (display == null) continue;
             display.item = entry;
             InstancedButton.Add(display);
@@ -80,8 +237,248 @@ public class InventoryDisplay : Component
     public void UpdateOperation()
     {
         if (InstancedButton.Count != 0) return;
-        var inventory = TavoInventory.FindLive();
-        if (inventory == null) return;
-        foreach (var entry in inventory.ItemOnInventory) entry.UIGenerateME = false;
+        var inv = Live();
+        if (inv == null) return;
+        foreach (var entry in inv.ItemOnInventory) entry.UIGenerateME = false;
+    }
+
+    // ---- naming ---------------------------------------------------------------------------
+
+    /// <summary>The pencil: the name field becomes editable.</summary>
+    [Bindable]
+    public void SetName()
+    {
+        if (NameTexs == null) return;
+        NameTexs.ReadOnly = false;
+        NameTexs.ActivateInputField();
+    }
+
+    /// <summary>The name field's end of editing: the entry takes the name (saved with the next save), the field locks.</summary>
+    [Bindable]
+    public void SumbmitName(string names)
+    {
+        if (LateClick != null && !string.IsNullOrEmpty(LateClick.ID)) LateClick.Name = names;
+        if (NameTexs != null) NameTexs.ReadOnly = true;
+    }
+
+    // ---- text makers ----------------------------------------------------------------------
+
+    /// <summary>" " and the value scaled by level: v + v × LV × 0.1.</summary>
+    public static string Seto(string Name, TavoItemSaveData dat)
+    {
+        float v = dat.SearchVariableFloat(Name);
+        float level = dat.SearchVariableFloat("LV");
+        return " " + MenuNumbers.Real(v + v * (level * 0.1f));
+    }
+
+    /// <summary>An amulet bonus: "+(n)" above 0.8, "-(n)" below -0.8 (n whole), else empty.</summary>
+    public static string SilverBullet(TavoItemSaveData toDisplay, string VarName, Text? SetCha)
+    {
+        string text = BonusText(toDisplay.SearchVariableFloat(VarName));
+        if (SetCha != null) SetCha.Content = text;
+        return text;
+    }
+
+    public static string BonusText(float v)
+    {
+        if (v > 0.8f) return "+(" + Engine.UI.Text.Invariant((int)v) + ")";
+        if (v < -0.8f) return "-(" + Engine.UI.Text.Invariant(Math.Abs((int)v)) + ")";
+        return "";
+    }
+
+    /// <summary>A fish's own bonus: "+(v)" above 0, else empty.</summary>
+    public static string OwnBonusText(float v) => v > 0f ? "+(" + MenuNumbers.Real(v) + ")" : "";
+
+    /// <summary>The experience a level needs, as the detail shows it: c + LV × c × 0.1 with c = LV × 50 + 100.</summary>
+    public static float ExperienceNeeded(float level)
+    {
+        float c = level * 50f + 100f;
+        return c + level * (c * 0.1f);
+    }
+
+    /// <summary>Refreshes a layout group: off and rebuilt at the end of this frame, on again at the end of the next.</summary>
+    public IEnumerator<Wait> UpdateLayoutGroup(LayoutGroup obj)
+    {
+        yield return Wait.EndOfFrame;
+        if (!obj.IsAlive()) yield break;
+        obj.Enabled = false;
+        obj.CalculateLayoutInputVertical();
+        LayoutRebuilder.ForceRebuild(obj.RectTransform);
+        yield return Wait.NextFrame;
+        yield return Wait.EndOfFrame;
+        if (obj.IsAlive()) obj.Enabled = true;
+    }
+
+    // ---- the detail -----------------------------------------------------------------------
+
+    /// <summary>Shows an entry in the detail and selects it.</summary>
+    public void ShowInfo(TavoItemSaveData toDisplay)
+    {
+        ArgumentNullException.ThrowIfNull(toDisplay);
+        var inv = Live();
+        toDisplay.item ??= inv?.SearchItemByID(toDisplay.ID);
+        var item = toDisplay.item;
+        var registered = inv?.SearchItemByID(toDisplay.ID);
+        if (item == null && !string.IsNullOrEmpty(toDisplay.ID) && toDisplay.ID != "null")
+            WarnOnce.Say(ref _warnedUnknown, "Bag '" + Object.Name + "': no registered item has the ID '" + toDisplay.ID + "'; it is shown with its own texts, no icon and no model.");
+
+        if (DescriptionTexs != null) DescriptionTexs.Content = item == null ? toDisplay.Description : LocalizedDescription(item);
+        if (ItemIcon != null)
+        {
+            ItemIcon.tex = item?.Icons;
+            ItemIcon.col = item?.IconColorMultiplier ?? Engine.Backends.Color.White;
+            ItemIcon.Apply();
+        }
+        NameTexs?.SetTextWithoutNotify(toDisplay.Name);
+
+        for (int i = 0; i < bonusInfo.Length; i++)
+            if (bonusInfo[i].IsAlive()) Destroy(bonusInfo[i].Object);
+        if (AzimatParentDisp != null)
+            for (int i = AzimatParentDisp.ChildCount - 1; i >= 0; i--) Destroy(AzimatParentDisp.GetChild(i).Object);
+
+        var fish = item as CupangCharacter;
+        var stats = fish?.Character?.GetComponentInChildren<CharacterAttribution>(includeInactive: true);
+        if (registered is CupangCharacter registeredFish)
+        {
+            var baseStats = registeredFish.Character?.GetComponentInChildren<CharacterAttribution>(includeInactive: true);
+            var movement = registeredFish.Character?.GetComponentInChildren<Movement>(includeInactive: true);
+            if (baseStats != null)
+            {
+                toDisplay.SetOveride("Shield", baseStats.MaxShield);
+                toDisplay.SetOveride("HP", baseStats.MaxHP);
+            }
+            if (movement != null) toDisplay.SetOveride("MoveSPD", movement.MovementSpeed);
+            ShowWornAmulets(toDisplay);
+        }
+
+        if (HPName != null) HPName.Content = Seto("HP", toDisplay);
+        if (AtkCDName != null) AtkCDName.Content = " " + MenuNumbers.Real(toDisplay.SearchVariableFloat("MoveSPD"));
+        if (ShieldName != null) ShieldName.Content = Seto("Shield", toDisplay);
+        float level = toDisplay.SearchVariableFloat("LV");
+
+        if (fish != null)
+        {
+            float a = stats?.AtkDamage ?? 0f;
+            if (AtkName != null) AtkName.Content = MenuNumbers.Real(a + a * (level * 0.1f));
+            ReplaceModel(fish);
+            if (HPNameBNS != null) HPNameBNS.Content = OwnBonusText(toDisplay.SearchVariableFloat("HPBNS"));
+            if (AtkNameBNS != null) AtkNameBNS.Content = OwnBonusText(toDisplay.SearchVariableFloat("AtkBNS"));
+            if (ShieldBns != null) ShieldBns.Content = OwnBonusText(toDisplay.SearchVariableFloat("ShieldBNS"));
+            SilverBullet(toDisplay, "AzimatHPBonus", HPNameBNS2);
+            SilverBullet(toDisplay, "AzimatAtkBonus", AtkNameBNS2);
+            SilverBullet(toDisplay, "AzimatShdBonus", ShieldBns2);
+            RefreshLayoutOf(HPNameBNS);
+            RefreshLayoutOf(AtkNameBNS);
+            RefreshLayoutOf(ShieldBns);
+            if (Rarity != null)
+            {
+                Rarity.Content = StatusEffectGlobalVarialbe.RarityName(fish._Rarity);
+                if (StatusEffectGlobalVarialbe.gl != null) Rarity.Color = StatusEffectGlobalVarialbe.RarityColor(fish._Rarity);
+            }
+        }
+        else
+        {
+            DropModel();
+            if (HPNameBNS != null) HPNameBNS.Content = "";
+            if (AtkNameBNS != null) AtkNameBNS.Content = "";
+        }
+
+        _rows.Clear();
+        if (AttsText != null && AttributeHolder != null && toDisplay.Modifer != null)
+        {
+            foreach (var value in toDisplay.Modifer)
+            {
+                if (value == null || value.Name == "Experience") continue;
+                var row = Instantiate(AttsText, AttributeHolder);
+                row.SetActive(true);
+                var disp = row.GetComponent<BonusStatsDisp>();
+                if (disp == null) continue;
+                disp.Name = value.Name;
+                disp.Scaling = value.Scaling;
+                disp.Quantity = value.Quantity;
+                disp.MidName = value.MidName;
+                disp.Refresh();
+                _rows.Add(disp);
+            }
+        }
+
+        if (ExpCount != null) ExpCount.Content = MenuNumbers.Real(toDisplay.SearchVariableFloat("Experience")) + "/" + MenuNumbers.Real(ExperienceNeeded(level));
+        if (LevelCount != null) LevelCount.Content = "Level " + MenuNumbers.Real(level);
+
+        LateClick = toDisplay;
+        TitikTiga?.SetActive(fish != null);
+        bonusInfo = _rows.ToArray();
+
+        if (!_issSought)
+        {
+            _issSought = true;
+            iss = World.FindFirst<InfokanSkill>();
+        }
+        if (iss.IsAlive()) iss!.SlowUpdate();
+    }
+
+    private void ShowWornAmulets(TavoItemSaveData fishEntry)
+    {
+        if (AzimatInvDispObj == null || AzimatParentDisp == null || fishEntry.AzimatSave == null) return;
+        foreach (int slot in fishEntry.AzimatSave)
+        {
+            if (slot == -1) continue;
+            var amulet = AzimatLister.SearchAzimatByRegisterID(slot);
+            if (amulet == null || string.IsNullOrEmpty(amulet.ID) || amulet.item == null) continue;
+            var icon = Instantiate(AzimatInvDispObj, AzimatParentDisp);
+            icon.SetActive(true);
+            var image = icon.GetComponent<Image>();
+            if (image != null)
+            {
+                image.Sprite = amulet.item.Icons;
+                image.Color = amulet.item.IconColorMultiplier;
+            }
+        }
+    }
+
+    private void RefreshLayoutOf(Text? text)
+    {
+        var group = text?.GetComponentInParent<LayoutGroup>();
+        if (group != null) StartRoutine(UpdateLayoutGroup(group));
+    }
+
+    // The item's description in the language shown: its table under ID + "Desc", else the asset's own.
+    private string LocalizedDescription(TavoItem item)
+    {
+        var strings = World.GetSystem<StringTables>();
+        if (strings == null) return item.Description;
+        string table = TavoItemSaveData.TableOf(item);
+        string key = item.ID + "Desc";
+        var found = strings.Lookup(table, key);
+        return found == StringTables.MissingEntryText(table, key) ? item.Description : found;
+    }
+
+    // ---- the display model ----------------------------------------------------------------
+
+    private void ReplaceModel(CupangCharacter fish)
+    {
+        DropModel();
+        var template = fish.CharacterMedel ?? fish.Character;
+        if (template == null || SpwCupTran == null) return;
+        // Display-only: nothing of the copy fights or starts; the root keeps only its transform and animator.
+        var copy = World.InstantiateDisplayOnly(template, SpwCupTran);
+        copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        var components = copy.Components;
+        for (int i = components.Count - 1; i >= 0; i--)
+            if (components[i] is not Engine.Animation.Animator and not RectTransform) Destroy(components[i]);
+        // It swims on real time (the open bag stops game time), in place, and calls nothing.
+        foreach (var animator in copy.GetComponentsInChildren<Engine.Animation.Animator>(includeInactive: true))
+        {
+            animator.FireEvents = false;
+            animator.UnscaledTime = true;
+            animator.ApplyRootMotion = false;
+        }
+        SpwCup = copy;
+    }
+
+    private void DropModel()
+    {
+        if (SpwCup.IsAlive()) Destroy(SpwCup);
+        SpwCup = null;
     }
 }

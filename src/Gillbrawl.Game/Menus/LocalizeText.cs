@@ -34,7 +34,14 @@ public class LocalizeText : Component, IContentSelfCheck
     protected override void OnStart()
     {
         _strings = World.GetSystem<StringTables>();
+        // At once as well: a panel opened while game time stands still (the bag) shows its labels.
+        Refresh();
         InvokeRepeating(Refresh, 0f, rate > 0f ? rate : 1f);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (_strings != null) Refresh();
     }
 
     /// <summary>Shows the entry now, when the tables are ready.</summary>

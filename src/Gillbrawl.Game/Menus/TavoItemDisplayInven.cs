@@ -69,7 +69,7 @@ public class TavoItemDisplayInven : Component
     {
         while (true)
         {
-            yield return Wait.Seconds(1f);
+            yield return Wait.RealSeconds(1f);
             SlowUpdate();
         }
     }
@@ -126,6 +126,15 @@ public class TavoItemDisplayInven : Component
         }
     }
 
+    private InventoryDisplay? ScreenOfList()
+    {
+        var screen = InventoryDisplay.IDss;
+        if (!screen.IsAlive() || screen!.ButtonHolder == null) return null;
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+            if (ReferenceEquals(t, screen.ButtonHolder)) return screen;
+        return null;
+    }
+
     /// <summary>
     /// A tap: a pre-fight card hands its fish to the panel above it (a team panel adds it, a
     /// one-fish panel picks it); an inventory button shows its entry on the screen above it; a
@@ -145,11 +154,13 @@ public class TavoItemDisplayInven : Component
                     return;
                 }
                 panel.ShowInfo(item, getfrom);
+                World.FindFirst<InfokanSkill>()?.SlowUpdate();
             }
         }
         else if (UsedForInvenDisp && !JustWorthForJajan)
         {
-            GetComponentInParent<InventoryDisplay>()?.ShowInfo(item);
+            // The bag's screen sits on its own object beside the panel: a button under its list finds it too.
+            (GetComponentInParent<InventoryDisplay>() ?? ScreenOfList())?.ShowInfo(item);
         }
         // The shop lives on the inventory's object, which need not hold its cards: a shop card finds the live one.
         var shop = GetComponentInParent<TokoJajan>() ?? (UsedForJajan ? TokoJajan.Instances : null);

@@ -1,23 +1,519 @@
+using Gillbrawl.Engine.Content;
+using Gillbrawl.Engine.Core;
+using Gillbrawl.Engine.Events;
+using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Persistence;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Text;
+using Gillbrawl.Engine.UI;
+using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 
 namespace Gillbrawl.Game.Modes;
 
 /// <summary>
-/// The tournament of the main menu. So far the running tournament's record, the advance to the
-/// next round after a won one and its file; drawing tournaments, building round stages and the
-/// panel come with the tournament.
+/// The tournament of the main menu: one tournament of <see cref="tur"/> runs for 15 days of the
+/// minute clock, a generated three-against-three stage per round, kept in "/GameFileTR.qev".
+/// Winning the current round (booked by the result carrier) moves it to the next; when the time
+/// is up the next tournament is drawn and starts at round 1.
 /// </summary>
-public class ActiveTournament : Component
+public class ActiveTournament : Component, IContentValidation
 {
     public const string FileName = "/GameFileTR.qev";
 
-    /// <summary>The running tournament.</summary>
+    /// <summary>How long a tournament runs, in minutes of the minute clock (15 days).</summary>
+    public const float RunMinutes = 21600f;
+
+    /// <summary>A running tournament that ends further ahead than this many days (the clock fell back) is replaced.</summary>
+    public const float MaxDaysAhead = 20f;
+
+    /// <summary>The table of the description keys.</summary>
+    public const string DescriptionTable = "TournamentDatabase";
+
+    /// <summary>Nothing reads it.</summary>
+    public TournamentBas? genekampung;
+
+    /// <summary>Shows the running tournament's icon.</summary>
+    public Image? FinalRewardIcon;
+
+    /// <summary>Shows the current round.</summary>
+    public Text? ReachedLevelT;
+
+    /// <summary>Shows the description.</summary>
+    public Text? Deskripsi;
+
+    /// <summary>Shows the time left.</summary>
+    public Text? WaktuTersisaT;
+
+    /// <summary>Identifier of the previous tournament; lives only while the component does.</summary>
+    public string TurnamenMingguSebelumnya = "";
+
+    /// <summary>Shown while rounds remain, and once every round is won.</summary>
+    public SceneObject? InCompleteButton, CompleteButton;
+
+    /// <summary>The tournaments.</summary>
+    public Tournament[] tur = Array.Empty<Tournament>();
+
+    /// <summary>The current round's stage.</summary>
+    public BattleData? CurrentBattleData;
+
+    /// <summary>The team panel.</summary>
+    public BattleSelection? sel;
+
+    /// <summary>Parent of the round buttons.</summary>
+    public Transform? trnsfm;
+
+    /// <summary>One prize card (<see cref="TournamentRewardCard"/>).</summary>
+    public SceneObject? RepeatRewardTournamentOBJ;
+
+    /// <summary>Parent of the prize cards.</summary>
+    public Transform? RepeatRewardTournamentTRF;
+
+    /// <summary>One round button (<see cref="BattleSelectionDes"/>).</summary>
+    public SceneObject? RepeatBtn;
+
+    /// <summary>Notice shown when stamina is used up.</summary>
+    public SceneObject? StaminaHabisIndicator;
+
+    /// <summary>While it is active the three opponent icons are shown.</summary>
+    public SceneObject? ic44;
+
+    /// <summary>The running tournament: the designer's record until one is loaded or drawn.</summary>
     public TournamentBas FightingTournament = new();
 
-    /// <summary>The current round was won: the tournament moves to the next round.</summary>
-    public void OnRound() => FightingTournament.ReachedLevel++;
+    /// <summary>Identifier of the tournament drawn when none was loaded.</summary>
+    public string Default = "";
+
+    /// <summary>The stage slot of the current round.</summary>
+    public Tenar? nardi;
+
+    /// <summary>Days left.</summary>
+    public float i2;
+
+    /// <summary>Icons of the three opponents.</summary>
+    public Image? Ic1, Ic2, Ic3;
+
+    /// <summary>A saved tournament was loaded.</summary>
+    public bool Loaded;
+
+    private readonly List<SceneObject> _roundButtons = new();
+    private readonly List<SceneObject> _cards = new();
+    private readonly List<SceneObject> _trimmed = new(3);
+    private readonly List<SceneObject> _opened = new(2);
+    private int _buttonsFor = int.MinValue;
+    private long _shownMinutes = long.MinValue;
+    private string? _shownDesc;
+    private bool _descLocalized;
+    private int _shownLocale = -1;
+    private bool _started;
+    private bool _warnedNoTournaments, _warnedNoCarrier, _warnedNoMenu, _warnedNoPanel, _warnedNoStage;
+
+    // ---- start, frame, destroy ---------------------------------------------------------------
+
+    protected override void OnStart()
+    {
+        var saved = Load();
+        if (saved != null)
+        {
+            FightingTournament = saved;
+            Loaded = true;
+            var table = GetEnemyListOfCurrentStage();
+            if (saved.bds != null) CurrentBattleData = saved.bds.CreateFromThis(table?.EnemyTable ?? new List<SceneObject>());
+            else MakeDat(); // a record without its stage gets one for its round
+        }
+        RebuildRounds();
+        _started = true;
+    }
+
+    protected override void OnFrame()
+    {
+        var t = FightingTournament;
+        var running = Current();
+        int rounds = running?.PanjangPertarungan ?? 0;
+
+        bool open = t.ReachedLevel < rounds + 1;
+        if (InCompleteButton != null && InCompleteButton.ActiveSelf != open) InCompleteButton.SetActive(open);
+        if (CompleteButton != null && CompleteButton.ActiveSelf == open) CompleteButton.SetActive(!open);
+
+        if (ic44 != null && ic44.ActiveInHierarchy) ShowOpponents(CurrentBattleData, Ic1, Ic2, Ic3);
+
+        var carrier = NextScene.ns;
+        if (carrier.IsAlive()) carrier!.Round = t.ReachedLevel;
+        else if (!_warnedNoCarrier)
+        {
+            _warnedNoCarrier = true;
+            Log.Warning("Tournament '" + Name + "': the scene has no NextScene, so the round is not carried to a battle.");
+        }
+
+        float now = WorldCalculator.NowTime(World.Clock.LocalNow);
+        float left = t.StartOn - now;
+        ShowTimeLeft(left);
+        if (left <= 0f) GenerateKampung();
+        t = FightingTournament;
+        left = t.StartOn - now;
+        i2 = left / WorldCalculator.MinutesPerDay;
+        if (left / WorldCalculator.MinutesPerDay > MaxDaysAhead) GenerateKampung();
+        t = FightingTournament;
+
+        ShowDescription(t.Desc);
+        running = Current();
+        if (FinalRewardIcon != null && !ReferenceEquals(FinalRewardIcon.Sprite, running?.Icon)) FinalRewardIcon.Sprite = running?.Icon;
+        ReachedLevelT?.SetNumber(t.ReachedLevel);
+        if (t.ReachedLevel != _buttonsFor) RebuildRounds();
+        CloseOpened(sel, _opened);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_started && !string.IsNullOrEmpty(World.DataFolder)) Save();
+    }
+
+    // Only on change: the duration text is made once a minute.
+    private void ShowTimeLeft(float left)
+    {
+        if (WaktuTersisaT == null) return;
+        long minutes = left > 0f ? (long)Math.Ceiling((double)Math.Min(left, 1e9f)) : 0;
+        if (minutes == _shownMinutes) return;
+        _shownMinutes = minutes;
+        WaktuTersisaT.Content = WorldCalculator.WaktuMenjadiStringFull(left);
+    }
+
+    // The key shows until the tables are up; then its entry, when the table has one.
+    private void ShowDescription(string desc)
+    {
+        if (Deskripsi == null) return;
+        var strings = World.GetSystem<StringTables>();
+        bool ready = strings != null && strings.Initialization.IsDone && strings.Initialization.HasResult;
+        int locale = ready ? strings!.SelectedLocaleIndex : -1;
+        if (ReferenceEquals(desc, _shownDesc) && (_descLocalized || !ready) && locale == _shownLocale) return;
+        _shownDesc = desc;
+        _shownLocale = locale;
+        _descLocalized = ready;
+        Deskripsi.Content = ready && strings!.TryLookup(DescriptionTable, desc ?? "", out var text) ? text : desc ?? "";
+    }
+
+    /// <summary>Shows the icons of the first three opponents of <paramref name="stage"/>.</summary>
+    internal static void ShowOpponents(BattleData? stage, Image? a, Image? b, Image? c)
+    {
+        var table = stage?.EnemyTable;
+        SetIcon(a, table, 0);
+        SetIcon(b, table, 1);
+        SetIcon(c, table, 2);
+    }
+
+    private static void SetIcon(Image? image, List<SceneObject>? table, int i)
+    {
+        if (image == null) return;
+        var picture = table != null && i < table.Count && table[i] != null ? table[i].GetComponent<EnemyBehaviour>()?.icon : null;
+        if (!ReferenceEquals(image.Sprite, picture)) image.Sprite = picture;
+    }
+
+    // ---- the file ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The saved tournament, or null when there is none. A record whose end is not a finite
+    /// minute or whose round is below 0 is set aside and reported as damaged: a NaN end would
+    /// never expire.
+    /// </summary>
+    public TournamentBas? Load()
+    {
+        if (string.IsNullOrEmpty(World.DataFolder)) return null;
+        var store = GameFiles.Store(World);
+        if (!store.TryLoad<TournamentBas>(FileName, out var saved)) return null;
+        string? problem = !float.IsFinite(saved.StartOn) ? "StartOn is " + saved.StartOn.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", not a minute"
+            : saved.ReachedLevel < 0 ? "ReachedLevel is " + saved.ReachedLevel + ", below 0"
+            : null;
+        if (problem == null) return saved;
+        store.SetAsideBadValues(FileName, problem);
+        return null;
+    }
 
     /// <summary>Writes the running tournament to its file.</summary>
     public void Save() => GameFiles.Store(World).Save(FileName, FightingTournament, savedLogText: null);
+
+    // ---- drawing and rounds ------------------------------------------------------------------
+
+    /// <summary>Draws and starts the next tournament: round 1, ending 15 days from now, saved.</summary>
+    public void GenerateKampung()
+    {
+        if (tur == null || tur.Length == 0)
+        {
+            if (!_warnedNoTournaments) Log.Error("Tournament '" + Name + "': the list of tournaments (tur) is empty, so none can be drawn.");
+            _warnedNoTournaments = true;
+            return;
+        }
+        int index;
+        if (Loaded) index = GetTur();
+        else
+        {
+            index = IndexOf(Default);
+            if (index < 0)
+            {
+                Log.Error("Tournament '" + Name + "': Default names '" + Default + "', which no tournament of tur carries; the first is drawn.");
+                index = 0;
+            }
+        }
+        var chosen = tur[index] ?? new Tournament();
+        FightingTournament = TournamentBas.MakeThisFro(chosen, Random);
+        FightingTournament.StartOn = WorldCalculator.NowTime(World.Clock.LocalNow) + RunMinutes;
+        OnRound();
+        TurnamenMingguSebelumnya = FightingTournament.Root;
+        Save();
+    }
+
+    private int IndexOf(string identifier)
+    {
+        for (int i = 0; i < tur.Length; i++)
+            if (tur[i] != null && tur[i].IdentifierName == identifier) return i;
+        return -1;
+    }
+
+    /// <summary>The current round was won: the tournament moves to the next round and builds its stage.</summary>
+    public void OnRound()
+    {
+        FightingTournament.ReachedLevel++;
+        MakeDat();
+    }
+
+    /// <summary>Index of the running tournament in <see cref="tur"/>; 0 when none carries its identifier.</summary>
+    public int ThisTur()
+    {
+        int i = IndexOf(FightingTournament.Root);
+        return i < 0 ? 0 : i;
+    }
+
+    private Tournament? Current() => tur != null && tur.Length > 0 ? tur[ThisTur()] : null;
+
+    /// <summary>A uniform draw among the tournaments whose identifier differs from the last one's; among all when none does.</summary>
+    public int GetTur()
+    {
+        int others = 0;
+        for (int i = 0; i < tur.Length; i++)
+            if (tur[i]?.IdentifierName != TurnamenMingguSebelumnya) others++;
+        if (others == 0) return Random.Range(0, tur.Length);
+        int pick = Random.Range(0, others);
+        for (int i = 0; i < tur.Length; i++)
+        {
+            if (tur[i]?.IdentifierName == TurnamenMingguSebelumnya) continue;
+            if (pick-- == 0) return i;
+        }
+        return 0;
+    }
+
+    /// <summary>The opponent table of the current round.</summary>
+    public EnemyListTournament? GetEnemyListOfCurrentStage() => RoundGenerator.TableOf(Current()?.EnemyList, FightingTournament.ReachedLevel);
+
+    /// <summary>A random template of the current round's opponent table.</summary>
+    public SceneObject? GetValidRandomEnemy() => RoundGenerator.DrawEnemy(GetEnemyListOfCurrentStage(), Random);
+
+    /// <summary>The first three entries of <paramref name="obj"/>.</summary>
+    public List<SceneObject> LimitEnemy(List<SceneObject> obj)
+    {
+        var result = new List<SceneObject>(3);
+        for (int i = 0; obj != null && i < obj.Count && i < 3; i++) result.Add(obj[i]);
+        return result;
+    }
+
+    /// <summary>Builds the current round's stage and keeps its stored form in the record (the file is written later).</summary>
+    public void MakeDat()
+    {
+        var t = Current();
+        if (t == null)
+        {
+            Log.Error("Tournament '" + Name + "': the list of tournaments (tur) is empty, so no round stage can be built.");
+            return;
+        }
+        int r = FightingTournament.ReachedLevel;
+        var stage = RoundGenerator.Build("Tournament '" + t.IdentifierName + "'", GetEnemyListOfCurrentStage(), r, t.LevelMap, t.AzimatList,
+            t.AlwaysReward, t.BattleScene, r + " " + FightingTournament.Root, Random);
+        if (stage == null) return;
+        stage.IsTournament = true;
+        var prizes = t.HadiahPasti;
+        for (int i = 0; prizes != null && i < prizes.Length; i++)
+        {
+            if (prizes[i] == null || prizes[i].LootAt != r) continue;
+            var choice = RoundGenerator.DrawChoice(prizes[i], Random);
+            if (choice != null) stage.RewardWinFirst.Add(choice);
+        }
+        CurrentBattleData = stage;
+        FightingTournament.bds = BattleDataSerialized.Serialize(stage);
+    }
+
+    // One button per round reached (at most every round); only the current one can be pressed
+    // and carries the gold rim; the others show the won ribbon.
+    private void RebuildRounds()
+    {
+        _buttonsFor = FightingTournament.ReachedLevel;
+        for (int i = 0; i < _roundButtons.Count; i++) if (_roundButtons[i].IsAlive()) Destroy(_roundButtons[i]);
+        _roundButtons.Clear();
+        if (RepeatBtn == null || trnsfm == null) return;
+        int reached = FightingTournament.ReachedLevel;
+        int last = Math.Clamp(reached, 0, Math.Max(0, Current()?.PanjangPertarungan ?? 0));
+        for (int n = 1; n <= last; n++)
+        {
+            var button = World.Instantiate(RepeatBtn, trnsfm);
+            button.Name = "Babak " + n;
+            _roundButtons.Add(button);
+            var des = button.GetComponent<BattleSelectionDes>();
+            if (des == null) continue;
+            des.sas?.SetNumber(n);
+            bool current = n == reached;
+            if (des.tombol != null) des.tombol.Interactable = current;
+            des.ituloh?.SetActive(!current);
+            des.itulohd?.SetActive(current);
+        }
+    }
+
+    /// <summary>The round buttons now shown, in order.</summary>
+    internal IReadOnlyList<SceneObject> RoundButtons => _roundButtons;
+
+    /// <summary>The prize cards now shown, in order.</summary>
+    internal IReadOnlyList<SceneObject> Cards => _cards;
+
+    // ---- the hand-over -----------------------------------------------------------------------
+
+    // The round's slot with the stage cut to its three opponents.
+    private Tenar? Slot()
+    {
+        if (CurrentBattleData == null) MakeDat();
+        var stage = CurrentBattleData;
+        if (stage == null)
+        {
+            if (!_warnedNoStage) Log.Warning("Tournament '" + Name + "': there is no round stage yet, so the round cannot be handed over.");
+            _warnedNoStage = true;
+            return null;
+        }
+        nardi = new Tenar { Root = FightingTournament.Root };
+        _trimmed.Clear();
+        _trimmed.AddRange(LimitEnemy(stage.EnemyTable));
+        stage.EnemyTable.Clear();
+        stage.EnemyTable.AddRange(_trimmed);
+        nardi.battle = stage;
+        return nardi;
+    }
+
+    /// <summary>Hands the round's stage to the team panel, three against three.</summary>
+    public void SetBattle()
+    {
+        var slot = Slot();
+        if (slot == null) return;
+        if (sel == null)
+        {
+            if (!_warnedNoPanel) Log.Warning("Tournament '" + Name + "': the team panel (sel) is not set, so the round cannot start.");
+            _warnedNoPanel = true;
+            return;
+        }
+        // The team panel is shared with the village menu: a village two-against-two stage must not leave it at two.
+        sel.Is2VS2 = false;
+        OpenParents(sel.Object, _opened);
+        sel.SetFight(slot.battle!, slot);
+    }
+
+    // The team panel sits on the village screen: a round opens that screen beneath it, and closes
+    // it again once the panel is closed without a fight.
+    internal static void OpenParents(SceneObject panel, List<SceneObject> opened)
+    {
+        for (var t = panel.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.Object.ActiveSelf) continue;
+            t.Object.SetActive(true);
+            opened.Add(t.Object);
+        }
+    }
+
+    internal static void CloseOpened(BattleSelection? panel, List<SceneObject> opened)
+    {
+        if (opened.Count == 0 || (panel.IsAlive() && panel!.Object.ActiveSelf)) return;
+        for (int i = 0; i < opened.Count; i++) if (opened[i].IsAlive()) opened[i].SetActive(false);
+        opened.Clear();
+    }
+
+    /// <summary>"Bertarung!": the team panel while stamina remains; otherwise the stamina notice.</summary>
+    [Bindable]
+    public void CheackStamina()
+    {
+        var menu = BattleKampung.instance.IsAlive() ? BattleKampung.instance : World.FindFirst<BattleKampung>();
+        if (menu == null)
+        {
+            if (!_warnedNoMenu) Log.Warning("Tournament '" + Name + "': no village menu in the scene, so stamina is not tested.");
+            _warnedNoMenu = true;
+        }
+        else if (menu.Hakku <= 0)
+        {
+            StaminaHabisIndicator?.SetActive(true);
+            return;
+        }
+        SetBattle();
+    }
+
+    /// <summary>Opening the screen: the round's slot goes to the next-battle carrier and the round prizes are listed.</summary>
+    [Bindable]
+    public void Setturrr()
+    {
+        var slot = Slot();
+        var carrier = NextScene.ns.IsAlive() ? NextScene.ns : World.FindFirst<NextScene>();
+        if (slot != null && carrier != null)
+        {
+            carrier.nextbattle = slot.battle;
+            carrier.kampung = slot;
+        }
+        Desettle();
+        var t = Current();
+        if (t?.HadiahPasti == null || RepeatRewardTournamentOBJ == null || RepeatRewardTournamentTRF == null) return;
+        for (int i = 0; i < t.HadiahPasti.Length; i++)
+        {
+            var prize = t.HadiahPasti[i];
+            var shown = prize?.Barang?.array is { Count: > 0 } choices ? choices[0] : null;
+            if (shown?.item == null) continue;
+            var card = World.Instantiate(RepeatRewardTournamentOBJ, RepeatRewardTournamentTRF);
+            _cards.Add(card);
+            card.GetComponent<TournamentRewardCard>()?.Show(shown, prize!.LootAt);
+        }
+    }
+
+    /// <summary>Closing the screen: the prize cards go.</summary>
+    [Bindable]
+    public void Desettle()
+    {
+        for (int i = 0; i < _cards.Count; i++) if (_cards[i].IsAlive()) Destroy(_cards[i]);
+        _cards.Clear();
+        if (RepeatRewardTournamentTRF == null) return;
+        for (int i = 0; i < RepeatRewardTournamentTRF.ChildCount; i++)
+        {
+            var child = RepeatRewardTournamentTRF.GetChild(i).Object;
+            if (child.GetComponent<TournamentRewardCard>() != null) Destroy(child);
+        }
+    }
+
+    // ---- content check -----------------------------------------------------------------------
+
+    public bool Check(List<string> problems)
+    {
+        int before = problems.Count;
+        if (tur == null || tur.Length == 0) problems.Add("tur: the tournament needs at least one tournament to draw");
+        bool defaultFound = false;
+        for (int i = 0; tur != null && i < tur.Length; i++)
+        {
+            var t = tur[i];
+            string at = "tur[" + i + "]";
+            if (t == null) { problems.Add(at + ": expected a tournament, found null"); continue; }
+            if (t.IdentifierName == Default) defaultFound = true;
+            if (string.IsNullOrEmpty(t.IdentifierName)) problems.Add(at + ".IdentifierName: every tournament needs its identifier (the root of its stage slots)");
+            if (t.PanjangPertarungan < 1) problems.Add(at + ".PanjangPertarungan: a tournament needs at least one round");
+            if (t.Name == null || t.Name.Length == 0) problems.Add(at + ".Name: a tournament needs at least one name to draw");
+            if (t.Deskripsi == null || t.Deskripsi.Length == 0) problems.Add(at + ".Deskripsi: a tournament needs at least one description key to draw");
+            RoundGenerator.CheckTables(problems, t.EnemyList, t.AzimatList, at + ".");
+            for (int p = 0; t.HadiahPasti != null && p < t.HadiahPasti.Length; p++)
+            {
+                var prize = t.HadiahPasti[p];
+                if (prize?.Barang?.array == null || prize.Barang.array.Count == 0)
+                    problems.Add(at + ".HadiahPasti[" + p + "].Barang.array: a round prize needs at least one choice to draw");
+                else
+                    for (int k = 0; k < prize.Barang.array.Count; k++)
+                        if (prize.Barang.array[k]?.item == null) problems.Add(at + ".HadiahPasti[" + p + "].Barang.array[" + k + "].item: every choice names its item");
+            }
+        }
+        if (tur != null && tur.Length > 0 && !defaultFound) problems.Add("Default: '" + Default + "' names no tournament of tur");
+        return problems.Count == before;
+    }
 }

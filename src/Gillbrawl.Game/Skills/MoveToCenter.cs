@@ -13,6 +13,8 @@ public class MoveToCenter : Component
 
     protected override void OnStart()
     {
+        // A content file cannot set the zone ("id" is the format's own key): then it is the zone on this object.
+        id ??= GetComponent<ImpulseDamage>();
         if (id == null) return;
         id.OnRememberCollider += Held;
         id.OnForgetCollider += LetGo;

@@ -50,11 +50,9 @@ public class ParticleImpulse : Component, IParticleHitListener, IContactListener
 
     protected override void OnStart()
     {
-        if (DamageOvveride)
-        {
-            if (Overtide != null) Damage = Overtide.Damage * PercentOfOvverideDMG;
-            else if (Owner.IsAlive() && Owner.GetComponent<DamageCollision>() is { } box) Damage = box.Damage * PercentOfOvverideDMG;
-        }
+        // A stream made by a spawner is credited through the hitbox it hangs from.
+        if (Owner == null) Owner = GetComponentInParent<DamageCollision>(includeInactive: true)?.Owner;
+        DeriveDamage();
         // The first forgetting comes a tick after the start, so a stream's first two hits are a tick apart too.
         Ttck = DamageTick;
         act += Struck;
@@ -62,6 +60,14 @@ public class ParticleImpulse : Component, IParticleHitListener, IContactListener
         var below = new List<DamageCollision>();
         Object.GetComponentsInChildren(below, includeInactive: true);
         foreach (var b in below) b.Owner = Owner;
+    }
+
+    // Taken again at each strike, so a source whose damage changes (a jet fading with time) is followed.
+    private void DeriveDamage()
+    {
+        if (!DamageOvveride) return;
+        if (Overtide != null) Damage = Overtide.Damage * PercentOfOvverideDMG;
+        else if (Owner.IsAlive() && Owner.GetComponent<DamageCollision>() is { } box) Damage = box.Damage * PercentOfOvverideDMG;
     }
 
     private void Struck() => Log.Info("StrikeDen");
@@ -98,6 +104,7 @@ public class ParticleImpulse : Component, IParticleHitListener, IContactListener
             var fx = Instantiate(HitVFX, Transform.Position + new Vector3(0, 0, DamageCollision.HitVFXDepth), Transform.Rotation);
             Destroy(fx, HitVFXLifetime);
         }
+        DeriveDamage();
         hp.TakeDamage(Damage, Owner.IsAlive() ? Owner.GetComponent<Collider2D>() : null);
         DMG = hp.DMG;
         var push = other.GetComponent<BruteForce>();

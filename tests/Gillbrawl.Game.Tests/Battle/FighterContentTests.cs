@@ -23,6 +23,10 @@ public class FighterContentTests
         { "Halfmoon", "animators/Halfmoon" },
         { "Naga", "animators/Naga" },
         { "Varnok", "animators/Varnok" },
+        { "Serit", "animators/Serit" },
+        { "Slayer", "animators/Slayer" },
+        { "Alam", "animators/Alam" },
+        { "Ombak", "animators/Ombak" },
     };
 
     [Theory]
@@ -58,15 +62,20 @@ public class FighterContentTests
     [InlineData("animators/Halfmoon")]
     [InlineData("animators/Plakat")]
     [InlineData("animators/Varnok")]
+    [InlineData("animators/Serit")]
+    [InlineData("animators/Slayer")]
+    [InlineData("animators/Alam")]
+    [InlineData("animators/Ombak")]
     public void The_fighters_state_machines_have_their_states_and_are_sound(string path)
     {
-        // Naga breathes from a state per scale form.
+        // Naga breathes from a state per scale form; Serit darts aside from shots.
         bool forms = path == "animators/Naga";
+        var extra = path == "animators/Serit" ? new[] { "Blink" } : Array.Empty<string>();
         var controller = Library().Load<AnimatorController>(path);
         var problems = new List<string>();
         Assert.True(controller.Check(problems), string.Join("\n", problems));
         var skill1 = forms ? new[] { "Skill1", "Skill1b", "Skill1c" } : new[] { "Skill1" };
-        Assert.Equal(new[] { "Idle", "Locomotion", "Attack", "hit1", "hit2", "hit3" }.Concat(skill1).Concat(new[] { "Skill2", "Skill3", "Hurt1", "Hurt2", "Hurt3", "Mengembang", "Vanished", "Release", "Die" }),
+        Assert.Equal(new[] { "Idle", "Locomotion", "Attack", "hit1", "hit2", "hit3" }.Concat(skill1).Concat(new[] { "Skill2", "Skill3", "Hurt1", "Hurt2", "Hurt3", "Mengembang", "Vanished", "Release", "Die" }).Concat(extra),
             controller.Layers[0].States.Select(s => s.Name));
         // Only the last stand gets up again, on "Endure".
         var die = controller.Layers[0].States.Single(s => s.Name == "Die").Transitions;

@@ -118,6 +118,11 @@ public class SmokeBattleTests
     {
         { "stages/KampungUji_1", new[] { "Cupang:Plakat" } },
         { "stages/KampungUji_1", new[] { "Cupang:Naga" } },
+        { "stages/KampungUji_1", new[] { "Cupang:Serit" } },
+        { "stages/KampungUji_2", new[] { "Cupang:Slayer" } },
+        { "stages/KampungUji_3", new[] { "Cupang:Slayer", "Cupang:Serit", "Cupang:Plakat" } },
+        { "stages/KampungUji_1", new[] { "Cupang:Alam" } },
+        { "stages/KampungUji_1", new[] { "Cupang:Ombak" } },
         { "stages/KampungUji_2", new[] { "Cupang:Plakat" } },
         { "stages/KampungUji_3", new[] { "Cupang:Plakat", "Cupang:Halfmoon", "Cupang:Naga" } },
         { "stages/KampungUji_6", new[] { "Cupang:Plakat", "Cupang:Halfmoon" } },

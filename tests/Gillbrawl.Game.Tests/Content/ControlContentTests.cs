@@ -22,6 +22,8 @@ public class ControlContentTests
     [InlineData("Halfmoon")]
     [InlineData("Naga")]
     [InlineData("Varnok")]
+    [InlineData("Serit")]
+    [InlineData("Slayer")]
     public void A_player_fighter_carries_its_control_set_with_values_for_the_arena(string name)
     {
         var t = Library().LoadTemplate("templates/fighters/" + name);
@@ -88,6 +90,8 @@ public class ControlContentTests
     [InlineData("templates/fighters/Halfmoon")]
     [InlineData("templates/fighters/Naga")]
     [InlineData("templates/fighters/Varnok")]
+    [InlineData("templates/fighters/Serit")]
+    [InlineData("templates/fighters/Slayer")]
     [InlineData("templates/enemies/Preman")]
     [InlineData("templates/enemies/PremanKuat")]
     public void Every_state_played_to_its_end_calls_only_what_the_fighter_has_without_a_warning(string path)

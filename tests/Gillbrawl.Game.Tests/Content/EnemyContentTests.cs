@@ -213,6 +213,8 @@ public class EnemyContentTests
         { "templates/skills/ratukarang/CoralMissile", "Enemy" },
         { "templates/skills/ratukarang/CoralShockwave", "Enemy" },
         { "templates/skills/ratukarang/EggShards", "Enemy" },
+        { "templates/enemies/JagoanPlakat", "Enemy" },
+        { "templates/enemies/JagoanHalfmoon", "Enemy" },
         { "templates/creeps/Minion", "Enemy" },
         { "templates/creeps/MinionBurst", "Enemy" },
         { "templates/fighters/Plakat", "Player" },

@@ -23,11 +23,18 @@ public class FighterRigContentTests
         { "templates/fighters/Halfmoon", "halfmoon", true, 1 },
         { "templates/fighters/Naga", "giant", true, 1 },
         { "templates/fighters/Varnok", "crowntail", false, 1 },
+        { "templates/fighters/Serit", "crowntail", true, 1 },
+        { "templates/fighters/Slayer", "veiltail", true, 1 },
+        { "templates/fighters/Alam", "wild", true, 1 },
+        { "templates/fighters/Ombak", "halfmoon", true, 1 },
         { "templates/enemies/Preman", "wild", true, -1 },
         { "templates/enemies/Bandit", "crowntail", true, -1 },
         { "templates/enemies/PremanKuat", "giant", true, -1 },
         { "templates/enemies/RajaSungai", "veiltail", true, -1 },
         { "templates/enemies/RatuKarang", "halfmoon", true, -1 },
+        // The rivals keep the fish's own colours: they are drawn anew each fight.
+        { "templates/enemies/JagoanPlakat", "plakat", false, -1 },
+        { "templates/enemies/JagoanHalfmoon", "halfmoon", false, -1 },
     };
 
     // The bosses' own casts and phases, after the shared states.
@@ -72,6 +79,8 @@ public class FighterRigContentTests
             var expected = States(library.Load<AnimatorController>(shared));
             // Naga breathes from a state per scale form, each a cast like the first.
             if (own == "animators/Naga") expected.InsertRange(expected.IndexOf("Skill1#Ranged") + 1, new[] { "Skill1b#Ranged", "Skill1c#Ranged" });
+            // Serit darts aside from shots out of hovering and swimming.
+            if (own == "animators/Serit") expected.Add("Blink#");
             if (BossStates.TryGetValue(own, out var extra)) expected.AddRange(extra);
             Assert.Equal(expected, States(controller));
         }

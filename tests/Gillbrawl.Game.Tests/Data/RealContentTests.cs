@@ -6,6 +6,7 @@ using Gillbrawl.Engine.Persistence;
 using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Menus;
 using Rarity = Gillbrawl.Game.Data.StatusEffectGlobalVarialbe.Rarity;
 
 namespace Gillbrawl.Game.Tests.Data;
@@ -36,12 +37,15 @@ public class RealContentTests
 
         Assert.Equal(6, registry.WorldColor.Count);
         Assert.Equal(itemFiles, registry.registem.Select(i => i.ContentPath.Substring("items/".Length)).Order().ToArray());
-        Assert.InRange(registry.registem.Count, 24, 36);
+        // Room for the roster, the bag's foods and the missions.
+        Assert.InRange(registry.registem.Count, 24, 60);
         Assert.Equal(registry.registem.Count, registry.registem.Select(i => i.ID).Distinct().Count());
         var kinds = new[]
         {
             typeof(TavoItem), typeof(CupangCharacter), typeof(Azimat), typeof(CupangFood), typeof(Key), typeof(KotakMisteri),
-            typeof(MataUang), typeof(Resource), typeof(ItemPack), typeof(KampungLokalSave), typeof(Achievement),
+            typeof(MataUang), typeof(Resource), typeof(ItemPack), typeof(KampungLokalSave),
+            // Every kind of mission; none of the base kind, which never completes.
+            typeof(GachaAcv), typeof(JmlhPertarunganAcv), typeof(JmlItemSpesifik), typeof(ItemCountAcv), typeof(BeriPakanAcv), typeof(ReachFameAcv), typeof(SlayEnemyAcv),
         };
         Assert.Equal(kinds.Select(k => k.Name).Order(), registry.registem.Select(i => i.GetType().Name).Distinct().Order());
         Assert.Contains(registry.registem, i => i.ID == TavoInventory.FameID && i.AlwaysStack);
@@ -53,6 +57,12 @@ public class RealContentTests
     {
         foreach (var item in Registry().registem)
         {
+            // The bag's empty placeholder shows nothing, so it has no icon.
+            if (item.ID == PartionManager.PlaceholderID)
+            {
+                Assert.Null(item.Icons);
+                continue;
+            }
             Assert.NotNull(item.Icons);
             Assert.Equal(item.ID.Replace(':', '_') + ".png", Path.GetFileName(item.Icons!.File));
             Assert.True(Engine.Backends.PngInfo.TryReadSize(item.Icons.File, out int w, out int h), item.ID);
@@ -65,7 +75,7 @@ public class RealContentTests
     {
         var fish = Registry().registem.OfType<CupangCharacter>().ToList();
 
-        Assert.Equal(new[] { Rarity.Common, Rarity.Rare, Rarity.Legendary, Rarity.VarnokOnly }, fish.Select(f => f._Rarity).Order());
+        Assert.Equal(new[] { Rarity.Common, Rarity.Rare, Rarity.Rare, Rarity.Rare, Rarity.Epic, Rarity.Epic, Rarity.Legendary, Rarity.VarnokOnly }, fish.Select(f => f._Rarity).Order());
         Assert.True(fish.Single(f => f._Rarity == Rarity.VarnokOnly).Hidden);
         foreach (var f in fish)
         {
@@ -126,8 +136,8 @@ public class RealContentTests
         }
         Assert.Equal(new[]
         {
-            "en-US Bahan:Batu", "en-US Bahan:BatuDesc", "en-US Cupang:NagaDesc",
-            "id Bahan:Batu", "id Bahan:BatuDesc", "id Cupang:NagaDesc",
+            "en-US Bahan:Batu", "en-US Bahan:BatuDesc", "en-US Cupang:NagaDesc", "en-US null", "en-US nullDesc",
+            "id Bahan:Batu", "id Bahan:BatuDesc", "id Cupang:NagaDesc", "id null", "id nullDesc",
         }, missing.Order(StringComparer.Ordinal));
     }
 
@@ -158,10 +168,13 @@ public class RealContentTests
                 Assert.True(inv.WanTaim!.ActiveSelf);
                 var bytes = File.ReadAllBytes(data + TavoInventory.FileName);
                 var stored = SaveCodec.Decode<List<TavoItemSaveData>>(bytes).Value!;
+                // A fresh record of every mission follows the goods.
+                var missions = new[] { "Pemula", "Penakluk", "Petarung", "Menara", "Bos", "Kolektor", "Celengan", "Kotak", "Kotak10", "Perawat", "Terkenal", "HarianTarung", "HarianMenara", "HarianKotak" };
                 Assert.Equal(new[]
                 {
-                    ("Cupang:Plakat", 1), ("Duit:Koin", 1000), ("Pakan:Cacing", 3), ("Kampung:Citarung", 1), (TavoInventory.FameID, 1), ("Kunci:KuponPasar", 1), ("Database:Junk", 1000),
-                }, stored.Select(e => (e.ID, e.Count)));
+                    ("Cupang:Plakat", 1), ("Duit:Koin", 1000), ("Pakan:Cacing", 3), ("Kampung:Citarung", 1), (TavoInventory.FameID, 1), ("Kunci:KuponPasar", 1),
+                    ("Pakan:Kutu", 2), ("Azimat:Sisik", 1),
+                }.Concat(missions.Select(m => ("Misi:" + m, 1))).Append(("Database:Junk", 1000)), stored.Select(e => (e.ID, e.Count)));
                 Assert.Equal(100001, stored[0].RegisterID);
                 Assert.Equal(30, DecoyCount(data));
                 Assert.Equal(new int[12], SaveCodec.Decode<List<int>>(File.ReadAllBytes(data + JmlhPertarungan.FileName)).Value);

@@ -1,0 +1,164 @@
+using Gillbrawl.Engine.Hosting;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.UI;
+using Gillbrawl.Game.Battle;
+using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Menus;
+using Gillbrawl.Game.Modes;
+using Gillbrawl.Game.Tests.Menus;
+
+namespace Gillbrawl.Game.Tests.Modes;
+
+/// <summary>
+/// The tournament and the tower on the shipped "Menu Awal", headless: the home button, the
+/// screen, "Bertarung!", three fish on the team panel, the real battle in "Arena Laguna" (the
+/// pick screen, each opponent felled once its round runs, the results panel's "Kembali"), then
+/// back in the menu where it is booked.
+/// </summary>
+public sealed class ShippedLadderTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gillbrawl-ladder-" + Guid.NewGuid().ToString("N"));
+    private HeadlessHost _host;
+
+    public ShippedLadderTests() => _host = ShippedMenu.Open(_data);
+
+    public void Dispose() => ShippedMenu.Close(_host, _data);
+
+    private World World => _host.World;
+
+    private static int Coins() => TavoInventory.instance!.GetCountOfItem("Duit:Koin");
+
+    private void Press(string path)
+    {
+        var parts = path.Split('/', 2);
+        var button = World.Find("/" + parts[0])!.Transform.Find(parts[1])!.Object.GetComponent<Button>()!;
+        Assert.True(button.IsInteractable, path + " cannot be pressed");
+        button.Press();
+        _host.Step();
+    }
+
+    // Two more fish, so a new player can field a team of three.
+    private void GiveTeam()
+    {
+        var inventory = TavoInventory.instance!;
+        inventory.AddItem(inventory.SearchItemByID("Cupang:Halfmoon"), 1);
+        inventory.AddItem(inventory.SearchItemByID("Cupang:Naga"), 1);
+        _host.Step(2);
+    }
+
+    // The team panel opened by a round or a floor: three fish, "Bertarung!", the arena. There the
+    // real battle: "Pilih Ikan", the first card's "Pilih", each of the three opponents felled once
+    // its round runs (the controller decides the rounds and the battle), the results panel's
+    // "Kembali" and the way back through the loading screen.
+    private BattleData FightAndWin()
+    {
+        var panel = World.Find("/Kampung")!.Transform.Find("Layar Kampung/Pilih Tim")!.Object.GetComponent<BattleSelection>()!;
+        Assert.True(panel.Object.ActiveInHierarchy);
+        Assert.False(panel.Is2VS2);
+        _host.Step(2);
+        for (int i = 0; i < 3; i++) panel.InstancedButton[i].Object.GetComponent<Button>()!.Press();
+        _host.Step();
+        Assert.Equal(3, panel.Terpilih3.Count(t => !string.IsNullOrEmpty(t?.ID)));
+        Assert.True(panel.FightButton!.Interactable);
+        panel.FightButton.Press();
+        Assert.True(_host.RunUntil(() => World.ActiveScene.Name == "Arena Laguna", 300));
+        _host.Step();
+
+        var gm = GameManager.instance!;
+        var stage = BattleSession.bs!.kampung.battle!;
+        Assert.Same(stage, gm.CurrentBattle);
+        Assert.Equal(BattleData.GameMode.Vs3, stage.mode);
+        _host.RunSeconds(2.5f); // the versus panel
+        var copier = World.Find("Pilih Ikan")!.GetComponent<TemplateCopier>()!;
+        copier.GetComponent<Button>()!.onClick.Invoke();
+        _host.Step();
+        copier.Last!.GetComponentInChildren<PemilihanKartu>()!.PilihKartu(0);
+        copier.Last.FindChild("Outline 1/Pilih")!.GetComponent<Button>()!.onClick.Invoke();
+        for (int n = 0; n < 3; n++)
+        {
+            Assert.True(_host.RunUntil(() => gm.RoundStarted && !gm.RoundWinned && Alive(gm.player) && Alive(gm.enemy), 1200), "round " + (n + 1) + " never ran");
+            _host.Step(2);
+            gm.enemy!.hp!.TakeDamage(1e7f, null);
+            Assert.True(_host.RunUntil(() => gm.RoundWinned, 120));
+            if (n < 2) Assert.True(_host.RunUntil(() => !gm.RoundWinned, 300));
+        }
+        Assert.True(_host.RunUntil(() => gm.WonRoundedBattle && gm.RewardPanel!.ActiveSelf, 600));
+        World.Find("Kembali")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(_host.RunUntil(() => World.ActiveScene.Name == BattleSession.MenuScene, 300));
+        _host.Step(3);
+        return stage;
+    }
+
+    private static bool Alive(CharaBaseBehaviour? fighter) => fighter != null && !fighter.IsDestroyed && !fighter.DestroyRequested;
+
+    [Fact]
+    public void A_won_first_round_is_booked_once_and_the_ladder_shows_round_2()
+    {
+        GiveTeam();
+        HomeButtons.Press(_host, "Turnamen");
+        var tour = World.FindFirst<ActiveTournament>()!;
+        Assert.Equal(("PialaCitarung", 1), (tour.FightingTournament.Root, tour.FightingTournament.ReachedLevel));
+        Assert.All(new[] { tour.Ic1!, tour.Ic2!, tour.Ic3! }, ic => Assert.NotNull(ic.Sprite));
+        Assert.Equal(4, tour.Cards.Count);
+        int coins = Coins();
+        int counter = JmlhPertarungan.Count[9];
+
+        Press("Turnamen/Layar Turnamen/Panel/InCompleteButton/Bertarung!");
+        var stage = FightAndWin();
+        Assert.Equal("1 PialaCitarung", stage.Name);
+        Assert.True(stage.IsTournament);
+
+        tour = World.FindFirst<ActiveTournament>()!;
+        Assert.Equal(2, tour.FightingTournament.ReachedLevel);
+        Assert.Equal(2, Read<TournamentBas>(ActiveTournament.FileName).ReachedLevel);
+        Assert.Equal(coins + 150, Coins());
+        Assert.Equal(counter + 1, JmlhPertarungan.Count[9]);
+        HomeButtons.Press(_host, "Turnamen");
+        _host.Step(2);
+        var ladder = tour.RoundButtons.Select(b => b.GetComponent<BattleSelectionDes>()!).ToArray();
+        Assert.Equal(new[] { (false, true), (true, false) }, ladder.Select(d => (d.tombol!.Interactable, d.ituloh!.ActiveSelf)));
+        Assert.Equal("2", tour.ReachedLevelT!.Content);
+        _host.RunSeconds(11f);
+        Assert.Equal(coins + 150, Coins()); // once
+    }
+
+    [Fact]
+    public void A_won_first_floor_climbs_to_floor_2_in_the_settings_file()
+    {
+        GiveTeam();
+        HomeButtons.Press(_host, "Menara Juara");
+        var tower = ChampionTower.CT!;
+        Assert.Equal(1, tower.ctd.ReachedLevel);
+        Assert.Equal("1", tower.curentsta!.Content);
+        int coins = Coins();
+
+        Press("Menara/Layar Menara/Panel/Tombol Menara/Bertarung!");
+        var stage = FightAndWin();
+        Assert.True(stage.IsTower);
+        _host.RunSeconds(0.3f);
+        tower = ChampionTower.CT!;
+        Assert.Equal(2, tower.ctd.ReachedLevel);
+        Assert.Equal("2 ", tower.CurrentStage!.Name);
+        Assert.Equal(2, Read<PreferenceSave>(Preference.FileName).TowerData.ReachedLevel);
+        Assert.Equal(coins + 100, Coins());
+    }
+
+    [Theory]
+    [InlineData("Turnamen")]
+    [InlineData("Menara Juara")]
+    public void Steady_frames_with_a_screen_open_allocate_nothing(string home)
+    {
+        HomeButtons.Press(_host, home);
+        _host.RunSeconds(1.5f); // past the prize names' localization and the first refreshes
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private T Read<T>(string name)
+    {
+        var result = Engine.Persistence.SaveCodec.Decode<T>(File.ReadAllBytes(_data + name));
+        Assert.False(result.IsDamaged, result.DamageReason);
+        return result.Value!;
+    }
+}
