@@ -23,19 +23,11 @@ public class KitCoverageTests
     // at each merge. A part placed (or one no longer missing) fails the test until the list agrees.
     private static readonly string[] NotPlacedYet =
     {
-        // Serit Kilat (h24s).
-        "DestroyOnTumbur", "MarkTeleport", "NinjaStrike", "NogoKayuStunBehaviour", "ProjectileDetection", "RotationAAAA", "StunAfter", "TeleportPlayer", "TeleportToTargetMarker",
-        // Slayer Cermin (h24s).
-        "BattleStaminaSystem", "combo", "DoubleTealBehaviour", "NoShieldDamageModifer", "OwnedDMG", "RegenHealthWhenHitSpawnObject", "scale1",
-        // Alam Rawa (h24a).
-        "DestroyNoChildren", "DestroyOld", "GuluGeniTurretBehaviour", "LoopParticleActivator", "PedangSukaliburPasive", "RocketLauncher", "Turret",
-        // Ombak Pirus (h24a).
-        "AudioStrike", "Bwakaw", "LightningStretch", "MoveToCenter", "ParticleImpulse", "ResetDurationOverheat", "SeritLandakOptimalDistanceDamage", "SeritLandakPassive",
         // Naga Emas's forms name it, but its landed kit swaps controllers without it.
         "SetAnimatorC2",
         // In no fish's list: for whoever finds them a place.
         "CopyAct", "DisableASecond", "disableColliderBelakang", "LifetimeChanger", "PathFindGFX",
-        "ScaleByDistanceOfEnemy", "SetAnoMation", "TeleportRanged", "Unparent", "VFX_Serpihan_Infinitum",
+        "ScaleByDistanceOfEnemy", "SetAnoMation", "TeleportRanged", "VFX_Serpihan_Infinitum",
     };
 
     /// <summary>
