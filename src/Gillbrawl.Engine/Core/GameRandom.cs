@@ -11,6 +11,24 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => Reseed(seed);
 
+    private GameRandom(GameRandom from) => (_s0, _s1, _s2, _s3) = (from._s0, from._s1, from._s2, from._s3);
+
+    /// <summary>
+    /// A second source that goes on from this one's present state, leaving this one untouched: for
+    /// draws that only change looks, so a seeded fight plays the same with them or without.
+    /// </summary>
+    public GameRandom Fork() => new(this);
+
+    /// <summary>
+    /// A second source seeded from this one's present state mixed with <paramref name="salt"/>,
+    /// leaving this one untouched: forks with different salts taken at one moment differ.
+    /// </summary>
+    public GameRandom Fork(long salt)
+    {
+        uint mixed = _s0 ^ RotL(_s1, 8) ^ RotL(_s2, 16) ^ RotL(_s3, 24) ^ (uint)salt * 0x9E3779B9u ^ (uint)(salt >> 32);
+        return new GameRandom(unchecked((int)mixed));
+    }
+
     /// <summary>A source seeded from the process's entropy, for real play.</summary>
     public static GameRandom FromEntropy() => new(System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue));
 

@@ -14,7 +14,7 @@ public class AiSkillStater : Component, IContentSelfCheck
 
     protected override void OnFrame()
     {
-        if (!EAA.IsAlive()) return;
+        if (!EAA.IsAlive() || DekiFlamboyanMechanic.Holds(EAA.Object)) return;
         var skills = EAA.Skill;
         int n = skills.Count;
         if (n < 3)

@@ -24,7 +24,7 @@ public class AmmoReqSkill : Component
     protected override void OnFrame()
     {
         stat = GetComponent<BarragePower>();
-        if (!eaa.IsAlive() || stat == null) return;
+        if (!eaa.IsAlive() || stat == null || DekiFlamboyanMechanic.Holds(eaa.Object)) return;
         if ((uint)Getit >= (uint)eaa.Skill.Count || eaa.Skill[Getit] == null)
         {
             KitReport.Once(ref _reported, "AmmoReqSkill on '" + Name + "': OnFrame names skill " + Getit + " but the AI has " + eaa.Skill.Count + "; skipped.");

@@ -18,6 +18,13 @@ public class DekiFlamboyanMechanic : Component
     /// <summary>The scripted move is under way.</summary>
     public bool HasSeted;
 
+    /// <summary>
+    /// While the move runs, the skill gates beside it (<see cref="AiSkillStater"/>,
+    /// <see cref="PlaceOnOther"/>, <see cref="AmmoReqSkill"/>) write nothing, so the skills stay as the
+    /// move closed them; without it the next frame's gates reopen theirs.
+    /// </summary>
+    public bool HoldGates;
+
     public Animator? anim;
 
     public const string MarkerSuffix = "You Magic";
@@ -30,6 +37,9 @@ public class DekiFlamboyanMechanic : Component
     public string MarkerName => _markerName ??= MarkerNameOf(Object);
 
     public static string MarkerNameOf(SceneObject fighter) => fighter.Name + MarkerSuffix;
+
+    /// <summary>Whether a scripted move of <paramref name="fighter"/> that holds the gates is under way.</summary>
+    public static bool Holds(SceneObject fighter) => fighter.GetComponent<DekiFlamboyanMechanic>() is { HasSeted: true, HoldGates: true };
 
     [Bindable]
     public void SetFlamboyamMagic()

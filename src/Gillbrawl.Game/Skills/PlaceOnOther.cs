@@ -39,7 +39,7 @@ public class PlaceOnOther : Component
         }
         _hits.Clear();
         Bwaaaaaaaaa = found;
-        if (!eaa.IsAlive()) return;
+        if (!eaa.IsAlive() || DekiFlamboyanMechanic.Holds(eaa.Object)) return;
         if ((uint)tenger >= (uint)eaa.Skill.Count || eaa.Skill[tenger] == null)
         {
             KitReport.Once(ref _reported, "PlaceOnOther on '" + Name + "': OnFrame names skill " + tenger + " but the AI has " + eaa.Skill.Count + "; skipped.");

@@ -93,10 +93,11 @@ public sealed class SceneShotTests : IDisposable
         var first = Pixels.FromFile(intro);
         Assert.True(first.Share(590, 205, 100, 55, c => c.R > 200 && c.G > 170 && c.B < 140) > 0.15, "no golden VS in the middle of the versus panel");
         var p = Pixels.FromFile(round);
-        // The blue plakat on the left, the slate enemy's red fins to its right in open water (the enemy
-        // has swum in at it since the round started).
+        // The blue plakat on the left, the slate enemy to its right in open water (the enemy has swum in
+        // at it since the round started). The enemy's hue is drawn anew each battle, but its body keeps
+        // its dark, greyish shade, which the teal water never has.
         Assert.True(p.Share(380, 375, 110, 55, c => c.B > 180 && c.B > c.G + 50 && c.R < 90) > 0.1, "no blue plakat on the left");
-        Assert.True(p.Share(500, 330, 500, 140, c => c.R > 150 && c.R > c.B + 30 && c.G < 130) > 0.02, "no red-finned enemy on the right");
+        Assert.True(p.Share(500, 330, 500, 140, c => Math.Max(c.R, Math.Max(c.G, c.B)) < 110 && Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) < 50) > 0.005, "no slate enemy on the right");
         Assert.True(p.Share(590, 205, 100, 55, c => c.R > 200 && c.G > 170 && c.B < 140) < 0.02, "the versus panel is still up");
         // Full bars: the player's green at the top left, the enemy's red at the top right.
         Assert.True(p.Share(200, 80, 300, 8, c => c.G > 150 && c.G > c.R + 40) > 0.5, "no full green bar at the top left");

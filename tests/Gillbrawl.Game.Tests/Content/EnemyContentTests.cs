@@ -33,7 +33,7 @@ public class EnemyContentTests
             F.Controller.StatusVX = L.LoadTemplate("templates/battle/StatusVX");
             // The arena's own camera (noise and shaker), bounds and waypoints.
             foreach (var root in L.BuildScene(Arena))
-                if (root.Name is "Virtual Camera" or "WorldDunia" or "AIMarker") F.World.Instantiate(root);
+                if (root.Name is "Virtual Camera" or "WorldDunia" or "AIMarker" or "ArenaCenter") F.World.Instantiate(root);
             Player = F.World.Instantiate(L.LoadTemplate("templates/fighters/Plakat"), playerAt ?? new Vector3(-2.4f, -0.5f, 0), 0f);
             Enemy = F.World.Instantiate(L.LoadTemplate("templates/enemies/" + enemy), new Vector3(2.4f, -0.5f, 0), 0f);
             F.Step();
@@ -204,6 +204,15 @@ public class EnemyContentTests
         { "templates/enemies/Bandit", "Enemy" },
         { "templates/enemies/PremanKuat", "Enemy" },
         { "templates/enemies/RajaSungai", "Enemy" },
+        { "templates/enemies/RatuKarang", "Enemy" },
+        { "templates/skills/rajasungai/MudShot", "Enemy" },
+        { "templates/skills/rajasungai/Flood", "Enemy" },
+        { "templates/skills/rajasungai/RageWave", "Enemy" },
+        { "templates/skills/ratukarang/CoralBomb", "Enemy" },
+        { "templates/skills/ratukarang/CoralAura", "Enemy" },
+        { "templates/skills/ratukarang/CoralMissile", "Enemy" },
+        { "templates/skills/ratukarang/CoralShockwave", "Enemy" },
+        { "templates/skills/ratukarang/EggShards", "Enemy" },
         { "templates/enemies/JagoanPlakat", "Enemy" },
         { "templates/enemies/JagoanHalfmoon", "Enemy" },
         { "templates/creeps/Minion", "Enemy" },

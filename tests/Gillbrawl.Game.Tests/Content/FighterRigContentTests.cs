@@ -31,9 +31,17 @@ public class FighterRigContentTests
         { "templates/enemies/Bandit", "crowntail", true, -1 },
         { "templates/enemies/PremanKuat", "giant", true, -1 },
         { "templates/enemies/RajaSungai", "veiltail", true, -1 },
+        { "templates/enemies/RatuKarang", "halfmoon", true, -1 },
         // The rivals keep the fish's own colours: they are drawn anew each fight.
         { "templates/enemies/JagoanPlakat", "plakat", false, -1 },
         { "templates/enemies/JagoanHalfmoon", "halfmoon", false, -1 },
+    };
+
+    // The bosses' own casts and phases, after the shared states.
+    private static readonly Dictionary<string, string[]> BossStates = new()
+    {
+        ["animators/RajaSungai"] = new[] { "Slam2#", "Skill4#Ranged", "FloodCall#Unmove", "FloodWait#Unmove", "Flood#Unmove", "FloodEnd#", "Roar#Undistrubable", "Enrage#", "Ultimate#" },
+        ["animators/RatuKarang"] = new[] { "Skill4#", "Skill5#", "Skill6#Ranged", "Skill7#" },
     };
 
     private static readonly string[] Parts = { "Body", "Body/Tail", "Body/Dorsal", "Body/Anal", "Body/Ventral", "Body/Pectoral", "Body/Eye" };
@@ -73,6 +81,7 @@ public class FighterRigContentTests
             if (own == "animators/Naga") expected.InsertRange(expected.IndexOf("Skill1#Ranged") + 1, new[] { "Skill1b#Ranged", "Skill1c#Ranged" });
             // Serit darts aside from shots out of hovering and swimming.
             if (own == "animators/Serit") expected.Add("Blink#");
+            if (BossStates.TryGetValue(own, out var extra)) expected.AddRange(extra);
             Assert.Equal(expected, States(controller));
         }
         else
@@ -191,6 +200,8 @@ public class FighterRigContentTests
     {
         var f = new BattleFixture();
         f.Arena();
+        // The arena's centre, which the bosses' moves look up.
+        f.NamedPoint("ArenaCenter", new Vector3(0, 0.15f, 0));
         f.Controller!.segv = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
         f.Controller.StatusVX = library.LoadTemplate("templates/battle/StatusVX");
         return f;

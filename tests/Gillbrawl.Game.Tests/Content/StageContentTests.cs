@@ -85,7 +85,7 @@ public class StageContentTests
     public void Every_enemy_shows_its_rigs_portrait()
     {
         var library = Library();
-        foreach (var (name, rig) in new[] { ("Preman", "wild"), ("Bandit", "crowntail"), ("PremanKuat", "giant"), ("RajaSungai", "veiltail") })
+        foreach (var (name, rig) in new[] { ("Preman", "wild"), ("Bandit", "crowntail"), ("PremanKuat", "giant"), ("RajaSungai", "veiltail"), ("RatuKarang", "halfmoon") })
         {
             var enemy = library.LoadTemplate("templates/enemies/" + name).GetComponent<EnemyBehaviour>()!;
             Assert.Same(library.Load<Picture>("pictures/fish/" + rig + "/portrait.png"), enemy.icon);
