@@ -463,7 +463,27 @@ public partial class InventoryDisplay : Component
             animator.UnscaledTime = true;
             animator.ApplyRootMotion = false;
         }
+        if (fish.CharacterMedel != null && fish.Character != null) WearColours(copy.Transform, fish.Character.Transform, copy.Transform);
         SpwCup = copy;
+    }
+
+    // A model from the fish's rig wears the fighter's colours part for part (the rig's own are a
+    // default that several fish share); parts the fighter lacks keep the rig's.
+    private static void WearColours(Transform part, Transform fighter, Transform root)
+    {
+        foreach (var child in part.Children) WearColours(child, fighter, root);
+        if (part == root) return;
+        var mine = part.Object.GetComponent<Engine.Rendering.SpriteRenderer>();
+        if (mine == null) return;
+        var theirs = fighter.Find(PathUnder(root, part))?.Object.GetComponent<Engine.Rendering.SpriteRenderer>();
+        if (theirs?.Material is { } colours) mine.Material = new Engine.Rendering.MaterialBlock { Hue = colours.Hue, Saturation = colours.Saturation, Brightness = colours.Brightness, Contrast = colours.Contrast };
+    }
+
+    private static string PathUnder(Transform root, Transform part)
+    {
+        string path = part.Object.Name;
+        for (var t = part.Parent; t != null && t != root; t = t.Parent) path = t.Object.Name + "/" + path;
+        return path;
     }
 
     private void DropModel()

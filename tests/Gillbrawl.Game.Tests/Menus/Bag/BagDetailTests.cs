@@ -114,6 +114,36 @@ public class BagDetailTests
     }
 
     [Fact]
+    public void A_model_made_from_the_rig_wears_the_fighters_colours_part_for_part()
+    {
+        using var b = new BagFixture();
+        var rigBody = b.Model.Transform.Find("Body")!.Object.AddComponent<Engine.Rendering.SpriteRenderer>();
+        rigBody.Material = new Engine.Rendering.MaterialBlock { Hue = 0.075f };
+        var fin = new SceneObject("Tail");
+        fin.Transform.SetParent(b.Model.Transform.Find("Body"), false);
+        fin.AddComponent<Engine.Rendering.SpriteRenderer>().Material = new Engine.Rendering.MaterialBlock { Hue = 0.125f };
+        var fighter = new SceneObject("Plakat");
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(fighter.Transform, false);
+        var colours = new Engine.Rendering.MaterialBlock { Hue = 0.6f, Saturation = 0.74f, Brightness = 0.5f, Contrast = 0.56f };
+        body.AddComponent<Engine.Rendering.SpriteRenderer>().Material = colours;
+        (b.F.Items.Plakat.CharacterMedel, b.F.Items.Plakat.Character) = (b.Model, fighter);
+        var plakat = b.Fish(b.F.Items.Plakat, 11);
+        b.Build(holdings: new[] { plakat });
+
+        b.Bag.ShowInfo(plakat);
+        b.F.Host.Step();
+
+        var shown = b.Bag.SpwCup!.Transform;
+        var shownBody = shown.Find("Body")!.Object.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        Assert.Equal(colours.Values, shownBody.MaterialValues);
+        Assert.NotSame(colours, shownBody.Material);
+        // A part the fighter lacks keeps the rig's colours, and the rig itself is untouched.
+        Assert.Equal(0.125f, shown.Find("Body/Tail")!.Object.GetComponent<Engine.Rendering.SpriteRenderer>()!.MaterialValues.Hue);
+        Assert.Equal(0.075f, rigBody.MaterialValues.Hue);
+    }
+
+    [Fact]
     public void The_model_is_a_stripped_copy_replaced_per_fish_and_gone_for_other_items()
     {
         using var b = new BagFixture();
