@@ -25,6 +25,10 @@ public class ArenaFrameBench
 
     public const string DecidedStage = "stages/KampungUji_1";
 
+    /// <summary>The busiest pairing: the mirror twin against the coral queen's bombs, decoys, aura and minions.</summary>
+    public const string BusiestStage = "stages/KampungUji_Rahasia";
+    public const string BusiestFish = "Cupang:Slayer";
+
     private HeadlessHost _host = null!;
     private string _folder = "";
 
@@ -47,6 +51,13 @@ public class ArenaFrameBench
     {
         _folder = NewFolder();
         _host = BuildFight(_folder);
+    }
+
+    [GlobalSetup(Target = nameof(BusiestFightFrame))]
+    public void SetupBusiestFight()
+    {
+        _folder = NewFolder();
+        _host = BuildFight(_folder, BusiestStage, BusiestFish);
     }
 
     private static string NewFolder()
@@ -91,9 +102,12 @@ public class ArenaFrameBench
     /// AI, the player on the keys, <see cref="PlayFight"/>); both are made too tough to fall, so
     /// every measured frame is a frame of the fight.
     /// </summary>
-    public static HeadlessHost BuildFight(string dataFolder)
+    public static HeadlessHost BuildFight(string dataFolder) => BuildFight(dataFolder, DecidedStage, Team[0]);
+
+    /// <summary>The same mid-fight frame for another stage and fish.</summary>
+    public static HeadlessHost BuildFight(string dataFolder, string stagePath, string fish)
     {
-        var host = Load(dataFolder, DecidedStage, new[] { Team[0] });
+        var host = Load(dataFolder, stagePath, new[] { fish });
         var gm = host.World.FindFirst<GameManager>() ?? throw new InvalidOperationException("the arena has no battle controller");
         while (!gm.RoundStarted) host.Step();
         if (gm.player == null || gm.enemy?.hp == null) throw new InvalidOperationException("the round did not start with both fighters");
@@ -167,6 +181,9 @@ public class ArenaFrameBench
 
     [Benchmark]
     public void FightFrame() => PlayFight(_host, _fightFrame++);
+
+    [Benchmark]
+    public void BusiestFightFrame() => PlayFight(_host, _fightFrame++);
 
     [GlobalCleanup]
     public void Cleanup()
