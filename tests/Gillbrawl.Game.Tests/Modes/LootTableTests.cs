@@ -205,3 +205,42 @@ public class LootTableTests
         Assert.Equal([8, 4], loomers.Out.ConvertAll(l => l.CountMin));
     }
 }
+
+/// <summary>The shipped "Simulasi Hadiah": each column draws its field's number from its own table.</summary>
+public class ShippedLootSimulatorTests
+{
+    [Fact]
+    public void Each_column_draws_its_count_from_its_table_and_lists_every_entry_drawn_once()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "gillbrawl-loot-" + Guid.NewGuid().ToString("N"));
+        var folder = Engine.Content.ContentLibrary.FindContentFolder();
+        var library = new Engine.Content.ContentLibrary(folder, new Engine.Content.ContentTypes().Add(typeof(TavoItem).Assembly));
+        using var log = Engine.Logging.Log.Capture();
+        using (var host = new Engine.Hosting.HeadlessHost(scenes: library, dataFolder: data, contentFolder: folder))
+        {
+            library.ConfigureWorld(host.World);
+            Assert.True(host.World.LoadSceneNow("Simulasi Hadiah"));
+            host.Step(2);
+            var tables = new List<string>();
+            for (int column = 1; column <= 3; column++)
+            {
+                var at = host.World.Find("/Canvas Simulasi")!.Transform.Find("Tabel " + column)!;
+                var generator = at.Object.GetComponent<LootGenerator>()!;
+                tables.Add(generator._lootTable!.Name);
+                Assert.Equal("1000", generator._input!.Text);
+                at.Find("Undi")!.Object.GetComponent<Button>()!.Press();
+                host.Step(2);
+                var rows = new List<TableRow>();
+                foreach (var child in generator._lootBagController!.Transform.Children)
+                    if (!child.Object.IsDestroying()) rows.Add(child.Object.GetComponent<TableRow>()!);
+                var names = rows.ConvertAll(r => r._itemNameText!.Content);
+                Assert.Equal(names.Count, names.Distinct().Count());
+                Assert.Equal(generator._lootTable._items.Count(i => i.weight > 0), rows.Count);
+                Assert.Equal(1000, rows.Sum(r => int.Parse(r._amountText!.Content)));
+            }
+            Assert.Equal(["HadiahTurnamen", "HadiahMenara", "HadiahBos"], tables);
+        }
+        Assert.Empty(log.Errors);
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+}
