@@ -1,0 +1,121 @@
+using System.Numerics;
+using Gillbrawl.Engine.Animation;
+using Gillbrawl.Engine.Content;
+using Gillbrawl.Engine.Physics;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Game.Battle;
+using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Tests.Battle;
+
+namespace Gillbrawl.Game.Tests.Skills;
+
+/// <summary>
+/// A shipped fish against a plain enemy that never acts: the game's layers, the round started, and the fish's
+/// own target holder already on the enemy. The fish kit tests share it; each keeps its own library.
+/// </summary>
+internal class KitBout : IDisposable
+{
+    public static readonly string Folder = ContentLibrary.FindContentFolder();
+
+    public static ContentLibrary NewLibrary() => new(Folder, new ContentTypes().Add(typeof(TavoItem).Assembly));
+
+    /// <summary>The registry and the status look every fish's effects reach for.</summary>
+    public static void Dress(BattleFixture f, ContentLibrary library)
+    {
+        f.Controller!.segv = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
+        f.Controller.StatusVX = library.LoadTemplate("templates/battle/StatusVX");
+    }
+
+    /// <summary>A fish's five cards by their table keys: the basic attack, the three skills, the passive.</summary>
+    public static (string Key, TexDes Card)[] Cards(CupangCharacter fish) =>
+        [("bsa", fish.bsa), ("sk1", fish.sk1), ("sk2", fish.sk2), ("sk3", fish.sk3), ("psv", fish.psv)];
+
+    /// <summary>Bytes this thread allocates over <paramref name="frames"/> steps.</summary>
+    public static long AllocatedOver(BattleFixture f, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    public readonly BattleFixture F = new();
+    public readonly SceneObject Fish;
+    public readonly EnemyBehaviour Enemy;
+    public readonly Animator Anim;
+    /// <summary>The fish's attack as it stood when the round began.</summary>
+    public readonly float StartAttack;
+
+    /// <param name="fighter">the template's name under templates/fighters</param>
+    /// <param name="enemyLayer">a layer to put the enemy on before the round starts (none: the plain one)</param>
+    public KitBout(ContentLibrary library, string fighter, float gap, string? enemyLayer = null)
+    {
+        library.ConfigureWorld(F.World);
+        Dress(F, library);
+        F.Arena();
+        var (player, enemy) = F.Duel(gap, library.LoadTemplate("templates/fighters/" + fighter),
+            BattleFixture.Plain<EnemyBehaviour>("Enemy", maxHP: 100000f, maxShield: 0f));
+        Fish = player.Object;
+        Enemy = enemy;
+        if (enemyLayer != null) enemy.Object.Layer = F.World.Layers.IndexOf(enemyLayer);
+        Anim = Fish.GetComponent<Animator>()!;
+        StartAttack = Attack;
+        F.StartRound();
+        F.Step(2);
+        // The fish's own target holder has found the enemy by itself.
+        Assert.Same(enemy.Transform, Fish.GetComponent<Targeted>()!.target);
+    }
+
+    public float EnemyLoss => Enemy.hp!.MaxHP - Enemy.hp.CurrentHP;
+    public float Attack => Fish.GetComponent<CharacterAttribution>()!.BaseDMG;
+    public Vector3 At => Fish.Transform.Position;
+
+    public float OwnLoss
+    {
+        get
+        {
+            var hp = Fish.GetComponent<Health>()!;
+            return hp.MaxHP - hp.CurrentHP + hp.MaxShield - hp.CurrentShield;
+        }
+    }
+
+    /// <summary>Live objects carrying <typeparamref name="T"/>, not being destroyed.</summary>
+    public List<T> Live<T>() where T : Component
+    {
+        var found = new List<T>();
+        F.World.FindAll(found);
+        return found.Where(c => c.Object.IsAlive() && !c.Object.IsDestroying()).ToList();
+    }
+
+    public int LiveCount<T>() where T : Component => Live<T>().Count;
+
+    /// <summary>Casts and steps until <paramref name="done"/> holds, at most 2 s.</summary>
+    public void Cast(string trigger, Func<bool> done)
+    {
+        Anim.SetTrigger(trigger);
+        int frames = (int)MathF.Round(2f / BattleFixture.Dt);
+        for (int i = 0; i < frames; i++)
+        {
+            F.Step();
+            if (done()) return;
+        }
+        Assert.Fail(trigger + " gave no result within 2 s");
+    }
+
+    /// <summary>Turns the fish to face left and puts the enemy as far off on that side.</summary>
+    public void FaceLeft()
+    {
+        Fish.GetComponent<Movement>()!.DireksiKu = -1f;
+        var me = Fish.Transform.Position;
+        var e = Enemy.Transform.Position;
+        Enemy.GetComponent<Rigidbody2D>()!.Position = new Vector2(2f * me.X - e.X, e.Y);
+        F.Step(2);
+        Assert.True(Fish.Transform.LocalScale.X < 0f, "the fish faces left");
+        Assert.True(Enemy.Transform.Position.X < me.X);
+    }
+
+    public void Dispose()
+    {
+        F.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
