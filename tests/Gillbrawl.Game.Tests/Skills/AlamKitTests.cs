@@ -177,24 +177,7 @@ public class AlamKitTests
         var en = strings.GetTable("CupangName", "en-US")!;
         Assert.True(id.TryGet(fish.ID, out var name) && name == fish.Name);
         Assert.True(en.TryGet(fish.ID, out var enName) && enName.Length > 0 && enName != name);
-        var cards = KitBout.Cards(fish);
-        var pictures = new HashSet<string>();
-        foreach (var (key, card) in cards)
-        {
-            string at = fish.ID + ":" + key;
-            Assert.NotNull(card.tex);
-            Assert.EndsWith("pictures/skills/alam/" + key + ".png", card.tex!.File.Replace('\\', '/'));
-            pictures.Add(card.tex.File);
-            Assert.True(id.TryGet(at, out var title), at + " in id");
-            Assert.True(id.TryGet(at + "Desc", out var desc), at + "Desc in id");
-            Assert.Equal((title, desc), (card.Judul, card.Description));
-            // Every card gives a number (a share, a time or a cool-down).
-            Assert.Matches("[0-9]", card.Description);
-            Assert.True(en.TryGet(at, out var enTitle) && enTitle.Length > 0, at + " in en-US");
-            Assert.True(en.TryGet(at + "Desc", out var enDesc) && enDesc.Length > 0, at + "Desc in en-US");
-            Assert.NotEqual(title, enTitle);
-        }
-        Assert.Equal(5, pictures.Count);
+        KitBout.CheckCards(fish, "alam", id, en);
         // The cast buttons show the three skill cards' pictures.
         var mv = fish.Character!.GetComponent<Movement>()!;
         Assert.Equal(new[] { fish.sk1.tex, fish.sk2.tex, fish.sk3.tex }, new[] { mv.Skill1Image, mv.Skill2Image, mv.Skill3Image });

@@ -3,6 +3,7 @@ using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Tests.Battle;
@@ -29,6 +30,31 @@ internal class KitBout : IDisposable
     /// <summary>A fish's five cards by their table keys: the basic attack, the three skills, the passive.</summary>
     public static (string Key, TexDes Card)[] Cards(CupangCharacter fish) =>
         [("bsa", fish.bsa), ("sk1", fish.sk1), ("sk2", fish.sk2), ("sk3", fish.sk3), ("psv", fish.psv)];
+
+    /// <summary>
+    /// Each of the five cards has its own picture under pictures/skills/<paramref name="pictures"/>, a number in its
+    /// text, and a title and text in both tables, the item's being the indonesian and the english title its own.
+    /// </summary>
+    public static void CheckCards(CupangCharacter fish, string pictures, StringTable id, StringTable en)
+    {
+        var seen = new HashSet<string>();
+        foreach (var (key, card) in Cards(fish))
+        {
+            string at = fish.ID + ":" + key;
+            Assert.NotNull(card.tex);
+            Assert.EndsWith("pictures/skills/" + pictures + "/" + key + ".png", card.tex!.File.Replace('\\', '/'));
+            seen.Add(card.tex.File);
+            Assert.True(id.TryGet(at, out var title), at + " in id");
+            Assert.True(id.TryGet(at + "Desc", out var desc), at + "Desc in id");
+            Assert.Equal((title, desc), (card.Judul, card.Description));
+            // Every card gives a number (a share, a time or a cool-down).
+            Assert.Matches("[0-9]", card.Description);
+            Assert.True(en.TryGet(at, out var enTitle) && enTitle.Length > 0, at + " in en-US");
+            Assert.True(en.TryGet(at + "Desc", out var enDesc) && enDesc.Length > 0, at + "Desc in en-US");
+            Assert.NotEqual(title, enTitle);
+        }
+        Assert.Equal(5, seen.Count);
+    }
 
     /// <summary>Bytes this thread allocates over <paramref name="frames"/> steps.</summary>
     public static long AllocatedOver(BattleFixture f, int frames)

@@ -125,24 +125,7 @@ public class NagaKitTests
         var strings = new StringTables(KitBout.Folder);
         var id = strings.GetTable("CupangName", "id")!;
         var en = strings.GetTable("CupangName", "en-US")!;
-        var cards = KitBout.Cards(fish);
-        var pictures = new HashSet<string>();
-        foreach (var (key, card) in cards)
-        {
-            string at = fish.ID + ":" + key;
-            Assert.NotNull(card.tex);
-            Assert.EndsWith("pictures/skills/naga/" + key + ".png", card.tex!.File.Replace('\\', '/'));
-            pictures.Add(card.tex.File);
-            Assert.True(id.TryGet(at, out var title), at + " in id");
-            Assert.True(id.TryGet(at + "Desc", out var desc), at + "Desc in id");
-            Assert.Equal((title, desc), (card.Judul, card.Description));
-            // Every card gives a number (a share, a time or a cool-down).
-            Assert.Matches("[0-9]", card.Description);
-            Assert.True(en.TryGet(at, out var enTitle) && enTitle.Length > 0, at + " in en-US");
-            Assert.True(en.TryGet(at + "Desc", out var enDesc) && enDesc.Length > 0, at + "Desc in en-US");
-            Assert.NotEqual(title, enTitle);
-        }
-        Assert.Equal(5, pictures.Count);
+        KitBout.CheckCards(fish, "naga", id, en);
     }
 
     [Fact]

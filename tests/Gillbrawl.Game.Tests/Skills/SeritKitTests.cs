@@ -199,23 +199,7 @@ public class SeritKitTests
         Assert.Equal(StatusEffectGlobalVarialbe.Rarity.Epic, fish._Rarity);
         Assert.True(id.TryGet(fish.ID, out var name) && name == fish.Name);
         Assert.True(en.TryGet(fish.ID, out var enName) && enName == "Flash Crowntail");
-        var cards = KitBout.Cards(fish);
-        var pictures = new HashSet<string>();
-        foreach (var (key, card) in cards)
-        {
-            string at = fish.ID + ":" + key;
-            Assert.NotNull(card.tex);
-            Assert.EndsWith("pictures/skills/serit/" + key + ".png", card.tex!.File.Replace('\\', '/'));
-            pictures.Add(card.tex.File);
-            Assert.True(id.TryGet(at, out var title), at + " in id");
-            Assert.True(id.TryGet(at + "Desc", out var desc), at + "Desc in id");
-            Assert.Equal((title, desc), (card.Judul, card.Description));
-            Assert.Matches("[0-9]", card.Description);
-            Assert.True(en.TryGet(at, out var enTitle) && enTitle.Length > 0, at + " in en-US");
-            Assert.True(en.TryGet(at + "Desc", out var enDesc) && enDesc.Length > 0, at + "Desc in en-US");
-            Assert.NotEqual(title, enTitle);
-        }
-        Assert.Equal(5, pictures.Count);
+        KitBout.CheckCards(fish, "serit", id, en);
     }
 
     [Fact]
