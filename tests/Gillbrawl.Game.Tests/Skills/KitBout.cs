@@ -145,3 +145,77 @@ internal class KitBout : IDisposable
         GC.SuppressFinalize(this);
     }
 }
+
+/// <summary>
+/// A shipped fish spawned by hand beside a plain enemy that never acts, the battle's controller told of both; the
+/// round is left to the test to start.
+/// </summary>
+internal class FishBout : IDisposable
+{
+    public readonly BattleFixture F = new();
+    public readonly ContentLibrary Lib = KitBout.NewLibrary();
+    public readonly PlayerBehaviour Fish;
+    public readonly EnemyBehaviour Enemy;
+    public Animator Anim => Fish.GetComponent<Animator>()!;
+
+    /// <param name="fighter">the template's name under templates/fighters; the fish stands at x = -2</param>
+    /// <param name="gameLayers">the game's own layers, for a fish whose objects pass through it</param>
+    /// <param name="enemyFirst">the enemy spawned first, so the fish's first look for a target finds it</param>
+    /// <param name="settle">frames stepped once both are in</param>
+    /// <param name="arena">anything more the arena needs before the fish come in</param>
+    public FishBout(string fighter, float enemyX, bool gameLayers, bool enemyFirst, int settle, Action<BattleFixture>? arena = null)
+    {
+        F.Arena();
+        if (gameLayers) Lib.ConfigureWorld(F.World);
+        KitBout.Dress(F, Lib);
+        arena?.Invoke(F);
+        EnemyBehaviour SpawnEnemy() =>
+            F.Spawn(BattleFixture.Plain<EnemyBehaviour>("Enemy", maxHP: 100000f), new Vector3(enemyX, 0, 0)).GetComponent<EnemyBehaviour>()!;
+        PlayerBehaviour SpawnFish() =>
+            F.Spawn(Lib.LoadTemplate("templates/fighters/" + fighter), new Vector3(-2, 0, 0)).GetComponent<PlayerBehaviour>()!;
+        if (enemyFirst)
+        {
+            Enemy = SpawnEnemy();
+            Fish = SpawnFish();
+        }
+        else
+        {
+            Fish = SpawnFish();
+            Enemy = SpawnEnemy();
+        }
+        F.Controller!.player = Fish;
+        F.Controller.enemy = Enemy;
+        F.Step(settle);
+    }
+
+    public float Lost => Enemy.hp!.MaxHP - Enemy.hp.CurrentHP;
+
+    /// <summary>
+    /// Each of the five cards has its picture under pictures/skills/<paramref name="pictures"/>, a number in its text,
+    /// and a title and text in both languages, the item's being the indonesian; with <paramref name="numberInEachText"/>
+    /// the tables' texts give a number too.
+    /// </summary>
+    public static void CheckCards(CupangCharacter fish, string pictures, bool numberInEachText)
+    {
+        var strings = new StringTables(KitBout.Folder);
+        foreach (var (key, card) in KitBout.Cards(fish))
+        {
+            Assert.EndsWith("pictures/skills/" + pictures + "/" + key + ".png", card.tex!.File.Replace('\\', '/'));
+            Assert.Matches("[0-9]", card.Description); // the numbers are on the card
+            foreach (var locale in new[] { "id", "en-US" })
+            {
+                var table = strings.GetTable("CupangName", locale)!;
+                Assert.True(table.TryGet(fish.ID + ":" + key, out var title) && title.Length > 0, key + " title in " + locale);
+                Assert.True(table.TryGet(fish.ID + ":" + key + "Desc", out var text) && text.Length > 0, key + " text in " + locale);
+                if (numberInEachText) Assert.Matches("[0-9]", text);
+                if (locale == "id") Assert.Equal((card.Judul, card.Description), (title, text));
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        F.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
