@@ -1,7 +1,5 @@
 using System.Numerics;
-using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Content;
-using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.Text;

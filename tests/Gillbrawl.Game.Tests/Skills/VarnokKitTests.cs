@@ -1,8 +1,5 @@
 using System.Numerics;
-using Gillbrawl.Engine.Animation;
-using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Scenes;
-using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Skills;
