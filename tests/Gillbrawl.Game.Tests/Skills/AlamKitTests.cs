@@ -2,7 +2,6 @@ using System.Numerics;
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Scenes;
-using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Skills;
@@ -170,9 +169,7 @@ public class AlamKitTests
     public void The_five_cards_have_their_own_pictures_and_both_languages_the_item_saying_the_indonesian()
     {
         var fish = Library.Load<CupangCharacter>("items/Cupang_Alam");
-        var strings = new StringTables(KitBout.Folder);
-        var id = strings.GetTable("CupangName", "id")!;
-        var en = strings.GetTable("CupangName", "en-US")!;
+        var (id, en) = KitBout.NameTables();
         Assert.True(id.TryGet(fish.ID, out var name) && name == fish.Name);
         Assert.True(en.TryGet(fish.ID, out var enName) && enName.Length > 0 && enName != name);
         KitBout.CheckCards(fish, "alam", id, en);
@@ -186,11 +183,7 @@ public class AlamKitTests
     {
         using var k = new Kit(gap: 5f);
         // Warm: every cast once, and their objects gone again.
-        foreach (var cast in new[] { "Skill1", "Skill2", "Skill3", "Attack" })
-        {
-            k.Anim.SetTrigger(cast);
-            k.F.Seconds(1.8f);
-        }
+        k.CastEach(1.8f, "Skill1", "Skill2", "Skill3", "Attack");
         k.F.Seconds(7f);
         Assert.Empty(k.Live<DestroyOld>());
         Assert.Empty(k.Live<HomingMissile>());

@@ -31,6 +31,13 @@ internal class KitBout : IDisposable
     public static (string Key, TexDes Card)[] Cards(CupangCharacter fish) =>
         [("bsa", fish.bsa), ("sk1", fish.sk1), ("sk2", fish.sk2), ("sk3", fish.sk3), ("psv", fish.psv)];
 
+    /// <summary>The fish-name tables in indonesian and in english.</summary>
+    public static (StringTable Id, StringTable En) NameTables()
+    {
+        var strings = new StringTables(Folder);
+        return (strings.GetTable("CupangName", "id")!, strings.GetTable("CupangName", "en-US")!);
+    }
+
     /// <summary>
     /// Each of the five cards has its own picture under pictures/skills/<paramref name="pictures"/>, a number in its
     /// text, and a title and text in both tables, the item's being the indonesian and the english title its own.
@@ -125,6 +132,16 @@ internal class KitBout : IDisposable
             if (done()) return;
         }
         Assert.Fail(trigger + " gave no result within 2 s");
+    }
+
+    /// <summary>Casts each in turn, stepping <paramref name="each"/> seconds after each.</summary>
+    public void CastEach(float each, params string[] casts)
+    {
+        foreach (var cast in casts)
+        {
+            Anim.SetTrigger(cast);
+            F.Seconds(each);
+        }
     }
 
     /// <summary>Turns the fish to face left and puts the enemy as far off on that side.</summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Scenes;
-using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Skills;
@@ -121,9 +120,7 @@ public class NagaKitTests
     public void The_five_cards_have_their_own_pictures_and_both_languages_the_item_saying_the_indonesian()
     {
         var fish = Library.Load<CupangCharacter>("items/Cupang_Naga");
-        var strings = new StringTables(KitBout.Folder);
-        var id = strings.GetTable("CupangName", "id")!;
-        var en = strings.GetTable("CupangName", "en-US")!;
+        var (id, en) = KitBout.NameTables();
         KitBout.CheckCards(fish, "naga", id, en);
     }
 
@@ -132,11 +129,7 @@ public class NagaKitTests
     {
         using var k = new Kit(gap: 4f);
         // Warm: every cast once, and their objects gone again.
-        foreach (var cast in new[] { "Skill3", "Skill1", "Skill2" })
-        {
-            k.Anim.SetTrigger(cast);
-            k.F.Seconds(1.5f);
-        }
+        k.CastEach(1.5f, "Skill3", "Skill1", "Skill2");
         k.F.Seconds(5f);
         Assert.Equal(0, k.LiveCount<HomingMissile>() + k.LiveCount<DestroyAnotherSame>() + k.LiveCount<MultiStatsDamage>());
 

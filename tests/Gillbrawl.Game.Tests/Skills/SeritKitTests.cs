@@ -2,7 +2,6 @@ using System.Numerics;
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Scenes;
-using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Skills;
@@ -192,9 +191,7 @@ public class SeritKitTests
     public void The_five_cards_have_their_own_pictures_and_both_languages_the_item_saying_the_indonesian()
     {
         var fish = Library.Load<CupangCharacter>("items/Cupang_Serit");
-        var strings = new StringTables(KitBout.Folder);
-        var id = strings.GetTable("CupangName", "id")!;
-        var en = strings.GetTable("CupangName", "en-US")!;
+        var (id, en) = KitBout.NameTables();
         Assert.Equal(StatusEffectGlobalVarialbe.Rarity.Epic, fish._Rarity);
         Assert.True(id.TryGet(fish.ID, out var name) && name == fish.Name);
         Assert.True(en.TryGet(fish.ID, out var enName) && enName == "Flash Crowntail");
@@ -206,11 +203,7 @@ public class SeritKitTests
     {
         using var k = new Kit(gap: 4f);
         // Warm: a jab and every cast once, and their objects gone again.
-        foreach (var cast in new[] { "Attack", "Skill1", "Skill2", "Skill3" })
-        {
-            k.Anim.SetTrigger(cast);
-            k.F.Seconds(1.5f);
-        }
+        k.CastEach(1.5f, "Attack", "Skill1", "Skill2", "Skill3");
         k.F.Seconds(4f);
         Assert.Equal(0, k.LiveCount<TeleportPlayer>() + k.LiveCount<NinjaStrike>());
 

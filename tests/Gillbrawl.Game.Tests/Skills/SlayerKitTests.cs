@@ -2,7 +2,6 @@ using System.Numerics;
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Scenes;
-using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Skills;
@@ -189,9 +188,7 @@ public class SlayerKitTests
     public void The_five_cards_have_their_own_pictures_and_both_languages_the_item_saying_the_indonesian()
     {
         var fish = Library.Load<CupangCharacter>("items/Cupang_Slayer");
-        var strings = new StringTables(KitBout.Folder);
-        var id = strings.GetTable("CupangName", "id")!;
-        var en = strings.GetTable("CupangName", "en-US")!;
+        var (id, en) = KitBout.NameTables();
         Assert.Equal(StatusEffectGlobalVarialbe.Rarity.Epic, fish._Rarity);
         Assert.True(id.TryGet(fish.ID, out var name) && name == fish.Name);
         Assert.True(en.TryGet(fish.ID, out var enName) && enName == "Mirror Veiltail");
