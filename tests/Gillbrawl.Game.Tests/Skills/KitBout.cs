@@ -12,7 +12,8 @@ namespace Gillbrawl.Game.Tests.Skills;
 
 /// <summary>
 /// A shipped fish against a plain enemy that never acts: the game's layers, the round started, and the fish's
-/// own target holder already on the enemy. The fish kit tests share it; each keeps its own library.
+/// own target holder already on the enemy. Each kit test class passes its own library: the classes run side by
+/// side, and a library takes no locks.
 /// </summary>
 internal class KitBout : IDisposable
 {
