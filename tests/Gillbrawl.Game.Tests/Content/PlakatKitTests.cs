@@ -5,16 +5,13 @@ using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Tests.Battle;
+using Gillbrawl.Game.Tests.Skills;
 
 namespace Gillbrawl.Game.Tests.Content;
 
 /// <summary>The shipped plakat's kit in a headless duel against a still enemy: each cast's result, the passive, the cards.</summary>
 public class PlakatKitTests
 {
-    private static readonly string Folder = ContentLibrary.FindContentFolder();
-
-    private static ContentLibrary Library() => new(Folder, new ContentTypes().Add(typeof(TavoItem).Assembly));
-
     private sealed record Duel(BattleFixture F, ContentLibrary Library, SceneObject Plakat, EnemyBehaviour Enemy) : IDisposable
     {
         public Health EnemyHealth => Enemy.GetComponent<Health>()!;
@@ -24,12 +21,11 @@ public class PlakatKitTests
     // The plakat at 0 facing right, an enemy without an AI `gap` units ahead.
     private static Duel Start(float gap)
     {
-        var library = Library();
+        var library = KitBout.NewLibrary();
         var f = new BattleFixture();
         f.Arena();
         library.ConfigureWorld(f.World); // the game's layers: the plakat's own objects pass through it
-        f.Controller!.segv = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
-        f.Controller.StatusVX = library.LoadTemplate("templates/battle/StatusVX");
+        KitBout.Dress(f, library);
         // The enemy first, so the plakat's first look for a target finds it.
         var enemy = f.Victim<EnemyBehaviour>("Target", new Vector3(gap, 0, 0), maxHP: 100000);
         var plakat = f.Spawn(library.LoadTemplate("templates/fighters/Plakat"), Vector3.Zero);
@@ -200,7 +196,7 @@ public class PlakatKitTests
     [InlineData(true, true, false, true)]
     public void A_trigger_may_feed_only_its_owner_but_never_give_nothing(bool enter, bool forStruck, bool forOwner, bool passes)
     {
-        var library = Library();
+        var library = KitBout.NewLibrary();
         var t = new Gillbrawl.Game.Skills.StatusEffectTriggerot
         {
             Enter = enter,
@@ -257,11 +253,11 @@ public class PlakatKitTests
     [Fact]
     public void The_five_cards_name_their_numbers_and_read_the_same_in_the_item_and_the_table()
     {
-        var library = Library();
+        var library = KitBout.NewLibrary();
         var item = library.Load<CupangCharacter>("items/Cupang_Plakat");
-        var id = System.Text.Json.JsonDocument.Parse(Strip(File.ReadAllText(Path.Combine(Folder, "strings/id/CupangName.json")))).RootElement.GetProperty("entries");
-        var en = System.Text.Json.JsonDocument.Parse(Strip(File.ReadAllText(Path.Combine(Folder, "strings/en-US/CupangName.json")))).RootElement.GetProperty("entries");
-        foreach (var (card, tex) in new[] { ("bsa", item.bsa), ("sk1", item.sk1), ("sk2", item.sk2), ("sk3", item.sk3), ("psv", item.psv) })
+        var id = System.Text.Json.JsonDocument.Parse(Strip(File.ReadAllText(Path.Combine(KitBout.Folder, "strings/id/CupangName.json")))).RootElement.GetProperty("entries");
+        var en = System.Text.Json.JsonDocument.Parse(Strip(File.ReadAllText(Path.Combine(KitBout.Folder, "strings/en-US/CupangName.json")))).RootElement.GetProperty("entries");
+        foreach (var (card, tex) in KitBout.Cards(item))
         {
             Assert.Contains("pictures/skills/plakat/", tex.tex!.File.Replace('\\', '/')); // its own picture
             Assert.Equal(id.GetProperty("Cupang:Plakat:" + card).GetString(), tex.Judul);

@@ -1,8 +1,5 @@
 using System.Numerics;
-using Gillbrawl.Engine.Animation;
-using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Scenes;
-using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Skills;
@@ -13,32 +10,8 @@ namespace Gillbrawl.Game.Tests.Skills;
 /// <summary>The shipped half-moon's casts, each against a still enemy with no AI.</summary>
 public class HalfmoonKitTests
 {
-    private static readonly string Folder = ContentLibrary.FindContentFolder();
-
-    private static ContentLibrary Library() => new(Folder, new ContentTypes().Add(typeof(TavoItem).Assembly));
-
-    private sealed class Bout : IDisposable
+    private sealed class Bout(float enemyX) : FishBout("Halfmoon", enemyX, gameLayers: false, enemyFirst: false, settle: 1)
     {
-        public readonly BattleFixture F = new();
-        public readonly ContentLibrary Lib = Library();
-        public readonly PlayerBehaviour Fish;
-        public readonly EnemyBehaviour Enemy;
-        public Animator Anim => Fish.GetComponent<Animator>()!;
-
-        public Bout(float enemyX)
-        {
-            F.Arena();
-            F.Controller!.segv = Lib.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
-            F.Controller.StatusVX = Lib.LoadTemplate("templates/battle/StatusVX");
-            Fish = F.Spawn(Lib.LoadTemplate("templates/fighters/Halfmoon"), new Vector3(-2, 0, 0)).GetComponent<PlayerBehaviour>()!;
-            Enemy = F.Spawn(BattleFixture.Plain<EnemyBehaviour>("Enemy", maxHP: 100000f), new Vector3(enemyX, 0, 0)).GetComponent<EnemyBehaviour>()!;
-            F.Controller.player = Fish;
-            F.Controller.enemy = Enemy;
-            F.Step();
-        }
-
-        public float Lost => Enemy.hp!.MaxHP - Enemy.hp.CurrentHP;
-
         /// <summary>Casts by the state machine's trigger and steps until the enemy is struck or the time is out.</summary>
         public float CastUntilStruck(string trigger, float within = 2f)
         {
@@ -52,8 +25,6 @@ public class HalfmoonKitTests
             }
             return float.PositiveInfinity;
         }
-
-        public void Dispose() => F.Dispose();
     }
 
     [Theory]
@@ -182,21 +153,8 @@ public class HalfmoonKitTests
     [Fact]
     public void The_five_cards_have_their_picture_and_both_languages_the_item_text_being_the_indonesian()
     {
-        var fish = Library().Load<CupangCharacter>("items/Cupang_Halfmoon");
-        var strings = new StringTables(Folder);
-        var cards = new (string Key, TexDes Card)[] { ("bsa", fish.bsa), ("sk1", fish.sk1), ("sk2", fish.sk2), ("sk3", fish.sk3), ("psv", fish.psv) };
-        foreach (var (key, card) in cards)
-        {
-            Assert.EndsWith("pictures/skills/halfmoon/" + key + ".png", card.tex!.File.Replace('\\', '/'));
-            Assert.Matches("[0-9]", card.Description); // the numbers are on the card
-            foreach (var locale in new[] { "id", "en-US" })
-            {
-                var table = strings.GetTable("CupangName", locale)!;
-                Assert.True(table.TryGet(fish.ID + ":" + key, out var title) && title.Length > 0, key + " title in " + locale);
-                Assert.True(table.TryGet(fish.ID + ":" + key + "Desc", out var text) && text.Length > 0, key + " text in " + locale);
-                if (locale == "id") Assert.Equal((card.Judul, card.Description), (title, text));
-            }
-        }
+        var fish = KitBout.NewLibrary().Load<CupangCharacter>("items/Cupang_Halfmoon");
+        FishBout.CheckCards(fish, "halfmoon", numberInEachText: false);
     }
 
     [Fact]
@@ -210,16 +168,12 @@ public class HalfmoonKitTests
         b.F.Step(20);
         Assert.True(b.Fish.IsStatus(glow));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        b.F.Step(200); // inside the glow's 5 s
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = KitBout.AllocatedOver(b.F, 200); // inside the glow's 5 s
         Assert.Equal(0, allocated);
         Assert.True(b.Fish.IsStatus(glow));
         b.F.Step(150); // its end (an event, its icon taken down)
         Assert.False(b.Fish.IsStatus(glow));
-        before = GC.GetAllocatedBytesForCurrentThread();
-        b.F.Step(300);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        allocated = KitBout.AllocatedOver(b.F, 300);
         Assert.Equal(0, allocated);
         Assert.Empty(b.F.Log.Errors);
     }

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Scenes;
-using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Skills;
@@ -14,57 +12,11 @@ namespace Gillbrawl.Game.Tests.Skills;
 // Naga's shipped kit against a plain enemy that never acts: each cast gives its result within 2 s.
 public class NagaKitTests
 {
-    private static readonly ContentLibrary Library = new(ContentLibrary.FindContentFolder(), new ContentTypes().Add(typeof(TavoItem).Assembly));
+    private static readonly ContentLibrary Library = KitBout.NewLibrary();
 
-    private sealed class Kit : IDisposable
+    private sealed class Kit(float gap) : KitBout(Library, "Naga", gap)
     {
-        public readonly BattleFixture F = new();
-        public readonly SceneObject Naga;
-        public readonly EnemyBehaviour Enemy;
-        public readonly Animator Anim;
-
-        public Kit(float gap)
-        {
-            Library.ConfigureWorld(F.World);
-            F.Controller!.segv = Library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
-            F.Controller.StatusVX = Library.LoadTemplate("templates/battle/StatusVX");
-            F.Arena();
-            var (player, enemy) = F.Duel(gap, Library.LoadTemplate("templates/fighters/Naga"),
-                BattleFixture.Plain<EnemyBehaviour>("Enemy", maxHP: 100000f, maxShield: 0f));
-            Naga = player.Object;
-            Enemy = enemy;
-            Anim = Naga.GetComponent<Animator>()!;
-            F.StartRound();
-            F.Step(2);
-            // The fish's own target holder has found the enemy by itself.
-            Assert.Same(enemy.Transform, Naga.GetComponent<Targeted>()!.target);
-        }
-
-        public float EnemyLoss => Enemy.hp!.MaxHP - Enemy.hp.CurrentHP;
-
-        /// <summary>Live skill objects carrying <typeparamref name="T"/>, not being destroyed.</summary>
-        public int Live<T>() where T : Component
-        {
-            var found = new List<T>();
-            F.World.FindAll(found);
-            return found.Count(c => c.Object.IsAlive() && !c.Object.IsDestroying());
-        }
-
-        /// <summary>Casts and steps until <paramref name="done"/> holds, at most 2 s; the frames it took.</summary>
-        public int Cast(string trigger, Func<bool> done)
-        {
-            Anim.SetTrigger(trigger);
-            int frames = (int)MathF.Round(2f / BattleFixture.Dt);
-            for (int i = 0; i < frames; i++)
-            {
-                F.Step();
-                if (done()) return i;
-            }
-            Assert.Fail(trigger + " gave no result within 2 s");
-            return -1;
-        }
-
-        public void Dispose() => F.Dispose();
+        public SceneObject Naga => Fish;
     }
 
     [Fact]
@@ -80,8 +32,8 @@ public class NagaKitTests
         // Form 0's gold fireball, at 1.1 times the attack.
         Assert.Equal(1.1f * attack, k.EnemyLoss, 1);
         k.F.Step(5);
-        Assert.Equal(0, k.Live<HomingMissile>());
-        Assert.Equal(1, k.Live<DestroyAnotherSame>());
+        Assert.Equal(0, k.LiveCount<HomingMissile>());
+        Assert.Equal(1, k.LiveCount<DestroyAnotherSame>());
 
         // A second burst, while the first field still burns, puts it out.
         var found = new List<DestroyAnotherSame>();
@@ -90,7 +42,7 @@ public class NagaKitTests
         k.F.Seconds(0.5f);
         k.Cast("Skill1", () => !first.IsAlive() || first.IsDestroying());
         k.F.Step(2);
-        Assert.Equal(1, k.Live<DestroyAnotherSame>());
+        Assert.Equal(1, k.LiveCount<DestroyAnotherSame>());
 
         // The claw: 3 % of the target's maximum health, 2 % of the fish's health, 50 % of its attack.
         var ca = k.Naga.GetComponent<CharacterAttribution>()!;
@@ -103,7 +55,7 @@ public class NagaKitTests
         k.Cast("Skill2", () => k.EnemyLoss > before + 1f);
         k.F.Seconds(0.5f);
         Assert.Equal(claw, k.EnemyLoss - before, 1);
-        Assert.Equal(0, k.Live<MultiStatsDamage>());
+        Assert.Equal(0, k.LiveCount<MultiStatsDamage>());
 
         Assert.Empty(k.F.Log.Errors);
         Assert.Empty(k.F.Log.Warnings);
@@ -168,27 +120,8 @@ public class NagaKitTests
     public void The_five_cards_have_their_own_pictures_and_both_languages_the_item_saying_the_indonesian()
     {
         var fish = Library.Load<CupangCharacter>("items/Cupang_Naga");
-        var strings = new StringTables(ContentLibrary.FindContentFolder());
-        var id = strings.GetTable("CupangName", "id")!;
-        var en = strings.GetTable("CupangName", "en-US")!;
-        var cards = new (string Key, TexDes Card)[] { ("bsa", fish.bsa), ("sk1", fish.sk1), ("sk2", fish.sk2), ("sk3", fish.sk3), ("psv", fish.psv) };
-        var pictures = new HashSet<string>();
-        foreach (var (key, card) in cards)
-        {
-            string at = fish.ID + ":" + key;
-            Assert.NotNull(card.tex);
-            Assert.EndsWith("pictures/skills/naga/" + key + ".png", card.tex!.File.Replace('\\', '/'));
-            pictures.Add(card.tex.File);
-            Assert.True(id.TryGet(at, out var title), at + " in id");
-            Assert.True(id.TryGet(at + "Desc", out var desc), at + "Desc in id");
-            Assert.Equal((title, desc), (card.Judul, card.Description));
-            // Every card gives a number (a share, a time or a cool-down).
-            Assert.Matches("[0-9]", card.Description);
-            Assert.True(en.TryGet(at, out var enTitle) && enTitle.Length > 0, at + " in en-US");
-            Assert.True(en.TryGet(at + "Desc", out var enDesc) && enDesc.Length > 0, at + "Desc in en-US");
-            Assert.NotEqual(title, enTitle);
-        }
-        Assert.Equal(5, pictures.Count);
+        var (id, en) = KitBout.NameTables();
+        KitBout.CheckCards(fish, "naga", id, en);
     }
 
     [Fact]
@@ -196,17 +129,11 @@ public class NagaKitTests
     {
         using var k = new Kit(gap: 4f);
         // Warm: every cast once, and their objects gone again.
-        foreach (var cast in new[] { "Skill3", "Skill1", "Skill2" })
-        {
-            k.Anim.SetTrigger(cast);
-            k.F.Seconds(1.5f);
-        }
+        k.CastEach(1.5f, "Skill3", "Skill1", "Skill2");
         k.F.Seconds(5f);
-        Assert.Equal(0, k.Live<HomingMissile>() + k.Live<DestroyAnotherSame>() + k.Live<MultiStatsDamage>());
+        Assert.Equal(0, k.LiveCount<HomingMissile>() + k.LiveCount<DestroyAnotherSame>() + k.LiveCount<MultiStatsDamage>());
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        k.F.Step(500);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = KitBout.AllocatedOver(k.F, 500);
 
         Assert.Equal(0, allocated);
         Assert.Same(k.Enemy.Transform, k.Naga.GetComponent<Targeted>()!.target);

@@ -4,7 +4,6 @@ using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Scenes;
-using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Skills;
@@ -15,80 +14,12 @@ namespace Gillbrawl.Game.Tests.Skills;
 // Ombak's shipped kit against a plain enemy that never acts: the tide-caller's whirlpool, jet, breath and backwash.
 public class OmbakKitTests
 {
-    private static readonly ContentLibrary Library = new(ContentLibrary.FindContentFolder(), new ContentTypes().Add(typeof(TavoItem).Assembly));
+    private static readonly ContentLibrary Library = KitBout.NewLibrary();
 
-    private sealed class Kit : IDisposable
+    // On the enemies' layer, as the shipped enemies are: the jet's drops collide with that layer only.
+    private sealed class Kit(float gap) : KitBout(Library, "Ombak", gap, enemyLayer: "Enemy")
     {
-        public readonly BattleFixture F = new();
-        public readonly SceneObject Ombak;
-        public readonly EnemyBehaviour Enemy;
-        public readonly Animator Anim;
-
-        public Kit(float gap)
-        {
-            Library.ConfigureWorld(F.World);
-            F.Controller!.segv = Library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
-            F.Controller.StatusVX = Library.LoadTemplate("templates/battle/StatusVX");
-            F.Arena();
-            var (player, enemy) = F.Duel(gap, Library.LoadTemplate("templates/fighters/Ombak"),
-                BattleFixture.Plain<EnemyBehaviour>("Enemy", maxHP: 100000f, maxShield: 0f));
-            Ombak = player.Object;
-            Enemy = enemy;
-            // On the enemies' layer, as the shipped enemies are: the jet's drops collide with that layer only.
-            enemy.Object.Layer = F.World.Layers.IndexOf("Enemy");
-            Anim = Ombak.GetComponent<Animator>()!;
-            F.StartRound();
-            F.Step(2);
-            // The fish's own target holder has found the enemy by itself.
-            Assert.Same(enemy.Transform, Ombak.GetComponent<Targeted>()!.target);
-        }
-
-        public float EnemyLoss => Enemy.hp!.MaxHP - Enemy.hp.CurrentHP;
-        public float Attack => Ombak.GetComponent<CharacterAttribution>()!.BaseDMG;
-        public float OwnLoss
-        {
-            get
-            {
-                var hp = Ombak.GetComponent<Health>()!;
-                return hp.MaxHP - hp.CurrentHP + hp.MaxShield - hp.CurrentShield;
-            }
-        }
-
-        /// <summary>Live objects carrying <typeparamref name="T"/>, not being destroyed.</summary>
-        public List<T> Live<T>() where T : Component
-        {
-            var found = new List<T>();
-            F.World.FindAll(found);
-            return found.Where(c => c.Object.IsAlive() && !c.Object.IsDestroying()).ToList();
-        }
-
-        /// <summary>Casts and steps until <paramref name="done"/> holds, at most 2 s; the seconds it took.</summary>
-        public float Cast(string trigger, Func<bool> done)
-        {
-            Anim.SetTrigger(trigger);
-            int frames = (int)MathF.Round(2f / BattleFixture.Dt);
-            for (int i = 0; i < frames; i++)
-            {
-                F.Step();
-                if (done()) return (i + 1) * BattleFixture.Dt;
-            }
-            Assert.Fail(trigger + " gave no result within 2 s");
-            return -1;
-        }
-
-        /// <summary>Turns the fish to face left and puts the enemy as far off on that side.</summary>
-        public void FaceLeft()
-        {
-            Ombak.GetComponent<Movement>()!.DireksiKu = -1f;
-            var me = Ombak.Transform.Position;
-            var e = Enemy.Transform.Position;
-            Enemy.GetComponent<Rigidbody2D>()!.Position = new Vector2(2f * me.X - e.X, e.Y);
-            F.Step(2);
-            Assert.True(Ombak.Transform.LocalScale.X < 0f, "the fish faces left");
-            Assert.True(Enemy.Transform.Position.X < me.X);
-        }
-
-        public void Dispose() => F.Dispose();
+        public SceneObject Ombak => Fish;
     }
 
     // cast, the gap to the enemy, the fish facing left, the share of the attack its first strike takes
@@ -268,29 +199,10 @@ public class OmbakKitTests
     public void The_five_cards_have_their_own_pictures_and_both_languages_the_item_saying_the_indonesian()
     {
         var fish = Library.Load<CupangCharacter>("items/Cupang_Ombak");
-        var strings = new StringTables(ContentLibrary.FindContentFolder());
-        var id = strings.GetTable("CupangName", "id")!;
-        var en = strings.GetTable("CupangName", "en-US")!;
+        var (id, en) = KitBout.NameTables();
         Assert.True(id.TryGet(fish.ID, out var name) && name == fish.Name);
         Assert.True(en.TryGet(fish.ID, out var enName) && enName.Length > 0 && enName != name);
-        var cards = new (string Key, TexDes Card)[] { ("bsa", fish.bsa), ("sk1", fish.sk1), ("sk2", fish.sk2), ("sk3", fish.sk3), ("psv", fish.psv) };
-        var pictures = new HashSet<string>();
-        foreach (var (key, card) in cards)
-        {
-            string at = fish.ID + ":" + key;
-            Assert.NotNull(card.tex);
-            Assert.EndsWith("pictures/skills/ombak/" + key + ".png", card.tex!.File.Replace('\\', '/'));
-            pictures.Add(card.tex.File);
-            Assert.True(id.TryGet(at, out var title), at + " in id");
-            Assert.True(id.TryGet(at + "Desc", out var desc), at + "Desc in id");
-            Assert.Equal((title, desc), (card.Judul, card.Description));
-            // Every card gives a number (a share, a time or a cool-down).
-            Assert.Matches("[0-9]", card.Description);
-            Assert.True(en.TryGet(at, out var enTitle) && enTitle.Length > 0, at + " in en-US");
-            Assert.True(en.TryGet(at + "Desc", out var enDesc) && enDesc.Length > 0, at + "Desc in en-US");
-            Assert.NotEqual(title, enTitle);
-        }
-        Assert.Equal(5, pictures.Count);
+        KitBout.CheckCards(fish, "ombak", id, en);
         // The cast buttons show the three skill cards' pictures.
         var mv = fish.Character!.GetComponent<Movement>()!;
         Assert.Equal(new[] { fish.sk1.tex, fish.sk2.tex, fish.sk3.tex }, new[] { mv.Skill1Image, mv.Skill2Image, mv.Skill3Image });
@@ -301,19 +213,13 @@ public class OmbakKitTests
     {
         using var k = new Kit(gap: 5f);
         // Warm: every cast once, and their objects gone again.
-        foreach (var cast in new[] { "Skill1", "Skill2", "Skill3", "Attack" })
-        {
-            k.Anim.SetTrigger(cast);
-            k.F.Seconds(1.8f);
-        }
+        k.CastEach(1.8f, "Skill1", "Skill2", "Skill3", "Attack");
         k.F.Seconds(6f);
         Assert.Empty(k.Live<Bwakaw>());
         Assert.Empty(k.Live<ParticleImpulse>());
         Assert.Empty(k.Live<Lifesteal>());
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        k.F.Step(500);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = KitBout.AllocatedOver(k.F, 500);
 
         Assert.Equal(0, allocated);
         Assert.Same(k.Enemy.Transform, k.Ombak.GetComponent<Targeted>()!.target);

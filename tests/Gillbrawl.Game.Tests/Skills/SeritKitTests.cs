@@ -1,9 +1,7 @@
 using System.Numerics;
-using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Scenes;
-using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Skills;
@@ -14,36 +12,11 @@ namespace Gillbrawl.Game.Tests.Skills;
 // Serit's shipped kit against a plain enemy that never acts: each cast gives its result within 2 s.
 public class SeritKitTests
 {
-    private static readonly ContentLibrary Library = new(ContentLibrary.FindContentFolder(), new ContentTypes().Add(typeof(TavoItem).Assembly));
+    private static readonly ContentLibrary Library = KitBout.NewLibrary();
 
-    private sealed class Kit : IDisposable
+    private sealed class Kit(float gap) : KitBout(Library, "Serit", gap)
     {
-        public readonly BattleFixture F = new();
-        public readonly SceneObject Serit;
-        public readonly EnemyBehaviour Enemy;
-        public readonly Animator Anim;
-        public readonly float Attack;
-
-        public Kit(float gap)
-        {
-            Library.ConfigureWorld(F.World);
-            F.Controller!.segv = Library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
-            F.Controller.StatusVX = Library.LoadTemplate("templates/battle/StatusVX");
-            F.Arena();
-            var (player, enemy) = F.Duel(gap, Library.LoadTemplate("templates/fighters/Serit"),
-                BattleFixture.Plain<EnemyBehaviour>("Enemy", maxHP: 100000f, maxShield: 0f));
-            Serit = player.Object;
-            Enemy = enemy;
-            Anim = Serit.GetComponent<Animator>()!;
-            Attack = Serit.GetComponent<CharacterAttribution>()!.BaseDMG;
-            F.StartRound();
-            F.Step(2);
-            Assert.Same(enemy.Transform, Serit.GetComponent<Targeted>()!.target);
-        }
-
-        public float EnemyLoss => Enemy.hp!.MaxHP - Enemy.hp.CurrentHP;
-
-        public Vector3 At => Serit.Transform.Position;
+        public SceneObject Serit => Fish;
 
         /// <summary>Puts Serit <paramref name="gap"/> units left of the enemy, facing it.</summary>
         public void Place(float gap)
@@ -52,28 +25,6 @@ public class SeritKitTests
             Serit.GetComponent<Rigidbody2D>()!.Position = new Vector2(e.X - gap, e.Y);
             F.Step();
         }
-
-        public int Live<T>() where T : Component
-        {
-            var found = new List<T>();
-            F.World.FindAll(found);
-            return found.Count(c => c.Object.IsAlive() && !c.Object.IsDestroying());
-        }
-
-        /// <summary>Casts and steps until <paramref name="done"/> holds, at most 2 s.</summary>
-        public void Cast(string trigger, Func<bool> done)
-        {
-            Anim.SetTrigger(trigger);
-            int frames = (int)MathF.Round(2f / BattleFixture.Dt);
-            for (int i = 0; i < frames; i++)
-            {
-                F.Step();
-                if (done()) return;
-            }
-            Assert.Fail(trigger + " gave no result within 2 s");
-        }
-
-        public void Dispose() => F.Dispose();
     }
 
     [Fact]
@@ -93,7 +44,7 @@ public class SeritKitTests
             k.Place(1.6f);
             float before = k.EnemyLoss;
             k.Cast("Attack", () => k.EnemyLoss > before + 1f);
-            Assert.Equal(1.75f * k.Attack, k.EnemyLoss - before, 1);
+            Assert.Equal(1.75f * k.StartAttack, k.EnemyLoss - before, 1);
             Assert.Same(k.Enemy.Transform, blink.LastTPpost);
             k.F.Step(2);
             Assert.True(stuns == k.Enemy.IsStatus(stun), $"after {rest} s of rest the jab {(stuns ? "stuns" : "must not stun")}");
@@ -109,12 +60,12 @@ public class SeritKitTests
         using var k = new Kit(gap: 5f);
         var start = k.At;
         k.Cast("Skill1", () => k.EnemyLoss > 1f);
-        Assert.Equal(1.3f * k.Attack, k.EnemyLoss, 1);
+        Assert.Equal(1.3f * k.StartAttack, k.EnemyLoss, 1);
         k.F.Step(2);
         // Out of its old place and onto the enemy.
         Assert.True(Vector3.Distance(start, k.At) > 3f, "moved " + Vector3.Distance(start, k.At));
         Assert.True(Vector3.Distance(k.At, k.Enemy.Transform.Position) < 1.5f, "lands by the enemy, " + Vector3.Distance(k.At, k.Enemy.Transform.Position) + " away");
-        Assert.Equal(0, k.Live<TeleportPlayer>());
+        Assert.Equal(0, k.LiveCount<TeleportPlayer>());
         // The shadow marked its victim.
         Assert.Same(k.Enemy.Transform, k.Serit.GetComponent<MarkTeleport>()!.LastTPpost);
 
@@ -159,7 +110,7 @@ public class SeritKitTests
         k.Place(6f);
         float before = k.EnemyLoss;
         k.Cast("Skill2", () => k.EnemyLoss > before + 1f);
-        Assert.Equal(2.2f * k.Attack, k.EnemyLoss - before, 1);
+        Assert.Equal(2.2f * k.StartAttack, k.EnemyLoss - before, 1);
         Assert.True(Vector3.Distance(k.At, k.Enemy.Transform.Position) < 2f);
         // A puff six units back where it left, one by the enemy where it came out.
         var puffs = new List<Gillbrawl.Engine.Rendering.SpriteRenderer>();
@@ -182,7 +133,7 @@ public class SeritKitTests
         var field = k.F.World.FindFirst<NinjaStrike>()!.Object;
         var e = k.Enemy.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(field.Transform.Position.X, field.Transform.Position.Y), new Vector2(e.X, e.Y)) < 0.05f);
-        float cut = 0.6f * k.Attack;
+        float cut = 0.6f * k.StartAttack;
         Assert.Equal(cut, k.EnemyLoss, 1);
         k.F.Seconds(2.5f);
         Assert.False(field.IsAlive());
@@ -199,7 +150,7 @@ public class SeritKitTests
         float before = k.EnemyLoss;
         k.Cast("Skill3", () => k.EnemyLoss > before + 1f);
         k.F.Seconds(0.5f);
-        Assert.Equal(0, k.Live<NinjaStrike>());
+        Assert.Equal(0, k.LiveCount<NinjaStrike>());
         Assert.InRange(k.EnemyLoss - before, cut - 1f, 2f * cut + 1f);
         Assert.Empty(k.F.Log.Errors);
         Assert.Empty(k.F.Log.Warnings);
@@ -240,29 +191,11 @@ public class SeritKitTests
     public void The_five_cards_have_their_own_pictures_and_both_languages_the_item_saying_the_indonesian()
     {
         var fish = Library.Load<CupangCharacter>("items/Cupang_Serit");
-        var strings = new StringTables(ContentLibrary.FindContentFolder());
-        var id = strings.GetTable("CupangName", "id")!;
-        var en = strings.GetTable("CupangName", "en-US")!;
+        var (id, en) = KitBout.NameTables();
         Assert.Equal(StatusEffectGlobalVarialbe.Rarity.Epic, fish._Rarity);
         Assert.True(id.TryGet(fish.ID, out var name) && name == fish.Name);
         Assert.True(en.TryGet(fish.ID, out var enName) && enName == "Flash Crowntail");
-        var cards = new (string Key, TexDes Card)[] { ("bsa", fish.bsa), ("sk1", fish.sk1), ("sk2", fish.sk2), ("sk3", fish.sk3), ("psv", fish.psv) };
-        var pictures = new HashSet<string>();
-        foreach (var (key, card) in cards)
-        {
-            string at = fish.ID + ":" + key;
-            Assert.NotNull(card.tex);
-            Assert.EndsWith("pictures/skills/serit/" + key + ".png", card.tex!.File.Replace('\\', '/'));
-            pictures.Add(card.tex.File);
-            Assert.True(id.TryGet(at, out var title), at + " in id");
-            Assert.True(id.TryGet(at + "Desc", out var desc), at + "Desc in id");
-            Assert.Equal((title, desc), (card.Judul, card.Description));
-            Assert.Matches("[0-9]", card.Description);
-            Assert.True(en.TryGet(at, out var enTitle) && enTitle.Length > 0, at + " in en-US");
-            Assert.True(en.TryGet(at + "Desc", out var enDesc) && enDesc.Length > 0, at + "Desc in en-US");
-            Assert.NotEqual(title, enTitle);
-        }
-        Assert.Equal(5, pictures.Count);
+        KitBout.CheckCards(fish, "serit", id, en);
     }
 
     [Fact]
@@ -270,17 +203,11 @@ public class SeritKitTests
     {
         using var k = new Kit(gap: 4f);
         // Warm: a jab and every cast once, and their objects gone again.
-        foreach (var cast in new[] { "Attack", "Skill1", "Skill2", "Skill3" })
-        {
-            k.Anim.SetTrigger(cast);
-            k.F.Seconds(1.5f);
-        }
+        k.CastEach(1.5f, "Attack", "Skill1", "Skill2", "Skill3");
         k.F.Seconds(4f);
-        Assert.Equal(0, k.Live<TeleportPlayer>() + k.Live<NinjaStrike>());
+        Assert.Equal(0, k.LiveCount<TeleportPlayer>() + k.LiveCount<NinjaStrike>());
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        k.F.Step(500);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = KitBout.AllocatedOver(k.F, 500);
 
         Assert.Equal(0, allocated);
         Assert.Same(k.Enemy.Transform, k.Serit.GetComponent<Targeted>()!.target);

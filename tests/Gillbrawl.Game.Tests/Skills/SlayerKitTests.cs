@@ -1,9 +1,7 @@
 using System.Numerics;
-using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Scenes;
-using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Skills;
@@ -14,70 +12,20 @@ namespace Gillbrawl.Game.Tests.Skills;
 // Slayer's shipped kit against a plain enemy that never acts: each cast gives its result within 2 s.
 public class SlayerKitTests
 {
-    private static readonly ContentLibrary Library = new(ContentLibrary.FindContentFolder(), new ContentTypes().Add(typeof(TavoItem).Assembly));
+    private static readonly ContentLibrary Library = KitBout.NewLibrary();
 
-    private sealed class Kit : IDisposable
+    private sealed class Kit(float gap) : KitBout(Library, "Slayer", gap)
     {
-        public readonly BattleFixture F = new();
-        public readonly SceneObject Slayer;
-        public readonly EnemyBehaviour Enemy;
-        public readonly Animator Anim;
-        public readonly Health Hp;
-        public readonly DoubleTealBehaviour Teal;
-        public readonly BattleStaminaSystem Stamina;
-        public readonly float Attack;
-
-        public Kit(float gap)
-        {
-            Library.ConfigureWorld(F.World);
-            F.Controller!.segv = Library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
-            F.Controller.StatusVX = Library.LoadTemplate("templates/battle/StatusVX");
-            F.Arena();
-            var (player, enemy) = F.Duel(gap, Library.LoadTemplate("templates/fighters/Slayer"),
-                BattleFixture.Plain<EnemyBehaviour>("Enemy", maxHP: 100000f, maxShield: 0f));
-            Slayer = player.Object;
-            Enemy = enemy;
-            Anim = Slayer.GetComponent<Animator>()!;
-            Hp = Slayer.GetComponent<Health>()!;
-            Teal = Slayer.GetComponent<DoubleTealBehaviour>()!;
-            Stamina = Slayer.GetComponent<BattleStaminaSystem>()!;
-            Attack = Slayer.GetComponent<CharacterAttribution>()!.BaseDMG;
-            F.StartRound();
-            F.Step(2);
-            Assert.Same(enemy.Transform, Slayer.GetComponent<Targeted>()!.target);
-        }
-
-        public float EnemyLoss => Enemy.hp!.MaxHP - Enemy.hp.CurrentHP;
-
-        public Vector3 At => Slayer.Transform.Position;
+        public SceneObject Slayer => Fish;
+        public Health Hp => Slayer.GetComponent<Health>()!;
+        public DoubleTealBehaviour Teal => Slayer.GetComponent<DoubleTealBehaviour>()!;
+        public BattleStaminaSystem Stamina => Slayer.GetComponent<BattleStaminaSystem>()!;
 
         public void MoveEnemy(Vector3 to)
         {
             Enemy.GetComponent<Rigidbody2D>()!.Position = new Vector2(to.X, to.Y);
             F.Step();
         }
-
-        public int Live<T>() where T : Component
-        {
-            var found = new List<T>();
-            F.World.FindAll(found);
-            return found.Count(c => c.Object.IsAlive() && !c.Object.IsDestroying());
-        }
-
-        /// <summary>Casts and steps until <paramref name="done"/> holds, at most 2 s.</summary>
-        public void Cast(string trigger, Func<bool> done)
-        {
-            Anim.SetTrigger(trigger);
-            int frames = (int)MathF.Round(2f / BattleFixture.Dt);
-            for (int i = 0; i < frames; i++)
-            {
-                F.Step();
-                if (done()) return;
-            }
-            Assert.Fail(trigger + " gave no result within 2 s");
-        }
-
-        public void Dispose() => F.Dispose();
     }
 
     [Fact]
@@ -93,7 +41,7 @@ public class SlayerKitTests
             k.F.Step(2);
             Assert.Equal("hit1", k.Anim.CurrentStateName);
             k.F.Seconds(0.5f);
-            Assert.Equal(1.75f * k.Attack, k.EnemyLoss - before, 1);
+            Assert.Equal(1.75f * k.StartAttack, k.EnemyLoss - before, 1);
             // The chain lets go of its bool, and the fish swims on.
             k.F.Seconds(0.6f);
             Assert.False(k.Anim.GetBool("hit1"));
@@ -209,15 +157,15 @@ public class SlayerKitTests
             BattleFixture.SetHealth(k.Slayer, k.Hp.MaxHP, shield);
             k.MoveEnemy(k.At + new Vector3(4f, 0, 0));
             float before = k.EnemyLoss;
-            k.Cast("Skill3", () => host.IsStatus(mirror) && k.Live<NoShieldDamageModifer>() == 1);
+            k.Cast("Skill3", () => host.IsStatus(mirror) && k.LiveCount<NoShieldDamageModifer>() == 1);
             Assert.True(k.Hp.HasInvincible);
             k.F.Step(3);
             k.MoveEnemy(k.At + new Vector3(1f, 0, 0));
             k.F.Seconds(0.2f);
-            Assert.Equal(share * k.Attack, k.EnemyLoss - before, 1);
+            Assert.Equal(share * k.StartAttack, k.EnemyLoss - before, 1);
             k.F.Seconds(3f);
             Assert.False(host.IsStatus(mirror));
-            Assert.Equal(0, k.Live<NoShieldDamageModifer>());
+            Assert.Equal(0, k.LiveCount<NoShieldDamageModifer>());
             k.Stamina.CurrentStamina = 100f;
         }
 
@@ -226,12 +174,12 @@ public class SlayerKitTests
         k.MoveEnemy(k.At + new Vector3(5f, 0, 0));
         k.Cast("Skill3", () => host.IsStatus(mirror));
         k.F.Step(2);
-        Assert.Equal(0, k.Live<Projectile>());
+        Assert.Equal(0, k.LiveCount<Projectile>());
         k.F.SkillObject("EnemyBite", k.Enemy.hp, k.At);
         k.F.Step(2);
         Assert.Equal(500f + 0.08f * k.Hp.MaxShield, k.Hp.CurrentShield, 1);
         Assert.Equal(2000f + 0.02f * k.Hp.MaxHP, k.Hp.CurrentHP, 1);
-        Assert.Equal(1, k.Live<Projectile>());
+        Assert.Equal(1, k.LiveCount<Projectile>());
         Assert.Empty(k.F.Log.Errors);
         Assert.Empty(k.F.Log.Warnings);
     }
@@ -240,29 +188,11 @@ public class SlayerKitTests
     public void The_five_cards_have_their_own_pictures_and_both_languages_the_item_saying_the_indonesian()
     {
         var fish = Library.Load<CupangCharacter>("items/Cupang_Slayer");
-        var strings = new StringTables(ContentLibrary.FindContentFolder());
-        var id = strings.GetTable("CupangName", "id")!;
-        var en = strings.GetTable("CupangName", "en-US")!;
+        var (id, en) = KitBout.NameTables();
         Assert.Equal(StatusEffectGlobalVarialbe.Rarity.Epic, fish._Rarity);
         Assert.True(id.TryGet(fish.ID, out var name) && name == fish.Name);
         Assert.True(en.TryGet(fish.ID, out var enName) && enName == "Mirror Veiltail");
-        var cards = new (string Key, TexDes Card)[] { ("bsa", fish.bsa), ("sk1", fish.sk1), ("sk2", fish.sk2), ("sk3", fish.sk3), ("psv", fish.psv) };
-        var pictures = new HashSet<string>();
-        foreach (var (key, card) in cards)
-        {
-            string at = fish.ID + ":" + key;
-            Assert.NotNull(card.tex);
-            Assert.EndsWith("pictures/skills/slayer/" + key + ".png", card.tex!.File.Replace('\\', '/'));
-            pictures.Add(card.tex.File);
-            Assert.True(id.TryGet(at, out var title), at + " in id");
-            Assert.True(id.TryGet(at + "Desc", out var desc), at + "Desc in id");
-            Assert.Equal((title, desc), (card.Judul, card.Description));
-            Assert.Matches("[0-9]", card.Description);
-            Assert.True(en.TryGet(at, out var enTitle) && enTitle.Length > 0, at + " in en-US");
-            Assert.True(en.TryGet(at + "Desc", out var enDesc) && enDesc.Length > 0, at + "Desc in en-US");
-            Assert.NotEqual(title, enTitle);
-        }
-        Assert.Equal(5, pictures.Count);
+        KitBout.CheckCards(fish, "slayer", id, en);
     }
 
     [Fact]
@@ -278,11 +208,9 @@ public class SlayerKitTests
         }
         k.F.Seconds(3f);
         Assert.True(k.Teal.HasTwin);
-        Assert.Equal(0, k.Live<NoShieldDamageModifer>() + k.Live<Projectile>());
+        Assert.Equal(0, k.LiveCount<NoShieldDamageModifer>() + k.LiveCount<Projectile>());
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        k.F.Step(500);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = KitBout.AllocatedOver(k.F, 500);
 
         Assert.Equal(0, allocated);
         Assert.True(k.Teal.HasTwin);

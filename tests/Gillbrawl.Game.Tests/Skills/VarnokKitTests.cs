@@ -1,8 +1,5 @@
 using System.Numerics;
-using Gillbrawl.Engine.Animation;
-using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Scenes;
-using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Skills;
@@ -13,36 +10,12 @@ namespace Gillbrawl.Game.Tests.Skills;
 /// <summary>The shipped Varnok's kit, each cast against a still enemy with no AI.</summary>
 public class VarnokKitTests
 {
-    private static readonly string Folder = ContentLibrary.FindContentFolder();
-
-    private static ContentLibrary Library() => new(Folder, new ContentTypes().Add(typeof(TavoItem).Assembly));
-
-    private sealed class Bout : IDisposable
+    // Varnok's own objects pass through the game's layers; its marks want "Arena Kampung"'s eight waypoints, 5 units
+    // the least distance from both fish.
+    private sealed class Bout(float enemyX) : FishBout("Varnok", enemyX, gameLayers: true, enemyFirst: true, settle: 2,
+        arena: f => f.Marker(5f, new(-7, 2.3f), new(0, 3.02f), new(7, 2.3f), new(7.5f, 0), new(7, -2.6f), new(0, -2.8f), new(-7, -2.6f), new(-7.5f, 0)))
     {
-        public readonly BattleFixture F = new();
-        public readonly ContentLibrary Lib = Library();
-        public readonly PlayerBehaviour Fish;
-        public readonly EnemyBehaviour Enemy;
-        public Animator Anim => Fish.GetComponent<Animator>()!;
         public SeparatedTwo Forms => Fish.GetComponent<SeparatedTwo>()!;
-
-        public Bout(float enemyX)
-        {
-            F.Arena();
-            Lib.ConfigureWorld(F.World); // the game's layers: Varnok's own objects pass through it
-            F.Controller!.segv = Lib.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
-            F.Controller.StatusVX = Lib.LoadTemplate("templates/battle/StatusVX");
-            // "Arena Kampung"'s eight waypoints, 5 units the least distance from both fish.
-            F.Marker(5f, new(-7, 2.3f), new(0, 3.02f), new(7, 2.3f), new(7.5f, 0), new(7, -2.6f), new(0, -2.8f), new(-7, -2.6f), new(-7.5f, 0));
-            // The enemy first, so the fighter's first look for a target finds it.
-            Enemy = F.Spawn(BattleFixture.Plain<EnemyBehaviour>("Enemy", maxHP: 100000f), new Vector3(enemyX, 0, 0)).GetComponent<EnemyBehaviour>()!;
-            Fish = F.Spawn(Lib.LoadTemplate("templates/fighters/Varnok"), new Vector3(-2, 0, 0)).GetComponent<PlayerBehaviour>()!;
-            F.Controller.player = Fish;
-            F.Controller.enemy = Enemy;
-            F.Step(2);
-        }
-
-        public float Lost => Enemy.hp!.MaxHP - Enemy.hp.CurrentHP;
         public float Attack => Fish.GetComponent<DamageCollision>()!.Damage;
         public StatusEffectBase Status(string path) => Lib.Load<StatusEffectBase>(path);
         public float Gauge => Forms.Gauge()!.Float[1];
@@ -62,8 +35,6 @@ public class VarnokKitTests
                 if (!c.Object.IsDestroying()) live.Add(c);
             return live;
         }
-
-        public void Dispose() => F.Dispose();
     }
 
     // cast, enemy's place, the status the enemy must carry (none: damage alone), the cast's own result beside the damage
@@ -229,22 +200,8 @@ public class VarnokKitTests
     [Fact]
     public void The_five_cards_have_their_picture_and_both_languages_the_item_text_being_the_indonesian()
     {
-        var fish = Library().Load<CupangCharacter>("items/Cupang_Varnok");
-        var strings = new StringTables(Folder);
-        var cards = new (string Key, TexDes Card)[] { ("bsa", fish.bsa), ("sk1", fish.sk1), ("sk2", fish.sk2), ("sk3", fish.sk3), ("psv", fish.psv) };
-        foreach (var (key, card) in cards)
-        {
-            Assert.EndsWith("pictures/skills/varnok/" + key + ".png", card.tex!.File.Replace('\\', '/'));
-            Assert.Matches("[0-9]", card.Description);
-            foreach (var locale in new[] { "id", "en-US" })
-            {
-                var table = strings.GetTable("CupangName", locale)!;
-                Assert.True(table.TryGet(fish.ID + ":" + key, out var title) && title.Length > 0, key + " title in " + locale);
-                Assert.True(table.TryGet(fish.ID + ":" + key + "Desc", out var text) && text.Length > 0, key + " text in " + locale);
-                Assert.Matches("[0-9]", text);
-                if (locale == "id") Assert.Equal((card.Judul, card.Description), (title, text));
-            }
-        }
+        var fish = KitBout.NewLibrary().Load<CupangCharacter>("items/Cupang_Varnok");
+        FishBout.CheckCards(fish, "varnok", numberInEachText: true);
     }
 
     [Fact]
@@ -253,9 +210,7 @@ public class VarnokKitTests
         using var b = new Bout(6f);
         b.F.StartRound();
         b.F.Seconds(1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        b.F.Step(500);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = KitBout.AllocatedOver(b.F, 500);
         Assert.Equal(0, allocated);
         Assert.True(b.Fish.BadStatusEffectImunity);
         Assert.Empty(b.F.Log.Errors);
