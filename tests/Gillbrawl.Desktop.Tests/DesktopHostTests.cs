@@ -30,7 +30,10 @@ public sealed class DesktopHostTests
     private static DesktopHost OpenMenu()
     {
         var scenes = DesktopContent.CreateSceneSource(DesktopContent.ContentFolder());
-        var host = new DesktopHost(new DesktopHostOptions { TargetFrameRate = 0, Audio = false, SceneSource = scenes });
+        // A set clock: the menu's minute-clock texts (stamina, deals) change when a real minute
+        // passes, which a slow run of the steady frames could straddle.
+        var clock = new Gillbrawl.Engine.Time.SetClock(new DateTime(2026, 3, 10, 12, 0, 0));
+        var host = new DesktopHost(new DesktopHostOptions { TargetFrameRate = 0, Audio = false, SceneSource = scenes, Clock = clock });
         DesktopContent.ConfigureWorld(host.Engine.World, scenes);
         Assert.True(host.LoadScene(DesktopContent.FirstScene));
         return host;
