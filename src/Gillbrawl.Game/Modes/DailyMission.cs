@@ -173,10 +173,17 @@ public class DailyMission : Component, IContentSelfCheck
             Log.Error("DailyMission '" + Name + "': the scene has no inventory, so the daily achievements are not re-issued.");
         else if (inventory != null)
         {
+            var missions = World.FindFirst<AchievementRuntime>();
             foreach (var achievement in acv)
             {
                 if (achievement == null) continue;
-                if (inventory.GetCountOfItem(achievement.ID) > 0) inventory.RemoveItem(achievement.ID, 1, false);
+                var old = inventory.SearchItemInInventory(achievement.ID);
+                if (old != null && old.Count > 0)
+                {
+                    inventory.RemoveItem(achievement.ID, 1, false);
+                    // The mission screen may have a row of the old record already.
+                    if (!inventory.ItemOnInventory.Contains(old)) missions?.Forget(old);
+                }
                 inventory.AddItem(achievement, 1);
                 Log.Info(achievement.ID + ": " + inventory.GetCountOfItem(achievement.ID));
             }
