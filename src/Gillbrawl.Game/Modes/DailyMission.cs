@@ -25,7 +25,7 @@ public class DailyMission : Component, IContentSelfCheck
     public const string FileName = "/GameFileDM.qev";
     public const string NoSaveDataText = "No Savedata?";
     public const string NewDayText = "Lebih Dari Dulu";
-    public const string FameID = "Database:Fame";
+    public const string FameID = TavoInventory.FameID;
     private const float MinutesPerDay = 1440f;
 
     /// <summary>The daily achievements, re-issued fresh on a new day.</summary>
