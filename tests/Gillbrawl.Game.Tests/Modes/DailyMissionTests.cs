@@ -323,6 +323,22 @@ public class DailyMissionTests
     }
 
     [Fact]
+    public void A_new_day_clears_the_shops_daily_keys_and_keeps_the_rest_and_a_same_day_start_keeps_them_all()
+    {
+        using var f = new GameFixture();
+        var history = new[] { new FloatString("DailyAdsGacha", 2, 0), new FloatString("Kotak Misteri", 5, 0), new FloatString("DailyAds", 1, 0), new FloatString(TokoJajan.TodayKey, 3, 0) };
+        f.Store.Save(TokoJajan.HistoryFile, history);
+        Open(f, Start0, new[] { T0, 0f, 0f });
+        Assert.Equal(history.Select(h => h.str), f.Read<FloatString[]>(TokoJajan.HistoryFile).Select(h => h.str));
+
+        f.Restart();
+        Open(f, Start0.AddMinutes(1441), new[] { T0, 0f, 0f });
+        var kept = f.Read<FloatString[]>(TokoJajan.HistoryFile);
+        Assert.Equal(("Kotak Misteri", 5), Assert.Single(kept.Select(h => (h.str, h.Iv))));
+        Assert.NotNull(Preference.prefs!.DailyLimitedItem);
+    }
+
+    [Fact]
     public void The_frame_step_between_boundaries_allocates_nothing()
     {
         using var f = new GameFixture();
