@@ -30,6 +30,9 @@ public sealed class ShippedDailyTests : IDisposable
             Assert.False(string.IsNullOrEmpty(boss.OpponentName));
             Assert.True(boss.IsDaily && boss.IsTournament && boss.PenamaanKhusus);
             Assert.Same(boss, daily.des!.iniapa!.battle);
+            Assert.Equal("BossButton", daily.des.Object.Name);
+            Assert.NotNull(boss.Music);
+            Assert.NotNull(boss.Bg);
             Assert.Equal(daily.GeneratedName, prefs.BossName);
             float anchor = WorldCalculator.NowTime(ShippedMenu.Noon);
             Assert.Equal(new[] { anchor, 0f, 0f }, SaveCodec.Decode<float[]>(File.ReadAllBytes(_data + DailyMission.FileName)).Value);
