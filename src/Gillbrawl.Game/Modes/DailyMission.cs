@@ -79,6 +79,7 @@ public class DailyMission : Component, IContentSelfCheck
     // The settings are loaded once per life of this component: a boundary re-run keeps the live
     // record, so a name typed or a tower reroll since the start is not lost.
     private bool _settingsLoaded;
+    private bool _started;
 
     static DailyMission() => EngineStatics.Register(static () => dm = null);
 
@@ -86,14 +87,17 @@ public class DailyMission : Component, IContentSelfCheck
 
     protected override void OnFrame()
     {
+        // Only after a start that ran to its end: one that failed (no data folder) would fail
+        // again every frame.
         var path = SaveablePath;
-        if (path == null || path.Length < 3) return;
+        if (!_started || path == null || path.Length < 3) return;
         if (WorldCalculator.NowTime() > path[0] + path[1] * MinutesPerDay + MinutesPerDay) RunStart();
     }
 
     /// <summary>The start steps, in order; the frame step runs them again past the next day boundary.</summary>
     public void RunStart()
     {
+        _started = false;
         FightBaten.LastScene = World.ActiveScene.Name;
         dm = this;
         if (!_settingsLoaded)
@@ -129,6 +133,7 @@ public class DailyMission : Component, IContentSelfCheck
 
         if (BossOnHisDay != null) BossOnHisDay.IsDaily = true;
         SaveGame();
+        _started = true;
     }
 
     private void NewDay()
