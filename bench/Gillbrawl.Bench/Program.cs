@@ -11,6 +11,12 @@ using Gillbrawl.Bench;
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --launch` ("Bertarung!" to the arena's first frame)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --ladder-stopwatch` (the tournament's and the tower's steps, a tenth floor, the menu start)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --bag-stopwatch` (the bag's frame, amulet step and detail by stopwatch)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --daily-stopwatch` (the daily reset's frame step and a new day's start)
+if (args.Length > 0 && args[0] == "--daily-stopwatch")
+{
+    DailyFrameBench.Stopwatch();
+    return;
+}
 if (args.Length > 0 && args[0] == "--ladder-stopwatch")
 {
     LadderFrameBench.Stopwatch();

@@ -40,6 +40,20 @@ public class AchievementRuntime : Component
     // Said once for all rows.
     internal bool WarnedGroup;
 
+    /// <summary>Drops the row of <paramref name="dat"/>, a record taken out of the inventory (the daily reset re-issues its missions as fresh records).</summary>
+    public void Forget(TavoItemSaveData dat)
+    {
+        for (int i = acv.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(acv[i], dat)) acv.RemoveAt(i);
+        for (int i = DispAcv.Count - 1; i >= 0; i--)
+        {
+            var row = DispAcv[i];
+            if (row == null || !ReferenceEquals(row.dat, dat)) continue;
+            DispAcv.RemoveAt(i);
+            if (row.IsAlive()) Destroy(row.Object);
+        }
+    }
+
     /// <summary>Makes the row of <paramref name="dat"/> unless that very record has one.</summary>
     public void AddItNull(TavoItemSaveData dat)
     {

@@ -328,7 +328,8 @@ public class ArenaContentTests
     [InlineData("KampungUji_1", "id", "Preman")]
     [InlineData("KampungUji_1", "en-US", "Thug")]
     [InlineData("KampungUji_4", "en-US", "Bandit")]
-    [InlineData("KampungUji_5", "en-US", "Raja Sungai")] // no entry: the name stands as it is
+    [InlineData("KampungUji_5", "id", "Raja Sungai")]
+    [InlineData("KampungUji_5", "en-US", "River King")]
     public void The_opponent_is_named_from_the_enemy_name_table(string stage, string locale, string opponent)
     {
         using var b = new Battle(stage, locale, "Cupang:Halfmoon");

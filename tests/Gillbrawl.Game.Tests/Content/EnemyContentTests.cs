@@ -215,6 +215,8 @@ public class EnemyContentTests
         { "templates/skills/ratukarang/EggShards", "Enemy" },
         { "templates/enemies/JagoanPlakat", "Enemy" },
         { "templates/enemies/JagoanHalfmoon", "Enemy" },
+        { "templates/enemies/JagoanSerit", "Enemy" },
+        { "templates/enemies/JagoanOmbak", "Enemy" },
         { "templates/creeps/Minion", "Enemy" },
         { "templates/creeps/MinionBurst", "Enemy" },
         { "templates/fighters/Plakat", "Player" },

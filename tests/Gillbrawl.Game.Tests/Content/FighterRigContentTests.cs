@@ -35,6 +35,8 @@ public class FighterRigContentTests
         // The rivals keep the fish's own colours: they are drawn anew each fight.
         { "templates/enemies/JagoanPlakat", "plakat", false, -1 },
         { "templates/enemies/JagoanHalfmoon", "halfmoon", false, -1 },
+        { "templates/enemies/JagoanSerit", "crowntail", false, -1 },
+        { "templates/enemies/JagoanOmbak", "halfmoon", false, -1 },
     };
 
     // The bosses' own casts and phases, after the shared states.

@@ -42,7 +42,7 @@ public class StageContentTests
     {
         var library = Library();
         var stages = Stages(library);
-        Assert.Equal(22, stages.Count); // the test village's seven, Citarung's eight and two stories, Cibiru's four and the raid
+        Assert.Equal(27, stages.Count); // the test village's seven, Citarung's eight and two stories, Cibiru's four, the raid and the five bosses of the day
         var problems = new List<string>();
         foreach (var (path, stage) in stages)
         {
@@ -53,7 +53,8 @@ public class StageContentTests
                 problems.AddRange(Missing<EnemyBehaviour>(t).Select(m => path + ": " + t.Name + " lacks " + m));
             if (stage.mode is Mode.Vs3 or Mode.Vs2)
             {
-                int size = stage.mode == Mode.Vs3 ? 3 : 2;
+                // A boss of the day fights a whole team alone.
+                int size = path.StartsWith("stages/Bos_", StringComparison.Ordinal) ? 1 : stage.mode == Mode.Vs3 ? 3 : 2;
                 if (stage.EnemyTable.Count != size) problems.Add(path + ": a team of " + stage.EnemyTable.Count);
                 if (stage.Ordered.Any(i => i < 0 || i >= stage.EnemyTable.Count)) problems.Add(path + ": Ordered points past the table");
             }
@@ -85,7 +86,7 @@ public class StageContentTests
     public void Every_enemy_shows_its_rigs_portrait()
     {
         var library = Library();
-        foreach (var (name, rig) in new[] { ("Preman", "wild"), ("Bandit", "crowntail"), ("PremanKuat", "giant"), ("RajaSungai", "veiltail"), ("RatuKarang", "halfmoon") })
+        foreach (var (name, rig) in new[] { ("Preman", "wild"), ("Bandit", "crowntail"), ("PremanKuat", "giant"), ("RajaSungai", "veiltail"), ("RatuKarang", "halfmoon"), ("JagoanPlakat", "plakat"), ("JagoanHalfmoon", "halfmoon"), ("JagoanSerit", "crowntail"), ("JagoanOmbak", "halfmoon") })
         {
             var enemy = library.LoadTemplate("templates/enemies/" + name).GetComponent<EnemyBehaviour>()!;
             Assert.Same(library.Load<Picture>("pictures/fish/" + rig + "/portrait.png"), enemy.icon);
@@ -94,7 +95,7 @@ public class StageContentTests
     }
 
     [Fact]
-    public void Both_locales_name_every_opponent_but_the_one_left_to_stand_as_it_is()
+    public void Both_locales_name_every_opponent()
     {
         var library = Library();
         var strings = new StringTables(Folder);
@@ -113,7 +114,7 @@ public class StageContentTests
             var table = strings.GetTable("EnemyName", locale);
             Assert.NotNull(table);
             var missing = names.Where(n => !table!.TryGet(n, out _)).ToList();
-            Assert.Equal(new[] { "Raja Sungai" }, missing);
+            Assert.Empty(missing);
         }
         Assert.True(strings.GetTable("EnemyName", "en-US")!.TryGet("Geng Preman", out var english));
         Assert.Equal("Thug Gang", english);

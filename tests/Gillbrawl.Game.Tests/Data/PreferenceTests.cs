@@ -8,6 +8,7 @@ using Gillbrawl.Engine.UI;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Menus;
 using Gillbrawl.Game.Modes;
+using Gillbrawl.Game.Tests.Modes;
 
 namespace Gillbrawl.Game.Tests.Data;
 
@@ -91,7 +92,12 @@ public class PreferenceTests
         };
         s.pref = new PreferenceSave { DailyLimitedItem = new List<FloatString>() };
         before?.Invoke(p);
-        if (dailyReset) f.World.Create("Daily").AddComponent<DailyMission>();
+        if (dailyReset)
+        {
+            // Same day: the daily reset only loads the settings here and leaves the shop's stock.
+            DailyKit.WriteSameDay(f);
+            DailyKit.Add(f.World);
+        }
         f.Host.Step();
         return p;
     }

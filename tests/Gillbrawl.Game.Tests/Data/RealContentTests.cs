@@ -168,13 +168,16 @@ public class RealContentTests
                 Assert.True(inv.WanTaim!.ActiveSelf);
                 var bytes = File.ReadAllBytes(data + TavoInventory.FileName);
                 var stored = SaveCodec.Decode<List<TavoItemSaveData>>(bytes).Value!;
-                // A fresh record of every mission follows the goods.
-                var missions = new[] { "Pemula", "Penakluk", "Petarung", "Menara", "Bos", "Kolektor", "Celengan", "Kotak", "Kotak10", "Perawat", "Terkenal", "HarianTarung", "HarianMenara", "HarianKotak" };
+                // A fresh record of every mission follows the goods; the first day's reset then
+                // re-issues the three daily ones, so they come last.
+                var missions = new[] { "Pemula", "Penakluk", "Petarung", "Menara", "Bos", "Kolektor", "Celengan", "Kotak", "Kotak10", "Perawat", "Terkenal" };
+                var daily = new[] { "HarianTarung", "HarianMenara", "HarianKotak" };
                 Assert.Equal(new[]
                 {
                     ("Cupang:Plakat", 1), ("Duit:Koin", 1000), ("Pakan:Cacing", 3), ("Kampung:Citarung", 1), (TavoInventory.FameID, 1), ("Kunci:KuponPasar", 1),
                     ("Pakan:Kutu", 2), ("Azimat:Sisik", 1),
-                }.Concat(missions.Select(m => ("Misi:" + m, 1))).Append(("Database:Junk", 1000)), stored.Select(e => (e.ID, e.Count)));
+                }.Concat(missions.Select(m => ("Misi:" + m, 1))).Append(("Database:Junk", 1000)).Concat(daily.Select(m => ("Misi:" + m, 1))),
+                    stored.Select(e => (e.ID, e.Count)));
                 Assert.Equal(100001, stored[0].RegisterID);
                 Assert.Equal(30, DecoyCount(data));
                 Assert.Equal(new int[12], SaveCodec.Decode<List<int>>(File.ReadAllBytes(data + JmlhPertarungan.FileName)).Value);

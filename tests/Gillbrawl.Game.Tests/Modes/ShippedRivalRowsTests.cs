@@ -1,0 +1,46 @@
+using Gillbrawl.Engine.Hosting;
+using Gillbrawl.Game.Modes;
+using Gillbrawl.Game.Tests.Menus;
+
+namespace Gillbrawl.Game.Tests.Modes;
+
+/// <summary>The rivals in the opponent tables of the shipped tournaments and tower.</summary>
+public sealed class ShippedRivalRowsTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gillbrawl-rival-rows-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host;
+
+    public ShippedRivalRowsTests()
+    {
+        _host = ShippedMenu.Open(_data);
+    }
+
+    public void Dispose()
+    {
+        ShippedMenu.Close(_host, _data);
+    }
+
+    private static readonly string[] Rivals = { "JagoanPlakat", "JagoanHalfmoon", "JagoanSerit", "JagoanOmbak" };
+
+    [Fact]
+    public void Every_row_with_a_rival_lists_all_four_and_the_rows_are_where_the_ladders_put_them()
+    {
+        var rows = new List<string>();
+        foreach (var t in _host.World.FindFirst<ActiveTournament>()!.tur)
+            foreach (var row in t.EnemyList)
+                Check(t.IdentifierName, row);
+        foreach (var row in ChampionTower.CT!.EnemyList)
+            Check("Menara", row);
+
+        void Check(string ladder, EnemyListTournament row)
+        {
+            var names = row.EnemyTable.Select(e => e.Name).ToList();
+            if (!names.Any(Rivals.Contains)) return;
+            Assert.All(Rivals, r => Assert.Contains(r, names));
+            Assert.Equal(names.Count, names.Distinct().Count());
+            rows.Add(ladder + " " + row.MinimumLevel);
+        }
+
+        Assert.Equal(new[] { "PialaCitarung 3", "PialaCitarung 5", "KejuaraanLaguna 1", "KejuaraanLaguna 6", "Menara 6", "Menara 11", "Menara 21", "Menara 31" }, rows);
+    }
+}
