@@ -323,6 +323,34 @@ public class ArenaContentTests
         Assert.Empty(b.Log.Errors);
     }
 
+    [Fact]
+    public void A_boss_of_the_day_fights_a_team_alone_and_falling_once_wins_the_battle()
+    {
+        using var b = new Battle("Bos_RajaSungai", "id", "Cupang:Plakat", "Cupang:Halfmoon", "Cupang:Naga");
+        b.RunTo(1.5f);
+        Assert.True(b.C.VERSUS3!.ActiveSelf);
+        Assert.Equal("Level 10", b.C.EnemyLV!.Content); // one enemy of level 10
+        Assert.Equal(new InGameCupang[] { b.C.EnemySes[0] }, b.C.EnemySes);
+
+        b.RunTo(2.5f);
+        b.Click(b.Hud("Pick/Pilih Ikan"));
+        var screen = b.Hud("Pick/Pilih Ikan").GetComponent<TemplateCopier>()!.Last!;
+        b.Click(screen.FindChild("Screen/Outline 2")!);
+        b.Click(screen.FindChild("Outline 2/Pilih")!);
+        b.RunTo(3.6f);
+        var boss = b.C.enemy!.Object;
+        Assert.Same(b.Stage.Enemy, b.C.EnemySes[0].E);
+        Assert.Equal("Raja Sungai", b.C.EnemyName!.Content);
+        Assert.True(b.C.RoundStarted);
+
+        var health = boss.GetComponent<Health>()!;
+        health.TakeDamage(health.MaxShield + health.MaxHP * 10, null);
+        b.Host.Step(10);
+        Assert.True(b.C.Rewind());
+        Assert.True(b.C.RoundWinned && b.C.RoundPlayerSideWin);
+        Assert.Empty(b.Log.Errors);
+    }
+
     [Theory]
     // stage, locale, the opponent's name on the versus panel (the HUD keeps the enemy's own name)
     [InlineData("KampungUji_1", "id", "Preman")]
