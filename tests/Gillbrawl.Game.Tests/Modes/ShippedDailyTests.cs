@@ -34,6 +34,10 @@ public sealed class ShippedDailyTests : IDisposable
             Assert.NotNull(boss.Music);
             Assert.NotNull(boss.Bg);
             Assert.Equal(daily.GeneratedName, prefs.BossName);
+            // A tap on the plate shows the drawn boss's card text, which says a win counts for the tournament.
+            daily.des.IMListening();
+            host.Step(2);
+            Assert.Contains("babak turnamen", BattleKampung.instance!.Deskripsi!.Content);
             float anchor = WorldCalculator.NowTime(ShippedMenu.Noon);
             Assert.Equal(new[] { anchor, 0f, 0f }, SaveCodec.Decode<float[]>(File.ReadAllBytes(_data + DailyMission.FileName)).Value);
 
