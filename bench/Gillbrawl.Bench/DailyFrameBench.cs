@@ -28,7 +28,7 @@ public static class DailyFrameBench
             if (!host.World.LoadSceneNow("Menu Awal")) throw new InvalidOperationException("no menu");
             host.Step(2);
             var daily = DailyMission.dm!;
-            Console.WriteLine("daily frame step: " + StepCost(host, on => daily.Enabled = on));
+            Console.WriteLine("daily frame step: " + LadderFrameBench.StepCost(host, on => daily.Enabled = on, " (the whole menu's)"));
 
             const int days = 25;
             double total = 0;
@@ -48,32 +48,5 @@ public static class DailyFrameBench
             try { Directory.Delete(data, recursive: true); }
             catch (IOException) { }
         }
-    }
-
-    // The median of 9 runs of 2,000 frames, on less off, and the bytes of a run with it on.
-    private static string StepCost(HeadlessHost host, Action<bool> set)
-    {
-        const int frames = 2000;
-        var diffs = new double[9];
-        long bytes = 0;
-        for (int r = 0; r < diffs.Length; r++)
-        {
-            set(true);
-            host.Step(50);
-            var sw = System.Diagnostics.Stopwatch.StartNew();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(frames);
-            double on = sw.Elapsed.TotalMilliseconds;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            set(false);
-            host.Step(50);
-            sw.Restart();
-            host.Step(frames);
-            double off = sw.Elapsed.TotalMilliseconds;
-            diffs[r] = (on - off) * 1000 / frames;
-        }
-        set(true);
-        Array.Sort(diffs);
-        return diffs[diffs.Length / 2].ToString("F2") + " us a frame, " + bytes + " B over " + frames + " frames (the whole menu's)";
     }
 }

@@ -79,8 +79,9 @@ public static class LadderFrameBench
         host.Step();
     }
 
-    // The median of 9 runs of 2,000 frames, on less off, and the bytes of a run with it on.
-    private static string StepCost(HeadlessHost host, Action<bool> set)
+    // The median of 9 runs of 2,000 frames, on less off, and the bytes of a run with it on (the
+    // daily reset's stopwatch measures its step the same way).
+    internal static string StepCost(HeadlessHost host, Action<bool> set, string bytesOf = "")
     {
         const int frames = 2000;
         var diffs = new double[9];
@@ -103,7 +104,7 @@ public static class LadderFrameBench
         }
         set(true);
         Array.Sort(diffs);
-        return diffs[diffs.Length / 2].ToString("F2") + " us a frame, " + bytes + " B over " + frames + " frames";
+        return diffs[diffs.Length / 2].ToString("F2") + " us a frame, " + bytes + " B over " + frames + " frames" + bytesOf;
     }
 
     // The mean time of one call and the frame after it, less a plain frame's.
