@@ -115,7 +115,7 @@ public class RealContentTests
         Assert.Equal(70, box.ResetionPT);
         Assert.All(items.OfType<ItemPack>(), p => Assert.All(p.Pack, l => Assert.Contains(l.item!, items)));
         Assert.Contains(items.OfType<ItemPack>(), p => p.Pack.Count == 2);
-        Assert.Equal(2, items.OfType<KampungLokalSave>().Count());
+        Assert.Equal(3, items.OfType<KampungLokalSave>().Count()); // the passes of Citarung, Cibiru and Cimanuk
     }
 
     [Fact]
