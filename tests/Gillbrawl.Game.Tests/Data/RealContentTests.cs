@@ -136,8 +136,9 @@ public class RealContentTests
         }
         Assert.Equal(new[]
         {
-            "en-US Bahan:Batu", "en-US Bahan:BatuDesc", "en-US Cupang:NagaDesc", "en-US null", "en-US nullDesc",
-            "id Bahan:Batu", "id Bahan:BatuDesc", "id Cupang:NagaDesc", "id null", "id nullDesc",
+            // Texts that are empty in data, so nothing is shown: Naga's description, the bag's blank entry.
+            "en-US Cupang:NagaDesc", "en-US null", "en-US nullDesc",
+            "id Cupang:NagaDesc", "id null", "id nullDesc",
         }, missing.Order(StringComparer.Ordinal));
     }
 
