@@ -153,7 +153,19 @@ public class VarnokKitTests
         Assert.True(horns.ActiveSelf && look.ActiveSelf, "no horns or devil look in the devil form");
         Assert.True(b.Fish.GetComponent<CharacterAttribution>()!.BaseDMG > damage * 1.4f, "no wrath in the damage");
         Assert.InRange(b.Gauge, 0.3f, 1.5f); // 2 a second since the change
-        b.F.Seconds(4.3f);
+        // Through the form the wisps' source drifts only back and down from its place, never up or ahead.
+        var drift = look.FindChild("Drift")!.Transform;
+        bool drifted = false;
+        for (int i = 0; i < 215; i++)
+        {
+            b.F.Step();
+            var p = drift.LocalPosition;
+            Assert.InRange(p.X, -0.3001f, 0.0001f);
+            Assert.InRange(p.Z, -0.3001f, 0.0001f);
+            Assert.Equal(0f, p.Y);
+            drifted |= p.X < -0.05f || p.Z < -0.05f;
+        }
+        Assert.True(drifted, "the wisps never drifted");
         Assert.Equal("Devil", b.Forms.FormName);
         b.F.Seconds(0.9f);
         Assert.Equal("RealSelf", b.Forms.FormName); // full at 10 after 5 s
