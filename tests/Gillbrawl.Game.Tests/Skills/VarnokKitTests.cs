@@ -133,6 +133,32 @@ public class VarnokKitTests
     }
 
     [Fact]
+    public void The_storm_devil_creeps_as_long_as_the_storms_hold_on_varnok_says_and_spends_the_hold()
+    {
+        using var b = new Bout(6f);
+        var hold = b.Status("status/BadaiVarnok");
+        // the hold's creep time, the devil's life
+        foreach (var seconds in new[] { 4f, 2.5f })
+        {
+            hold.Floats[0] = seconds;
+            b.Anim.Play("Idle");
+            b.F.Step();
+            b.Anim.SetTrigger("Skill2");
+            b.F.Seconds(0.28f);
+            Assert.True(b.Fish.IsStatus(hold), "the storm puts its hold on Varnok");
+            b.F.Seconds(0.1f);
+            var devil = Assert.Single(b.Devils());
+            Assert.Equal(seconds, devil.GetComponent<Projectile>()!.LifeTime);
+            b.F.Step(2);
+            Assert.False(b.Fish.IsStatus(hold), "the devil spent the hold");
+            // Its stacks' fuse (1.5 s) spends it first, out of the enemy's reach as well.
+            b.F.Seconds(1.6f);
+            Assert.Empty(b.Devils());
+        }
+        Assert.Empty(b.F.Log.Errors);
+    }
+
+    [Fact]
     public void Wrath_takes_the_devil_form_with_horns_until_the_gauge_fills_and_landed_claws_work_it_down()
     {
         using var b = new Bout(1.5f);
