@@ -9,12 +9,12 @@ using Raylib_cs;
 namespace Gillbrawl.Desktop.Tests;
 
 /// <summary>
-/// A won Ratu Karang of the day booked in the shipped "Menu Awal" in the real window: her reward
-/// is a bundle, so its panel opens over the menu. The screen is written to
-/// <see cref="BattleScreensWindowTests.ShotFolder"/> as "boss-bundle.png".
+/// The boss of the day on the shipped "Menu Awal" in the real window: a pointer tap on its plate,
+/// and a won Ratu Karang booked, whose reward is a bundle, so its panel opens over the menu (the
+/// screen is written to <see cref="BattleScreensWindowTests.ShotFolder"/> as "boss-bundle.png").
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class BossBundleWindowTests : IDisposable
+public sealed class BossWindowTests : IDisposable
 {
     private const long Frame = FrameTime.TicksPerSecond / 50;
     private readonly string _saves = BattleLaunch.NewDataFolder();
@@ -29,6 +29,39 @@ public sealed class BossBundleWindowTests : IDisposable
     private void Seconds(float seconds)
     {
         for (int n = 0; n < (int)MathF.Round(seconds * 50); n++) _host!.Step(Frame);
+    }
+
+    [SkippableFact]
+    public void The_first_pointer_tap_on_the_boss_plate_shows_its_card()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        var input = new Engine.Input.ScriptedInput();
+        var content = DesktopContent.ContentFolder();
+        var scenes = DesktopContent.CreateSceneSource(content);
+        _host = new DesktopHost(new DesktopHostOptions { TargetFrameRate = 0, Audio = false, DataFolder = _saves, ContentFolder = content, SceneSource = scenes, Input = input });
+        DesktopContent.ConfigureWorld(_host.Engine.World, scenes);
+        Assert.True(_host.LoadScene(DesktopContent.FirstScene));
+        var world = _host.Engine.World;
+        Seconds(0.2f);
+
+        void Tap(Engine.Scenes.SceneObject target)
+        {
+            var box = target.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
+            var middle = new System.Numerics.Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
+            input.PointerDown(middle);
+            _host!.Step(Frame);
+            input.PointerUp(middle);
+            _host.Step(Frame);
+        }
+
+        Tap(world.Find("/Canvas Menu")!.Transform.Find("Tombol/Kampung")!.Object);
+        Seconds(2f);
+        var plate = world.Find("/Kampung")!.Transform.Find("Layar Kampung/KampungHolder/BossButton")!.Object;
+        Tap(plate);
+        Seconds(0.2f);
+        var menu = BattleKampung.instance!;
+        Assert.Same(DailyMission.dm!.des!.iniapa, menu.SelectedAct);
+        Assert.Equal(DailyMission.dm.BossOnHisDay!.Name, menu.Level!.Content);
     }
 
     [SkippableFact]
