@@ -23,17 +23,10 @@ public static class LabelRules
     /// <summary>The locales every key must exist in.</summary>
     public static readonly string[] Locales = { "id", "en-US" };
 
-    /// <summary>
-    /// Files whose labels the rule covers: every scene and template but the engine's widget
-    /// showcase, which is built from the engine's classes alone (it has no localizer to carry) and
-    /// shows sample texts of the widgets, not the game's words.
-    /// </summary>
-    public static bool CoversLabels(string file)
-    {
-        if (!file.EndsWith(".json", StringComparison.Ordinal)) return false;
-        if (file.StartsWith("templates/", StringComparison.Ordinal)) return true;
-        return file.StartsWith(ContentLibrary.ScenesFolder + "/", StringComparison.Ordinal) && file != ContentLibrary.ScenesFolder + "/UIShowcase.json";
-    }
+    /// <summary>Files whose labels the rule covers: every scene and template.</summary>
+    public static bool CoversLabels(string file) =>
+        file.EndsWith(".json", StringComparison.Ordinal)
+        && (file.StartsWith("templates/", StringComparison.Ordinal) || file.StartsWith(ContentLibrary.ScenesFolder + "/", StringComparison.Ordinal));
 
     /// <summary>Files whose skinned buttons must click (paths inside the content folder): the showcases and art previews are not the game's screens.</summary>
     public static bool Covers(string file)

@@ -24,9 +24,10 @@ public class TextRuleTests
     [InlineData("scenes/ArtPreview UI.json", true)]
     [InlineData("templates/fighters/Plakat.json", true)]
     [InlineData("templates/modes/KampungUji.json", true)]
-    [InlineData("scenes/UIShowcase.json", false)] // the engine's widgets alone: no localizer can sit there
+    [InlineData("scenes/UIShowcase.json", true)]
     [InlineData("items/Duit_Koin.json", false)]
-    public void The_label_rule_covers_every_scene_and_template_but_the_engines_widget_showcase(string file, bool covered)
+    [InlineData("strings/id/GillbrawlMain.json", false)]
+    public void The_label_rule_covers_every_scene_and_template(string file, bool covered)
         => Assert.Equal(covered, LabelRules.CoversLabels(file));
 
     private static void Table(string folder, string locale, string table, params (string Key, string Text)[] entries)
