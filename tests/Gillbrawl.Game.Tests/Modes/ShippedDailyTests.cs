@@ -83,10 +83,10 @@ public sealed class ShippedDailyTests : IDisposable
             var screen = world.Find("/Kampung")!.Transform.Find("Layar Kampung")!;
             string Shown(string path) => screen.Find(path)!.Object.GetComponent<Text>()!.Content;
             var strings = world.GetSystem<StringTables>()!;
-            foreach (var (locale, label, description) in new[]
+            foreach (var (locale, label, title, mode, description) in new[]
             {
-                (1, "Boss of the Day", "The River King has come to the palace. A win also counts as your current tournament round."),
-                (0, "Bos Hari Ini", "Raja Sungai datang ke istana. Menang juga dihitung sebagai babak turnamenmu saat ini."),
+                (1, "Boss of the Day", "River King", "3 Vs 3", "The River King has come to the palace. A win also counts as your current tournament round."),
+                (0, "Bos Hari Ini", "Raja Sungai", "3 Lawan 3", "Raja Sungai datang ke istana. Menang juga dihitung sebagai babak turnamenmu saat ini."),
             })
             {
                 Assert.True(strings.SelectLocale(locale));
@@ -94,7 +94,7 @@ public sealed class ShippedDailyTests : IDisposable
                 Assert.Equal(label, Shown("KampungHolder/BossButton/Label"));
                 daily.des!.tombol!.Press();
                 host.Step();
-                Assert.Equal(("Raja Sungai", "3 Vs 3", description), (Shown("Kartu/Level"), Shown("Kartu/Pita/StoryType"), Shown("Kartu/Deskripsi")));
+                Assert.Equal((title, mode, description), (Shown("Kartu/Level"), Shown("Kartu/Pita/StoryType"), Shown("Kartu/Deskripsi")));
             }
 
             // "Mulai" opens the team panel; the fight before the palace, won.
