@@ -118,7 +118,9 @@ internal static class DesktopContent
     public static ISceneSource CreateSceneSource(string contentFolder, Backends.PictureDecoder? pictures = null)
     {
         ContentTypes.Register(typeof(Gillbrawl.Game.GameAssembly).Assembly);
-        var library = new ContentLibrary(contentFolder);
+        // Fighter templates load when a battle or the bag first needs them, not with the menu
+        // that lists the fish; the check's second half loads them all through its own library.
+        var library = new ContentLibrary(contentFolder) { DefersTemplates = true };
         return pictures == null ? library : new PrefetchingScenes(library, pictures);
     }
 

@@ -56,6 +56,13 @@ public sealed class ContentLibrary : ISceneSource
 
     public ContentTypes Types { get; }
 
+    /// <summary>
+    /// When true, a <see cref="DeferredTemplate"/> field names its template without loading it
+    /// (the file is only checked to exist); it loads when first asked for. Off by default, so a
+    /// check through this library loads, and so checks, every template its files name.
+    /// </summary>
+    public bool DefersTemplates { get; set; }
+
     /// <summary>Objects built per slice of an asynchronous scene load.</summary>
     public int ObjectsPerSlice { get; set; } = 64;
 
@@ -199,6 +206,22 @@ public sealed class ContentLibrary : ISceneSource
         }
         if (found is SceneMarker) throw from.Fail(path, "'" + key + "' is a scene; scenes are loaded by name, not referenced");
         return found;
+    }
+
+    /// <summary>The template a <see cref="DeferredTemplate"/> field of <paramref name="from"/> names: loaded now unless this library defers templates not yet loaded.</summary>
+    internal DeferredTemplate Defer(string raw, FileReader from, JsonPath path)
+    {
+        var key = NormalizePath(raw, from, path);
+        if (DefersTemplates && !_templates.ContainsKey(key) && !_assets.ContainsKey(key))
+        {
+            if (IsFileKind(key) || !File.Exists(FullPath(key + ".json")))
+                throw from.Fail(path, "expected an existing template file, but '" + FileOf(key) + "' does not exist");
+            return new DeferredTemplate(this, key);
+        }
+        var found = Resolve(raw, from, path);
+        return found is SceneObject root
+            ? new DeferredTemplate(key, root)
+            : throw from.Fail(path, "expected a template, but '" + key + "' is a " + found.GetType().Name);
     }
 
     /// <summary>The template a "template" key of an object names, for copying into the file.</summary>
