@@ -41,6 +41,8 @@ internal static class DesktopContent
             if (print != null && ReadMark(passMark!) == print) return (Lines: new List<string>(), Print: print);
             return (Lines: Lines(ContentCheck.Run(new ContentLibrary(library.ContentFolder, library.Types), f => f != first)), Print: print);
         });
+        // The first scene's objects built here are the ones its load then takes: built once.
+        library.KeepCheckedScene(firstScene);
         var own = Lines(ContentCheck.Run(library, f => f == first));
         var (others, fingerprint) = rest.GetAwaiter().GetResult();
         foreach (var line in others)

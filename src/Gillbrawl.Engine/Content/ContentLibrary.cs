@@ -43,6 +43,8 @@ public sealed class ContentLibrary : ISceneSource
     private readonly List<string> _addedByLoad = new();
     private int _loadDepth;
     private LayerNames? _layers;
+    private string? _keepScene;
+    private IReadOnlyList<SceneObject>? _kept;
 
     /// <summary>A library over <paramref name="contentFolder"/> creating only the classes of <paramref name="types"/> (default: <see cref="ContentTypes.Shared"/>).</summary>
     public ContentLibrary(string contentFolder, ContentTypes? types = null)
@@ -167,7 +169,25 @@ public sealed class ContentLibrary : ISceneSource
     {
         if (!Exists(sceneName))
             throw new ContentException(SceneFile(sceneName), "$", "expected an existing scene file, but there is none (scenes: " + string.Join(", ", SceneNames()) + ")");
+        if (_kept != null && sceneName == _keepScene)
+        {
+            var built = new BuiltScene(_kept);
+            _kept = null;
+            _keepScene = null;
+            return built;
+        }
         return new SceneLoad(this, sceneName);
+    }
+
+    /// <summary>
+    /// Keeps what a check of <paramref name="sceneName"/> through this library builds, so the next
+    /// load of that scene takes those objects instead of building it a second time (a start
+    /// checks the first scene just before it loads it). Only the one next load takes them.
+    /// </summary>
+    public void KeepCheckedScene(string sceneName)
+    {
+        _keepScene = sceneName;
+        _kept = null;
     }
 
     /// <summary>Builds a scene at once; the roots are fresh prototypes in creation order, for <see cref="World.Adopt"/>.</summary>
@@ -517,7 +537,30 @@ public sealed class ContentLibrary : ISceneSource
         var folder = Path.GetDirectoryName(key)?.Replace('\\', '/');
         if (folder != ScenesFolder)
             throw new ContentException(relFile, "$.kind", "scene files live in " + ScenesFolder + "/ (scenes load by name), but this one is in " + (string.IsNullOrEmpty(folder) ? "the top folder" : folder + "/"));
-        BuildScene(Path.GetFileName(key));
+        var name = Path.GetFileName(key);
+        var roots = BuildScene(name);
+        if (name == _keepScene && _kept == null) _kept = roots;
+    }
+
+    /// <summary>A scene built already (by the check): prepared from the start, its roots taken once.</summary>
+    private sealed class BuiltScene(IReadOnlyList<SceneObject> roots) : ISceneLoad
+    {
+        private IReadOnlyList<SceneObject>? _roots = roots;
+
+        public float Progress => 1f;
+
+        public bool IsPrepared => true;
+
+        public void Advance()
+        {
+        }
+
+        public IReadOnlyList<SceneObject> TakeRoots()
+        {
+            var roots = _roots ?? throw new InvalidOperationException("The roots of this scene were already taken; load the scene again for fresh ones.");
+            _roots = null;
+            return roots;
+        }
     }
 
     /// <summary>What a reference to a scene file resolves to, so the referrer can be told.</summary>
