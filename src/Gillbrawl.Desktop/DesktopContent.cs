@@ -22,7 +22,8 @@ internal static class DesktopContent
     /// <summary>
     /// One line per broken file of the content folder (file, JSON path, what was expected); empty
     /// when all load. Checked in two halves at once: the first scene through the game's own scene source (whose
-    /// caches then hold that scene's files, read once), every other file through a library of its
+    /// caches then hold that scene's files, read once, and whose next load of it takes the objects
+    /// built here), every other file through a library of its
     /// own that is dropped after. A file both halves reach is named once.
     /// </summary>
     /// <remarks>
