@@ -96,7 +96,11 @@ public class BalanceTests
         Assert.True(BalanceTable.TryParseLine(BalanceTable.Line("Cupang:Naga", "Preman", 1, new BattleResult(Outcome.Win, 20f, 0, 0, "", 0)), out _, out _, out var clean));
         Assert.Equal(Outcome.Win, clean.Outcome);
 
-        foreach (var (args, named) in new[] { (new[] { "--seeds", "9-3" }, "--seeds"), (new[] { "--jobs", "0" }, "--jobs"), (new[] { "--fish" }, "--fish"), (new[] { "--level", "3" }, "--level") })
+        foreach (var (args, named) in new[]
+                 {
+                     (new[] { "--seeds", "9-3" }, "--seeds"), (new[] { "--jobs", "0" }, "--jobs"), (new[] { "--fish" }, "--fish"), (new[] { "--speed", "3" }, "--speed"),
+                     (new[] { "--level", "-1" }, "--level"), (new[] { "--enemy-level", "ten" }, "--enemy-level"),
+                 })
         {
             Assert.False(BalanceArgs.TryParse(args, out _, out var error));
             Assert.Contains(named, error);
@@ -104,5 +108,27 @@ public class BalanceTests
         Assert.True(BalanceArgs.TryParse(new[] { "--fish", "Cupang:Plakat,Cupang:Naga", "--seeds", "4", "--enemies", "Preman" }, out var run, out _));
         Assert.Equal(new[] { "Cupang:Plakat", "Cupang:Naga" }, run.Fish);
         Assert.Equal((4, 4), (run.From, run.To));
+        // Both sides at the measured level unless told; the enemy follows the fish's level unless given its own.
+        Assert.Equal((BalanceBattle.Level, BalanceBattle.Level), (run.FishLevel, run.EnemyLevelOrFish));
+        Assert.True(BalanceArgs.TryParse(new[] { "--level", "3" }, out run, out _));
+        Assert.Equal((3, 3), (run.FishLevel, run.EnemyLevelOrFish));
+        Assert.True(BalanceArgs.TryParse(new[] { "--enemy-level", "0", "--level", "1" }, out run, out _));
+        Assert.Equal((1, 0), (run.FishLevel, run.EnemyLevelOrFish));
+    }
+
+    [Fact]
+    public void Each_side_fights_at_the_level_it_is_given()
+    {
+        using var data = new TempFolder();
+        using var b = BalanceSession.Open(Content, data.Path, "Cupang:Plakat", "Bandit", 3, fishLevel: 1, enemyLevel: 4);
+        var gm = b.Controller;
+        for (int i = 0; i < 50 * 20 && !gm.RoundStarted; i++) b.Step();
+        Assert.True(gm.RoundStarted, "the round never started");
+        var fish = gm.player!.GetComponent<CharacterAttribution>()!;
+        var enemy = gm.enemy!.GetComponent<CharacterAttribution>()!;
+        Assert.Equal((1, 4), (fish.LV, enemy.LV));
+        // The stats follow the level: the fish's health is its base plus a tenth, the enemy's plus four tenths.
+        Assert.Equal(fish.MaxHP * 1.1f, gm.player.GetComponent<Health>()!.MaxHP, 0.5f);
+        Assert.Equal(enemy.MaxHP * 1.4f, gm.enemy.GetComponent<Health>()!.MaxHP, 0.5f);
     }
 }

@@ -16,12 +16,13 @@ public sealed record BattleResult(Outcome Outcome, float Seconds, int Errors, in
 
 /// <summary>
 /// One fish against one enemy through the real battle scene, headless: the stage the village's
-/// first fight uses with its enemy swapped, both sides at one level, no amulets or loaner fish,
-/// the bot on the keys. The battle ends at the round's decision or at the time-out.
+/// first fight uses with its enemy swapped, both sides at one level (or each at its own), no
+/// amulets or loaner fish, the bot on the keys. The battle ends at the round's decision or at the time-out.
 /// </summary>
 public static class BalanceBattle
 {
     public const string BaseStage = "stages/KampungUji_1";
+    /// <summary>The level both sides fight at unless told otherwise.</summary>
     public const int Level = 10;
     public const float TimeOutSeconds = 180f;
     // 50 frames a second, the step the headless battle tests run at.
@@ -46,14 +47,14 @@ public static class BalanceBattle
         return ids;
     }
 
-    public static BattleResult Run(string contentFolder, string fishId, string enemy, int seed)
+    public static BattleResult Run(string contentFolder, string fishId, string enemy, int seed, int fishLevel = Level, int enemyLevel = Level)
     {
         using var log = Engine.Logging.Log.Capture();
         string data = Path.Combine(Path.GetTempPath(), "gillbrawl-balance-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
         {
-            var result = Play(contentFolder, data, fishId, enemy, seed, out int backOffs, out float left);
+            var result = Play(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel, out int backOffs, out float left);
             string first = log.Errors.Count > 0 ? log.Errors[0] : log.Warnings.Count > 0 ? log.Warnings[0] : "";
             return new BattleResult(result.Outcome, result.Seconds, log.Errors.Count, log.Warnings.Count, first, backOffs, left);
         }
@@ -70,10 +71,10 @@ public static class BalanceBattle
         }
     }
 
-    private static (Outcome Outcome, float Seconds) Play(string contentFolder, string data, string fishId, string enemy, int seed, out int backOffs, out float left)
+    private static (Outcome Outcome, float Seconds) Play(string contentFolder, string data, string fishId, string enemy, int seed, int fishLevel, int enemyLevel, out int backOffs, out float left)
     {
         left = 0f;
-        using var battle = BalanceSession.Open(contentFolder, data, fishId, enemy, seed);
+        using var battle = BalanceSession.Open(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel);
         var gm = battle.Controller;
         while (!gm.RoundStarted)
         {
@@ -97,7 +98,7 @@ public static class BalanceBattle
     }
 
     // The fish at the measured level with nothing worn: one inventory entry and the team record.
-    internal static bool WriteTeam(Engine.Persistence.SaveStore store, CupangCharacter fish)
+    internal static bool WriteTeam(Engine.Persistence.SaveStore store, CupangCharacter fish, int fishLevel = Level)
     {
         var values = new List<Attributes>(fish.Variable.Count);
         bool level = false;
@@ -106,9 +107,9 @@ public static class BalanceBattle
             if (v == null) continue;
             bool isLevel = v.Name == "LV";
             level |= isLevel;
-            values.Add(new Attributes(v.Name, v.Scaling, isLevel ? Level : v.Quantity) { MidName = v.MidName });
+            values.Add(new Attributes(v.Name, v.Scaling, isLevel ? fishLevel : v.Quantity) { MidName = v.MidName });
         }
-        if (!level) values.Add(new Attributes("LV", "", Level));
+        if (!level) values.Add(new Attributes("LV", "", fishLevel));
         var entry = new TavoItemSaveData
         {
             ID = fish.ID,

@@ -8,8 +8,8 @@ using Gillbrawl.Game.Modes;
 namespace Gillbrawl.Balance;
 
 /// <summary>
-/// A battle set up and ready to step: the base stage with the enemy swapped in, both sides at
-/// <see cref="BalanceBattle.Level"/>, nothing worn, the fish on the team files of its data folder,
+/// A battle set up and ready to step: the base stage with the enemy swapped in, each side at its
+/// level (<see cref="BalanceBattle.Level"/> unless told), nothing worn, the fish on the team files of its data folder,
 /// the bot on the keys.
 /// </summary>
 public sealed class BalanceSession : IDisposable
@@ -25,7 +25,8 @@ public sealed class BalanceSession : IDisposable
     public GameManager Controller { get; }
     public BalanceBot Bot { get; }
 
-    public static BalanceSession Open(string contentFolder, string data, string fishId, string enemy, int seed)
+    public static BalanceSession Open(string contentFolder, string data, string fishId, string enemy, int seed,
+                                      int fishLevel = BalanceBattle.Level, int enemyLevel = BalanceBattle.Level)
     {
         // A library of its own per battle: nothing one battle loads or changes reaches the next.
         var library = new ContentLibrary(contentFolder, new ContentTypes().Add(typeof(GameManager).Assembly));
@@ -35,7 +36,7 @@ public sealed class BalanceSession : IDisposable
             library.ConfigureWorld(host.World);
             var stage = library.Load<BattleData>(BalanceBattle.BaseStage);
             stage.Enemy = library.LoadTemplate(BalanceBattle.EnemyPath(enemy));
-            stage.CupangLevel = BalanceBattle.Level;
+            stage.CupangLevel = enemyLevel;
             stage.EnemyAzimatMono = null;
             stage.EnemyAzimat.Clear();
             stage.TC.Clear();
@@ -46,7 +47,7 @@ public sealed class BalanceSession : IDisposable
             foreach (var item in registry.registem)
                 if (item is CupangCharacter c && c.ID == fishId) fish = c;
             if (fish == null) throw new ArgumentException("no fish item '" + fishId + "' in data/GlobalRegistry");
-            if (!BalanceBattle.WriteTeam(GameFiles.Store(host.World), fish)) throw new InvalidOperationException("the team files could not be written to " + data);
+            if (!BalanceBattle.WriteTeam(GameFiles.Store(host.World), fish, fishLevel)) throw new InvalidOperationException("the team files could not be written to " + data);
 
             var carrier = host.World.Create("NextScene").AddComponent<NextScene>();
             carrier.nextbattle = stage;

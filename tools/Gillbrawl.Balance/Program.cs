@@ -11,7 +11,7 @@ namespace Gillbrawl.Balance;
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Gillbrawl.Balance [--fish <ID>[,<ID>...]] [--enemies <name>[,<name>...]] [--seeds <from>-<to>] [--jobs <n>] [--content <folder>] [--raw]";
+    public const string Usage = "usage: Gillbrawl.Balance [--fish <ID>[,<ID>...]] [--enemies <name>[,<name>...]] [--seeds <from>-<to>] [--level <n>] [--enemy-level <n>] [--jobs <n>] [--content <folder>] [--raw]";
     public static readonly string[] DefaultEnemies = { "Preman", "Bandit", "PremanKuat", "RajaSungai", "RatuKarang" };
 
     public static int Main(string[] args)
@@ -47,7 +47,7 @@ public static class Program
             foreach (var e in enemies)
             for (int seed = run.From; seed <= run.To; seed++)
             {
-                var r = BalanceBattle.Run(folder, f, e, seed);
+                var r = BalanceBattle.Run(folder, f, e, seed, run.FishLevel, run.EnemyLevelOrFish);
                 if (run.Raw) Console.WriteLine(BalanceTable.Line(f, e, seed, r));
                 else table.Add(f, e, r);
             }
@@ -55,7 +55,7 @@ public static class Program
         if (run.Raw) return 0;
         table.Print(Console.Out, fish, enemies);
         Console.WriteLine(table.Battles + " battles in " + watch.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s (seeds "
-                          + run.From + "-" + run.To + ", level " + BalanceBattle.Level + ", no amulets, time-out " + BalanceBattle.TimeOutSeconds + " s)");
+                          + run.From + "-" + run.To + ", " + run.LevelText + ", no amulets, time-out " + BalanceBattle.TimeOutSeconds + " s)");
         return table.Failed > 0 ? 1 : 0;
     }
 
@@ -70,7 +70,8 @@ public static class Program
         for (int from = run.From; from <= run.To; from += chunk)
         {
             int to = Math.Min(run.To, from + chunk - 1);
-            work.Add(new[] { "--raw", "--content", folder, "--fish", f, "--enemies", e, "--seeds", from + "-" + to });
+            work.Add(new[] { "--raw", "--content", folder, "--fish", f, "--enemies", e, "--seeds", from + "-" + to,
+                              "--level", run.FishLevel.ToString(CultureInfo.InvariantCulture), "--enemy-level", run.EnemyLevelOrFish.ToString(CultureInfo.InvariantCulture) });
         }
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("Cannot find this program's path.");
         var gate = new object();
@@ -94,8 +95,16 @@ public static class Program
 }
 
 /// <summary>The command line; a bad value is an error naming the option.</summary>
-public sealed record BalanceArgs(List<string> Fish, List<string> Enemies, int From, int To, int Jobs, bool Raw, string? Content = null)
+public sealed record BalanceArgs(List<string> Fish, List<string> Enemies, int From, int To, int Jobs, bool Raw, string? Content = null,
+                                 int FishLevel = BalanceBattle.Level, int? EnemyLevel = null)
 {
+    /// <summary>The enemy's level: its own when given, else the fish's.</summary>
+    public int EnemyLevelOrFish => EnemyLevel ?? FishLevel;
+
+    public string LevelText => EnemyLevelOrFish == FishLevel
+        ? "level " + FishLevel
+        : "fish level " + FishLevel + ", enemy level " + EnemyLevelOrFish;
+
     public static bool TryParse(string[] args, out BalanceArgs run, out string error)
     {
         run = new BalanceArgs(new List<string>(), new List<string>(), 1, 50, 1, false);
@@ -131,6 +140,16 @@ public sealed record BalanceArgs(List<string> Fish, List<string> Enemies, int Fr
                         return false;
                     }
                     run = run with { From = from, To = to };
+                    break;
+                case "--level":
+                case "--enemy-level":
+                    // Level 0 is the stats' base (stage files may use it); below that the stats would shrink past it.
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int level))
+                    {
+                        error = a + " needs a whole number from 0, got '" + v + "'";
+                        return false;
+                    }
+                    run = a == "--level" ? run with { FishLevel = level } : run with { EnemyLevel = level };
                     break;
                 case "--content":
                     run = run with { Content = v };

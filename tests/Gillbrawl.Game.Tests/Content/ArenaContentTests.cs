@@ -269,7 +269,7 @@ public class ArenaContentTests
         Faces(player, 1, b.C.playerSpawnPoint!);
         Faces(enemy, -1, b.C.enemySpawnPoint!);
         b.RunTo(5.1f);
-        Assert.Equal(("Plakat Biru", "Level 1", "Preman", "Level 1"), (b.C.PlayerName!.Content, b.C.PlayerLV!.Content, b.C.EnemyName!.Content, b.C.EnemyLV!.Content));
+        Assert.Equal(("Plakat Biru", "Level 1", "Preman", "Level 0"), (b.C.PlayerName!.Content, b.C.PlayerLV!.Content, b.C.EnemyName!.Content, b.C.EnemyLV!.Content));
         Assert.Equal(("Plakat Biru", "Preman"), (b.C.PlayerNem!.Content, b.C.OpponentName!.Content));
         Assert.All(new[] { b.C.PlayerHealthBar, b.C.PlayerShieldBar, b.C.EnemyHealthBar, b.C.EnemyShieldBar }, bar => Assert.Equal(1f, bar!.FillAmount));
         Assert.Same(b.Library.Load<Picture>("pictures/fish/wild/portrait.png"), b.C.EnemyFace!.tex);

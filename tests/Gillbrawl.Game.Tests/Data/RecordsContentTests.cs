@@ -181,9 +181,9 @@ public class RecordsContentTests
         var fish = trial.Realize();
 
         Assert.Equal(("Cupang:Halfmoon", 20f, TrialCharacter.TrialMark), (fish.ID, fish.SearchVariableFloat("LV"), fish.FavoriteIndex));
-        // Karang: HP +150; Taring: ATK / 1 of 115 raised by level 20 (345); no shield value.
+        // Karang: HP +150; Taring: ATK / 1 of 170 raised by level 20 (510); no shield value.
         Assert.Equal(150f, fish.SearchVariableFloat("AzimatHPBonus"));
-        Assert.Equal(345f, fish.SearchVariableFloat("AzimatAtkBonus"), 2);
+        Assert.Equal(510f, fish.SearchVariableFloat("AzimatAtkBonus"), 2);
         Assert.Equal(0f, fish.SearchVariableFloat("AzimatShdBonus"));
     }
 

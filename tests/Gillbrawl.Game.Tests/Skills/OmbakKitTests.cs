@@ -163,7 +163,7 @@ public class OmbakKitTests
         Assert.Equal(3, splashes);
         Assert.True(tideLit, "the breath lights the tide on the fish");
         // The health it took, 40 % back to the fish.
-        Assert.Equal(2000f + 0.4f * drained, hp.CurrentHP, 1);
+        Assert.Equal(2000f + 0.4f * drained, hp.CurrentHP, 0.05f);
         var rec = k.Enemy.FindEffect(heat);
         Assert.NotNull(rec);
         Assert.True(rec!.Float[0] <= 0f, "three gulps break the heat meter: " + rec.Float[0]);

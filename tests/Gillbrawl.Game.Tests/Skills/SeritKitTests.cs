@@ -166,7 +166,7 @@ public class SeritKitTests
     }
 
     [Fact]
-    public void Hawk_eye_darts_aside_from_an_enemy_shot_once_every_four_seconds_and_ignores_its_own()
+    public void Hawk_eye_darts_aside_from_an_enemy_shot_once_every_eight_seconds_and_ignores_its_own()
     {
         using var k = new Kit(gap: 6f);
         var shot = BattleFixture.ShotTemplate("EnemyShot", speed: 0f, life: 10f);
@@ -189,7 +189,12 @@ public class SeritKitTests
         k.F.Fire(shot, k.At + new Vector3(2.5f, 0, 0), 180f, k.Enemy.hp);
         k.F.Step(2);
         Assert.NotEqual("Blink", k.Anim.CurrentStateName);
-        k.F.Seconds(3.2f);
+        // Still cooling down well after the first dart: 6 s on, a shot changes nothing either.
+        k.F.Seconds(5f);
+        k.F.Fire(shot, k.At + new Vector3(2.5f, 0, 0), 180f, k.Enemy.hp);
+        k.F.Step(2);
+        Assert.NotEqual("Blink", k.Anim.CurrentStateName);
+        k.F.Seconds(2.2f);
         Assert.Equal("Blink", k.Anim.CurrentStateName);
         Assert.True(first.IsAlive());
         Assert.Empty(k.F.Log.Errors);

@@ -41,7 +41,7 @@ public class SlayerKitTests
             k.F.Step(2);
             Assert.Equal("hit1", k.Anim.CurrentStateName);
             k.F.Seconds(0.5f);
-            Assert.Equal(1.75f * k.StartAttack, k.EnemyLoss - before, 1);
+            Assert.Equal(1.75f * k.StartAttack, k.EnemyLoss - before, 0.05f);
             // The chain lets go of its bool, and the fish swims on.
             k.F.Seconds(0.6f);
             Assert.False(k.Anim.GetBool("hit1"));
@@ -169,7 +169,7 @@ public class SlayerKitTests
             k.Stamina.CurrentStamina = 100f;
         }
 
-        // Reflection: a touch while untouchable refills 8 % of the shield, heals 2 % and throws a shard.
+        // Reflection: a touch while untouchable refills 5 % of the shield, heals 1 % and throws a shard.
         BattleFixture.SetHealth(k.Slayer, 2000f, 500f);
         k.MoveEnemy(k.At + new Vector3(5f, 0, 0));
         k.Cast("Skill3", () => host.IsStatus(mirror));
@@ -177,8 +177,8 @@ public class SlayerKitTests
         Assert.Equal(0, k.LiveCount<Projectile>());
         k.F.SkillObject("EnemyBite", k.Enemy.hp, k.At);
         k.F.Step(2);
-        Assert.Equal(500f + 0.08f * k.Hp.MaxShield, k.Hp.CurrentShield, 1);
-        Assert.Equal(2000f + 0.02f * k.Hp.MaxHP, k.Hp.CurrentHP, 1);
+        Assert.Equal(500f + 0.05f * k.Hp.MaxShield, k.Hp.CurrentShield, 1);
+        Assert.Equal(2000f + 0.01f * k.Hp.MaxHP, k.Hp.CurrentHP, 1);
         Assert.Equal(1, k.LiveCount<Projectile>());
         Assert.Empty(k.F.Log.Errors);
         Assert.Empty(k.F.Log.Warnings);
