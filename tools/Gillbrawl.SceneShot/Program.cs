@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Gillbrawl.Desktop;
+using Gillbrawl.Desktop.Scripting;
 using Gillbrawl.Desktop.Platform;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Logging;
