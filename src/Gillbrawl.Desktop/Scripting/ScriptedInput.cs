@@ -201,6 +201,7 @@ public sealed class ScriptedInput
                 continue;
             }
             _next++;
+            Before?.Invoke(action);
             if (!Do(world, action, out error))
             {
                 error = "input line " + action.Line + " (frame " + action.Frame + "): " + error;
@@ -223,6 +224,9 @@ public sealed class ScriptedInput
     private bool _chasing;
     private bool _chaseHolds;
     private int _held, _waited;
+
+    /// <summary>Called just before each action is done (a test looks at what a tap changed).</summary>
+    public Action<Action>? Before { get; set; }
 
     /// <summary>Frames the script's <c>wait</c> lines have held it so far.</summary>
     public int FramesHeld => _held;
