@@ -31,7 +31,7 @@ public sealed class ScriptedInput
 
     public sealed record Action(int Frame, string Verb, string Argument, int Line);
 
-    private static readonly string Known = "click, wait, press, release, tap, hold, touch, untouch, stick, pad, chase, fight, locale";
+    private static readonly string Known = "click, wait, press, release, tap, hold, touch, untouch, stick, pad, chase, fight, locale, shot";
 
     /// <summary>The longest a <c>wait</c> line holds the script: ten minutes of frames at 60 a second.</summary>
     public const int MaxWaitFrames = 36_000;
@@ -138,6 +138,14 @@ public sealed class ScriptedInput
                     }
                     actions.Add(new Action(frame, parts[1], arg, i + 1));
                     break;
+                case "shot":
+                    if (!arg.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = where + "shot needs a .png file, got '" + arg + "'";
+                        return false;
+                    }
+                    actions.Add(new Action(frame, parts[1], arg, i + 1));
+                    break;
                 case "locale":
                     if (arg.Length == 0)
                     {
@@ -225,6 +233,9 @@ public sealed class ScriptedInput
     private bool _chaseHolds;
     private int _held, _waited;
 
+    /// <summary>Takes a <c>shot</c> line's file: the screenshot runner writes the coming frame there.</summary>
+    public Action<string>? Shoot { get; set; }
+
     /// <summary>Called just before each action is done (a test looks at what a tap changed).</summary>
     public Action<Action>? Before { get; set; }
 
@@ -278,6 +289,10 @@ public sealed class ScriptedInput
         {
             case "click":
                 return Click(world, action.Argument, out error);
+            case "shot":
+                // The runner writes the picture of the frame about to run; without one the line does nothing.
+                Shoot?.Invoke(action.Argument);
+                return true;
             case "locale":
                 var strings = world.GetSystem<Engine.Text.StringTables>();
                 int index = strings?.IndexOfLocale(action.Argument) ?? -1;
