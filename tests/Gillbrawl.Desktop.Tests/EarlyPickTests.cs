@@ -9,13 +9,18 @@ namespace Gillbrawl.Desktop.Tests;
 
 // A team battle's pick panel shows with the versus panel, before the controller has set the team
 // up; the card screen stops the battle's time while it is open, which must not hold the set-up.
+[Collection(GameWorldCollection.Name)]
 public sealed class EarlyPickTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "gillbrawl-early-pick-" + Guid.NewGuid().ToString("N"));
 
     public EarlyPickTests() => Directory.CreateDirectory(_folder);
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
 
     [Theory]
     [InlineData(0)]

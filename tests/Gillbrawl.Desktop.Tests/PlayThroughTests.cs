@@ -14,6 +14,7 @@ namespace Gillbrawl.Desktop.Tests;
 /// The shipped play-through, headless, from an empty data folder to its "Keluar": what every tap
 /// changed, the files left behind, and a second start of the same folder.
 /// </summary>
+[Collection(GameWorldCollection.Name)]
 public sealed class PlayThroughTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gillbrawl-playthrough-" + Guid.NewGuid().ToString("N"));
