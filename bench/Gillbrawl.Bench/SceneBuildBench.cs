@@ -44,9 +44,9 @@ public class SceneBuildBench
         _host.Step();
     }
 
-    private static HeadlessHost Host(string content, string data)
+    private static HeadlessHost Host(string content, string data, bool defersTemplates = false)
     {
-        var library = new ContentLibrary(content, new ContentTypes().Add(typeof(TavoItem).Assembly));
+        var library = new ContentLibrary(content, new ContentTypes().Add(typeof(TavoItem).Assembly)) { DefersTemplates = defersTemplates };
         var host = new HeadlessHost(scenes: library, dataFolder: data, contentFolder: content, localNow: new DateTime(2026, 3, 10, 12, 0, 0));
         library.ConfigureWorld(host.World);
         return host;
@@ -97,7 +97,8 @@ public class SceneBuildBench
             Directory.CreateDirectory(data);
             try
             {
-                using var host = Host(ContentLibrary.FindContentFolder(), data);
+                // As the game's own library: the fighters load when the battle is on its way.
+                using var host = Host(ContentLibrary.FindContentFolder(), data, defersTemplates: true);
                 host.FrameTicks = FrameTime.TicksPerSecond / 60;
                 var world = host.World;
                 world.LoadSceneNow(BattleSession.MenuScene);

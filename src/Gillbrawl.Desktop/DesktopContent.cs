@@ -22,7 +22,8 @@ internal static class DesktopContent
     /// <summary>
     /// One line per broken file of the content folder (file, JSON path, what was expected); empty
     /// when all load. Checked in two halves at once: the first scene through the game's own scene source (whose
-    /// caches then hold that scene's files, read once), every other file through a library of its
+    /// caches then hold that scene's files, read once, and whose next load of it takes the objects
+    /// built here), every other file through a library of its
     /// own that is dropped after. A file both halves reach is named once.
     /// </summary>
     /// <remarks>
@@ -41,6 +42,8 @@ internal static class DesktopContent
             if (print != null && ReadMark(passMark!) == print) return (Lines: new List<string>(), Print: print);
             return (Lines: Lines(ContentCheck.Run(new ContentLibrary(library.ContentFolder, library.Types), f => f != first)), Print: print);
         });
+        // The first scene's objects built here are the ones its load then takes: built once.
+        library.KeepCheckedScene(firstScene);
         var own = Lines(ContentCheck.Run(library, f => f == first));
         var (others, fingerprint) = rest.GetAwaiter().GetResult();
         foreach (var line in others)
@@ -118,7 +121,9 @@ internal static class DesktopContent
     public static ISceneSource CreateSceneSource(string contentFolder, Backends.PictureDecoder? pictures = null)
     {
         ContentTypes.Register(typeof(Gillbrawl.Game.GameAssembly).Assembly);
-        var library = new ContentLibrary(contentFolder);
+        // Fighter templates load when a battle or the bag first needs them, not with the menu
+        // that lists the fish; the check's second half loads them all through its own library.
+        var library = new ContentLibrary(contentFolder) { DefersTemplates = true };
         return pictures == null ? library : new PrefetchingScenes(library, pictures);
     }
 

@@ -11,6 +11,9 @@ using Raylib_cs;
 // A bare Raylib window's first frame is timed in the same way as the floor. It builds the game
 // in Release first (the build the README's run command makes).
 //   dotnet run -c Release --project tools/Gillbrawl.StartTimes -- [runs]
+// With --scene-change it times the change from the menu to a battle instead (see SceneChange).
+//   dotnet run -c Release --project tools/Gillbrawl.StartTimes -- --scene-change [runs]
+if (args.Length == 2 && args[0] == "--scene-change-run") return Gillbrawl.StartTimes.SceneChange.Run(args[1]);
 if (args.Length == 1 && args[0] == "--bare-window")
 {
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -24,6 +27,8 @@ if (args.Length == 1 && args[0] == "--bare-window")
     return 0;
 }
 
+bool sceneChange = args.Length > 0 && args[0] == "--scene-change";
+if (sceneChange) args = args[1..];
 int runs = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 9;
 var here = AppContext.BaseDirectory;
 var tool = Path.Combine(here, "Gillbrawl.StartTimes.dll");
@@ -50,6 +55,7 @@ if (xvfb == null)
     return 1;
 }
 using var display = VirtualDisplay.Start(xvfb);
+if (sceneChange) return TimeSceneChanges();
 var marks = new Dictionary<string, List<double>>();
 var order = new List<string>();
 var bare = new List<double>();
@@ -97,11 +103,65 @@ foreach (var name in order) Console.WriteLine($"  {name,-18} {Median(marks[name]
 Console.WriteLine($"  {"bare window frame",-18} {Median(bare),6:0}   (a Raylib window alone: the floor)");
 return 0;
 
-string Run(string dll, string? argument, string? dataHome)
+// Each change in a process of its own, after a first start has made the saves: a player's
+// first battle of the session. The medians of every figure of the runs' lines.
+int TimeSceneChanges()
+{
+    var folder = Path.Combine(Path.GetTempPath(), "gillbrawl-change-" + Guid.NewGuid().ToString("N"));
+    var figures = new Dictionary<string, List<double>>();
+    var names = new List<string>();
+    try
+    {
+        Run(game, null, folder);
+        var saves = Path.Combine(folder, "Gillbrawl");
+        var pattern = new Regex(@"(arena|from load|longest frame|both fish) (\d+)");
+        for (int i = 0; i < runs; i++)
+        {
+            var copy = Path.Combine(Path.GetTempPath(), "gillbrawl-change-run-" + Guid.NewGuid().ToString("N"));
+            CopyFolder(saves, copy);
+            try
+            {
+                var output = Run(tool, "--scene-change-run", null, copy);
+                foreach (Match m in pattern.Matches(output))
+                {
+                    if (!figures.TryGetValue(m.Groups[1].Value, out var list))
+                    {
+                        figures[m.Groups[1].Value] = list = new List<double>();
+                        names.Add(m.Groups[1].Value);
+                    }
+                    list.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+                }
+            }
+            finally
+            {
+                try { Directory.Delete(copy, recursive: true); } catch (IOException) { }
+            }
+        }
+    }
+    finally
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+    Console.WriteLine($"menu to battle, median of {runs} runs, ms from the press of \"Bertarung!\":");
+    Console.WriteLine($"  {"arena drawn",-22} {Median(figures["arena"]),6:0}   (its load begins after the loading screen's wait of {Gillbrawl.Game.Modes.FightBaten.LoadDelay:0.#} s)");
+    Console.WriteLine($"  {"from the load's start",-22} {Median(figures["from load"]),6:0}");
+    Console.WriteLine($"  {"longest frame",-22} {Median(figures["longest frame"]),6:0}   (the loading screen's, up to the arena's first)");
+    Console.WriteLine($"  {"both fish in",-22} {Median(figures["both fish"]),6:0}   (they swim in a second after the arena shows)");
+    return 0;
+}
+
+static void CopyFolder(string from, string to)
+{
+    Directory.CreateDirectory(to);
+    foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+}
+
+string Run(string dll, string? argument, string? dataHome, string? argument2 = null)
 {
     var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
     start.ArgumentList.Add(dll);
     if (argument != null) start.ArgumentList.Add(argument);
+    if (argument2 != null) start.ArgumentList.Add(argument2);
     start.Environment["DISPLAY"] = display.Display;
     start.Environment[StartupMarks.QuitVariable] = "1";
     if (dataHome != null) start.Environment["XDG_DATA_HOME"] = dataHome;

@@ -1,3 +1,4 @@
+// Long file, on purpose: loading, caching, reference resolution and the scene source share one cache and its invariants.
 using System.Text;
 using System.Text.Json;
 using Gillbrawl.Engine.Scenes;
@@ -43,6 +44,8 @@ public sealed class ContentLibrary : ISceneSource
     private readonly List<string> _addedByLoad = new();
     private int _loadDepth;
     private LayerNames? _layers;
+    private string? _keepScene;
+    private IReadOnlyList<SceneObject>? _kept;
 
     /// <summary>A library over <paramref name="contentFolder"/> creating only the classes of <paramref name="types"/> (default: <see cref="ContentTypes.Shared"/>).</summary>
     public ContentLibrary(string contentFolder, ContentTypes? types = null)
@@ -55,6 +58,13 @@ public sealed class ContentLibrary : ISceneSource
     public string ContentFolder { get; }
 
     public ContentTypes Types { get; }
+
+    /// <summary>
+    /// When true, a <see cref="DeferredTemplate"/> field names its template without loading it
+    /// (the file is only checked to exist); it loads when first asked for. Off by default, so a
+    /// check through this library loads, and so checks, every template its files name.
+    /// </summary>
+    public bool DefersTemplates { get; set; }
 
     /// <summary>Objects built per slice of an asynchronous scene load.</summary>
     public int ObjectsPerSlice { get; set; } = 64;
@@ -160,7 +170,25 @@ public sealed class ContentLibrary : ISceneSource
     {
         if (!Exists(sceneName))
             throw new ContentException(SceneFile(sceneName), "$", "expected an existing scene file, but there is none (scenes: " + string.Join(", ", SceneNames()) + ")");
+        if (_kept != null && sceneName == _keepScene)
+        {
+            var built = new BuiltScene(_kept);
+            _kept = null;
+            _keepScene = null;
+            return built;
+        }
         return new SceneLoad(this, sceneName);
+    }
+
+    /// <summary>
+    /// Keeps what a check of <paramref name="sceneName"/> through this library builds, so the next
+    /// load of that scene takes those objects instead of building it a second time (a start
+    /// checks the first scene just before it loads it). Only the one next load takes them.
+    /// </summary>
+    public void KeepCheckedScene(string sceneName)
+    {
+        _keepScene = sceneName;
+        _kept = null;
     }
 
     /// <summary>Builds a scene at once; the roots are fresh prototypes in creation order, for <see cref="World.Adopt"/>.</summary>
@@ -199,6 +227,22 @@ public sealed class ContentLibrary : ISceneSource
         }
         if (found is SceneMarker) throw from.Fail(path, "'" + key + "' is a scene; scenes are loaded by name, not referenced");
         return found;
+    }
+
+    /// <summary>The template a <see cref="DeferredTemplate"/> field of <paramref name="from"/> names: loaded now unless this library defers templates not yet loaded.</summary>
+    internal DeferredTemplate Defer(string raw, FileReader from, JsonPath path)
+    {
+        var key = NormalizePath(raw, from, path);
+        if (DefersTemplates && !_templates.ContainsKey(key) && !_assets.ContainsKey(key))
+        {
+            if (IsFileKind(key) || !File.Exists(FullPath(key + ".json")))
+                throw from.Fail(path, "expected an existing template file, but '" + FileOf(key) + "' does not exist");
+            return new DeferredTemplate(this, key);
+        }
+        var found = Resolve(raw, from, path);
+        return found is SceneObject root
+            ? new DeferredTemplate(key, root)
+            : throw from.Fail(path, "expected a template, but '" + key + "' is a " + found.GetType().Name);
     }
 
     /// <summary>The template a "template" key of an object names, for copying into the file.</summary>
@@ -494,7 +538,30 @@ public sealed class ContentLibrary : ISceneSource
         var folder = Path.GetDirectoryName(key)?.Replace('\\', '/');
         if (folder != ScenesFolder)
             throw new ContentException(relFile, "$.kind", "scene files live in " + ScenesFolder + "/ (scenes load by name), but this one is in " + (string.IsNullOrEmpty(folder) ? "the top folder" : folder + "/"));
-        BuildScene(Path.GetFileName(key));
+        var name = Path.GetFileName(key);
+        var roots = BuildScene(name);
+        if (name == _keepScene && _kept == null) _kept = roots;
+    }
+
+    /// <summary>A scene built already (by the check): prepared from the start, its roots taken once.</summary>
+    private sealed class BuiltScene(IReadOnlyList<SceneObject> roots) : ISceneLoad
+    {
+        private IReadOnlyList<SceneObject>? _roots = roots;
+
+        public float Progress => 1f;
+
+        public bool IsPrepared => true;
+
+        public void Advance()
+        {
+        }
+
+        public IReadOnlyList<SceneObject> TakeRoots()
+        {
+            var roots = _roots ?? throw new InvalidOperationException("The roots of this scene were already taken; load the scene again for fresh ones.");
+            _roots = null;
+            return roots;
+        }
     }
 
     /// <summary>What a reference to a scene file resolves to, so the referrer can be told.</summary>

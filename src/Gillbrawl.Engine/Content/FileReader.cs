@@ -270,6 +270,10 @@ internal sealed class FileReader
                 if (e.ValueKind == JsonValueKind.Null) return null;
                 if (e.ValueKind == JsonValueKind.String) return ResolveReference(e.GetString()!, plan.Type, path);
                 break;
+            case ValueKind.DeferredTemplate:
+                if (e.ValueKind == JsonValueKind.Null) return null;
+                if (e.ValueKind == JsonValueKind.String && e.GetString()!.StartsWith('@')) return Library.Defer(e.GetString()!.Substring(1), this, path);
+                break;
             default:
                 throw Fail(path, "fields of type " + plan.Type.Name + " cannot be set from content");
         }

@@ -35,6 +35,9 @@ internal enum ValueKind
 
     /// <summary>An engine object (asset, scene object, component), a transform, or one of our interfaces.</summary>
     Reference,
+
+    /// <summary>A template named now and loaded when first asked for (<see cref="DeferredTemplate"/>).</summary>
+    DeferredTemplate,
 }
 
 /// <summary>How a value of one .NET type is read from JSON; worked out once per type.</summary>
@@ -94,6 +97,7 @@ internal sealed class TypePlan
         ValueKind.DerivedRecord => "an object { \"type\": ..., fields } of a class derived from " + Type.Name,
         ValueKind.EventList or ValueKind.EventListOf => "a list of event entries { \"target\": ..., \"method\": ... }",
         ValueKind.Reference => ReferenceExpected(Type),
+        ValueKind.DeferredTemplate => "a template reference \"@templates/name\"",
         _ => "nothing: the loader cannot set fields of type " + Type.Name,
     };
 
@@ -124,6 +128,7 @@ internal sealed class TypePlan
         if (t == typeof(Color)) return ValueKind.Color;
         if (t == typeof(RectF)) return ValueKind.Rect;
         if (t == typeof(EventList)) return ValueKind.EventList;
+        if (t == typeof(DeferredTemplate)) return ValueKind.DeferredTemplate;
         if (t.IsArray && t.GetArrayRank() == 1)
         {
             element = t.GetElementType();
@@ -158,6 +163,9 @@ internal sealed class FieldMap
     public readonly Dictionary<string, FieldInfo> ByName = new(StringComparer.Ordinal);
     public readonly FieldInfo[] Ordered;
 
+    /// <summary>The key content writes for each field of <see cref="Ordered"/>: its name, or its [ContentName].</summary>
+    public readonly string[] Names;
+
     /// <summary>Text fields marked [ContentFile]: written "@path", stored as a full path.</summary>
     public readonly HashSet<FieldInfo> FileFields = new();
 
@@ -166,9 +174,12 @@ internal sealed class FieldMap
         Type = type;
         // The same list the cloner copies, so what content can set is exactly what copies carry.
         Ordered = ObjectCloner.FieldsOf(type);
-        foreach (var f in Ordered)
+        Names = new string[Ordered.Length];
+        for (int i = 0; i < Ordered.Length; i++)
         {
-            ByName.TryAdd(f.Name, f);
+            var f = Ordered[i];
+            Names[i] = f.GetCustomAttribute<ContentNameAttribute>(false)?.Name ?? f.Name;
+            ByName.TryAdd(Names[i], f);
             if (f.FieldType == typeof(string) && f.IsDefined(typeof(ContentFileAttribute), false)) FileFields.Add(f);
         }
     }
@@ -179,15 +190,13 @@ internal sealed class FieldMap
     public string Describe()
     {
         if (Ordered.Length == 0) return Type.Name + " has no fields content can set";
-        var names = new List<string>(Ordered.Length);
-        foreach (var f in Ordered) names.Add(f.Name);
-        return "one of: " + string.Join(", ", names);
+        return "one of: " + string.Join(", ", Names);
     }
 
     public string? CaseInsensitiveMatch(string name)
     {
-        foreach (var f in Ordered)
-            if (string.Equals(f.Name, name, StringComparison.OrdinalIgnoreCase)) return f.Name;
+        foreach (var n in Names)
+            if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) return n;
         return null;
     }
 }

@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Scenes;
@@ -8,11 +9,30 @@ namespace Gillbrawl.Game.Data;
 /// <summary>A fish: a playable fighter with its rarity and skill cards.</summary>
 public class CupangCharacter : TavoItem
 {
-    /// <summary>The fighter template spawned in battle (stats and movement components on it).</summary>
-    public SceneObject? Character;
+    // The fighter behind each fish is a large tree (skills, effects, animators) that only a
+    // battle, the bag's detail or a card reads: the menu lists the fish without loading it.
+    [Serialized, ContentName("Character")]
+    private DeferredTemplate? _character;
+
+    [Serialized, ContentName("CharacterMedel")]
+    private DeferredTemplate? _characterMedel;
+
+    /// <summary>The fighter template spawned in battle (stats and movement components on it), read from its file when first asked for.</summary>
+    public SceneObject? Character
+    {
+        get => _character?.Root;
+        set => _character = value == null ? null : DeferredTemplate.Of(value);
+    }
 
     /// <summary>Display model for menus, used instead of <see cref="Character"/> when set.</summary>
-    public SceneObject? CharacterMedel;
+    public SceneObject? CharacterMedel
+    {
+        get => _characterMedel?.Root;
+        set => _characterMedel = value == null ? null : DeferredTemplate.Of(value);
+    }
+
+    /// <summary>True once the fighter template is in memory (asking for <see cref="Character"/> loads it).</summary>
+    public bool FighterLoaded => _character is { IsLoaded: true };
 
     public StatusEffectGlobalVarialbe.Rarity _Rarity = StatusEffectGlobalVarialbe.Rarity.Common;
 
@@ -39,8 +59,10 @@ public class CupangCharacter : TavoItem
     {
         var problem = base.Validate();
         if (problem != null) return problem;
-        if (Character == null) return "Character: every fish needs its fighter template (the fish the battle spawns)";
-        return Battle.FighterParts.Check("Character", Character, player: true);
+        if (_character == null) return "Character: every fish needs its fighter template (the fish the battle spawns)";
+        // A template not loaded yet was checked by the content check's own pass, which loads
+        // every template with the fish that names it.
+        return _character.IsLoaded ? Battle.FighterParts.Check("Character", _character.Root, player: true) : null;
     }
 
     public override string SubCall() => "Cupang";

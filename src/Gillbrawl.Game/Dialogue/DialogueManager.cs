@@ -121,10 +121,21 @@ public class DialogueManager : Component
         if (_strings != null) _strings.SelectedLocaleChanged -= OnLocaleChanged;
     }
 
-    // The name plate follows a change of language at once; sentences follow from the next one on.
+    // The name plate and the sentence on show follow a change of language at once: the sentence is
+    // looked up again under its key and shown whole (typing it anew would replay what was read).
+    // A sentence without a table, or without an entry in either language, stays as it is.
     private void OnLocaleChanged(Engine.Text.LocaleInfo _)
     {
-        if (_open && nameText != null) nameText.Content = Lookup(NameTable, TalkerName, TalkerName);
+        if (!_open) return;
+        if (nameText != null) nameText.Content = Lookup(NameTable, TalkerName, TalkerName);
+        if (o <= 0 || string.IsNullOrEmpty(LocalizationTableName) || _strings == null) return;
+        if (!_strings.TryLookup(LocalizationTableName, SentenceKey(o - 1), out var shown) || shown.Length == 0) return;
+        sa = shown;
+        CharArray = Array.Empty<char>();
+        _prefixes = Array.Empty<string>();
+        Reach = 0;
+        NowSentence = "";
+        if (dialogueText != null) dialogueText.Content = shown;
     }
 
     private void EnsureChoices()

@@ -8,10 +8,11 @@ using Gillbrawl.Engine.UI;
 namespace Gillbrawl.Game.Menus;
 
 /// <summary>
-/// The content rule for what players read and press: in the main menu, every battle and story
-/// scene and every UI template, each UI text whose designer text has letters is filled by a
-/// localizer whose key exists in Indonesian and English, and each button in the warm skin
-/// (a <c>pictures/ui/button-*</c> face) plays the click through its <see cref="audioLauncher"/>.
+/// The content rule for what players read and press: in every scene and template, each UI text
+/// whose designer text has a word (letters; a lone key cap such as "E" names a key in every
+/// language) is filled by a localizer whose key exists in Indonesian and English; and in the main
+/// menu, every battle and story scene and every UI template, each button in the warm skin (a
+/// <c>pictures/ui/button-*</c> face) plays the click through its <see cref="audioLauncher"/>.
 /// Texts that widgets own (a dropdown's caption and items, an input field's typed text) are exempt.
 /// </summary>
 public static class LabelRules
@@ -22,7 +23,12 @@ public static class LabelRules
     /// <summary>The locales every key must exist in.</summary>
     public static readonly string[] Locales = { "id", "en-US" };
 
-    /// <summary>Files the rule covers (paths inside the content folder): the showcases and art previews are not the game's screens.</summary>
+    /// <summary>Files whose labels the rule covers: every scene and template.</summary>
+    public static bool CoversLabels(string file) =>
+        file.EndsWith(".json", StringComparison.Ordinal)
+        && (file.StartsWith("templates/", StringComparison.Ordinal) || file.StartsWith(ContentLibrary.ScenesFolder + "/", StringComparison.Ordinal));
+
+    /// <summary>Files whose skinned buttons must click (paths inside the content folder): the showcases and art previews are not the game's screens.</summary>
     public static bool Covers(string file)
     {
         if (file.StartsWith("templates/ui/", StringComparison.Ordinal)) return file.EndsWith(".json", StringComparison.Ordinal) && !file.EndsWith("/fish_button.json", StringComparison.Ordinal);
@@ -39,7 +45,7 @@ public static class LabelRules
         foreach (var full in Directory.EnumerateFiles(library.ContentFolder, "*.json", SearchOption.AllDirectories))
         {
             var file = Path.GetRelativePath(library.ContentFolder, full).Replace('\\', '/');
-            if (Covers(file)) files.Add(file);
+            if (CoversLabels(file)) files.Add(file);
         }
         files.Sort(StringComparer.Ordinal);
         foreach (var file in files)
@@ -55,13 +61,14 @@ public static class LabelRules
             {
                 continue; // the content check reports the broken file itself
             }
-            foreach (var root in roots) Check(file, root, strings, problems);
+            bool clicks = Covers(file);
+            foreach (var root in roots) Check(file, root, strings, problems, clicks);
         }
         return problems;
     }
 
-    /// <summary>Checks one tree (a scene root or a template) of <paramref name="file"/>.</summary>
-    public static void Check(string file, SceneObject root, StringTables strings, List<string> problems)
+    /// <summary>Checks one tree (a scene root or a template) of <paramref name="file"/>; <paramref name="clicks"/>: its skinned buttons too.</summary>
+    public static void Check(string file, SceneObject root, StringTables strings, List<string> problems, bool clicks = true)
     {
         var filled = new HashSet<Text>();
         var exempt = new HashSet<Text>();
@@ -96,7 +103,7 @@ public static class LabelRules
             if (c is Text t && HasLetters(t.Content) && !filled.Contains(t) && !exempt.Contains(t))
                 problems.Add(file + ": " + PathOf(t.Object) + ": the label \"" + t.Content + "\" has no LocalizeText (or LocalizeTextIfText) with a key in "
                     + string.Join(" and ", Locales));
-            if (c is Button b && IsSkinned(b) && !PlaysClick(b))
+            if (clicks && c is Button b && IsSkinned(b) && !PlaysClick(b))
                 problems.Add(file + ": " + PathOf(b.Object) + ": the button in the warm skin does not play " + ClickSound
                     + " (an audioLauncher on the button and a click calling its PlayAudio with that clip)");
         }
@@ -113,10 +120,13 @@ public static class LabelRules
         }
     }
 
+    // A word to translate: some letter, and not a lone key cap ("E", "Q" on a control's key).
     private static bool HasLetters(string? s)
     {
         if (string.IsNullOrEmpty(s)) return false;
-        foreach (var ch in s)
+        var trimmed = s.AsSpan().Trim();
+        if (trimmed.Length == 1) return false;
+        foreach (var ch in trimmed)
             if (char.IsLetter(ch)) return true;
         return false;
     }

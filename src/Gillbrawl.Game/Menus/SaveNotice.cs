@@ -54,6 +54,16 @@ public class SaveNotice : Component, IPointerClickHandler
 
     private static readonly string[] KindKeys = { "SetAside", "Restored", "Unreadable", "WriteFailed" };
 
+    /// <summary>Every key the notice looks up in <see cref="Table"/>: its title, hint, file names and kinds of trouble.</summary>
+    public static IEnumerable<string> Keys()
+    {
+        yield return "Title";
+        yield return "Hint";
+        foreach (var (_, key) in FileKeys) yield return key;
+        yield return OtherFileKey;
+        foreach (var key in KindKeys) yield return key;
+    }
+
     // Incidents taken from each store so far (shown or folded into one shown): outlives the menu.
     private static readonly ConditionalWeakTable<SaveStore, StrongBox<int>> Taken = new();
 

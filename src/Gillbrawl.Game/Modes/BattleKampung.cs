@@ -1,3 +1,4 @@
+// Long file, on purpose: the village screen as one component (villages, paged stage buttons, the stage card, stamina and its file, content rules).
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Events;
@@ -189,7 +190,21 @@ public class BattleKampung : Component, IContentValidation
         int pages = PagesOf(GetIndexOfKampung(YangSedangDiperhatikan));
         lastRow = Math.Clamp(lastRow, 0, Math.Max(0, pages - 1));
         for (int r = 0; r < lastRow; r++) DownRow();
+        _strings = World.GetSystem<StringTables>();
+        if (_strings != null) _strings.SelectedLocaleChanged += OnLocaleChanged;
         Crited = true;
+    }
+
+    private StringTables? _strings;
+
+    // A change of language in the settings re-texts what the screen already shows: the village's
+    // title and the card of the stage last tapped (the stage buttons carry numbers only).
+    private void OnLocaleChanged(LocaleInfo _)
+    {
+        if (_strings == null) return;
+        if (NamaKampung != null && _strings.TryLookup(YangSedangDiperhatikan, YangSedangDiperhatikan, out var title)) NamaKampung.Content = title;
+        var slot = SelectedAct;
+        if (slot?.battle != null) BattleSelectionDes.ShowCard(this, slot, slot.battle, _strings);
     }
 
     protected override void OnFrame()
@@ -234,6 +249,7 @@ public class BattleKampung : Component, IContentValidation
     protected override void OnDestroyed()
     {
         // Only a menu that read the file writes it, so a start that never ran loses nothing.
+        if (_strings != null) _strings.SelectedLocaleChanged -= OnLocaleChanged;
         if (Crited) SaveGame(NextHakReload, Hakku, HakPermainan);
         if (ReferenceEquals(instance, this)) instance = null;
     }

@@ -113,19 +113,37 @@ public class BattleSelectionDes : Component
         itulohd?.SetActive(true);
 
         menu.SetFight(stage, slot);
-        if (menu.Deskripsi != null) menu.Deskripsi.Content = stage.Deskripsi;
         menu.SelectedAct = slot;
-        if (menu.Level != null) menu.Level.Content = stage.Name;
+        ShowCard(menu, slot, stage, World.GetSystem<StringTables>());
+        if (stage.mode == BattleData.GameMode.StoryMode && Colored != null) Colored.Color = StoryModeColor;
+    }
 
-        if (!string.IsNullOrEmpty(slot.Root) && menu.Deskripsi != null)
+    /// <summary>The table of the stages' names on the card, keyed by the stage's own (Indonesian) name.</summary>
+    public const string StageNameTable = "StageName";
+
+    /// <summary>The key of a mode's label on the card, in "GillbrawlMain".</summary>
+    public static string ModeKey(BattleData.GameMode mode) => "Mode" + mode;
+
+    /// <summary>
+    /// The stage card's texts in the chosen language: the stage's name (its entry in
+    /// <see cref="StageNameTable"/>), the description (the slot's village table under the stage's
+    /// file name) and the mode's label; each falls back to the stage's own text. The menu calls it
+    /// again when the language changes, so an open card follows.
+    /// </summary>
+    public static void ShowCard(BattleKampung menu, Tenar slot, BattleData stage, StringTables? strings)
+    {
+        if (menu.Deskripsi != null)
         {
-            var strings = World.GetSystem<StringTables>();
-            if (strings != null && strings.TryLookup(slot.Root, ((Asset)stage).Name, out var text)) menu.Deskripsi.Content = text;
+            menu.Deskripsi.Content = stage.Deskripsi;
+            if (!string.IsNullOrEmpty(slot.Root) && strings != null && strings.TryLookup(slot.Root, ((Asset)stage).Name, out var text))
+                menu.Deskripsi.Content = text;
         }
+        if (menu.Level != null)
+            menu.Level.Content = strings != null && strings.TryLookup(StageNameTable, stage.Name, out var name) ? name : stage.Name;
 
         string? label = ModeLabel(stage.mode);
-        if (stage.mode == BattleData.GameMode.StoryMode && Colored != null) Colored.Color = StoryModeColor;
-        if (label != null && menu.StoryType != null) menu.StoryType.Content = label;
+        if (label != null && menu.StoryType != null)
+            menu.StoryType.Content = strings != null && strings.TryLookup(TavoItemSaveData.MainTable, ModeKey(stage.mode), out var shown) ? shown : label;
     }
 
     /// <summary>The label of a stage's mode on the stage card; null keeps the label in place.</summary>

@@ -152,6 +152,7 @@ public class FightBaten : Component
 
         _shown = -1f;
         StartRoutine(LoadAsynchronously(screen?.Prog, screen?.Progg, SceneName));
+        StartRoutine(ReadTeamFighters());
         LastScene = SceneName;
         var inventory = TavoInventory.FindLive();
         if (inventory != null) inventory.SceneName = SceneName;
@@ -201,6 +202,33 @@ public class FightBaten : Component
         var panel = Instantiate(rewardPanel, rewardP).GetComponent<RewardPanel>();
         if (panel == null) return;
         panel.item = won && reward?.Tag2 != ReunlockTag ? null : reward;
+    }
+
+    /// <summary>
+    /// The team's fighter templates read from their files during the wait before the load, one a
+    /// frame: the menu leaves them on disk, and the battle would otherwise read them in the frame
+    /// that spawns the fish.
+    /// </summary>
+    private IEnumerator<Wait> ReadTeamFighters()
+    {
+        var inventory = TavoInventory.FindLive();
+        var team = io;
+        if (inventory == null || team == null) yield break;
+        int count = team.Anopang?.Count ?? 0;
+        for (int i = -1; i < count; i++)
+        {
+            var id = i < 0 ? team.CupangName?.ID : team.Anopang![i]?.ID;
+            if (string.IsNullOrEmpty(id) || inventory.SearchItemByID(id) is not CupangCharacter { FighterLoaded: false } fish) continue;
+            try
+            {
+                _ = fish.Character;
+            }
+            catch (Engine.Content.ContentException e)
+            {
+                Log.Error("FightBaten '" + Name + "': the fighter of '" + id + "' could not be read: " + e.Message);
+            }
+            yield return Wait.NextFrame;
+        }
     }
 
     /// <summary>The waiting routine of a load: a real second, then the load with its progress on the bar and text.</summary>

@@ -65,6 +65,49 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void A_scene_kept_from_its_check_is_taken_by_the_next_load_only_and_plays_as_a_built_one()
+    {
+        using var f = Fixture();
+        var lib = f.Library();
+        var journal = lib.Load<Journal>("journal");
+        lib.KeepCheckedScene("Menu Awal");
+        Assert.True(ContentCheck.Run(lib, file => file is "scenes/Menu Awal.json" or "scenes/Arena.json").Passed);
+
+        // Another scene's load builds as always; the kept one is prepared before any slice.
+        Assert.False(lib.BeginLoad("Arena").IsPrepared);
+        var kept = lib.BeginLoad("Menu Awal");
+        Assert.True(kept.IsPrepared);
+        Assert.Equal(1f, kept.Progress);
+        var roots = kept.TakeRoots();
+        Assert.Throws<InvalidOperationException>(() => kept.TakeRoots());
+        Assert.Equal(new[] { "m0", "m1", "m2" }, roots.Select(r => r.Name));
+        Assert.Same(roots[0].FindChild("Fin"), roots[1].GetComponent<Mover>()!.Buddy);
+
+        var again = lib.BeginLoad("Menu Awal");
+        Assert.False(again.IsPrepared);
+
+        // Through a world: the kept objects are adopted and start like freshly built ones.
+        lib.KeepCheckedScene("Menu Awal");
+        ContentCheck.Run(lib, file => file == "scenes/Menu Awal.json");
+        using var host = new HeadlessHost(scenes: lib);
+        Assert.True(host.World.LoadSceneNow("Menu Awal"));
+        host.Step();
+        Assert.Equal(new[] { "created m0", "created m1", "created m2", "frame m0", "frame m1", "frame m2" }, journal.Lines);
+    }
+
+    [Fact]
+    public void A_scene_whose_check_failed_is_not_kept()
+    {
+        using var f = Fixture().Write("scenes/Arena.json", """{ "kind": "Scene", "objects": [ { "name": "A", "components": [ { "type": "Mover", "Speed": "fast" } ] } ] }""");
+        var lib = f.Library();
+        lib.KeepCheckedScene("Arena");
+
+        Assert.False(ContentCheck.Run(lib, file => file == "scenes/Arena.json").Passed);
+
+        Assert.Throws<ContentException>(() => lib.BuildScene("Arena"));
+    }
+
+    [Fact]
     public void An_async_load_reports_rising_progress_and_finishes()
     {
         using var f = Fixture();

@@ -42,7 +42,7 @@ public class StageContentTests
     {
         var library = Library();
         var stages = Stages(library);
-        Assert.Equal(27, stages.Count); // the test village's seven, Citarung's eight and two stories, Cibiru's four, the raid and the five bosses of the day
+        Assert.Equal(34, stages.Count); // the test village's seven, Citarung's eight and two stories, Cibiru's four and a story, Cimanuk's story and five, the raid and the five bosses of the day
         var problems = new List<string>();
         foreach (var (path, stage) in stages)
         {

@@ -39,6 +39,27 @@ public class DialogueFlowTests
     }
 
     [Fact]
+    public void The_sentence_on_show_follows_a_change_of_language_whole_and_the_next_tap_goes_on()
+    {
+        using var rig = new DialogueRig(writeTables: false);
+        rig.F.WriteStrings("id", DialogueRig.Tables);
+        rig.F.WriteStrings("en-US", new[] { ("Character Name Collection", "Darsa", "Old Darsa"), ("T", "1", "T one"), ("T", "2", "T two") });
+        rig.Restart();
+        rig.Box.StartDialogue(Talk("T", "a", "b"));
+        rig.F.Host.Step(2); // a letter or two typed
+        var strings = rig.F.World.GetSystem<Engine.Text.StringTables>()!;
+        strings.SelectLocale(strings.IndexOfLocale("en-US"));
+        Assert.Equal("T one", rig.Box.sa);
+        Assert.Equal("T one", rig.Box.dialogueText!.Content);
+        rig.F.Host.Step(5); // nothing left to type over it
+        Assert.Equal("T one", rig.Box.dialogueText!.Content);
+        rig.Box.MenuDisplayNextSence();
+        Assert.Equal("T two", rig.Box.sa);
+        strings.SelectLocale(strings.IndexOfLocale("id"));
+        Assert.Equal("T dua", rig.Box.sa);
+    }
+
+    [Fact]
     public void Without_a_table_entry_the_sentence_and_the_name_stay_as_written()
     {
         using var rig = new DialogueRig();

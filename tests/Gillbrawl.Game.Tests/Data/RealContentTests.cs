@@ -115,7 +115,7 @@ public class RealContentTests
         Assert.Equal(70, box.ResetionPT);
         Assert.All(items.OfType<ItemPack>(), p => Assert.All(p.Pack, l => Assert.Contains(l.item!, items)));
         Assert.Contains(items.OfType<ItemPack>(), p => p.Pack.Count == 2);
-        Assert.Equal(2, items.OfType<KampungLokalSave>().Count());
+        Assert.Equal(3, items.OfType<KampungLokalSave>().Count()); // the passes of Citarung, Cibiru and Cimanuk
     }
 
     [Fact]
@@ -136,8 +136,9 @@ public class RealContentTests
         }
         Assert.Equal(new[]
         {
-            "en-US Bahan:Batu", "en-US Bahan:BatuDesc", "en-US Cupang:NagaDesc", "en-US null", "en-US nullDesc",
-            "id Bahan:Batu", "id Bahan:BatuDesc", "id Cupang:NagaDesc", "id null", "id nullDesc",
+            // Texts that are empty in data, so nothing is shown: Naga's description, the bag's blank entry.
+            "en-US Cupang:NagaDesc", "en-US null", "en-US nullDesc",
+            "id Cupang:NagaDesc", "id null", "id nullDesc",
         }, missing.Order(StringComparer.Ordinal));
     }
 

@@ -30,7 +30,7 @@ public sealed class ShippedVillageMenuTests : IDisposable
     private T At<T>(string path) where T : class => Screen.Transform.Find(path)!.Object.GetComponent<T>()!;
 
     [Fact]
-    public void Kampung_opens_the_first_village_with_one_stage_open_the_second_locked_and_full_stamina()
+    public void Kampung_opens_the_first_village_with_one_stage_open_the_others_locked_and_full_stamina()
     {
         Assert.False(Screen.ActiveSelf);
         HomeButtons.Press(_host, "Kampung");
@@ -41,8 +41,8 @@ public sealed class ShippedVillageMenuTests : IDisposable
         Assert.Equal("Kampung Citarung", menu.YangSedangDiperhatikan);
         Assert.Equal("Desa Citarung", At<Text>("Header/NamaKampung").Content);
         Assert.Equal("5/5", At<Text>("Header/Stamina/Hak").Content);
-        Assert.Equal(new[] { "Kampung Citarung", "???" }, menu.Perdandingan.Select(v => v.MyButton!.Object.GetComponentInChildren<Text>()!.Content));
-        Assert.Equal(new[] { true, false }, menu.Perdandingan.Select(v => v.MyButton!.Interactable));
+        Assert.Equal(new[] { "Kampung Citarung", "???", "???" }, menu.Perdandingan.Select(v => v.MyButton!.Object.GetComponentInChildren<Text>()!.Content));
+        Assert.Equal(new[] { true, false, false }, menu.Perdandingan.Select(v => v.MyButton!.Interactable));
         // Eight fights, then the two stories: the first open from the start, the second behind the Cibiru pass.
         Assert.Equal(Enumerable.Range(1, 10).Select(i => i.ToString()), menu.BattleBut.Select(b => b.sas!.Content));
         Assert.Equal(new[] { true, false, false, false, false, false, false, false, true, false }, menu.BattleBut.Select(b => b.tombol!.Interactable));
@@ -57,7 +57,7 @@ public sealed class ShippedVillageMenuTests : IDisposable
         HomeButtons.Press(_host, "Kampung");
         var menu = BattleKampung.instance!;
         menu.BattleBut[0].tombol!.Press();
-        Assert.Equal(("Preman Pasar", "Battle", "Preman pasar menantangmu."),
+        Assert.Equal(("Preman Pasar", "Tarung", "Preman pasar menantangmu."),
             (At<Text>("Kartu/Level").Content, At<Text>("Kartu/Pita/StoryType").Content, At<Text>("Kartu/Deskripsi").Content));
         Assert.Same(menu.Perdandingan[0].battle[0].battle, NextScene.ns!.nextbattle);
 

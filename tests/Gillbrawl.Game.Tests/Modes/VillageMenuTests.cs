@@ -281,6 +281,39 @@ public class VillageMenuTests
     }
 
     [Fact]
+    public void Switching_the_language_re_texts_the_village_title_and_the_open_card_name_description_and_mode()
+    {
+        using var f = new GameFixture();
+        f.WriteStrings("id", TestItems.Strings.Concat(new[]
+        {
+            ("Kampung A", "Kampung A", "Desa A"), ("Kampung A", "Kampung A_1", "Teks tahap satu"),
+            ("StageName", "Kampung A 1", "Tahap Satu"), ("GillbrawlMain", "ModeVs3", "3 Lawan 3"),
+        }));
+        f.WriteStrings("en-US", new[]
+        {
+            ("Kampung A", "Kampung A", "Village A"), ("Kampung A", "Kampung A_1", "Stage one text"),
+            ("StageName", "Kampung A 1", "Stage One"), ("GillbrawlMain", "ModeVs3", "3 Vs 3"),
+        });
+        f.Restart();
+        using var m = OneStage(BattleData.GameMode.Vs3, f);
+        m.F.Host.Step();
+        m.Menu.BattleBut[0].IMListening();
+        (string, string, string, string) Shown() => (m.Menu.NamaKampung!.Content, m.Menu.Level!.Content, m.Menu.Deskripsi!.Content, m.Menu.StoryType!.Content);
+        Assert.Equal(("Desa A", "Tahap Satu", "Teks tahap satu", "3 Lawan 3"), Shown());
+
+        // No tap and no frame: the change itself re-texts what is on show.
+        var strings = f.World.GetSystem<StringTables>()!;
+        Assert.True(strings.SelectLocale(strings.IndexOfLocale("en-US")));
+        Assert.Equal(("Village A", "Stage One", "Stage one text", "3 Vs 3"), Shown());
+        Assert.True(strings.SelectLocale(strings.IndexOfLocale("id")));
+        Assert.Equal(("Desa A", "Tahap Satu", "Teks tahap satu", "3 Lawan 3"), Shown());
+
+        // A stage without entries keeps its own name and text in either language.
+        m.Menu.BattleBut[1].IMListening();
+        Assert.Equal(("Desa A", "Kampung A 2", "Stage text 2", "3 Lawan 3"), Shown());
+    }
+
+    [Fact]
     public void An_unmet_fame_requirement_shows_its_notice_and_changes_nothing_else()
     {
         using var m = OneStage(BattleData.GameMode.Battle);
