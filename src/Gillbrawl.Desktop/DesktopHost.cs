@@ -143,6 +143,28 @@ public sealed class DesktopHost : IDisposable
         Shutdown();
     }
 
+    /// <summary>
+    /// Runs fixed 1/60 s frames with <paramref name="script"/> doing each frame's actions, until the
+    /// window is closed or the game quits (a script ends with a tap on "Keluar"), then shuts down. An action that cannot be done stops the run there, with
+    /// the reason; the shut-down still runs, so what was played so far is saved as a quit saves it.
+    /// </summary>
+    public bool RunScript(Scripting.ScriptedInput script, out string error)
+    {
+        error = "";
+        const long frame = FrameTime.TicksPerSecond / 60;
+        int n = 0;
+        while (!Window.CloseRequested && !Engine.World.QuitRequested)
+        {
+            if (!script.Run(Engine.World, ++n, out error)) break;
+            Step(frame);
+            if (FramesRun == 1) StartupMarks.End();
+        }
+        if (FramesRun > 0)
+            Log.Info("Ran " + FramesRun + " scripted frames, " + (RealTimeRun.TotalMilliseconds / FramesRun).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " ms each.");
+        Shutdown();
+        return error.Length == 0;
+    }
+
     /// <summary>Runs every quit and destroy step, then closes sound, pictures and the window.</summary>
     public void Shutdown()
     {

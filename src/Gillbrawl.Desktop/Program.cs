@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Gillbrawl.Desktop.Platform;
+using Gillbrawl.Desktop.Scripting;
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Logging;
 
@@ -12,7 +13,7 @@ namespace Gillbrawl.Desktop;
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Gillbrawl [--content <folder>] [" + BattleLaunch.Usage + "]";
+    public const string Usage = "usage: Gillbrawl [--content <folder>] [" + BattleLaunch.Usage + "] [" + ScriptedInput.Usage + "]";
 
     public static int Main(string[] args)
     {
@@ -21,6 +22,12 @@ public static class Program
         if (!BattleLaunch.TryTake(rest, out var battle, out var battleError))
         {
             Console.Error.WriteLine("Gillbrawl: " + battleError + "; " + Usage);
+            return 2;
+        }
+        // A script plays the game instead of the keyboard, mouse and pads (docs/scripted-input.md).
+        if (!ScriptedInput.TryTake(rest, out var script, out var scriptError))
+        {
+            Console.Error.WriteLine("Gillbrawl: " + scriptError + "; " + Usage);
             return 2;
         }
         if (!TryParse(rest, out string? contentArg))
@@ -42,7 +49,7 @@ public static class Program
 
         try
         {
-            return Run(dataFolder, contentArg, battle);
+            return Run(dataFolder, contentArg, battle, script);
         }
         catch (Exception e)
         {
@@ -58,7 +65,7 @@ public static class Program
         }
     }
 
-    private static int Run(string dataFolder, string? contentArg, BattleLaunch? battle)
+    private static int Run(string dataFolder, string? contentArg, BattleLaunch? battle, ScriptedInput? script)
     {
         string contentFolder;
         try
@@ -113,8 +120,12 @@ public static class Program
             ContentFolder = contentFolder,
             SceneSourceReady = sourceReady,
             Pictures = pictures,
-            // Half a frame at 60 per second for a load behind the loading screen.
-            LoadBudgetMilliseconds = 8,
+            // Half a frame at 60 per second for a load behind the loading screen. A scripted run
+            // counts its actions in frames, so it takes fixed slices and runs its frames unwaited:
+            // the same script reaches the same screen on the same frame on any machine.
+            LoadBudgetMilliseconds = script == null ? 8 : 0,
+            TargetFrameRate = script == null ? 60 : 0,
+            Input = script?.Source,
         });
         var scenes = sourceReady.GetAwaiter().GetResult();
         StartupMarks.Mark("window and host");
@@ -141,6 +152,15 @@ public static class Program
             }
         }
         StartupMarks.Mark("scene loaded");
+        if (script != null)
+        {
+            if (!host.RunScript(script, out string scriptError))
+            {
+                Log.Error(scriptError);
+                return 1;
+            }
+            return 0;
+        }
         host.Run(quitAfterFirstFrame: StartupMarks.QuitAfterFirstFrame);
         return 0;
     }

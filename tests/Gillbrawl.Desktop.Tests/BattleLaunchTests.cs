@@ -6,6 +6,7 @@ using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Modes;
 using Gillbrawl.SceneShot;
+using Gillbrawl.Desktop.Scripting;
 
 namespace Gillbrawl.Desktop.Tests;
 

@@ -10,6 +10,7 @@ using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Menus;
 using Gillbrawl.Game.Modes;
 using Gillbrawl.SceneShot;
+using Gillbrawl.Desktop.Scripting;
 using Raylib_cs;
 using Xunit.Abstractions;
 

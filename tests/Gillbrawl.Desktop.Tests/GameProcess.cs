@@ -14,8 +14,13 @@ public static class GameProcess
     /// <param name="display">The DISPLAY to give it; null hides DISPLAY.</param>
     public static Result Run(string dataHome, string? display, params string[] args) => Run(dataHome, display, quitAfterFirstFrame: false, args);
 
+    /// <summary>As <see cref="Run(string, string?, string[])"/>, started in <paramref name="workingFolder"/> (relative paths in the arguments are read from there).</summary>
+    public static Result RunIn(string workingFolder, string dataHome, string? display, params string[] args) => Run(dataHome, display, quitAfterFirstFrame: false, args, workingFolder);
+
     /// <param name="quitAfterFirstFrame">Closes the game right after its first frame.</param>
-    public static Result Run(string dataHome, string? display, bool quitAfterFirstFrame, params string[] args)
+    public static Result Run(string dataHome, string? display, bool quitAfterFirstFrame, params string[] args) => Run(dataHome, display, quitAfterFirstFrame, args, null);
+
+    private static Result Run(string dataHome, string? display, bool quitAfterFirstFrame, string[] args, string? workingFolder)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Gillbrawl.Desktop.dll");
         Assert.True(File.Exists(dll), "the game is not built next to the tests: " + dll);
@@ -24,6 +29,7 @@ public static class GameProcess
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            WorkingDirectory = workingFolder ?? "",
         };
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Gillbrawl.SceneShot;
+using Gillbrawl.Desktop.Scripting;
 
 namespace Gillbrawl.Desktop.Tests;
 

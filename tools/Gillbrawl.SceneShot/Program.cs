@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Gillbrawl.Desktop;
+using Gillbrawl.Desktop.Scripting;
 using Gillbrawl.Desktop.Platform;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Logging;
@@ -75,13 +76,37 @@ public static class Program
             if (!host.LoadScene(shot.Scene))
                 return Fail(1, "scene '" + shot.Scene + "' could not be loaded (the log above says why)");
 
+            // A script's shot lines write the frame they come before, next to the output picture.
+            // A script with shot lines draws only the frames it writes (and the last): the rest of a
+            // long play-through runs without drawing, which under Xvfb is most of a frame's time.
+            string? pending = null;
+            bool drawOnlyShots = shot.Input != null && shot.Input.Actions.Any(a => a.Verb == "shot");
+            if (shot.Input != null) shot.Input.Shoot = name => pending = name;
             const long frame = FrameTime.TicksPerSecond / 60;
             for (int i = 0; i < shot.Frames; i++)
             {
                 if (shot.Input != null && !shot.Input.Run(host.Engine.World, i + 1, out var inputError))
                     return Fail(1, inputError);
-                if (i == shot.Frames - 1) host.Draw.CaptureNextFrame();
+                bool capture = pending != null || i == shot.Frames - 1;
+                if (capture) host.Draw.CaptureNextFrame();
+                host.Engine.World.DrawEnabled = !drawOnlyShots || capture;
                 host.Step(frame);
+                if (pending != null && i < shot.Frames - 1)
+                {
+                    string file = Path.Combine(Path.GetDirectoryName(shot.Output)!, pending);
+                    pending = null;
+                    if (!host.Draw.TakeCapture(out var taken)) return Fail(1, "frame " + (i + 1) + " could not be read back");
+                    try
+                    {
+                        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                        if (!Raylib.ExportImage(taken, file)) return Fail(1, "could not write '" + file + "'");
+                    }
+                    finally
+                    {
+                        Raylib.UnloadImage(taken);
+                    }
+                    Console.WriteLine(Name + "wrote " + file + " (frame " + (i + 1) + ")");
+                }
             }
             if (!host.Draw.TakeCapture(out var image))
                 return Fail(1, "the last frame could not be read back");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gillbrawl.Desktop;
+using Gillbrawl.Desktop.Scripting;
 
 namespace Gillbrawl.SceneShot;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Gillbrawl.Desktop;
 using Gillbrawl.SceneShot;
+using Gillbrawl.Desktop.Scripting;
 using Raylib_cs;
 
 // Times the game's start: runs it N times on a private X server, each run closing after its

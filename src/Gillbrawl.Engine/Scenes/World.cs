@@ -80,6 +80,12 @@ public sealed partial class World
     /// <summary>Set by the window or a component to end the run; the host quits at the end of the frame.</summary>
     public bool QuitRequested { get; set; }
 
+    /// <summary>
+    /// False skips the frame's draw step (the game state runs on as ever): the screenshot runner
+    /// draws only the frames it writes, since drawing in software under Xvfb is most of a frame.
+    /// </summary>
+    public bool DrawEnabled { get; set; } = true;
+
     // ---- systems ---------------------------------------------------------------------------
 
     public T AddSystem<T>(T system) where T : IEngineSystem
@@ -150,7 +156,8 @@ public sealed partial class World
         foreach (var s in _systems) Guard.Run(s, static (sys, w) => sys.LateStep(w), this, "LateStep");
 
         foreach (var s in _systems) Guard.Run(s, static (sys, w) => sys.Layout(w), this, "Layout");
-        foreach (var s in _systems) Guard.Run(s, static (sys, w) => sys.Draw(w), this, "Draw");
+        if (DrawEnabled)
+            foreach (var s in _systems) Guard.Run(s, static (sys, w) => sys.Draw(w), this, "Draw");
 
         Routines.RunEndOfFramePhase();
         RunDelayedDestroys();

@@ -19,7 +19,9 @@ public partial class GameManager
 
     private IEnumerator<Wait> SetUp()
     {
-        yield return Wait.Seconds(SetUpDelay);
+        // Real time: the pick panel shows with the versus panel, and its card screen stops the
+        // battle's clock, so a fish picked before the set-up would otherwise wait for it for ever.
+        yield return Wait.RealSeconds(SetUpDelay);
 
         // 1. The team, one entry per filled slot (the two-fish mode fights with the first two).
         var launcher = Launcher();

@@ -23,11 +23,14 @@ public sealed class SponsorBreakService : IRewardedAdService
     public void Load(string adUnitId, Action<IRewardedAd?, string?> completed) =>
         _world.Post(() => completed(new SponsorAd(this, adUnitId), null));
 
-    /// <summary>The world's advert system, made over the stand-in when the host gave none; a panel given fills the stand-in's when it has none.</summary>
+    /// <summary>The world's advert system, made over the stand-in when the host gave none; a panel given fills the stand-in's when it has none or its own (or its canvas) has gone with its scene.</summary>
     public static AdsSystem AdsOf(World world, SceneObject? panel = null, Transform? canvas = null)
     {
         var ads = world.GetSystem<AdsSystem>() ?? world.AddSystem(new AdsSystem(world, new SponsorBreakService(world)));
-        if (ads.Service is SponsorBreakService local && local.Panel == null && panel != null)
+        // The system outlives a scene: the canvas (or panel) of a scene since unloaded, such as the
+        // menu before a battle, is gone, and a break opened on it would show nowhere, so the
+        // scene asking now lends its own.
+        if (ads.Service is SponsorBreakService local && panel != null && (!local.Panel.IsAlive() || (local.Canvas != null && !local.Canvas.Object.IsAlive())))
         {
             local.Panel = panel;
             local.Canvas = canvas;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Gillbrawl.SceneShot;
+using Gillbrawl.Desktop.Scripting;
 using Gillbrawl.Desktop;
 using Gillbrawl.Game.Battle;
 

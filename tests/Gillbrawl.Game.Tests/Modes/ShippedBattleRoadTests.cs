@@ -128,6 +128,8 @@ public sealed class ShippedBattleRoadTests : IDisposable
         var stage = carrier.kampung.battle!;
         carrier.AlwaysWon = true;
         carrier.Won = true;
+        int ownRewards = stage.RewardWinFirst.Count;
+        Assert.True(ownRewards > 0);
         carrier.RewardWinFirst = stage.RewardWinFirst.ToArray();
         FightBaten.instancess!.LoadScene(BattleSession.MenuScene);
         Assert.True(_host.RunUntil(() => _host.World.ActiveScene.Name == BattleSession.MenuScene, 200));
@@ -139,7 +141,7 @@ public sealed class ShippedBattleRoadTests : IDisposable
         Assert.Equal(4, menu.Hakku);
         Assert.Equal(menu.ToTalTime + 10, menu.NextHakReload, 1f);
         Assert.True(File.Exists(_data + AmankanKampung.FileName));
-        Assert.Equal(2, stage.RewardWinFirst.Count); // the stage's own list stays
+        Assert.Equal(ownRewards, stage.RewardWinFirst.Count); // the stage's own list stays
         _host.RunSeconds(0.5f);
         Assert.False(carrier.IsAlive());
         _host.Step(2);

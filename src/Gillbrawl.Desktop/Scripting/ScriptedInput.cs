@@ -5,7 +5,7 @@ using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.UI;
 using Gillbrawl.Game.Battle;
 
-namespace Gillbrawl.SceneShot;
+namespace Gillbrawl.Desktop.Scripting;
 
 /// <summary>
 /// The runner's scripted input (<c>--input &lt;file&gt;</c>): one action a line, each at a frame
@@ -21,14 +21,20 @@ namespace Gillbrawl.SceneShot;
 /// <c>touch</c>/<c>untouch</c> an object's middle, <c>stick &lt;x&gt; &lt;y&gt;</c> (or <c>stick off</c>) on the
 /// battle's movement stick, <c>pad &lt;x&gt; &lt;y&gt;</c> the gamepad's left stick, <c>fight &lt;frames&gt;</c>
 /// plays the player's fish on the keys (<see cref="KeyFighter"/>) for that many frames.
+/// <c>wait &lt;object path&gt;</c> holds the script until that button can be pressed, and every later
+/// line's frame moves back by the frames held, so a script does not hang on how long a fight or a
+/// load takes (the game's own clock and seed differ from run to run).
 /// </summary>
-internal sealed class ScriptedInput
+public sealed class ScriptedInput
 {
     public const string Usage = "--input <file>";
 
     public sealed record Action(int Frame, string Verb, string Argument, int Line);
 
-    private static readonly string Known = "click, press, release, tap, hold, touch, untouch, stick, pad, chase, fight";
+    private static readonly string Known = "click, wait, press, release, tap, hold, touch, untouch, stick, pad, chase, fight, locale, shot";
+
+    /// <summary>The longest a <c>wait</c> line holds the script: ten minutes of frames at 60 a second.</summary>
+    public const int MaxWaitFrames = 36_000;
 
     private readonly List<Action> _actions;
     private int _next;
@@ -93,6 +99,7 @@ internal sealed class ScriptedInput
             switch (parts[1])
             {
                 case "click":
+                case "wait":
                 case "touch":
                 case "untouch":
                     if (arg.Length == 0)
@@ -127,6 +134,14 @@ internal sealed class ScriptedInput
                     if (!(parts[1] == "stick" && arg == "off") && !TryVector(arg, out _))
                     {
                         error = where + parts[1] + " needs two numbers from -1 to 1 (x right, y up)" + (parts[1] == "stick" ? " or 'off'" : "") + ", got '" + arg + "'";
+                        return false;
+                    }
+                    actions.Add(new Action(frame, parts[1], arg, i + 1));
+                    break;
+                case "shot":
+                    if (!arg.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = where + "shot needs a .png file, got '" + arg + "'";
                         return false;
                     }
                     actions.Add(new Action(frame, parts[1], arg, i + 1));
@@ -173,9 +188,28 @@ internal sealed class ScriptedInput
         // A tap lasts one frame.
         foreach (var key in _tapped) Release(key);
         _tapped.Clear();
-        while (_next < _actions.Count && _actions[_next].Frame <= frame)
+        // Frames a wait held the script push every later line back by as many.
+        while (_next < _actions.Count && _actions[_next].Frame + _held <= frame)
         {
-            var action = _actions[_next++];
+            var action = _actions[_next];
+            if (action.Verb == "wait")
+            {
+                if (Find(world, action.Argument)?.GetComponent<Button>() is not { IsInteractable: true })
+                {
+                    if (++_waited > MaxWaitFrames)
+                    {
+                        error = "input line " + action.Line + " (frame " + action.Frame + "): waited " + MaxWaitFrames + " frames for '" + action.Argument + "' to be pressable";
+                        return false;
+                    }
+                    _held++;
+                    break;
+                }
+                _waited = 0;
+                _next++;
+                continue;
+            }
+            _next++;
+            Before?.Invoke(action);
             if (!Do(world, action, out error))
             {
                 error = "input line " + action.Line + " (frame " + action.Frame + "): " + error;
@@ -185,7 +219,7 @@ internal sealed class ScriptedInput
         if (_chasing) Chase();
         if (_fighter != null)
         {
-            if (frame < _fightEnd) _fighter.Frame();
+            if (frame < _fightEnd + _held) _fighter.Frame();
             else
             {
                 _fighter.Stop();
@@ -197,6 +231,16 @@ internal sealed class ScriptedInput
 
     private bool _chasing;
     private bool _chaseHolds;
+    private int _held, _waited;
+
+    /// <summary>Takes a <c>shot</c> line's file: the screenshot runner writes the coming frame there.</summary>
+    public Action<string>? Shoot { get; set; }
+
+    /// <summary>Called just before each action is done (a test looks at what a tap changed).</summary>
+    public Action<Action>? Before { get; set; }
+
+    /// <summary>Frames the script's <c>wait</c> lines have held it so far.</summary>
+    public int FramesHeld => _held;
 
     // Gaps the chase leaves alone: close enough to strike along x, level enough along y.
     private const float ChaseReachX = 1.2f, ChaseReachY = 0.3f;
@@ -245,6 +289,10 @@ internal sealed class ScriptedInput
         {
             case "click":
                 return Click(world, action.Argument, out error);
+            case "shot":
+                // The runner writes the picture of the frame about to run; without one the line does nothing.
+                Shoot?.Invoke(action.Argument);
+                return true;
             case "locale":
                 var strings = world.GetSystem<Engine.Text.StringTables>();
                 int index = strings?.IndexOfLocale(action.Argument) ?? -1;
@@ -376,14 +424,28 @@ internal sealed class ScriptedInput
         return true;
     }
 
-    // The first segment names an active root object; the rest is a path below it.
+    // The first segment names an active root object; the rest is a path below it. Copies of one
+    // template share its name, so a segment "StageButton#9" that names no child outright is the
+    // ninth child of that name (counted from 1).
     private static SceneObject? Find(World world, string path)
     {
-        int slash = path.IndexOf('/');
-        string rootName = slash < 0 ? path : path[..slash];
-        var root = world.Find("/" + rootName);
-        if (root == null) return null;
-        if (slash < 0) return root;
-        return root.Transform.Find(path[(slash + 1)..])?.Object;
+        var parts = path.Split('/');
+        var current = world.Find("/" + parts[0])?.Transform;
+        for (int i = 1; current != null && i < parts.Length; i++)
+            current = current.Find(parts[i]) ?? NthChild(current, parts[i]);
+        return current?.Object;
+    }
+
+    private static Transform? NthChild(Transform parent, string segment)
+    {
+        int hash = segment.LastIndexOf('#');
+        if (hash <= 0 || !int.TryParse(segment.AsSpan(hash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) return null;
+        var name = segment.AsSpan(0, hash);
+        foreach (var c in parent.Children)
+        {
+            if (c.Object.DestroyRequested || !name.SequenceEqual(c.Object.Name)) continue;
+            if (--n == 0) return c;
+        }
+        return null;
     }
 }
