@@ -12,7 +12,7 @@ namespace Gillbrawl.Soak;
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Gillbrawl.Soak [--battles <n>] [--modes <name>[,<name>...]] [--jobs <n>] [--content <folder>] [--part <mode>:<from>-<to>]";
+    public const string Usage = "usage: Gillbrawl.Soak [--battles <n>] [--modes <name>[,<name>...]] [--jobs <n>] [--split <n>] [--content <folder>] [--part <mode>:<from>-<to>]";
 
     public static int Main(string[] args)
     {
@@ -62,7 +62,7 @@ public static class Program
 
         var watch = Stopwatch.StartNew();
         var summary = new SoakSummary();
-        var units = Units(modes, run.Battles, run.Jobs);
+        var units = Units(modes, run.Battles, run.Jobs, run.Split);
         Console.WriteLine("Soak: " + run.Battles + " battles over " + modes.Count + " modes (" + string.Join(", ", modes.ConvertAll(m => m.Name)) + "), "
                           + fish.Count + " fish, " + units.Count + " processes, " + run.Jobs + " at once");
         RunShared(units, folder, run.Jobs, summary);
@@ -72,13 +72,14 @@ public static class Program
 
     /// <summary>
     /// The processes of a run: the battles shared equally among the modes (the first modes take
-    /// the remainder), each mode's split into as few ranges as fill <paramref name="jobs"/>.
+    /// the remainder), each mode's split into <paramref name="split"/> ranges, or (0) as few as
+    /// fill <paramref name="jobs"/>: long processes, whose heap is measured over many battles.
     /// </summary>
-    public static List<(string Mode, int From, int To)> Units(IReadOnlyList<SoakMode> modes, int battles, int jobs)
+    public static List<(string Mode, int From, int To)> Units(IReadOnlyList<SoakMode> modes, int battles, int jobs, int split = 0)
     {
         var units = new List<(string, int, int)>();
         if (modes.Count == 0) return units;
-        int chunks = Math.Max(1, (int)Math.Ceiling(jobs / (double)modes.Count));
+        int chunks = split > 0 ? split : Math.Max(1, (int)Math.Ceiling(jobs / (double)modes.Count));
         for (int m = 0; m < modes.Count; m++)
         {
             int count = battles / modes.Count + (m < battles % modes.Count ? 1 : 0);
@@ -126,7 +127,7 @@ public static class Program
 }
 
 /// <summary>The command line; a bad value is an error naming the option.</summary>
-public sealed record SoakArgs(int Battles, List<string> Modes, int Jobs, string? Content, (string Mode, int From, int To)? Part)
+public sealed record SoakArgs(int Battles, List<string> Modes, int Jobs, string? Content, (string Mode, int From, int To)? Part, int Split = 0)
 {
     public const int DefaultBattles = 10_000;
 
@@ -160,6 +161,14 @@ public sealed record SoakArgs(int Battles, List<string> Modes, int Jobs, string?
                         return false;
                     }
                     run = run with { Jobs = jobs };
+                    break;
+                case "--split":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int split) || split < 1)
+                    {
+                        error = "--split needs a whole number from 1, got '" + v + "'";
+                        return false;
+                    }
+                    run = run with { Split = split };
                     break;
                 case "--modes":
                     run.Modes.AddRange(v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));

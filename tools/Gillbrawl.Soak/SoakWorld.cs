@@ -43,6 +43,8 @@ public sealed class SoakWorld : IDisposable
     private readonly StatusEffectGlobalVarialbe _registry;
     private readonly NextScene _carrier;
     private readonly List<SceneObject> _roots = new();
+    // The shipped stages' own enemy tables, before the opponent under test is put in.
+    private readonly Dictionary<string, List<SceneObject>> _shippedTables = new();
 
     public SoakWorld(string contentFolder, string dataFolder)
     {
@@ -100,9 +102,11 @@ public sealed class SoakWorld : IDisposable
         float seconds = 0f;
         int leftOver = 0;
         LastBattleObjects.Clear();
+        TimeOutState = "";
         try
         {
             (outcome, seconds) = Fight(battle, fish);
+            if (outcome == SoakOutcome.TimeOut) failure = TimeOutState;
         }
         catch (Exception e)
         {
@@ -170,7 +174,10 @@ public sealed class SoakWorld : IDisposable
                 if (decided >= 0 && now - decided > FrameTime.ToTicks(ResultsLimitSeconds))
                     throw new InvalidOperationException("the results did not show within " + ResultsLimitSeconds + " s of the decision");
                 if (decided < 0 && started >= 0 && now - started >= FrameTime.ToTicks(TimeOutSeconds))
+                {
+                    TimeOutState = "round " + gm.ActiveRound + ", player " + Bars(gm.player) + ", enemy " + Bars(gm.enemy);
                     return (SoakOutcome.TimeOut, TimeOutSeconds);
+                }
 
                 if (SoakPicker.Waiting(gm))
                 {
@@ -186,6 +193,15 @@ public sealed class SoakWorld : IDisposable
             // Lets go of every key the bot held: the round is over, and the controller may be gone.
             bot.Frame(Host.FrameSeconds);
         }
+    }
+
+    /// <summary>Where a timed-out battle stood: the round and both fighters' bars.</summary>
+    public string TimeOutState { get; private set; } = "";
+
+    private static string Bars(CharaBaseBehaviour? f)
+    {
+        var h = f.IsAlive() && !f!.DestroyRequested ? f.GetComponent<Health>() : null;
+        return h == null ? "none" : (int)h.CurrentHP + "/" + (int)h.MaxHP + " hp " + (int)h.CurrentShield + "/" + (int)h.MaxShield + " shield";
     }
 
     private static float Seconds(long ticks) => ticks / (float)FrameTime.TicksPerSecond;
@@ -233,13 +249,30 @@ public sealed class SoakWorld : IDisposable
             case SoakKind.Tournament:
             case SoakKind.Tower:
             {
-                var opponent = _library.LoadTemplate(BalanceBattle.EnemyPath(battle.Opponent));
-                var table = new EnemyListTournament { EnemyTable = { opponent } };
-                int reach = 1 + battle.Seed % 10;
+                // The ladder's own tables from the menu (its first three rounds or floors), the
+                // opponent under test first in the team and as the stage's single enemy.
                 bool tower = mode.Kind == SoakKind.Tower;
-                string root = tower ? "Tower" : "Soak";
-                var stage = RoundGenerator.Build("Soak " + mode.Name, table, reach, null, null, null, mode.Scene, reach + " " + (tower ? "" : root), World.Random)
+                int reach = 1 + battle.Seed % 3;
+                EnemyListTournament[]? tables;
+                AzimatFullTable[]? amulets;
+                string root;
+                if (tower)
+                {
+                    var ct = World.FindFirst<ChampionTower>() ?? throw new InvalidOperationException("the menu has no champion tower");
+                    (tables, amulets, root) = (ct.EnemyList, ct.AzimatList, "Tower");
+                }
+                else
+                {
+                    var tour = World.FindFirst<ActiveTournament>() ?? throw new InvalidOperationException("the menu has no tournament");
+                    var t = tour.tur.Length > 0 ? tour.tur[battle.Seed % tour.tur.Length] : throw new InvalidOperationException("the menu's tournament lists none");
+                    (tables, amulets, root) = (t.EnemyList, t.AzimatList, t.IdentifierName);
+                }
+                var stage = RoundGenerator.Build("Soak " + mode.Name, RoundGenerator.TableOf(tables, reach), reach, null, amulets, null, mode.Scene,
+                                reach + " " + (tower ? "" : root), World.Random)
                             ?? throw new InvalidOperationException("no stage was generated");
+                var opponent = _library.LoadTemplate(BalanceBattle.EnemyPath(battle.Opponent));
+                stage.EnemyTable[0] = opponent;
+                stage.Enemy = opponent;
                 stage.CupangLevel = BalanceBattle.Level;
                 stage.IsTournament = !tower;
                 stage.IsTower = tower;
@@ -248,11 +281,18 @@ public sealed class SoakWorld : IDisposable
             }
             default:
             {
+                // The stage as shipped, the opponent under test in place of its enemy and of the
+                // team entry fought first; the other entries are the stage's own.
                 var stage = _library.Load<BattleData>(mode.Stage);
+                if (!_shippedTables.TryGetValue(mode.Stage, out var shipped)) _shippedTables[mode.Stage] = shipped = new List<SceneObject>(stage.EnemyTable);
                 var opponent = _library.LoadTemplate(BalanceBattle.EnemyPath(battle.Opponent));
                 stage.Enemy = opponent;
+                stage.EnemyTable.Clear();
+                // An endless run draws each round's enemy from the whole table: only the opponent stands in it.
+                if (stage.mode != BattleData.GameMode.EndlessBattle) stage.EnemyTable.AddRange(shipped);
                 if (stage.EnemyTable.Count == 0) stage.EnemyTable.Add(opponent);
-                for (int i = 0; i < stage.EnemyTable.Count; i++) stage.EnemyTable[i] = opponent;
+                int first = stage.Ordered.Count > 0 && stage.Ordered[0] >= 0 && stage.Ordered[0] < stage.EnemyTable.Count ? stage.Ordered[0] : 0;
+                stage.EnemyTable[first] = opponent;
                 return (stage, new Tenar { Root = "Soak", battle = stage });
             }
         }
