@@ -23,7 +23,7 @@ public static class Program
         }
         // The battles' own log lines are counted, not printed.
         Engine.Logging.Log.ToConsole = false;
-        string? folder = run.Content ?? ContentLibrary.FindContentFolder();
+        string? folder = run.Content ?? ContentLibrary.FindContentFolder(AppContext.BaseDirectory);
         if (folder == null || !Directory.Exists(folder))
         {
             Console.Error.WriteLine("Soak: no content folder " + (run.Content != null ? "at '" + run.Content + "'" : "found from " + AppContext.BaseDirectory));
