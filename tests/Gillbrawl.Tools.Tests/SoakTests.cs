@@ -98,6 +98,8 @@ public class SoakTests
         { new[] { "battle Vs3 Cupang:Plakat Bandit 1 Win 10.00 0 0 0 4 750 | ", ProcessLine }, "4 objects of battle scenes outlived their scene" },
         { new[] { Clean, "process Vs3 0 999 100 8000000 1000 8900000 0 750 750" }, "the heap grew 11.25 % from battle 100 to battle 1000" },
         { new[] { Clean, "process Vs3 0 999 100 8000000 1000 8400000 3 750 750" }, "3 objects of earlier battles still reachable" },
+        // A short process's heap still follows its first loads: it is not judged.
+        { new[] { Clean, "process Vs3 0 5 1 8000000 6 11000000 0 750 750" }, "" },
         { new[] { Clean, "process Vs3 0 999 100 8000000 1000 8400000 0 750 751" }, "grew from 750 to 751" },
     };
 
@@ -168,6 +170,9 @@ public class SoakTests
     {
         Assert.False(SoakArgs.TryParse(args, out _, out var error));
         Assert.Contains(named, error);
+        Assert.True(SoakArgs.TryParse(new[] { "--part", "Tower:Floor:3-7", "--lines", "a.txt", "--split", "2" }, out var run, out _));
+        Assert.Equal(("Tower:Floor", 3, 7), run.Part);
+        Assert.Equal(("a.txt", 2, SoakArgs.DefaultBattles), (run.Lines, run.Split, run.Battles));
     }
 
     [Fact]

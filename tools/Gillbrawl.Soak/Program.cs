@@ -12,7 +12,7 @@ namespace Gillbrawl.Soak;
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Gillbrawl.Soak [--battles <n>] [--modes <name>[,<name>...]] [--jobs <n>] [--split <n>] [--content <folder>] [--part <mode>:<from>-<to>]";
+    public const string Usage = "usage: Gillbrawl.Soak [--battles <n>] [--modes <name>[,<name>...]] [--jobs <n>] [--split <n>] [--content <folder>] [--lines <file>] [--summarize <file>] [--part <mode>:<from>-<to>]";
 
     public static int Main(string[] args)
     {
@@ -48,6 +48,15 @@ public static class Program
             modes = chosen;
         }
 
+        if (run.Summarize != null)
+        {
+            // The figures of a run's line file, also of one cut short.
+            var read = new SoakSummary();
+            foreach (var line in File.ReadLines(run.Summarize)) read.Read(line);
+            read.Print(Console.Out, TimeSpan.Zero);
+            return read.FailedChecks().Count == 0 ? 0 : 1;
+        }
+
         if (run.Part is { } part)
         {
             var mode = modes.Find(x => x.Name == part.Mode);
@@ -65,7 +74,8 @@ public static class Program
         var units = Units(modes, run.Battles, run.Jobs, run.Split);
         Console.WriteLine("Soak: " + run.Battles + " battles over " + modes.Count + " modes (" + string.Join(", ", modes.ConvertAll(m => m.Name)) + "), "
                           + fish.Count + " fish, " + units.Count + " processes, " + run.Jobs + " at once");
-        RunShared(units, folder, run.Jobs, summary);
+        using (var lines = run.Lines != null ? new StreamWriter(run.Lines) { AutoFlush = true } : null)
+            RunShared(units, folder, run.Jobs, summary, lines);
         summary.Print(Console.Out, watch.Elapsed);
         return summary.FailedChecks().Count == 0 ? 0 : 1;
     }
@@ -97,7 +107,7 @@ public static class Program
     }
 
     // A copy of this program per unit, at most jobs at once; a copy's lines are read as they come.
-    private static void RunShared(List<(string Mode, int From, int To)> units, string folder, int jobs, SoakSummary summary)
+    private static void RunShared(List<(string Mode, int From, int To)> units, string folder, int jobs, SoakSummary summary, TextWriter? lines)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("Cannot find this program's path.");
         var gate = new object();
@@ -111,7 +121,11 @@ public static class Program
             var stderr = child.StandardError.ReadToEndAsync();
             string? line;
             while ((line = child.StandardOutput.ReadLine()) != null)
-                lock (gate) summary.Read(line);
+                lock (gate)
+                {
+                    summary.Read(line);
+                    lines?.WriteLine(line);
+                }
             child.WaitForExit();
             string err = stderr.Result;
             lock (gate)
@@ -127,7 +141,8 @@ public static class Program
 }
 
 /// <summary>The command line; a bad value is an error naming the option.</summary>
-public sealed record SoakArgs(int Battles, List<string> Modes, int Jobs, string? Content, (string Mode, int From, int To)? Part, int Split = 0)
+public sealed record SoakArgs(int Battles, List<string> Modes, int Jobs, string? Content, (string Mode, int From, int To)? Part, int Split = 0,
+    string? Lines = null, string? Summarize = null)
 {
     public const int DefaultBattles = 10_000;
 
@@ -175,6 +190,12 @@ public sealed record SoakArgs(int Battles, List<string> Modes, int Jobs, string?
                     break;
                 case "--content":
                     run = run with { Content = v };
+                    break;
+                case "--lines":
+                    run = run with { Lines = v };
+                    break;
+                case "--summarize":
+                    run = run with { Summarize = v };
                     break;
                 case "--part":
                     int colon = v.LastIndexOf(':');

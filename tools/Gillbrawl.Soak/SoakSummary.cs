@@ -13,6 +13,12 @@ public sealed class SoakSummary
     /// <summary>Growth of the heap allowed between a process's early mark and its last battle.</summary>
     public const double HeapGrowth = 0.10;
 
+    /// <summary>
+    /// Battles a process plays before its heap is judged: over a few battles the heap still follows
+    /// the first loads of each fish and opponent and when the collector last ran, not a leak.
+    /// </summary>
+    public const int HeapJudgedFrom = 100;
+
     public sealed record ProcessFigures(string Mode, int From, int To, int Mark, long MarkHeap, int Battles, long EndHeap, int Reachable, int LiveFirst, int LiveMost)
     {
         public double Growth => MarkHeap > 0 ? (EndHeap - MarkHeap) / (double)MarkHeap : 0;
@@ -129,7 +135,7 @@ public sealed class SoakSummary
             if (p.LiveMost > p.LiveFirst)
                 failed.Add(p.Mode + " " + p.From + "-" + p.To + ": the world's live objects after the return to the menu grew from " + p.LiveFirst + " to " + p.LiveMost);
             if (p.Reachable > 0) failed.Add(p.Mode + " " + p.From + "-" + p.To + ": " + p.Reachable + " objects of earlier battles still reachable after a full collection");
-            if (p.Battles > p.Mark && p.Growth > HeapGrowth)
+            if (p.Battles >= HeapJudgedFrom && p.Growth > HeapGrowth)
                 failed.Add(p.Mode + " " + p.From + "-" + p.To + ": the heap grew " + Percent(p.Growth) + " from battle " + p.Mark + " to battle " + p.Battles);
         }
         return failed;
@@ -161,7 +167,8 @@ public sealed class SoakSummary
         foreach (var p in Processes)
             o.WriteLine("heap " + p.Mode + " " + p.From + "-" + p.To + ": battle " + p.Mark + " " + Mb(p.MarkHeap) + ", battle " + p.Battles + " " + Mb(p.EndHeap)
                         + " (" + (p.Growth >= 0 ? "+" : "") + Percent(p.Growth) + "), earlier battles' objects reachable: " + p.Reachable
-                        + ", live objects in the menu after the first battle " + p.LiveFirst + ", most " + p.LiveMost);
+                        + ", live objects in the menu after the first battle " + p.LiveFirst + ", most " + p.LiveMost
+                        + (p.Battles < HeapJudgedFrom ? " (too few battles to judge the heap)" : ""));
         var failed = FailedChecks();
         o.WriteLine(failed.Count == 0 ? "soak passed" : "soak FAILED: " + string.Join("; ", failed));
     }
