@@ -12,6 +12,9 @@ public static class SoakRun
     /// <summary>Every this many battles the earlier battle's objects are looked for after a full collection.</summary>
     public const int ReachableCheckEvery = 50;
 
+    /// <summary>Battles whose heap readings make one figure, at the early mark and at the end.</summary>
+    public const int HeapWindow = 5;
+
     /// <summary>The early heap mark of a process of <paramref name="battles"/> battles: a tenth of them, at least the first.</summary>
     public static int EarlyMark(int battles) => Math.Max(1, battles / 10);
 
@@ -43,14 +46,19 @@ public static class SoakRun
                 var r = world.Play(battle, fish);
                 output.WriteLine(SoakLines.Battle(battle, r));
                 tally.AddProblems(r);
-                if (liveFirst < 0) liveFirst = r.LiveAfter;
-                liveMost = Math.Max(liveMost, r.LiveAfter);
-                bool mark = index == earlyMark, last = index == count;
-                if (mark || last || index % ReachableCheckEvery == 0)
+                // Judged from the early mark on, like the heap: the first battles still make what stays.
+                if (index == earlyMark) liveFirst = r.LiveAfter;
+                if (index >= earlyMark) liveMost = Math.Max(liveMost, r.LiveAfter);
+                // The heap is read after a full collection over a window of battles from the early mark
+                // and before the end, each figure the window's smallest: the shared array pool keeps or
+                // trims the buffers of the menu's file by the clock, which moves one reading by ~2 MB.
+                bool inMark = index >= earlyMark && index < earlyMark + HeapWindow;
+                bool inEnd = index > count - HeapWindow;
+                if (inMark || inEnd || index % ReachableCheckEvery == 0)
                 {
                     long heap = FullCollectHeap();
-                    if (mark) markHeap = heap;
-                    if (last) endHeap = heap;
+                    if (inMark) markHeap = markHeap < 0 ? heap : Math.Min(markHeap, heap);
+                    if (inEnd) endHeap = endHeap < 0 ? heap : Math.Min(endHeap, heap);
                     for (int i = 0; i < older.Count; i++)
                     {
                         var kept = older[i].Target;
