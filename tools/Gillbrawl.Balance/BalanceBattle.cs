@@ -98,7 +98,29 @@ public static class BalanceBattle
     }
 
     // The fish at the measured level with nothing worn: one inventory entry and the team record.
-    internal static bool WriteTeam(Engine.Persistence.SaveStore store, CupangCharacter fish, int fishLevel = Level)
+    internal static bool WriteTeam(Engine.Persistence.SaveStore store, CupangCharacter fish, int fishLevel = Level) => WriteTeam(store, new[] { fish }, fishLevel);
+
+    /// <summary>
+    /// A team at <paramref name="fishLevel"/> with nothing worn: one inventory entry a fish and the team
+    /// record, the fish in the team slots in order, the first one fighting first.
+    /// </summary>
+    public static bool WriteTeam(Engine.Persistence.SaveStore store, IReadOnlyList<CupangCharacter> fish, int fishLevel = Level)
+    {
+        if (fish.Count == 0) throw new ArgumentException("A team needs at least one fish.", nameof(fish));
+        var entries = new List<TavoItemSaveData>(fish.Count);
+        var team = new Batel { integer = 0 };
+        for (int slot = 0; slot < fish.Count; slot++)
+        {
+            var entry = EntryAtLevel(fish[slot], slot + 1, fishLevel);
+            entries.Add(entry);
+            team.Anopang[slot] = entry;
+            team.AllCupang[slot] = slot;
+        }
+        team.CupangName = entries[0];
+        return store.Save(TavoInventory.FileName, entries, null) && store.Save(FightBaten.FileName, team, null);
+    }
+
+    private static TavoItemSaveData EntryAtLevel(CupangCharacter fish, int registerId, int fishLevel)
     {
         var values = new List<Attributes>(fish.Variable.Count);
         bool level = false;
@@ -110,20 +132,15 @@ public static class BalanceBattle
             values.Add(new Attributes(v.Name, v.Scaling, isLevel ? fishLevel : v.Quantity) { MidName = v.MidName });
         }
         if (!level) values.Add(new Attributes("LV", "", fishLevel));
-        var entry = new TavoItemSaveData
+        return new TavoItemSaveData
         {
             ID = fish.ID,
             Name = fish.Name,
             Description = fish.Description,
             Count = 1,
-            RegisterID = 1,
+            RegisterID = registerId,
             Modifer = values,
             item = fish,
         };
-        var team = new Batel { integer = 0, CupangName = entry };
-        team.Anopang[0] = entry;
-        team.AllCupang[0] = 0;
-        return store.Save(TavoInventory.FileName, new List<TavoItemSaveData> { entry }, null)
-               && store.Save(FightBaten.FileName, team, null);
     }
 }

@@ -22,5 +22,9 @@ public sealed class ParticleSimulation : IEngineSystem
         var collisions = CollisionWorld ?? world.GetSystem<IParticleCollisionWorld>();
         foreach (var e in world.Scan<ParticleEmitter>())
             if (e.IsActiveAndEnabled) e.Simulate(dt, collisions, _scratch, _stepHits);
+        // The lists are only this step's working space: left filled, they would hold the last
+        // objects hit (and through them their whole scene) long after that scene is gone.
+        _scratch.Clear();
+        _stepHits.Clear();
     }
 }

@@ -195,6 +195,44 @@ public class ParticleTests
         Assert.Equal(onHit == ParticleHitAction.Die ? 0 : 10, e.ParticleCount);
     }
 
+    // A scene object one step of particles hit, then gone, with the emitter that hit it no longer
+    // colliding and then gone too (their scene unloaded).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference HitThenGone(HeadlessHost host)
+    {
+        var e = Emitter(host);
+        e.StartSpeed = Vector2.Zero;
+        e.Bursts.Add(new ParticleBurst(0f, 4));
+        e.Collision = true;
+        e.OnHit = ParticleHitAction.Continue;
+        var log = e.Object.AddComponent<HitLog>();
+        var rock = host.World.Create("Rock");
+        host.Host.Particles.CollisionWorld = new FakeCollisions().Add(rock, 1);
+        host.Step(2);
+        Assert.Contains(log.Hits, h => h.Name == "Rock");
+        e.Collision = false;
+        host.World.Destroy(rock);
+        host.World.Destroy(e.Object);
+        host.Host.Particles.CollisionWorld = null;
+        host.Step(2);
+        Assert.True(rock.IsDestroyed);
+        return new WeakReference(rock);
+    }
+
+    [Fact]
+    public void An_object_particles_hit_is_not_kept_alive_by_the_simulation_once_it_is_gone()
+    {
+        // A battle's fighters are hit by bubbles; the scene that held them must be collectable
+        // after the next scene loads, however long the simulation runs on without collisions.
+        using var host = new HeadlessHost();
+        var rock = HitThenGone(host);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(rock.IsAlive, "the particle simulation still holds the destroyed object it hit");
+    }
+
     [Fact]
     public void Without_collision_or_a_collision_world_particles_test_nothing()
     {
