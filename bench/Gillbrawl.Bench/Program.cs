@@ -3,6 +3,7 @@ using Gillbrawl.Bench;
 
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --filter '*Save*' --job short`
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --stopwatch` (the status-effect frame by stopwatch)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --encode-stopwatch` (a save encode against the class library's, interleaved rounds)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --save-profile` (a save decode split into walk, records and mapping)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --kit-stopwatch` (the second skill kit's frame by stopwatch)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --shop-stopwatch` (the snack shop's and the sponsor break's frames by stopwatch)
@@ -35,6 +36,11 @@ if (args.Length > 0 && args[0] == "--stopwatch-skills")
 if (args.Length > 0 && args[0] == "--stopwatch")
 {
     StatusEffectFrameBench.Stopwatch();
+    return;
+}
+if (args.Length > 0 && args[0] == "--encode-stopwatch")
+{
+    SaveCodecBench.EncodeStopwatch();
     return;
 }
 if (args.Length > 0 && args[0] == "--save-profile")

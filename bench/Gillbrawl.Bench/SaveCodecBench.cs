@@ -76,6 +76,46 @@ public class SaveCodecBench
         return ((List<InventoryEntry>)new BinaryFormatter().Deserialize(stream)).Count;
     }
 
+    /// <summary>
+    /// Encode of ours against the class library's by interleaved stopwatch rounds: on a loaded
+    /// machine both sides see the same load, so the median ratio holds where single times do not.
+    /// </summary>
+    public static void EncodeStopwatch()
+    {
+        var bench = new SaveCodecBench();
+        bench.Setup();
+        const int rounds = 21, perRound = 40;
+        var ours = new double[rounds];
+        var theirs = new double[rounds];
+        var ratios = new double[rounds];
+        for (var i = 0; i < 20; i++)
+        {
+            bench.EncodeOurs();
+            bench.EncodeBinaryFormatter();
+        }
+        for (var r = 0; r < rounds; r++)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            for (var i = 0; i < perRound; i++) bench.EncodeOurs();
+            ours[r] = sw.Elapsed.TotalMilliseconds / perRound;
+            sw.Restart();
+            for (var i = 0; i < perRound; i++) bench.EncodeBinaryFormatter();
+            theirs[r] = sw.Elapsed.TotalMilliseconds / perRound;
+            ratios[r] = ours[r] / theirs[r];
+        }
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
+        bench.EncodeOurs();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+        Console.WriteLine($"encode ours {Median(ours):F3} ms, class library {Median(theirs):F3} ms, ratio {Median(ratios):F3}x (median of {rounds} rounds), ours allocates {allocated} bytes");
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
     private static byte[] Serialize(object graph)
     {
         using var stream = new MemoryStream();

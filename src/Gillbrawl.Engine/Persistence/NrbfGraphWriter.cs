@@ -18,9 +18,14 @@ internal sealed class NrbfGraphWriter
     private static readonly string[] EnumMemberNames = [SaveType.EnumValueMember];
     private static readonly NrbfMemberType[] EnumMemberTypes = [NrbfMemberType.Of(NrbfPrimitive.Int32)];
 
-    private readonly Dictionary<object, int> _objectIds = new(ReferenceEqualityComparer.Instance);
+    private readonly ObjectIdTable _objectIds = new();
     private readonly Dictionary<string, int> _stringIds = new(StringComparer.Ordinal);
-    private readonly Queue<Pending> _queue = new();
+    private readonly ObjectIdTable _stringInstances = new();
+    // Objects met but not yet written, first in first out. A save only ever adds to it, so a
+    // plain array with a read position does, without a ring buffer's wrap-around.
+    private Pending[] _queue = new Pending[256];
+    private int _queueHead;
+    private int _queueTail;
     private int[] _classIds = [];
     private int _nextId = 1;
     private object? _previous;
@@ -50,7 +55,10 @@ internal sealed class NrbfGraphWriter
     {
         _objectIds.Clear();
         _stringIds.Clear();
-        _queue.Clear();
+        _stringInstances.Clear();
+        Array.Clear(_queue, 0, _queueTail);
+        _queueHead = 0;
+        _queueTail = 0;
         Array.Clear(_classIds);
         _nextId = 1;
         _previous = null;
@@ -79,7 +87,11 @@ internal sealed class NrbfGraphWriter
             if (type.NeedsLibrary) EnsureLibrary();
             var used = root is Array array ? array.Length : 0;
             type.WriteQueued(this, root, id, used);
-            while (_queue.TryDequeue(out var next)) next.Type.WriteQueued(this, next.Value, next.Id, next.Used);
+            while (_queueHead < _queueTail)
+            {
+                var next = _queue[_queueHead++];
+                next.Type.WriteQueued(this, next.Value, next.Id, next.Used);
+            }
         }
         Out.MessageEnd();
     }
@@ -114,7 +126,11 @@ internal sealed class NrbfGraphWriter
     public void WriteReference(object value, SaveType type, int used)
     {
         var id = ObjectId(value, out var isNew);
-        if (isNew) _queue.Enqueue(new Pending(value, type, id, used));
+        if (isNew)
+        {
+            if (_queueTail == _queue.Length) Array.Resize(ref _queue, _queue.Length * 2);
+            _queue[_queueTail++] = new Pending(value, type, id, used);
+        }
         Out.MemberReference(id);
     }
 
@@ -158,7 +174,7 @@ internal sealed class NrbfGraphWriter
             return _previousId;
         }
         var candidate = _nextId++;
-        ref var id = ref CollectionsMarshal.GetValueRefOrAddDefault(_objectIds, value, out var exists);
+        ref var id = ref _objectIds.GetOrAdd(value, out var exists);
         if (!exists) id = candidate;
         isNew = !exists;
         _previous = value;
@@ -174,12 +190,24 @@ internal sealed class NrbfGraphWriter
             return _previousId;
         }
         var candidate = _nextId++;
-        ref var id = ref CollectionsMarshal.GetValueRefOrAddDefault(_stringIds, value, out var exists);
-        if (!exists) id = candidate;
-        isNew = !exists;
+        // Most texts of a save are the same few instances again (value names, empty texts):
+        // found by identity they skip hashing their characters. Equal texts that are different
+        // instances still meet in the by-value table, so sharing is by value as before.
+        ref var known = ref _stringInstances.GetOrAdd(value, out var seen);
+        if (seen)
+        {
+            isNew = false;
+        }
+        else
+        {
+            ref var id = ref CollectionsMarshal.GetValueRefOrAddDefault(_stringIds, value, out var exists);
+            if (!exists) id = candidate;
+            isNew = !exists;
+            known = id;
+        }
         _previous = value;
-        _previousId = id;
-        return id;
+        _previousId = known;
+        return known;
     }
 
     private readonly record struct Pending(object Value, SaveType Type, int Id, int Used);

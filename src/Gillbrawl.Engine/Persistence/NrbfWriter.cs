@@ -66,24 +66,27 @@ internal sealed class NrbfWriter : IDisposable
     public void ClassWithId(int id, int metadataId)
     {
         FlushNulls();
-        Byte((byte)NrbfRecordKind.ClassWithId);
-        Int32(id);
-        Int32(metadataId);
+        var span = Reserve(9);
+        span[0] = (byte)NrbfRecordKind.ClassWithId;
+        BinaryPrimitives.WriteInt32LittleEndian(span[1..], id);
+        BinaryPrimitives.WriteInt32LittleEndian(span[5..], metadataId);
     }
 
     public void ObjectString(int id, string value)
     {
         FlushNulls();
-        Byte((byte)NrbfRecordKind.BinaryObjectString);
-        Int32(id);
+        var span = Reserve(5);
+        span[0] = (byte)NrbfRecordKind.BinaryObjectString;
+        BinaryPrimitives.WriteInt32LittleEndian(span[1..], id);
         String(value);
     }
 
     public void MemberReference(int id)
     {
         FlushNulls();
-        Byte((byte)NrbfRecordKind.MemberReference);
-        Int32(id);
+        var span = Reserve(5);
+        span[0] = (byte)NrbfRecordKind.MemberReference;
+        BinaryPrimitives.WriteInt32LittleEndian(span[1..], id);
     }
 
     /// <summary>A null class member: always a lone ObjectNull, as the class library writes it.</summary>
