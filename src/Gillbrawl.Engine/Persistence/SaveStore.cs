@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Security.Cryptography;
 using Gillbrawl.Engine.Logging;
 
 namespace Gillbrawl.Engine.Persistence;
@@ -26,6 +27,11 @@ public sealed class SaveStore
     /// <summary>What the last good copy of a file is called: its name and this.</summary>
     public const string BackupSuffix = ".bak";
 
+    /// <summary>The environment variable that turns <see cref="Trace"/> on for every store of the process ("1").</summary>
+    public const string TraceVariable = "GILLBRAWL_SAVE_TRACE";
+
+    private static readonly bool TraceFromEnvironment = Environment.GetEnvironmentVariable(TraceVariable) == "1";
+
     private readonly Func<DateTime> _utcNow;
     private readonly HashSet<string> _refused = new(StringComparer.Ordinal);
     private readonly HashSet<string> _refusalLogged = new(StringComparer.Ordinal);
@@ -41,6 +47,28 @@ public sealed class SaveStore
     }
 
     public string Folder { get; }
+
+    /// <summary>
+    /// When on, every save logs "Saving &lt;name&gt; (&lt;n&gt; bytes, &lt;fingerprint&gt;)" before it
+    /// touches the folder and "Saved ..." once the file is in place, and every load that yields
+    /// data logs "Loaded ..." (or "Loaded ... from the last good copy"), each with the
+    /// <see cref="Fingerprint"/> of the bytes. A run killed at any moment can then be checked
+    /// against what it said it had written. Off unless <see cref="TraceVariable"/> is "1".
+    /// </summary>
+    public bool Trace { get; set; } = TraceFromEnvironment;
+
+    /// <summary>The short fingerprint the trace lines give a file's bytes: 16 hex digits of their SHA-256.</summary>
+    public static string Fingerprint(ReadOnlySpan<byte> bytes)
+    {
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(bytes, hash);
+        return Convert.ToHexStringLower(hash[..8]);
+    }
+
+    private void TraceLine(string verb, string name, ReadOnlySpan<byte> bytes, string? how = null)
+    {
+        if (Trace) Log.Info($"{verb} {name}{how} ({bytes.Length} bytes, {Fingerprint(bytes)})");
+    }
 
     private readonly List<SaveIncident> _incidents = new();
 
@@ -120,6 +148,7 @@ public sealed class SaveStore
                 {
                     value = result.Value!;
                     status = SaveLoadStatus.Loaded;
+                    TraceLine("Loaded", name, data);
                     return true;
                 }
                 detail = result.DamageReason!;
@@ -190,6 +219,7 @@ public sealed class SaveStore
             {
                 value = result.Value!;
                 UseCopy(name, path, copy, data, restore);
+                TraceLine("Loaded", name, data, " from the last good copy");
                 return true;
             }
             reason = result.DamageReason!;
@@ -245,12 +275,14 @@ public sealed class SaveStore
         try
         {
             var bytes = SaveCodec.Encode(graph);
+            TraceLine("Saving", name, bytes);
             Directory.CreateDirectory(Folder);
             SweepOnce();
             // When the file and its last good copy both hold these bytes already, the write would
             // leave both as they are: skip its syncs. Otherwise write, so the copy is never older
             // than the file before this save.
             if (!HoldsAlready(path, bytes) || !HoldsAlready(path + BackupSuffix, bytes)) WriteReplacing(path, bytes, keepCopy: true);
+            TraceLine("Saved", name, bytes);
         }
         catch (Exception e)
         {
