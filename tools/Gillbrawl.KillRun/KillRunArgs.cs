@@ -41,9 +41,14 @@ internal sealed record KillRunArgs(int Kills, int Seed, string? Folder, double? 
                 }
                 break;
             }
-            if (i + 1 >= args.Count || a is not ("--kills" or "--seed" or "--folder" or "--window" or "--leg"))
+            if (a is not ("--kills" or "--seed" or "--folder" or "--window" or "--leg"))
             {
-                error = (a.StartsWith("--", StringComparison.Ordinal) && i + 1 >= args.Count ? a + " needs a value" : "unknown argument '" + a + "'") + "; " + Usage;
+                error = "unknown argument '" + a + "'; " + Usage;
+                return false;
+            }
+            if (i + 1 >= args.Count)
+            {
+                error = a + " needs a value; " + Usage;
                 return false;
             }
             string v = args[++i];

@@ -24,6 +24,9 @@ internal sealed record KillRunResult
     public TimeSpan Elapsed { get; init; }
     public IReadOnlyList<string> Failures { get; init; } = [];
 
+    /// <summary>What the folder holds at the end, decoded with the game's records.</summary>
+    public Progress? Progress { get; init; }
+
     public bool Passed => UnreadableFiles == 0 && SetAsideFiles == 0 && Regressions == 0 && StoreErrors == 0 && RunFailures == 0 && TempsNotSwept == 0;
 }
 
@@ -130,6 +133,7 @@ internal sealed partial class KillRunner(KillRunArgs args, string program, IRead
             WindowSeconds = window,
             Elapsed = clock.Elapsed,
             Failures = _failures.Concat(_trace.Regressions).Take(ListedFailures).ToList(),
+            Progress = Progress.Of(DataFolder),
         };
         Print(result);
         return result;
@@ -236,6 +240,7 @@ internal sealed partial class KillRunner(KillRunArgs args, string program, IRead
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(c, $"KillRun: {r.Kills} kills ({r.KillsInsideSave} inside a save), {r.Restarts} restarts ({r.RunsEnded} runs ended before their moment), kill moments within {r.WindowSeconds:0.0} s of a start, {r.Elapsed.TotalSeconds:0} s in all"));
         output.WriteLine(string.Create(c, $"  saves: {r.Saves}; files now: {_trace.Names.Count()} in {DataFolder}"));
+        output.WriteLine("  progress at the end: " + r.Progress);
         output.WriteLine(string.Create(c, $"  unreadable files: {r.UnreadableFiles}"));
         output.WriteLine(string.Create(c, $"  files set aside: {r.SetAsideFiles}"));
         output.WriteLine(string.Create(c, $"  regressions: {r.Regressions}"));
