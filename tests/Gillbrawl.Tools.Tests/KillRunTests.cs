@@ -99,6 +99,36 @@ public sealed class KillRunTests : IDisposable
         Assert.EndsWith("KillRun: FAILED" + Environment.NewLine, output.ToString());
     }
 
+    [Fact]
+    public void A_kill_aimed_inside_a_save_that_writes_in_place_finds_the_torn_file()
+    {
+        // A stand-in for a game whose save is not atomic: it cuts the file (with the shell's own
+        // printf, so nothing outlives a kill to finish it), takes a second and only then writes
+        // the rest. A kill just after its "Saving" line lands in that second.
+        var bytes = SaveCodec.Encode(new List<int> { 4, 5, 6 });
+        var good = Path.Combine(_folder.Path, "good.qev");
+        File.WriteAllBytes(good, bytes);
+        string said = $"/GameFileIA.qev ({bytes.Length} bytes, {SaveStore.Fingerprint(bytes)})";
+        var script = _folder.Write("game.sh", $$"""
+            d="$XDG_DATA_HOME/Gillbrawl"; mkdir -p "$d"
+            printf 'torn' > "$d/GameFileIA.qev"
+            echo "[info] Saving {{said}}"
+            sleep 1
+            cp '{{good}}' "$d/GameFileIA.qev"
+            echo "[info] Saved {{said}}"
+            """);
+        var output = new StringWriter();
+        Assert.True(KillRunArgs.TryParse(["--kills", "2", "--seed", "3", "--window", "30", "--folder", _folder.Sub("home"), "--command", "/bin/sh", script], _folder.Path, out var args, out var error), error);
+        var (program, programArgs) = Gillbrawl.KillRun.Program.Driver(args);
+
+        var result = new KillRunner(args, program, programArgs, output).Run();
+
+        Assert.True(result.AimedKills >= 1, output.ToString());
+        Assert.True(result.UnreadableFiles == 1, output.ToString());
+        Assert.Contains("unreadable: GameFileIA.qev: ", output.ToString());
+        Assert.False(result.Passed);
+    }
+
     [Theory]
     [InlineData(new[] { "--kills", "0" }, "--kills cannot take '0'")]
     [InlineData(new[] { "--window", "-1" }, "--window cannot take '-1'")]
@@ -128,6 +158,7 @@ public sealed class KillRunTests : IDisposable
 
         Assert.True(result.Passed, output.ToString());
         Assert.Equal(20, result.Kills);
+        Assert.True(result.AimedKills >= 1, output.ToString());
         Assert.True(result.Restarts >= 21, output.ToString());
         Assert.True(result.Saves > 20 * 5, output.ToString());
         // The play got somewhere through the kills: stage 1 won and booked.

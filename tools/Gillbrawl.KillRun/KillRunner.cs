@@ -11,6 +11,7 @@ internal sealed record KillRunResult
     public int Kills { get; init; }
     public int Restarts { get; init; }
     public int KillsInsideSave { get; init; }
+    public int AimedKills { get; init; }
     public int RunsEnded { get; init; }
     public int Saves { get; init; }
     public int UnreadableFiles { get; init; }
@@ -57,6 +58,13 @@ internal sealed partial class KillRunner(KillRunArgs args, string program, IRead
     private int _storeErrors, _runFailures, _tempsLeft, _tempsNotSwept, _leg, _traceLinesThisRun;
     private List<string> _temps = new();
 
+    // An aimed kill: the run is killed from the output reader, a moment after its save number
+    // _aimAt (counted over all runs) has begun, so kills land inside saves far more often than
+    // moments drawn over the whole run would.
+    private Process? _aimed;
+    private int _aimAt, _aimDelayMicroseconds, _mostSavesInARun = 1;
+    private bool _aimFired;
+
     /// <summary>The data folder the runs share: $XDG_DATA_HOME/Gillbrawl.</summary>
     public string DataFolder => Path.Combine(DataHome, "Gillbrawl");
 
@@ -70,7 +78,7 @@ internal sealed partial class KillRunner(KillRunArgs args, string program, IRead
         // A folder that already holds saves is the starting point: its files are taken as they are.
         CheckFolder("the start", afterRun: false);
 
-        int runs = 0, kills = 0, insideSave = 0, ended = 0;
+        int runs = 0, kills = 0, insideSave = 0, ended = 0, aimed = 0;
         double window;
         if (args.Window is { } given) window = given;
         else
@@ -80,29 +88,54 @@ internal sealed partial class KillRunner(KillRunArgs args, string program, IRead
             using var run = Start(runs++);
             run.WaitForExit();
             window = first.Elapsed.TotalSeconds;
+            lock (_gate) _mostSavesInARun = Math.Max(1, _trace.Begun);
             Ended(run, "run 0");
             CheckFolder("run 0", afterRun: true);
         }
 
-        // A run may end by itself before its moment comes; the attempts are bounded all the same.
+        // Half the moments are drawn over the run's whole span, half just after a save has begun
+        // (one of as many as a run has made so far, up to 3 ms after its line). A run may end by
+        // itself before its moment comes; the attempts are bounded all the same.
         for (int attempt = 0; kills < args.Kills && attempt < args.Kills * 4; attempt++)
         {
+            bool aim = random.Value < 0.5f;
             double delay = random.Value * window;
+            int nthSave = random.Range(1, _mostSavesInARun + 1), micros = random.Range(0, 3001);
             string name = "run " + runs.ToString(CultureInfo.InvariantCulture);
-            using var run = Start(runs++);
-            if (run.WaitForExit(TimeSpan.FromSeconds(delay)))
+            int begunBefore;
+            lock (_gate) begunBefore = _trace.Begun;
+            using var run = Start(runs++, aim ? begunBefore + nthSave : 0, micros);
+            bool killed;
+            if (aim)
             {
-                run.WaitForExit(); // and the last of its output
-                ended++;
-                Ended(run, name);
+                // The reader kills it; a run that makes fewer saves than drawn ends by itself.
+                run.WaitForExit();
+                lock (_gate)
+                {
+                    killed = _aimFired;
+                    _aimed = null;
+                }
             }
             else
             {
-                run.Kill();
-                run.WaitForExit();
-                kills++;
-                lock (_gate)
+                killed = !run.WaitForExit(TimeSpan.FromSeconds(delay));
+                if (killed) Kill(run);
+                run.WaitForExit(); // and the last of its output
+            }
+            lock (_gate)
+            {
+                _mostSavesInARun = Math.Max(_mostSavesInARun, _trace.Begun - begunBefore);
+                if (killed)
+                {
+                    kills++;
+                    if (aim) aimed++;
                     if (_trace.InsideSave) insideSave++;
+                }
+            }
+            if (!killed)
+            {
+                ended++;
+                Ended(run, name);
             }
             CheckFolder(name, afterRun: true);
         }
@@ -121,6 +154,7 @@ internal sealed partial class KillRunner(KillRunArgs args, string program, IRead
             Kills = kills,
             Restarts = runs - 1,
             KillsInsideSave = insideSave,
+            AimedKills = aimed,
             RunsEnded = ended,
             Saves = _trace.Saves,
             UnreadableFiles = _unreadableSeen.Count,
@@ -139,7 +173,7 @@ internal sealed partial class KillRunner(KillRunArgs args, string program, IRead
         return result;
     }
 
-    private Process Start(int index)
+    private Process Start(int index, int aimAt = 0, int aimDelayMicroseconds = 0)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -164,8 +198,15 @@ internal sealed partial class KillRunner(KillRunArgs args, string program, IRead
         start.Environment["XDG_DATA_HOME"] = DataHome;
         start.Environment[SaveStore.TraceVariable] = "1";
         string run = "run " + index.ToString(CultureInfo.InvariantCulture);
-        lock (_gate) _traceLinesThisRun = 0;
         var process = new Process { StartInfo = start };
+        lock (_gate)
+        {
+            _traceLinesThisRun = 0;
+            _aimed = aimAt > 0 ? process : null;
+            _aimAt = aimAt;
+            _aimDelayMicroseconds = aimDelayMicroseconds;
+            _aimFired = false;
+        }
         process.OutputDataReceived += (_, e) => Line(e.Data, run);
         process.ErrorDataReceived += (_, e) => Line(e.Data, run);
         if (!process.Start()) throw new InvalidOperationException("could not start " + program);
@@ -183,6 +224,13 @@ internal sealed partial class KillRunner(KillRunArgs args, string program, IRead
             if (_trace.Read(line, run))
             {
                 _traceLinesThisRun++;
+                if (_aimed != null && !_aimFired && _trace.Begun == _aimAt)
+                {
+                    var wait = Stopwatch.StartNew();
+                    while (wait.Elapsed.TotalMicroseconds < _aimDelayMicroseconds) Thread.SpinWait(20);
+                    Kill(_aimed);
+                    _aimFired = true;
+                }
                 return;
             }
             var leg = LegPattern().Match(line);
@@ -196,6 +244,18 @@ internal sealed partial class KillRunner(KillRunArgs args, string program, IRead
                 _storeErrors++;
                 Fail(run + ": " + line);
             }
+        }
+    }
+
+    private static void Kill(Process run)
+    {
+        try
+        {
+            run.Kill(); // SIGKILL
+        }
+        catch (InvalidOperationException)
+        {
+            // It had just ended by itself.
         }
     }
 
@@ -238,7 +298,7 @@ internal sealed partial class KillRunner(KillRunArgs args, string program, IRead
     private void Print(KillRunResult r)
     {
         var c = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(c, $"KillRun: {r.Kills} kills ({r.KillsInsideSave} inside a save), {r.Restarts} restarts ({r.RunsEnded} runs ended before their moment), kill moments within {r.WindowSeconds:0.0} s of a start, {r.Elapsed.TotalSeconds:0} s in all"));
+        output.WriteLine(string.Create(c, $"KillRun: {r.Kills} kills ({r.AimedKills} aimed just after a save began; {r.KillsInsideSave} landed inside a save), {r.Restarts} restarts ({r.RunsEnded} runs ended before their moment), kill moments within {r.WindowSeconds:0.0} s of a start, {r.Elapsed.TotalSeconds:0} s in all"));
         output.WriteLine(string.Create(c, $"  saves: {r.Saves}; files now: {_trace.Names.Count()} in {DataFolder}"));
         output.WriteLine("  progress at the end: " + r.Progress);
         output.WriteLine(string.Create(c, $"  unreadable files: {r.UnreadableFiles}"));

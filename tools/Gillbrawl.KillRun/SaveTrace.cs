@@ -33,6 +33,9 @@ internal sealed partial class SaveTrace
     /// <summary>"Saved" lines seen in every run so far.</summary>
     public int Saves { get; private set; }
 
+    /// <summary>"Saving" lines seen in every run so far: saves begun.</summary>
+    public int Begun { get; private set; }
+
     /// <summary>Files the trace has named.</summary>
     public IEnumerable<string> Names => _files.Keys;
 
@@ -46,6 +49,7 @@ internal sealed partial class SaveTrace
         switch (verb)
         {
             case "Saving":
+                Begun++;
                 state.Pending.Add(fingerprint);
                 break;
             case "Saved":
