@@ -1,3 +1,4 @@
+// Long file, on purpose: loading, caching, reference resolution and the scene source share one cache and its invariants.
 using System.Text;
 using System.Text.Json;
 using Gillbrawl.Engine.Scenes;

@@ -1,3 +1,4 @@
+// Long file, on purpose: one pass over every record kind of the binary format, kept in one place so the refusal rules read side by side.
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;

@@ -37,6 +37,11 @@ public sealed class SaveStore
     private readonly HashSet<string> _refusalLogged = new(StringComparer.Ordinal);
     private bool _swept;
 
+    // Saves held back by an open batch: the encoded bytes and the log line per name, in the order
+    // of each name's first save (a later save of the name replaces its bytes in place).
+    private readonly List<(string Name, byte[] Bytes, string? SavedLogText)> _pending = new();
+    private int _batchDepth;
+
     /// <param name="folder">The data folder; created at the first save.</param>
     /// <param name="utcNow">The clock that stamps damaged files; the system's UTC clock by default.</param>
     public SaveStore(string folder, Func<DateTime>? utcNow = null)
@@ -110,7 +115,12 @@ public sealed class SaveStore
         return Folder + name;
     }
 
-    public bool Exists(string name) => File.Exists(PathOf(name));
+    public bool Exists(string name)
+    {
+        var path = PathOf(name);
+        WritePending(name);
+        return File.Exists(path);
+    }
 
     /// <summary>True while saves to <paramref name="name"/> are refused: its file could not be read this run.</summary>
     public bool IsRefused(string name) => _refused.Contains(name);
@@ -135,6 +145,7 @@ public sealed class SaveStore
         SaveSchema.Check<T>();
         value = default;
         var path = PathOf(name);
+        WritePending(name);
         SweepOnce();
         switch (SaveFiles.Read(path, SaveLimits.MaxFileBytes, out var data, out var detail))
         {
@@ -272,16 +283,177 @@ public sealed class SaveStore
             if (_refusalLogged.Add(name)) Log.Error($"Not saving {name}: its file could not be read at the start, so it is kept as it is for this run.");
             return false;
         }
+        byte[] bytes;
         try
         {
-            var bytes = SaveCodec.Encode(graph);
-            TraceLine("Saving", name, bytes);
+            bytes = SaveCodec.Encode(graph);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not save {name}: {e.Message}");
+            Report(SaveIncidentKind.WriteFailed, name, e.Message);
+            return false;
+        }
+        if (_batchDepth > 0)
+        {
+            // The graph is encoded now, so what is written is what the caller saved even if it
+            // changes before the batch ends.
+            for (int i = 0; i < _pending.Count; i++)
+            {
+                if (_pending[i].Name != name) continue;
+                _pending[i] = (name, bytes, savedLogText ?? _pending[i].SavedLogText);
+                return true;
+            }
+            _pending.Add((name, bytes, savedLogText));
+            return true;
+        }
+        if (!Write(name, path, bytes, syncFolder: true)) return false;
+        if (savedLogText != null) Log.Info(savedLogText);
+        return true;
+    }
+
+    /// <summary>
+    /// Holds back the saves made until the returned scope is disposed, then writes each file
+    /// once with its last saved bytes, each as a save does (atomic, the file replaced kept as its
+    /// last good copy) and the folder synced once for all. A load or <see cref="Exists"/> of a
+    /// held-back name writes it first. Inside a batch a save reports only encoding problems; a
+    /// write that fails at the end is logged and reported as any failed save. Batches nest: the
+    /// outermost one writes. For a run of steps that save the same files several times over.
+    /// </summary>
+    public Batch BeginBatch()
+    {
+        _batchDepth++;
+        return new Batch(this);
+    }
+
+    /// <summary>The scope of <see cref="BeginBatch"/>.</summary>
+    public readonly struct Batch : IDisposable
+    {
+        private readonly SaveStore _store;
+
+        internal Batch(SaveStore store) => _store = store;
+
+        public void Dispose() => _store?.EndBatch();
+    }
+
+    private void EndBatch()
+    {
+        if (_batchDepth == 0) return;
+        if (--_batchDepth > 0) return;
+        int n = _pending.Count;
+        if (n == 0) return;
+        var pending = _pending.ToArray();
+        _pending.Clear();
+        var paths = new string[n];
+        var temps = new string?[n];
+        var failures = new Exception?[n];
+        var unchanged = new bool[n];
+        var saved = new bool[n];
+        try
+        {
             Directory.CreateDirectory(Folder);
             SweepOnce();
+        }
+        catch (Exception e)
+        {
+            for (int i = 0; i < n; i++) Failed(pending[i].Name, e);
+            return;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            paths[i] = PathOf(pending[i].Name);
+            unchanged[i] = HoldsAlready(paths[i], pending[i].Bytes) && HoldsAlready(paths[i] + BackupSuffix, pending[i].Bytes);
+            TraceLine("Saving", pending[i].Name, pending[i].Bytes);
+        }
+        // Each file's bytes are synced to disk before it replaces anything, as in a single save;
+        // the syncs of different files do not wait on each other, so they run side by side.
+        System.Threading.Tasks.Parallel.For(0, n, i =>
+        {
+            if (unchanged[i]) return;
+            try { temps[i] = WriteTemp(paths[i], pending[i].Bytes); }
+            catch (Exception e) { failures[i] = e; }
+        });
+        bool wrote = false;
+        var logs = new List<string>();
+        for (int i = 0; i < n; i++)
+        {
+            var (name, _, text) = pending[i];
+            if (failures[i] != null)
+            {
+                Failed(name, failures[i]!);
+                continue;
+            }
+            if (!unchanged[i])
+            {
+                try
+                {
+                    KeepCopy(paths[i]);
+                    File.Move(temps[i]!, paths[i], overwrite: true);
+                    temps[i] = null;
+                    wrote = true;
+                }
+                catch (Exception e)
+                {
+                    Failed(name, e);
+                    continue;
+                }
+                finally
+                {
+                    if (temps[i] != null) TryDelete(temps[i]!);
+                }
+            }
+            if (text != null) logs.Add(text);
+            saved[i] = true;
+        }
+        // One folder sync makes every rename above last.
+        if (wrote) SyncFolderOnce();
+        for (int i = 0; i < n; i++)
+            if (saved[i]) TraceLine("Saved", pending[i].Name, pending[i].Bytes);
+        foreach (var text in logs) Log.Info(text);
+    }
+
+    private void Failed(string name, Exception e)
+    {
+        Log.Error($"Could not save {name}: {e.Message}");
+        Report(SaveIncidentKind.WriteFailed, name, e.Message);
+    }
+
+    // A held-back save of this name goes to disk now (its folder synced), before it is read.
+    private void WritePending(string name)
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            if (_pending[i].Name != name) continue;
+            var (_, bytes, text) = _pending[i];
+            _pending.RemoveAt(i);
+            if (Write(name, PathOf(name), bytes, syncFolder: true) && text != null) Log.Info(text);
+            return;
+        }
+    }
+
+    private void SyncFolderOnce()
+    {
+        try
+        {
+            SaveFiles.SyncFolder(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not sync the save folder: {e.Message}");
+        }
+    }
+
+    private bool Write(string name, string path, byte[] bytes, bool syncFolder)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            SweepOnce();
+            TraceLine("Saving", name, bytes);
             // When the file and its last good copy both hold these bytes already, the write would
             // leave both as they are: skip its syncs. Otherwise write, so the copy is never older
             // than the file before this save.
-            if (!HoldsAlready(path, bytes) || !HoldsAlready(path + BackupSuffix, bytes)) WriteReplacing(path, bytes, keepCopy: true);
+            if (!HoldsAlready(path, bytes) || !HoldsAlready(path + BackupSuffix, bytes)) WriteReplacing(path, bytes, keepCopy: true, syncFolder);
             TraceLine("Saved", name, bytes);
         }
         catch (Exception e)
@@ -290,7 +462,6 @@ public sealed class SaveStore
             Report(SaveIncidentKind.WriteFailed, name, e.Message);
             return false;
         }
-        if (savedLogText != null) Log.Info(savedLogText);
         return true;
     }
 
@@ -321,7 +492,24 @@ public sealed class SaveStore
     /// whole file: a temporary file is written and synced, the old file becomes the copy, the
     /// temporary file is renamed over the path, and the folder is synced so the renames last.
     /// </summary>
-    private void WriteReplacing(string path, byte[] bytes, bool keepCopy)
+    private void WriteReplacing(string path, byte[] bytes, bool keepCopy, bool syncFolder = true)
+    {
+        string? temp = WriteTemp(path, bytes);
+        try
+        {
+            if (keepCopy) KeepCopy(path);
+            File.Move(temp, path, overwrite: true);
+            temp = null;
+            if (syncFolder) SaveFiles.SyncFolder(Folder);
+        }
+        finally
+        {
+            if (temp != null) TryDelete(temp);
+        }
+    }
+
+    // A temporary file beside the path holding the bytes, synced to disk; removed again when that fails.
+    private string WriteTemp(string path, byte[] bytes)
     {
         var temp = TempName(path);
         try
@@ -333,14 +521,12 @@ public sealed class SaveStore
                 stream.Flush();
                 file.Flush(flushToDisk: true);
             }
-            if (keepCopy) KeepCopy(path);
-            File.Move(temp, path, overwrite: true);
-            temp = null;
-            SaveFiles.SyncFolder(Folder);
+            return temp;
         }
-        finally
+        catch
         {
-            if (temp != null) TryDelete(temp);
+            TryDelete(temp);
+            throw;
         }
     }
 

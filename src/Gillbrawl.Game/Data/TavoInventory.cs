@@ -1,3 +1,4 @@
+// Long file, on purpose: the inventory's entry list, its file, the relinking pass and every grant path are one component that all screens call into.
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Scenes;

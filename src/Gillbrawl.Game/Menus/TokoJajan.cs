@@ -1,3 +1,4 @@
+// Long file, on purpose: the snack shop's five tabs, limited stock, purchase history and selling back share one component's state.
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Audio;
 using Gillbrawl.Engine.Content;

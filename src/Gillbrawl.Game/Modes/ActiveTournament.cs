@@ -1,3 +1,4 @@
+// Long file, on purpose: one menu component whose fields, start steps, nine frame steps and content rules belong together; splitting it would scatter one screen's logic.
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Events;

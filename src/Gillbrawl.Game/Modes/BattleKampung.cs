@@ -1,3 +1,4 @@
+// Long file, on purpose: the village screen as one component (villages, paged stage buttons, the stage card, stamina and its file, content rules).
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Events;

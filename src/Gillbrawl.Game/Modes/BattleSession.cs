@@ -150,6 +150,10 @@ public class BattleSession : Component
     {
         var stage = Stage;
 
+        // The boss of the day pays its own rewards on every win, whether or not it still stands
+        // for the tournament's round (its slot is never marked, so they are always the first-win ones).
+        if (stage is { IsDaily: true }) GrantRewards();
+
         // Tournament: the round fought is still the tournament's round: rewards, and the advance once.
         if (!tour.IsAlive()) tour = World.FindFirst<ActiveTournament>();
         if (tour != null)

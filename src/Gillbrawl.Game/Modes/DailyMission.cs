@@ -98,6 +98,21 @@ public class DailyMission : Component, IContentSelfCheck
     public void RunStart()
     {
         _started = false;
+        // A new day saves the counters, the settings, the inventory (once per daily achievement)
+        // and the shop's history, some of them several times: each file is written once, at the
+        // end of the start, with what was saved last.
+        var store = string.IsNullOrEmpty(World.DataFolder) ? null : GameFiles.Store(World);
+        if (store == null)
+        {
+            RunSteps();
+            return;
+        }
+        using var batch = store.BeginBatch();
+        RunSteps();
+    }
+
+    private void RunSteps()
+    {
         FightBaten.LastScene = World.ActiveScene.Name;
         dm = this;
         if (!_settingsLoaded)

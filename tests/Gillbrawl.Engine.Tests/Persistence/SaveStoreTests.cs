@@ -112,6 +112,33 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_traced_batch_names_its_files_when_it_writes_them_not_when_they_are_saved()
+    {
+        _store.Trace = true;
+        byte[] a = SaveCodec.Encode(new List<int> { 2 }), b = SaveCodec.Encode(new List<int> { 3 });
+        string A = $"/GameFileIA.qev ({a.Length} bytes, {SaveStore.Fingerprint(a)})", B = $"/GameFileE.qev ({b.Length} bytes, {SaveStore.Fingerprint(b)})";
+        using var cap = Log.Capture();
+        string[]? duringWrite = null;
+
+        using (_store.BeginBatch())
+        {
+            _store.Save("/GameFileIA.qev", new List<int> { 1 }, "Saved");
+            _store.Save("/GameFileIA.qev", new List<int> { 2 }, "Saved");
+            _store.Save("/GameFileE.qev", new List<int> { 3 }, null);
+            Assert.Empty(cap.Infos);
+            _store.WrapWriteStream = s =>
+            {
+                duringWrite ??= cap.Infos.ToArray();
+                return s;
+            };
+        }
+
+        // Only the bytes that reach the disk are named; both before the first write.
+        Assert.Equal(["Saving " + A, "Saving " + B], duringWrite!);
+        Assert.Equal(["Saving " + A, "Saving " + B, "Saved " + A, "Saved " + B, "Saved"], cap.Infos);
+    }
+
+    [Fact]
     public void An_untraced_store_says_only_the_caller_s_line_and_fingerprints_tell_bytes_apart()
     {
         using var cap = Log.Capture();

@@ -1,3 +1,4 @@
+// Long file, on purpose: one class's behaviours with their shared fixture; the cases read as one table.
 using System.Numerics;
 using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Scenes;

@@ -19,16 +19,9 @@ public class KitCoverageTests
 {
     private static readonly string Folder = ContentLibrary.FindContentFolder();
 
-    // Kit parts no fish carries yet: each roster helper places theirs, and the lead shrinks this list
-    // at each merge. A part placed (or one no longer missing) fails the test until the list agrees.
-    private static readonly string[] NotPlacedYet =
-    {
-        // Naga Emas's forms name it, but its landed kit swaps controllers without it.
-        "SetAnimatorC2",
-        // In no fish's list: for whoever finds them a place.
-        "CopyAct", "DisableASecond", "disableColliderBelakang", "LifetimeChanger", "PathFindGFX",
-        "ScaleByDistanceOfEnemy", "SetAnoMation", "TeleportRanged", "VFX_Serpihan_Infinitum",
-    };
+    // Kit parts no fish carries yet (none now: every part with code sits in some kit). A part added to
+    // the kit goes here until a fish carries it; one placed fails the test until the list agrees.
+    private static readonly string[] NotPlacedYet = Array.Empty<string>();
 
     /// <summary>
     /// Kit code that is no fish's: the showcase scenes' drivers, the arena camera's clamp and the
@@ -142,6 +135,9 @@ public class KitCoverageTests
             (typeof(Reshot), "templates/fighters/Halfmoon"),
             (typeof(PlacedBomb), "templates/enemies/RatuKarang"),
             (typeof(DekiFlamboyanMechanic), "templates/enemies/RajaSungai"),
+            // a form's fireball's child; a spawned skill object's own spawned object
+            (typeof(SetAnimatorC2), "templates/fighters/Naga"),
+            (typeof(TeleportRanged), "templates/fighters/Alam"),
         };
         foreach (var (part, where) in table)
         {

@@ -1,3 +1,4 @@
+// Long file, on purpose: one class's behaviours with their shared fixture; the cases read as one table.
 using Gillbrawl.Engine.Audio;
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Hosting;

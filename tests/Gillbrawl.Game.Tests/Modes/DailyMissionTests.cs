@@ -339,6 +339,35 @@ public class DailyMissionTests
     }
 
     [Fact]
+    public void A_new_day_writes_each_of_its_files_once_so_each_last_good_copy_is_the_file_from_before_the_start()
+    {
+        using var f = new GameFixture();
+        var second = TestItems.Item<Achievement>("Misi:Kedua", "Second", false);
+        f.Store.Save(TokoJajan.HistoryFile, new[] { new FloatString("DailyAdsGacha", 2, 0), new FloatString("Kotak Misteri", 5, 0), new FloatString("DailyAds", 1, 0), new FloatString(TokoJajan.TodayKey, 3, 0) });
+        f.Store.Save(JmlhPertarungan.FileName, Enumerable.Range(1, JmlhPertarungan.Slots).ToList());
+        f.Store.Save(TavoInventory.FileName, new List<TavoItemSaveData> { TestItems.Entry(f.Items.Fame, 2, 11), TestItems.Entry(f.Items.Quest, 1, 12), TestItems.Entry(second, 1, 13) });
+        f.Store.Save(Preference.FileName, new PreferenceSave { Name = "Sari" });
+        f.Store.Save(DailyMission.FileName, new[] { T0, 0f, 0f });
+        string[] files = { TokoJajan.HistoryFile, JmlhPertarungan.FileName, TavoInventory.FileName, Preference.FileName, DailyMission.FileName };
+        var before = files.Select(n => File.ReadAllBytes(f.Store.PathOf(n))).ToArray();
+
+        Open(f, Start0.AddMinutes(1441), setup: d => d.acv = new[] { f.Items.Quest, second });
+
+        Assert.Equal(1, NewDays(f));
+        for (int i = 0; i < files.Length; i++)
+        {
+            var path = f.Store.PathOf(files[i]);
+            Assert.NotEqual(before[i], File.ReadAllBytes(path));
+            Assert.True(before[i].AsSpan().SequenceEqual(File.ReadAllBytes(path + SaveStore.BackupSuffix)), files[i] + ": its copy is not the file from before the start");
+        }
+        Assert.Equal(("Kotak Misteri", 5), Assert.Single(f.Read<FloatString[]>(TokoJajan.HistoryFile).Select(h => (h.str, h.Iv))));
+        var inventory = f.Read<List<TavoItemSaveData>>(TavoInventory.FileName);
+        Assert.Equal(new[] { TavoInventory.FameID, f.Items.Quest.ID, second.ID }.Order(), inventory.Select(e => e.ID).Order());
+        Assert.DoesNotContain(inventory, e => e.RegisterID is 12 or 13);
+        Assert.Equal(new[] { T0, 1f, 1f }, DayFile(f));
+    }
+
+    [Fact]
     public void The_frame_step_between_boundaries_allocates_nothing()
     {
         using var f = new GameFixture();

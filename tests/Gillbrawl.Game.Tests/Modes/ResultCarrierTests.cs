@@ -35,7 +35,9 @@ public class ResultCarrierTests
 
     // Each row: the slot's state before, the outcome, then what is booked: coins and food
     // granted, the slot's flags, counters 6, 7 and 9, whether the progress was saved, and how
-    // long the carrier stays ("0.3" or "10").
+    // long the carrier stays ("0.3" or "10"). A boss of the day is a tournament-kind stage on a
+    // daily slot of its own ("Bos Harian"); the battle itself counts its win in counter 8, which
+    // the booking leaves alone.
     [Theory]
     [InlineData("village first win", "", "won", 360, 2, "completed", "0,0,0", true, "0.3")]
     [InlineData("village repeat win", "completed", "won", 360, 2, "completed", "0,0,0", false, "10")]
@@ -49,18 +51,26 @@ public class ResultCarrierTests
     [InlineData("tournament round won", "", "won tournament round 3", 360, 2, "", "0,0,1", false, "0.3")]
     [InlineData("tournament moved on", "", "won tournament round 4", 0, 0, "", "0,0,0", false, "10")]
     [InlineData("tournament moved on, tower pays", "", "won tournament round 4 tower", 360, 2, "", "0,0,0", false, "10")]
+    [InlineData("boss won as the round", "", "won boss round 3", 360, 2, "", "0,0,1", false, "0.3")]
+    [InlineData("boss won, tournament moved on", "", "won boss round 4", 360, 2, "", "0,0,0", false, "10")]
+    [InlineData("boss won, no tournament", "", "won boss", 360, 2, "", "0,0,0", false, "10")]
+    [InlineData("boss lost", "", "lost boss", 0, 0, "", "0,1,1", false, "0.3")]
     public void An_outcome_is_booked_once_in_the_menu(string row, string before, string outcome, int coins, int food, string after, string counters, bool saved, string stays)
     {
         _ = row;
         bool tower = outcome.Contains("tower");
         int round = outcome.Contains("round 3") ? 3 : outcome.Contains("round 4") ? 4 : 0;
+        bool boss = outcome.Contains("boss");
         var (m, carrier) = Menu(stage =>
         {
             if (outcome.Contains("tournament")) stage.IsTournament = true;
+            else if (boss) stage.IsTournament = stage.IsDaily = true;
             else if (tower) { stage.IsTower = true; stage.AlternateNaming = true; }
         }, tower, round);
         var slot = m.Menu.Perdandingan[0].battle[0];
         if (tower) m.Carrier.kampung = carrier.kampung = new Tenar { Root = "Tower", battle = slot.battle };
+        var bossSlot = new Tenar { Root = "Bos Harian", battle = slot.battle, IsDaily = true };
+        if (boss) m.Carrier.kampung = carrier.kampung = bossSlot;
         slot.Completed = before == "completed";
         slot.LostAtOnce = before == "lost";
         int coinsBefore = Coins(m);
@@ -87,6 +97,8 @@ public class ResultCarrierTests
         Assert.False(carrier.IsAlive());
         Assert.Equal(coins, Coins(m) - coinsBefore); // granted once
         Assert.Equal(counters, string.Join(",", JmlhPertarungan.Count[6], JmlhPertarungan.Count[7], JmlhPertarungan.Count[9]));
+        Assert.Equal(0, JmlhPertarungan.Count[GameManager.DailyWinsCounter]);
+        Assert.False(bossSlot.Completed || bossSlot.LostAtOnce, "the boss's slot was marked");
         if (tower) Assert.Equal(outcome == "won tower" ? 2 : 1, m.World.FindFirst<ChampionTower>()!.ctd.ReachedLevel);
         if (round > 0)
         {

@@ -1,5 +1,8 @@
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Persistence;
+using Gillbrawl.Engine.Text;
+using Gillbrawl.Engine.UI;
+using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Modes;
 using Gillbrawl.Game.Tests.Menus;
@@ -51,5 +54,109 @@ public sealed class ShippedDailyTests : IDisposable
             Assert.DoesNotContain(_log.Errors, e => e.Contains("DailyMission") || e.Contains(DailyMission.FileName));
         }
         finally { ShippedMenu.Close(host, _data); }
+    }
+
+    [Fact]
+    public void The_boss_saved_for_today_is_fought_from_its_plate_and_won_then_a_day_later_the_day_turns()
+    {
+        // A player who started earlier today, when Raja Sungai was drawn: the settings hold the
+        // boss, the day file says today is processed.
+        float anchor = WorldCalculator.NowTime(ShippedMenu.Noon);
+        Directory.CreateDirectory(_data);
+        var content = new Engine.Content.ContentLibrary(Engine.Content.ContentLibrary.FindContentFolder(), new Engine.Content.ContentTypes().Add(typeof(TavoItem).Assembly));
+        var saved = BattleDataSerialized.Serialize(content.Load<BattleData>("stages/Bos_RajaSungai"));
+        File.WriteAllBytes(_data + Preference.FileName, SaveCodec.Encode(new PreferenceSave { BossName = "Arwana The Perkasa", bossOfTheDay = saved }));
+        File.WriteAllBytes(_data + DailyMission.FileName, SaveCodec.Encode(new[] { anchor, 0f, 0f }));
+
+        var host = ShippedMenu.Open(_data);
+        try
+        {
+            var world = host.World;
+            var daily = DailyMission.dm!;
+            var boss = daily.BossOnHisDay!;
+            Assert.Equal(("Raja Sungai", "Raja Sungai"), (boss.Name, boss.OpponentName));
+            Assert.Equal(0, _log.Infos.Count(m => m == DailyMission.NewDayText));
+
+            // The plate and the card of the day's boss, in both locales.
+            HomeButtons.Press(host, "Kampung");
+            host.RunSeconds(1.2f);
+            var screen = world.Find("/Kampung")!.Transform.Find("Layar Kampung")!;
+            string Shown(string path) => screen.Find(path)!.Object.GetComponent<Text>()!.Content;
+            var strings = world.GetSystem<StringTables>()!;
+            foreach (var (locale, label, description) in new[]
+            {
+                (1, "Boss of the Day", "The River King has come to the palace. A win also counts as your current tournament round."),
+                (0, "Bos Hari Ini", "Raja Sungai datang ke istana. Menang juga dihitung sebagai babak turnamenmu saat ini."),
+            })
+            {
+                Assert.True(strings.SelectLocale(locale));
+                host.RunSeconds(1.1f); // the labels follow the language within a second
+                Assert.Equal(label, Shown("KampungHolder/BossButton/Label"));
+                daily.des!.tombol!.Press();
+                host.Step();
+                Assert.Equal(("Raja Sungai", "3 Vs 3", description), (Shown("Kartu/Level"), Shown("Kartu/Pita/StoryType"), Shown("Kartu/Deskripsi")));
+            }
+
+            // "Mulai" opens the team panel; the fight before the palace, won.
+            ShippedBattle.GiveTeam(host);
+            var inventory = TavoInventory.instance!;
+            int coins = inventory.GetCountOfItem("Duit:Koin"), boxes = inventory.GetCountOfItem("Gacha:Kotak");
+            int dailyWins = JmlhPertarungan.Count[GameManager.DailyWinsCounter];
+            int round = world.FindFirst<ActiveTournament>()!.FightingTournament.ReachedLevel;
+            screen.Find("Kartu/Mulai")!.Object.GetComponent<Button>()!.Press();
+            host.Step();
+            var fought = ShippedBattle.FightAndWin(host, rounds: 1);
+            Assert.True(fought.IsDaily && fought.IsTournament);
+            Assert.Same(boss.Bg, fought.Bg);
+
+            inventory = TavoInventory.instance!;
+            var counts = Read<List<int>>(JmlhPertarungan.FileName);
+            Assert.Equal(dailyWins + 1, counts[GameManager.DailyWinsCounter]);
+            Assert.Equal(round + 1, world.FindFirst<ActiveTournament>()!.FightingTournament.ReachedLevel);
+            Assert.Equal(round + 1, Read<TournamentBas>(ActiveTournament.FileName).ReachedLevel);
+            Assert.Equal((coins + 400, boxes + 1), (inventory.GetCountOfItem("Duit:Koin"), inventory.GetCountOfItem("Gacha:Kotak")));
+            Assert.False(DailyMission.dm!.des!.iniapa!.Completed);
+            host.RunSeconds(11f);
+            Assert.Equal((coins + 400, boxes + 1), (inventory.GetCountOfItem("Duit:Koin"), inventory.GetCountOfItem("Gacha:Kotak"))); // once
+
+            // Some of today's counters and a claimed daily mission, then the menu stays open past
+            // the day boundary.
+            daily = DailyMission.dm!;
+            JmlhPertarungan.Count[6] = 2;
+            JmlhPertarungan.Count[11] = 3;
+            JmlhPertarungan.SaveGame(world);
+            var old = daily.acv.Select(a => inventory.SearchItemInInventory(a.ID)!).ToArray();
+            Assert.Equal(3, old.Length);
+            foreach (var (record, achievement) in old.Zip(daily.acv)) achievement.Complete(record);
+            var before = Preference.prefs!.bossOfTheDay;
+
+            host.Clock.Set(ShippedMenu.Noon.AddMinutes(1441));
+            host.Step(2);
+            Assert.Equal(1, _log.Infos.Count(m => m == DailyMission.NewDayText));
+            Assert.Equal(new[] { anchor, 1f, 1f }, Read<float[]>(DailyMission.FileName));
+            counts = Read<List<int>>(JmlhPertarungan.FileName);
+            Assert.Equal((0, 0, dailyWins + 1), (counts[6], counts[11], counts[GameManager.DailyWinsCounter]));
+            foreach (var (record, achievement) in old.Zip(daily.acv))
+            {
+                var fresh = inventory.SearchItemInInventory(achievement.ID)!;
+                Assert.NotSame(record, fresh);
+                Assert.Equal(1, fresh.Count);
+                Assert.False(Achievement.IsClaimed(fresh), achievement.ID + " kept its claim");
+            }
+            var drawn = Preference.prefs!.bossOfTheDay!;
+            Assert.NotSame(before, drawn);
+            Assert.Equal((int)MathF.Truncate(inventory.GetCountOfItem(DailyMission.FameID) * 2.5f), drawn.CreateFromThis(daily.enem).CupangLevel);
+            Assert.Same(daily.BossOnHisDay, daily.des!.iniapa!.battle);
+            Assert.True(daily.BossOnHisDay!.IsDaily);
+            Assert.DoesNotContain(_log.Errors, e => e.Contains("DailyMission") || e.Contains(DailyMission.FileName));
+        }
+        finally { ShippedMenu.Close(host, _data); }
+    }
+
+    private T Read<T>(string name)
+    {
+        var result = SaveCodec.Decode<T>(File.ReadAllBytes(_data + name));
+        Assert.False(result.IsDamaged, result.DamageReason);
+        return result.Value!;
     }
 }

@@ -37,59 +37,10 @@ public sealed class ShippedLadderTests : IDisposable
         _host.Step();
     }
 
-    // Two more fish, so a new player can field a team of three.
-    private void GiveTeam()
-    {
-        var inventory = TavoInventory.instance!;
-        inventory.AddItem(inventory.SearchItemByID("Cupang:Halfmoon"), 1);
-        inventory.AddItem(inventory.SearchItemByID("Cupang:Naga"), 1);
-        _host.Step(2);
-    }
+    private void GiveTeam() => ShippedBattle.GiveTeam(_host);
 
-    // The team panel opened by a round or a floor: three fish, "Bertarung!", the arena. There the
-    // real battle: "Pilih Ikan", the first card's "Pilih", each of the three opponents felled once
-    // its round runs (the controller decides the rounds and the battle), the results panel's
-    // "Kembali" and the way back through the loading screen.
-    private BattleData FightAndWin()
-    {
-        var panel = World.Find("/Kampung")!.Transform.Find("Layar Kampung/Pilih Tim")!.Object.GetComponent<BattleSelection>()!;
-        Assert.True(panel.Object.ActiveInHierarchy);
-        Assert.False(panel.Is2VS2);
-        _host.Step(2);
-        for (int i = 0; i < 3; i++) panel.InstancedButton[i].Object.GetComponent<Button>()!.Press();
-        _host.Step();
-        Assert.Equal(3, panel.Terpilih3.Count(t => !string.IsNullOrEmpty(t?.ID)));
-        Assert.True(panel.FightButton!.Interactable);
-        panel.FightButton.Press();
-        Assert.True(_host.RunUntil(() => World.ActiveScene.Name == "Arena Laguna", 300));
-        _host.Step();
-
-        var gm = GameManager.instance!;
-        var stage = BattleSession.bs!.kampung.battle!;
-        Assert.Same(stage, gm.CurrentBattle);
-        Assert.Equal(BattleData.GameMode.Vs3, stage.mode);
-        _host.RunSeconds(2.5f); // the versus panel
-        var copier = World.Find("Pilih Ikan")!.GetComponent<TemplateCopier>()!;
-        copier.GetComponent<Button>()!.onClick.Invoke();
-        _host.Step();
-        copier.Last!.GetComponentInChildren<PemilihanKartu>()!.PilihKartu(0);
-        copier.Last.FindChild("Outline 1/Pilih")!.GetComponent<Button>()!.onClick.Invoke();
-        for (int n = 0; n < 3; n++)
-        {
-            Assert.True(_host.RunUntil(() => gm.RoundStarted && !gm.RoundWinned && Alive(gm.player) && Alive(gm.enemy), 1200), "round " + (n + 1) + " never ran");
-            _host.Step(2);
-            gm.enemy!.hp!.TakeDamage(1e7f, null);
-            Assert.True(_host.RunUntil(() => gm.RoundWinned, 120));
-            if (n < 2) Assert.True(_host.RunUntil(() => !gm.RoundWinned, 300));
-        }
-        Assert.True(_host.RunUntil(() => gm.WonRoundedBattle && gm.RewardPanel!.ActiveSelf, 600));
-        World.Find("Kembali")!.GetComponent<Button>()!.onClick.Invoke();
-        Assert.True(_host.RunUntil(() => World.ActiveScene.Name == BattleSession.MenuScene, 300));
-        _host.Step(3);
-        return stage;
-    }
-
-    private static bool Alive(CharaBaseBehaviour? fighter) => fighter != null && !fighter.IsDestroyed && !fighter.DestroyRequested;
+    // The team panel opened by a round or a floor: three fish against three opponents.
+    private BattleData FightAndWin() => ShippedBattle.FightAndWin(_host, rounds: 3);
 
     [Fact]
     public void A_won_first_round_is_booked_once_and_the_ladder_shows_round_2()

@@ -43,4 +43,31 @@ public sealed class ShippedRivalRowsTests : IDisposable
 
         Assert.Equal(new[] { "PialaCitarung 3", "PialaCitarung 5", "KejuaraanLaguna 1", "KejuaraanLaguna 6", "Menara 6", "Menara 11", "Menara 21", "Menara 31" }, rows);
     }
+
+    [Fact]
+    public void The_two_river_bosses_stand_where_the_ladders_name_them()
+    {
+        // Each ladder's rows and guaranteed rounds that bring a boss, with the bosses named there.
+        var rows = new List<string>();
+        foreach (var t in _host.World.FindFirst<ActiveTournament>()!.tur)
+        {
+            foreach (var row in t.EnemyList) Bosses(t.IdentifierName + " " + row.MinimumLevel, row.EnemyTable.Select(e => e.Name));
+            foreach (var g in t.GuaratedEnemy) Bosses(t.IdentifierName + " round " + g.Round, new[] { g.Enemy!.Name });
+        }
+        foreach (var row in ChampionTower.CT!.EnemyList) Bosses("Menara " + row.MinimumLevel, row.EnemyTable.Select(e => e.Name));
+
+        void Bosses(string at, IEnumerable<string> names)
+        {
+            var found = names.Where(n => n is "Raja Sungai" or "Ratu Karang").ToArray();
+            if (found.Length > 0) rows.Add(at + ": " + string.Join(",", found));
+        }
+
+        Assert.Equal(new[]
+        {
+            "PialaCitarung 8: Raja Sungai", "PialaCitarung round 8: Raja Sungai",
+            "KejuaraanLaguna 5: Raja Sungai", "KejuaraanLaguna 10: Ratu Karang",
+            "KejuaraanLaguna round 5: Raja Sungai", "KejuaraanLaguna round 10: Ratu Karang",
+            "Menara 20: Raja Sungai", "Menara 30: Ratu Karang", "Menara 31: Ratu Karang",
+        }, rows);
+    }
 }

@@ -87,16 +87,36 @@ public class AlamKitTests
         int most = 0;
         bool throughAfterStrike = false;
         float before = 0f;
+        float hop = -1f, nearer = 0f;
+        SceneObject? second = null;
+        int seenAt = -1;
         k.Anim.SetTrigger("Skill2");
         for (int i = 0; i < (int)(2.5f / BattleFixture.Dt); i++)
         {
             k.F.Step();
+            // The second pod hops ahead of the first toward the enemy as it appears.
+            if (second == null)
+            {
+                second = k.Live<RocketLauncher>().Select(r => r.Object).FirstOrDefault(o => o.Name.Contains("Second"));
+                seenAt = i;
+            }
+            else if (i == seenAt + 3)
+            {
+                var first = second.Transform.Parent!.Position;
+                var at = second.Transform.Position;
+                var enemy = k.Enemy.Transform.Position;
+                hop = Vector2.Distance(new Vector2(first.X, first.Y), new Vector2(at.X, at.Y));
+                nearer = Vector2.Distance(new Vector2(first.X, first.Y), new Vector2(enemy.X, enemy.Y)) - Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(enemy.X, enemy.Y));
+            }
             var missiles = k.Live<HomingMissile>();
             most = Math.Max(most, missiles.Count);
             // A strike leaves the missile flying on, beyond the enemy.
             if (k.EnemyLoss > before && missiles.Any(m => m.Transform.Position.X > k.Enemy.Transform.Position.X)) throughAfterStrike = true;
             before = k.EnemyLoss;
         }
+        Assert.NotNull(second);
+        Assert.Equal(1.5f, hop, 0.05f);
+        Assert.Equal(1.5f, nearer, 0.1f);
         Assert.Equal(4, most);
         Assert.True(throughAfterStrike, "no missile flew on past the enemy after striking it");
         Assert.Equal(4f * 0.55f * attack, k.EnemyLoss, 1);

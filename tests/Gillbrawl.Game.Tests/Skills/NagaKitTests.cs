@@ -69,16 +69,21 @@ public class NagaKitTests
         var mantle = k.Naga.Transform.Find("Mantle")!.Object.GetComponent<Gillbrawl.Engine.Rendering.SpriteRenderer>()!;
         Assert.EndsWith("form-0.png", mantle.Sprite!.File);
         float attack = k.Naga.GetComponent<CharacterAttribution>()!.BaseDMG;
-        // form shown by the rampage, its fireball's share of the attack
-        var table = new (int Form, float Share)[] { (1, 1.25f), (2, 1.4f), (0, 1.1f) };
-        foreach (var (form, share) in table)
+        // form shown by the rampage, its fireball's share of the attack, the flame its fireball burns with
+        var table = new (int Form, float Share, string Flame)[] { (1, 1.25f, "flame-crimson"), (2, 1.4f, "flame-white"), (0, 1.1f, "flame") };
+        foreach (var (form, share, flame) in table)
         {
             k.Cast("Skill3", () => k.Anim.GetInteger("FormState") == form);
             Assert.EndsWith("form-" + form + ".png", mantle.Sprite!.File);
             // The last burn and fire field run out first, so the first loss is the fireball's.
             k.F.Seconds(4.5f);
             float before = k.EnemyLoss;
-            k.Cast("Skill1", () => k.EnemyLoss > before + 1f);
+            // In flight, the form's fireball has traded the shared gold flame for its own.
+            k.Cast("Skill1", () => k.LiveCount<HomingMissile>() > 0);
+            k.F.Step();
+            var burning = k.Live<HomingMissile>().Single().GetComponent<Gillbrawl.Engine.Animation.Animator>()!;
+            Assert.Same(Library.Load<Gillbrawl.Engine.Animation.AnimatorController>("animation/skills/naga/" + flame), burning.Controller);
+            Assert.True(k.F.Host.RunUntil(() => k.EnemyLoss > before + 1f, 100), "form " + form + "'s fireball never struck");
             Assert.Equal(form, forms.CurrentFireballCharge);
             Assert.Equal(share * attack, k.EnemyLoss - before, 1);
             k.F.Seconds(1.5f);

@@ -137,6 +137,9 @@ public class OmbakKitTests
         DamageCollision? gulp = null;
         k.Anim.SetTrigger("Skill3");
         bool tideLit = false;
+        // Each landed gulp throws its spray: shown afresh once a strike.
+        int splashes = 0;
+        bool shown = false;
         for (int i = 0; i < (int)(1.5f / BattleFixture.Dt); i++)
         {
             k.F.Step();
@@ -149,10 +152,15 @@ public class OmbakKitTests
                     gulp.actDm += (_, d) => { strikes++; drained += d; };
                 }
             }
+            var spray = gulp?.Transform.Parent?.Find("Splash/Spray");
+            bool now = spray != null && spray.Object.IsAlive() && spray.Object.ActiveSelf;
+            if (now && !shown) splashes++;
+            shown = now;
             tideLit |= k.Ombak.GetComponent<CharaBaseBehaviour>()!.IsStatus(tide);
         }
         Assert.NotNull(gulp);
         Assert.Equal(3, strikes);
+        Assert.Equal(3, splashes);
         Assert.True(tideLit, "the breath lights the tide on the fish");
         // The health it took, 40 % back to the fish.
         Assert.Equal(2000f + 0.4f * drained, hp.CurrentHP, 1);

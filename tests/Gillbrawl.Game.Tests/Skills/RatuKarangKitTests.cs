@@ -194,4 +194,46 @@ public class RatuKarangKitTests
         Assert.Same(b.Boss.GetComponent<EnemyBehaviour>(), b.F.World.FindFirst<CreepBehaviour>()!.owener);
         b.NoFaults();
     }
+
+    [Fact]
+    public void The_burst_strikes_only_in_its_window_its_sparks_stay_after_and_its_hits_call_minions_that_rise_before_they_move()
+    {
+        using var b = new BossArena("RatuKarang", playerAt: new Vector3(1.2f, -0.5f, 0));
+        b.Boss.GetComponent<ChanceSummonCreep>()!.Chance = 100f;
+        var burst = b.Boss.Transform.Find("Burst")!.Object;
+        var box = burst.GetComponent<DamageCollision>()!;
+        var bite = b.Boss.Transform.Find("Attack")!.Object;
+        for (int cast = 1; cast <= 2; cast++)
+        {
+            float before = b.PlayerLoss;
+            b.Anim.SetTrigger("Skill4");
+            b.Until(() => b.PlayerLoss > before, 2f, "burst " + cast);
+            Assert.Equal(box.Damage, b.PlayerLoss - before, 1);
+            // Her bite never opened: the minion is the burst's, made as it landed.
+            Assert.False(bite.ActiveSelf);
+            b.F.Step();
+            var minion = b.F.World.FindFirst<CreepBehaviour>();
+            Assert.NotNull(minion);
+            var ai = minion!.GetComponent<FliyingEnemyAI>()!;
+            var start = minion.Transform.Position;
+
+            // The strike ends at 0.75 s, the sparks stay on to 0.95 s and strike no more.
+            b.Until(() => !box.CanStrike, 0.4f, "the strike's end of burst " + cast);
+            Assert.True(burst.ActiveSelf, "the sparks went with the strike");
+            b.Until(() => !burst.ActiveSelf, 0.4f, "the sparks' end of burst " + cast);
+            Assert.Equal(box.Damage, b.PlayerLoss - before, 1);
+
+            // The minion was held where it appeared through its arrival, and is let go after it.
+            Assert.True(b.F.World.FindFirst<CreepBehaviour>() == minion, "the minion is gone");
+            b.Until(() => !ai.Disabled, 0.6f, "the minion's release");
+            Assert.True(Vector3.Distance(start, minion.Transform.Position) < 0.05f, "moved while rising: " + Vector3.Distance(start, minion.Transform.Position));
+            Assert.Equal("Arrive", minion.GetComponent<Gillbrawl.Engine.Animation.Animator>()!.CurrentStateName);
+            b.F.Seconds(0.3f);
+            Assert.False(ai.Disabled);
+            b.F.World.Destroy(minion.Object);
+            // Its parting burst (if any) spent before the next cast.
+            b.F.Seconds(1.2f);
+        }
+        b.NoFaults();
+    }
 }

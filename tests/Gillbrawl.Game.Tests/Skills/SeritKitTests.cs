@@ -79,7 +79,16 @@ public class SeritKitTests
         k.F.Step();
         var shadow = k.F.World.FindFirst<TeleportPlayer>()!.Object;
         shadow.Transform.Rotation = 180f;
-        k.F.Seconds(1f);
+        k.F.Step(12);
+        // Its streak reaches from the shadow back to the fish, however far the shadow has flown.
+        var trail = shadow.Transform.Find("Trail")!;
+        var fish = new Vector2(k.At.X, k.At.Y);
+        float far = Vector2.Distance(new Vector2(shadow.Transform.Position.X, shadow.Transform.Position.Y), fish);
+        Assert.True(far > 1.2f, "flown " + far);
+        Assert.Equal(far, trail.LocalScale.X, 0.3f);
+        var end = trail.Position + trail.Right * trail.LocalScale.X;
+        Assert.True(Vector2.Distance(new Vector2(end.X, end.Y), fish) < 0.3f, "the streak ends " + Vector2.Distance(new Vector2(end.X, end.Y), fish) + " from the fish");
+        k.F.Seconds(0.8f);
         Assert.False(shadow.IsAlive());
         Assert.Equal(lost, k.EnemyLoss);
         Assert.True(Vector3.Distance(here, k.At) < 0.5f);

@@ -133,6 +133,32 @@ public class VarnokKitTests
     }
 
     [Fact]
+    public void The_storm_devil_creeps_as_long_as_the_storms_hold_on_varnok_says_and_spends_the_hold()
+    {
+        using var b = new Bout(6f);
+        var hold = b.Status("status/BadaiVarnok");
+        // the hold's creep time, the devil's life
+        foreach (var seconds in new[] { 4f, 2.5f })
+        {
+            hold.Floats[0] = seconds;
+            b.Anim.Play("Idle");
+            b.F.Step();
+            b.Anim.SetTrigger("Skill2");
+            b.F.Seconds(0.28f);
+            Assert.True(b.Fish.IsStatus(hold), "the storm puts its hold on Varnok");
+            b.F.Seconds(0.1f);
+            var devil = Assert.Single(b.Devils());
+            Assert.Equal(seconds, devil.GetComponent<Projectile>()!.LifeTime);
+            b.F.Step(2);
+            Assert.False(b.Fish.IsStatus(hold), "the devil spent the hold");
+            // Its stacks' fuse (1.5 s) spends it first, out of the enemy's reach as well.
+            b.F.Seconds(1.6f);
+            Assert.Empty(b.Devils());
+        }
+        Assert.Empty(b.F.Log.Errors);
+    }
+
+    [Fact]
     public void Wrath_takes_the_devil_form_with_horns_until_the_gauge_fills_and_landed_claws_work_it_down()
     {
         using var b = new Bout(1.5f);
@@ -153,7 +179,19 @@ public class VarnokKitTests
         Assert.True(horns.ActiveSelf && look.ActiveSelf, "no horns or devil look in the devil form");
         Assert.True(b.Fish.GetComponent<CharacterAttribution>()!.BaseDMG > damage * 1.4f, "no wrath in the damage");
         Assert.InRange(b.Gauge, 0.3f, 1.5f); // 2 a second since the change
-        b.F.Seconds(4.3f);
+        // Through the form the wisps' source drifts only back and down from its place, never up or ahead.
+        var drift = look.FindChild("Drift")!.Transform;
+        bool drifted = false;
+        for (int i = 0; i < 215; i++)
+        {
+            b.F.Step();
+            var p = drift.LocalPosition;
+            Assert.InRange(p.X, -0.3001f, 0.0001f);
+            Assert.InRange(p.Z, -0.3001f, 0.0001f);
+            Assert.Equal(0f, p.Y);
+            drifted |= p.X < -0.05f || p.Z < -0.05f;
+        }
+        Assert.True(drifted, "the wisps never drifted");
         Assert.Equal("Devil", b.Forms.FormName);
         b.F.Seconds(0.9f);
         Assert.Equal("RealSelf", b.Forms.FormName); // full at 10 after 5 s

@@ -1,7 +1,9 @@
+using Gillbrawl.Engine.UI;
+using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Backends;
 using Gillbrawl.Engine.Scenes;
 
-namespace Gillbrawl.Engine.UI.Showcase;
+namespace Gillbrawl.Game.Showcase;
 
 /// <summary>
 /// Fills its object with <see cref="Count"/> copies of <see cref="Template"/> when it starts (the
@@ -22,7 +24,7 @@ public sealed class UIShowcaseList : Component
     public List<string> Details = new();
     public List<Color> Colors = new();
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (!Template.IsAlive()) return;
         for (int i = 0; i < Count; i++)

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Gillbrawl.Engine.Animation;
-using Gillbrawl.Engine.Animation.Showcase;
+using Gillbrawl.Game.Showcase;
 using Gillbrawl.Engine.Hosting;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Scenes;
 using static Gillbrawl.Engine.Tests.Animation.AnimFixtures;
 
-namespace Gillbrawl.Engine.Tests.Animation;
+namespace Gillbrawl.Game.Tests.Showcase;
 
 public class ShowcaseComponentTests
 {

@@ -1,13 +1,13 @@
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Scenes;
 
-namespace Gillbrawl.Engine.UI.Showcase;
+namespace Gillbrawl.Engine.UI;
 
 /// <summary>
 /// Shows a 0..1 value as a whole percentage in this object's text: the slider's value at start,
 /// then whatever its change event passes to <see cref="Show"/>.
 /// </summary>
-public sealed class UIShowcasePercent : Component
+public sealed class SliderPercent : Component
 {
     /// <summary>Read once at start.</summary>
     public Slider? Source;

@@ -1,4 +1,4 @@
-using System.Reflection;
+
 using System.Numerics;
 using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Content;
@@ -6,13 +6,13 @@ using Gillbrawl.Engine.Hosting;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Rendering;
 
-namespace Gillbrawl.Engine.Tests.Rendering;
+namespace Gillbrawl.Game.Tests.Showcase;
 
 public class ShowcaseSceneTests
 {
     private static HeadlessHost Open(string scene)
     {
-        var lib = new ContentLibrary(ContentLibrary.FindContentFolder(), new ContentTypes().Add(Assembly.Load("Gillbrawl.Game")));
+        var lib = new ContentLibrary(ContentLibrary.FindContentFolder(), new ContentTypes().Add(typeof(Gillbrawl.Game.GameAssembly).Assembly));
         var host = new HeadlessHost(scenes: lib, failFast: true);
         lib.ConfigureWorld(host.World);
         Assert.True(host.World.LoadSceneNow(scene));

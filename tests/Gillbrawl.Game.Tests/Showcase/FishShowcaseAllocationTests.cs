@@ -1,16 +1,15 @@
-using System.Reflection;
+
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Hosting;
 
-namespace Gillbrawl.Engine.Tests.Animation;
+namespace Gillbrawl.Game.Tests.Showcase;
 
-[Collection(Gillbrawl.Engine.Tests.Support.AllocationCollection.Name)]
 public class FishShowcaseAllocationTests
 {
     [Fact]
     public void Six_animated_rigs_with_their_scripts_particles_and_camera_step_allocating_nothing()
     {
-        var lib = new ContentLibrary(ContentLibrary.FindContentFolder(), new ContentTypes().Add(Assembly.Load("Gillbrawl.Game")));
+        var lib = new ContentLibrary(ContentLibrary.FindContentFolder(), new ContentTypes().Add(typeof(Gillbrawl.Game.GameAssembly).Assembly));
         using var host = new HeadlessHost(scenes: lib, failFast: true);
         lib.ConfigureWorld(host.World);
         Assert.True(host.World.LoadSceneNow("FishShowcase"));

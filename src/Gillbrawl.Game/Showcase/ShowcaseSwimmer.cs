@@ -1,7 +1,9 @@
+using Gillbrawl.Engine.UI;
+using Gillbrawl.Engine.Animation;
 using System.Numerics;
 using Gillbrawl.Engine.Scenes;
 
-namespace Gillbrawl.Engine.Animation.Showcase;
+namespace Gillbrawl.Game.Showcase;
 
 /// <summary>
 /// Showcase scenes only: swims a fish (by default the animator on this object's parent, so a
@@ -50,7 +52,7 @@ public sealed class ShowcaseSwimmer : Component
     private float _homeX, _homeY, _scaleX, _clock, _turnLeft;
     private int _turnTo;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _fish = Fish.IsAlive() ? Fish : Transform.Parent?.Object.GetComponent<Animator>();
         if (_fish == null) return;
@@ -63,7 +65,7 @@ public sealed class ShowcaseSwimmer : Component
         _scaleX = Math.Max(MathF.Abs(_root.LocalScale.X), 0.0001f);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!_fish.IsAlive() || _root == null) return;
         float dt = Time.DeltaTime;

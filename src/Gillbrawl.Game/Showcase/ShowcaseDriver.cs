@@ -1,7 +1,9 @@
+using Gillbrawl.Engine.UI;
+using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Scenes;
 
-namespace Gillbrawl.Engine.Animation.Showcase;
+namespace Gillbrawl.Game.Showcase;
 
 /// <summary>
 /// Showcase scenes only: a looping script of timed calls on a fish's animator (triggers, states
@@ -23,10 +25,10 @@ public sealed class ShowcaseDriver : Component
     private int _next;
     private float _waited;
 
-    protected internal override void OnStart() =>
+    protected override void OnStart() =>
         _fish = Fish.IsAlive() ? Fish : Transform.Parent?.Object.GetComponent<Animator>();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Steps.Count == 0) return;
         _waited += Time.DeltaTime;

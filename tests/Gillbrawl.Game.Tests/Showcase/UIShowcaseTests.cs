@@ -4,7 +4,7 @@ using Gillbrawl.Engine.Hosting;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.UI;
 
-namespace Gillbrawl.Engine.Tests.UI;
+namespace Gillbrawl.Game.Tests.Showcase;
 
 using Text = Gillbrawl.Engine.UI.Text;
 
@@ -13,7 +13,7 @@ public class UIShowcaseTests
 {
     private static HeadlessHost Open(LogCapture log)
     {
-        var lib = new ContentLibrary(ContentLibrary.FindContentFolder(), new ContentTypes());
+        var lib = new ContentLibrary(ContentLibrary.FindContentFolder(), new ContentTypes().Add(typeof(Gillbrawl.Game.GameAssembly).Assembly));
         var host = new HeadlessHost(scenes: lib);
         lib.ConfigureWorld(host.World);
         Assert.True(host.World.LoadSceneNow("UIShowcase"), string.Join("\n", log.Errors));
@@ -66,7 +66,7 @@ public class UIShowcaseTests
     public void Every_list_button_is_a_copy_of_the_one_template()
     {
         using var log = Log.Capture();
-        var lib = new ContentLibrary(ContentLibrary.FindContentFolder(), new ContentTypes());
+        var lib = new ContentLibrary(ContentLibrary.FindContentFolder(), new ContentTypes().Add(typeof(Gillbrawl.Game.GameAssembly).Assembly));
         var template = lib.LoadTemplate("templates/ui/fish_button");
         using var host = Open(log);
         var content = host.World.Find("Content")!.Transform;
