@@ -138,6 +138,9 @@ internal sealed partial class KillRunner(KillRunArgs args, string program, IRead
                 Ended(run, name);
             }
             CheckFolder(name, afterRun: true);
+            if (killed && kills % 100 == 0)
+                lock (_gate)
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"KillRun: {kills} kills ({aimed} aimed, {insideSave} inside a save), {runs} runs, {clock.Elapsed.TotalSeconds:0} s: unreadable {_unreadableSeen.Count}, set aside {_setAsideSeen.Count}, regressions {_trace.Regressions.Count}, store errors {_storeErrors}, failed runs {_runFailures}"));
         }
 
         // One more run to its end reads back what the last kill left and plays on from it.
