@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Security.Cryptography;
 using Gillbrawl.Engine.Logging;
 
 namespace Gillbrawl.Engine.Persistence;
@@ -26,6 +27,11 @@ public sealed class SaveStore
     /// <summary>What the last good copy of a file is called: its name and this.</summary>
     public const string BackupSuffix = ".bak";
 
+    /// <summary>The environment variable that turns <see cref="Trace"/> on for every store of the process ("1").</summary>
+    public const string TraceVariable = "GILLBRAWL_SAVE_TRACE";
+
+    private static readonly bool TraceFromEnvironment = Environment.GetEnvironmentVariable(TraceVariable) == "1";
+
     private readonly Func<DateTime> _utcNow;
     private readonly HashSet<string> _refused = new(StringComparer.Ordinal);
     private readonly HashSet<string> _refusalLogged = new(StringComparer.Ordinal);
@@ -46,6 +52,28 @@ public sealed class SaveStore
     }
 
     public string Folder { get; }
+
+    /// <summary>
+    /// When on, every save logs "Saving &lt;name&gt; (&lt;n&gt; bytes, &lt;fingerprint&gt;)" before it
+    /// touches the folder and "Saved ..." once the file is in place, and every load that yields
+    /// data logs "Loaded ..." (or "Loaded ... from the last good copy"), each with the
+    /// <see cref="Fingerprint"/> of the bytes. A run killed at any moment can then be checked
+    /// against what it said it had written. Off unless <see cref="TraceVariable"/> is "1".
+    /// </summary>
+    public bool Trace { get; set; } = TraceFromEnvironment;
+
+    /// <summary>The short fingerprint the trace lines give a file's bytes: 16 hex digits of their SHA-256.</summary>
+    public static string Fingerprint(ReadOnlySpan<byte> bytes)
+    {
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(bytes, hash);
+        return Convert.ToHexStringLower(hash[..8]);
+    }
+
+    private void TraceLine(string verb, string name, ReadOnlySpan<byte> bytes, string? how = null)
+    {
+        if (Trace) Log.Info($"{verb} {name}{how} ({bytes.Length} bytes, {Fingerprint(bytes)})");
+    }
 
     private readonly List<SaveIncident> _incidents = new();
 
@@ -131,6 +159,7 @@ public sealed class SaveStore
                 {
                     value = result.Value!;
                     status = SaveLoadStatus.Loaded;
+                    TraceLine("Loaded", name, data);
                     return true;
                 }
                 detail = result.DamageReason!;
@@ -201,6 +230,7 @@ public sealed class SaveStore
             {
                 value = result.Value!;
                 UseCopy(name, path, copy, data, restore);
+                TraceLine("Loaded", name, data, " from the last good copy");
                 return true;
             }
             reason = result.DamageReason!;
@@ -318,6 +348,7 @@ public sealed class SaveStore
         var temps = new string?[n];
         var failures = new Exception?[n];
         var unchanged = new bool[n];
+        var saved = new bool[n];
         try
         {
             Directory.CreateDirectory(Folder);
@@ -332,6 +363,7 @@ public sealed class SaveStore
         {
             paths[i] = PathOf(pending[i].Name);
             unchanged[i] = HoldsAlready(paths[i], pending[i].Bytes) && HoldsAlready(paths[i] + BackupSuffix, pending[i].Bytes);
+            TraceLine("Saving", pending[i].Name, pending[i].Bytes);
         }
         // Each file's bytes are synced to disk before it replaces anything, as in a single save;
         // the syncs of different files do not wait on each other, so they run side by side.
@@ -371,9 +403,12 @@ public sealed class SaveStore
                 }
             }
             if (text != null) logs.Add(text);
+            saved[i] = true;
         }
         // One folder sync makes every rename above last.
         if (wrote) SyncFolderOnce();
+        for (int i = 0; i < n; i++)
+            if (saved[i]) TraceLine("Saved", pending[i].Name, pending[i].Bytes);
         foreach (var text in logs) Log.Info(text);
     }
 
@@ -414,10 +449,12 @@ public sealed class SaveStore
         {
             Directory.CreateDirectory(Folder);
             SweepOnce();
+            TraceLine("Saving", name, bytes);
             // When the file and its last good copy both hold these bytes already, the write would
             // leave both as they are: skip its syncs. Otherwise write, so the copy is never older
             // than the file before this save.
             if (!HoldsAlready(path, bytes) || !HoldsAlready(path + BackupSuffix, bytes)) WriteReplacing(path, bytes, keepCopy: true, syncFolder);
+            TraceLine("Saved", name, bytes);
         }
         catch (Exception e)
         {

@@ -43,7 +43,8 @@ public sealed class SaveStoreBatchTests : IDisposable
             Assert.Empty(cap.Infos);
         }
 
-        Assert.Equal(new[] { "A", "B" }, _writes);
+        // The temporary files are written side by side, in no set order.
+        Assert.Equal(new[] { "A", "B" }, _writes.Order());
         Assert.Equal([3], _store.Load<List<int>>("/A.qev"));
         Assert.Equal([1], Copy("/A.qev"));
         Assert.Equal([8], _store.Load<List<int>>("/B.qev"));

@@ -76,6 +76,83 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Empty(cap.Errors);
     }
 
+    [Fact]
+    public void A_traced_save_names_the_file_and_its_bytes_before_the_write_and_once_it_is_in_place()
+    {
+        _store.Trace = true;
+        var path = _store.PathOf("/GameFileIA.qev");
+        var bytes = SaveCodec.Encode(new List<int> { 5, 6 });
+        var line = $"/GameFileIA.qev ({bytes.Length} bytes, {SaveStore.Fingerprint(bytes)})";
+        using var cap = Log.Capture();
+        string[]? duringWrite = null;
+        _store.WrapWriteStream = s =>
+        {
+            duringWrite = cap.Infos.ToArray();
+            return s;
+        };
+
+        Assert.True(_store.Save("/GameFileIA.qev", new List<int> { 5, 6 }, "Saved"));
+
+        // The write had been announced, not yet confirmed, when the bytes went out.
+        Assert.Equal(["Saving " + line], duringWrite!);
+        Assert.Equal(["Saving " + line, "Saved " + line, "Saved"], cap.Infos);
+        Assert.Equal(SaveStore.Fingerprint(bytes), SaveStore.Fingerprint(File.ReadAllBytes(path)));
+
+        cap.Clear();
+        Assert.True(_store.TryLoad<List<int>>("/GameFileIA.qev", out _));
+        Assert.Equal(["Loaded " + line], cap.Infos);
+
+        // A damaged file falls back on its last good copy (the save before), and the load says so.
+        _store.Save("/GameFileIA.qev", new List<int> { 7 }, null);
+        File.WriteAllBytes(path, [1, 2, 3]);
+        cap.Clear();
+        Assert.True(_store.TryLoad<List<int>>("/GameFileIA.qev", out var back));
+        Assert.Equal([5, 6], back);
+        Assert.Equal(["Loaded /GameFileIA.qev from the last good copy (" + bytes.Length + " bytes, " + SaveStore.Fingerprint(bytes) + ")"], cap.Infos);
+    }
+
+    [Fact]
+    public void A_traced_batch_names_its_files_when_it_writes_them_not_when_they_are_saved()
+    {
+        _store.Trace = true;
+        byte[] a = SaveCodec.Encode(new List<int> { 2 }), b = SaveCodec.Encode(new List<int> { 3 });
+        string A = $"/GameFileIA.qev ({a.Length} bytes, {SaveStore.Fingerprint(a)})", B = $"/GameFileE.qev ({b.Length} bytes, {SaveStore.Fingerprint(b)})";
+        using var cap = Log.Capture();
+        string[]? duringWrite = null;
+
+        using (_store.BeginBatch())
+        {
+            _store.Save("/GameFileIA.qev", new List<int> { 1 }, "Saved");
+            _store.Save("/GameFileIA.qev", new List<int> { 2 }, "Saved");
+            _store.Save("/GameFileE.qev", new List<int> { 3 }, null);
+            Assert.Empty(cap.Infos);
+            _store.WrapWriteStream = s =>
+            {
+                duringWrite ??= cap.Infos.ToArray();
+                return s;
+            };
+        }
+
+        // Only the bytes that reach the disk are named; both before the first write.
+        Assert.Equal(["Saving " + A, "Saving " + B], duringWrite!);
+        Assert.Equal(["Saving " + A, "Saving " + B, "Saved " + A, "Saved " + B, "Saved"], cap.Infos);
+    }
+
+    [Fact]
+    public void An_untraced_store_says_only_the_caller_s_line_and_fingerprints_tell_bytes_apart()
+    {
+        using var cap = Log.Capture();
+        Assert.False(_store.Trace);
+        _store.Save("/GameFileIA.qev", new List<int> { 1 }, "Saved");
+        _store.TryLoad<List<int>>("/GameFileIA.qev", out _);
+        Assert.Equal(["Saved"], cap.Infos);
+
+        byte[] a = SaveCodec.Encode(new List<int> { 1 }), b = SaveCodec.Encode(new List<int> { 2 });
+        Assert.Matches("^[0-9a-f]{16}$", SaveStore.Fingerprint(a));
+        Assert.Equal(SaveStore.Fingerprint(a), SaveStore.Fingerprint(a.ToArray()));
+        Assert.NotEqual(SaveStore.Fingerprint(a), SaveStore.Fingerprint(b));
+    }
+
     [Theory]
     [InlineData(null, new string[0])]
     [InlineData(SaveStore.NoSaveDataText, new[] { SaveStore.NoSaveDataText })]
