@@ -8,8 +8,19 @@ namespace Gillbrawl.Tools.Tests;
 // tile written over the bake fails), and no two items share one.
 public class ItemIconTests
 {
-    private static readonly string Content = ContentLibrary.FindContentFolder();
-    private static readonly string Art = Path.Combine(Content, "..", "art");
+    // The repository's own content and art: a test output folder can hold a copy of content/
+    // (the desktop project copies it next to the game), but never the drawings beside it.
+    private static readonly string Root = RepositoryRoot();
+    private static readonly string Content = Path.Combine(Root, "content");
+    private static readonly string Art = Path.Combine(Root, "art");
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "content")) && Directory.Exists(Path.Combine(dir.FullName, "art", "items")))
+                return dir.FullName;
+        throw new DirectoryNotFoundException("no folder with content/ and art/items/ above " + AppContext.BaseDirectory);
+    }
 
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

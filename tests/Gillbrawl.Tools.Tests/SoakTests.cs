@@ -100,6 +100,8 @@ public class SoakTests
         { new[] { Clean, "process Vs3 0 999 100 8000000 1000 8400000 3 750 750" }, "3 objects of earlier battles still reachable" },
         // A short process's heap still follows its first loads: it is not judged.
         { new[] { Clean, "process Vs3 0 5 1 8000000 6 11000000 0 750 750" }, "" },
+        // Nor its menu, which a first win's new items grow once.
+        { new[] { Clean, "process Vs3 0 5 1 8000000 6 8100000 0 742 747" }, "" },
         { new[] { Clean, "process Vs3 0 999 100 8000000 1000 8400000 0 750 751" }, "grew from 750 to 751" },
     };
 

@@ -132,7 +132,9 @@ public sealed class SoakSummary
         if (LeftOver > 0) failed.Add(LeftOver + " objects of battle scenes outlived their scene");
         foreach (var p in Processes)
         {
-            if (p.LiveMost > p.LiveFirst)
+            // A short process's menu still grows once with what its first wins hand out (a new fish
+            // or amulet gets its cards in the menu's lists); like its heap, it is not judged.
+            if (p.Battles >= HeapJudgedFrom && p.LiveMost > p.LiveFirst)
                 failed.Add(p.Mode + " " + p.From + "-" + p.To + ": the world's live objects after the return to the menu grew from " + p.LiveFirst + " to " + p.LiveMost);
             if (p.Reachable > 0) failed.Add(p.Mode + " " + p.From + "-" + p.To + ": " + p.Reachable + " objects of earlier battles still reachable after a full collection");
             if (p.Battles >= HeapJudgedFrom && p.Growth > HeapGrowth)
@@ -168,7 +170,7 @@ public sealed class SoakSummary
             o.WriteLine("heap " + p.Mode + " " + p.From + "-" + p.To + ": battle " + p.Mark + " " + Mb(p.MarkHeap) + ", battle " + p.Battles + " " + Mb(p.EndHeap)
                         + " (" + (p.Growth >= 0 ? "+" : "") + Percent(p.Growth) + "), earlier battles' objects reachable: " + p.Reachable
                         + ", live objects in the menu after the first battle " + p.LiveFirst + ", most " + p.LiveMost
-                        + (p.Battles < HeapJudgedFrom ? " (too few battles to judge the heap)" : ""));
+                        + (p.Battles < HeapJudgedFrom ? " (too few battles to judge the heap and the live objects)" : ""));
         var failed = FailedChecks();
         o.WriteLine(failed.Count == 0 ? "soak passed" : "soak FAILED: " + string.Join("; ", failed));
     }
