@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Gillbrawl.Engine.Persistence;
 
 /// <summary>
@@ -23,8 +21,7 @@ internal sealed class NrbfGraphWriter
     // read position).
     private readonly MetObjects _objects = new();
     private int _written;
-    private readonly Dictionary<string, int> _stringIds = new(StringComparer.Ordinal);
-    private readonly ObjectIdTable _stringInstances = new();
+    private readonly TextIdTable _texts = new();
     // The declared types queued objects are written as, by their small number.
     private SaveType?[] _types = [];
     private int[] _classIds = [];
@@ -58,8 +55,7 @@ internal sealed class NrbfGraphWriter
     {
         _objects.Clear();
         _written = 0;
-        _stringIds.Clear();
-        _stringInstances.Clear();
+        _texts.Clear();
         Array.Clear(_classIds);
         _nextId = 1;
         _previousId = 0;
@@ -158,8 +154,8 @@ internal sealed class NrbfGraphWriter
     {
         var index = type.Index;
         if (index >= _types.Length) Array.Resize(ref _types, Math.Max(index + 1, _types.Length * 2));
-        ref var known = ref _types[index];
-        if (known == null) known = type;
+        // Read before written: a store into an array of classes pays a type check, a read does not.
+        if (_types[index] == null) _types[index] = type;
         ref var e = ref _objects[_objects.Count - 1];
         e.Type = index;
         e.Used = used;
@@ -209,23 +205,10 @@ internal sealed class NrbfGraphWriter
 
     private int StringId(string value, out bool isNew)
     {
-        // Most texts of a save are the same few instances again (value names, empty texts):
-        // found by identity they skip hashing their characters. Equal texts that are different
-        // instances still meet in the by-value table, so sharing is by value.
-        ref var known = ref _stringInstances.GetOrAdd(value, out var seen);
-        isNew = false;
-        if (!seen)
-        {
-            ref var id = ref CollectionsMarshal.GetValueRefOrAddDefault(_stringIds, value, out var exists);
-            if (!exists)
-            {
-                id = _nextId;
-                isNew = true;
-            }
-            known = id;
-        }
-        if (isNew || known != _previousId) _nextId++;
-        return _previousId = known;
+        ref var id = ref _texts.GetOrAdd(value, out var exists);
+        isNew = !exists;
+        if (isNew) id = _nextId++;
+        else if (id != _previousId) _nextId++;
+        return _previousId = id;
     }
-
 }

@@ -168,7 +168,20 @@ internal sealed class NrbfWriter : IDisposable
     /// <summary>A length-prefixed UTF-8 string: 7-bit encoded byte count, then the bytes.</summary>
     public void String(string value)
     {
-        var max = value.Length * 3;
+        var length = value.Length;
+        if (length < 128)
+        {
+            // Nearly every text of a save is short and plain ASCII: one byte a character, copied
+            // straight after a one-byte count. Anything else is undone and encoded below.
+            var ascii = Reserve(1 + length);
+            if (Ascii.FromUtf16(value, ascii[1..], out _) == OperationStatus.Done)
+            {
+                ascii[0] = (byte)length;
+                return;
+            }
+            _length -= 1 + length;
+        }
+        var max = length * 3;
         if (max < 128)
         {
             // The byte count fits one prefix byte: encode straight after it.
@@ -192,8 +205,13 @@ internal sealed class NrbfWriter : IDisposable
     /// <summary>Ends an array's items: writes the run of nulls still pending.</summary>
     public void FlushNulls()
     {
+        // Every record starts with this check: kept small enough to inline, the run itself apart.
+        if (_pendingNulls != 0) WriteNullRun();
+    }
+
+    private void WriteNullRun()
+    {
         var n = _pendingNulls;
-        if (n == 0) return;
         _pendingNulls = 0;
         if (n == 1)
         {
