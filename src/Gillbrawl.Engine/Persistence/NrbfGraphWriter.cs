@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Gillbrawl.Engine.Persistence;
 
 /// <summary>
@@ -150,6 +152,7 @@ internal sealed class NrbfGraphWriter
     }
 
     // Fills in the write of the object added last.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Queue(SaveType type, int used)
     {
         var index = type.Index;
@@ -193,6 +196,7 @@ internal sealed class NrbfGraphWriter
         Out.Library(LibraryId, SaveCodec.LibraryName);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int ObjectId(object value, out bool isNew)
     {
         var position = _objects.GetOrAdd(value, out var exists);
@@ -203,12 +207,12 @@ internal sealed class NrbfGraphWriter
         return _previousId = e.Id;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int StringId(string value, out bool isNew)
     {
-        ref var id = ref _texts.GetOrAdd(value, out var exists);
+        var id = _texts.IdOf(value, _nextId, out var exists);
         isNew = !exists;
-        if (isNew) id = _nextId++;
-        else if (id != _previousId) _nextId++;
+        if (isNew || id != _previousId) _nextId++;
         return _previousId = id;
     }
 }

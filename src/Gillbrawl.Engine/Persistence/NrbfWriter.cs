@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -81,6 +82,7 @@ internal sealed class NrbfWriter : IDisposable
         String(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void MemberReference(int id)
     {
         FlushNulls();
@@ -203,6 +205,7 @@ internal sealed class NrbfWriter : IDisposable
     }
 
     /// <summary>Ends an array's items: writes the run of nulls still pending.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void FlushNulls()
     {
         // Every record starts with this check: kept small enough to inline, the run itself apart.
@@ -255,6 +258,7 @@ internal sealed class NrbfWriter : IDisposable
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Span<byte> Reserve(int count)
     {
         if (_buffer.Length - _length < count) Grow(count);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Gillbrawl.Engine.Persistence;
@@ -15,12 +16,26 @@ namespace Gillbrawl.Engine.Persistence;
 /// </remarks>
 internal sealed class TextIdTable
 {
+    private const int RecentSize = 64;
+
     private Entry[] _entries = new Entry[256];
     private int _count;
+    private readonly Entry[] _recent = new Entry[RecentSize];
 
-    /// <summary>The slot of <paramref name="text"/>'s number; a new slot holds 0 and <paramref name="exists"/> is false.</summary>
-    public ref int GetOrAdd(string text, out bool exists)
+    /// <summary>
+    /// The number of <paramref name="text"/> or of an equal text met before; when there is none,
+    /// <paramref name="newId"/> is stored as its number and <paramref name="exists"/> is false.
+    /// </summary>
+    public int IdOf(string text, int newId, out bool exists)
     {
+        // The few instances a save repeats thousands of times (value names, empty texts) are
+        // found here by identity alone, without hashing their characters.
+        ref var recent = ref _recent[RuntimeHelpers.GetHashCode(text) & (RecentSize - 1)];
+        if (ReferenceEquals(recent.Key, text))
+        {
+            exists = true;
+            return recent.Id;
+        }
         // Kept at most half full, so probe runs stay short.
         if (_count * 2 >= _entries.Length) Grow();
         var entries = _entries;
@@ -35,15 +50,18 @@ internal sealed class TextIdTable
             {
                 e.Key = text;
                 e.Hash = hash;
-                e.Id = 0;
+                e.Id = newId;
                 _count++;
                 exists = false;
-                return ref e.Id;
+                return newId;
             }
             if (ReferenceEquals(key, text) || (e.Hash == hash && string.Equals(key, text)))
             {
+                // Met again: likely to come back, so remembered by identity.
+                recent.Key = text;
+                recent.Id = e.Id;
                 exists = true;
-                return ref e.Id;
+                return e.Id;
             }
             i = (i + 1) & mask;
         }
@@ -54,9 +72,11 @@ internal sealed class TextIdTable
     {
         if (_count == 0) return;
         Array.Clear(_entries);
+        Array.Clear(_recent);
         _count = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Hash(string text)
     {
         var chars = text.AsSpan();
