@@ -131,6 +131,39 @@ internal sealed class NrbfGraphWriter
     }
 
     /// <summary>
+    /// The leading <paramref name="used"/> slots of an array of records: references, and runs of
+    /// nulls left pending so they join the empty slots after them. The bytes go straight into
+    /// room reserved for the worst case (5 a slot), one bounds check for the whole array.
+    /// </summary>
+    public void WriteRecordItems(object?[] items, int used, SaveType type)
+    {
+        var span = Out.ReserveRaw(used * 5);
+        var at = 0;
+        var nulls = 0;
+        for (var i = 0; i < used; i++)
+        {
+            var item = items[i];
+            if (item == null)
+            {
+                nulls++;
+                continue;
+            }
+            if (nulls != 0)
+            {
+                at += NrbfWriter.NullRun(span[at..], nulls);
+                nulls = 0;
+            }
+            var id = ObjectId(item, out var isNew);
+            if (isNew) Queue(type, 0);
+            span[at] = (byte)NrbfRecordKind.MemberReference;
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span.Slice(at + 1, 4), id);
+            at += 5;
+        }
+        Out.Unreserve(span.Length - at);
+        Out.NullItems(nulls);
+    }
+
+    /// <summary>
     /// A list's own storage: a reference now, its record later. Only its list points at it, and a
     /// list's record is written once, so it is met once and needs no identity look-up. The empty
     /// storage all empty lists share is the exception and is looked up as any object.

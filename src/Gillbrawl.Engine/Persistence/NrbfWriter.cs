@@ -216,21 +216,44 @@ internal sealed class NrbfWriter : IDisposable
     {
         var n = _pendingNulls;
         _pendingNulls = 0;
+        var written = NullRun(Reserve(5), n);
+        _length -= 5 - written;
+    }
+
+    /// <summary>
+    /// Writes a run of <paramref name="n"/> null slots at the start of <paramref name="span"/> (room
+    /// for 5 bytes) as the class library does, and gives its length: one ObjectNull, a counted run
+    /// of under 256, or a run with a 32-bit count.
+    /// </summary>
+    public static int NullRun(Span<byte> span, int n)
+    {
         if (n == 1)
         {
-            Byte((byte)NrbfRecordKind.ObjectNull);
+            span[0] = (byte)NrbfRecordKind.ObjectNull;
+            return 1;
         }
-        else if (n < 256)
+        if (n < 256)
         {
-            Byte((byte)NrbfRecordKind.ObjectNullMultiple256);
-            Byte((byte)n);
+            span[0] = (byte)NrbfRecordKind.ObjectNullMultiple256;
+            span[1] = (byte)n;
+            return 2;
         }
-        else
-        {
-            Byte((byte)NrbfRecordKind.ObjectNullMultiple);
-            Int32(n);
-        }
+        span[0] = (byte)NrbfRecordKind.ObjectNullMultiple;
+        BinaryPrimitives.WriteInt32LittleEndian(span[1..], n);
+        return 5;
     }
+
+    /// <summary>
+    /// Room for <paramref name="count"/> bytes written straight by the caller, who then gives back
+    /// what it did not use with <see cref="Unreserve"/>. Pending nulls are written first.
+    /// </summary>
+    public Span<byte> ReserveRaw(int count)
+    {
+        FlushNulls();
+        return Reserve(count);
+    }
+
+    public void Unreserve(int count) => _length -= count;
 
     private void ClassInfoAndTypes(int id, string name, ReadOnlySpan<string> memberNames, ReadOnlySpan<NrbfMemberType> memberTypes, int libraryId)
     {

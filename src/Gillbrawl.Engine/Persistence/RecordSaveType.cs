@@ -96,12 +96,7 @@ internal sealed class RecordSaveType<TRecord> : SaveType<TRecord?>, IRecordMembe
     public override void WriteArray(NrbfGraphWriter writer, int id, TRecord?[] items, int used)
     {
         writer.Out.ClassArray(id, items.Length, StoredName, writer.LibraryId);
-        for (var i = 0; i < used; i++)
-        {
-            var item = items[i];
-            if (item == null) writer.Out.NullItem();
-            else writer.WriteReference(item, this, 0);
-        }
+        writer.WriteRecordItems(items, used, this);
         writer.Out.NullItems(items.Length - used);
         writer.Out.FlushNulls();
     }
