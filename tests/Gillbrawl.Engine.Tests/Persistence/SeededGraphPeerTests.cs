@@ -53,6 +53,26 @@ public class SeededGraphPeerTests
         Assert.Equal(Convert.ToHexString(BinaryFormatterPeer.Serialize(nodes)), Convert.ToHexString(SaveCodec.Encode(nodes)));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(255)]
+    [InlineData(256)]
+    [InlineData(300)]
+    public void Runs_of_null_records_between_and_after_records_have_the_class_library_bytes(int run)
+    {
+        var hp = new NamedValue("HP", "", 1f);
+        var values = new List<NamedValue> { null!, hp };
+        values.AddRange(Enumerable.Repeat<NamedValue>(null!, run));
+        values.Add(new NamedValue("LV", "+", 2f));
+        values.Add(hp);
+        values.AddRange(Enumerable.Repeat<NamedValue>(null!, run));
+        NamedValue[] array = [.. values, null!];
+
+        Assert.Equal(Convert.ToHexString(BinaryFormatterPeer.Serialize(values)), Convert.ToHexString(SaveCodec.Encode(values)));
+        Assert.Equal(Convert.ToHexString(BinaryFormatterPeer.Serialize(array)), Convert.ToHexString(SaveCodec.Encode(array)));
+    }
+
     [Fact]
     public void Equal_texts_of_different_instances_are_stored_as_one_text()
     {
