@@ -43,7 +43,7 @@ internal sealed class ListSaveType<TElement> : SaveType<List<TElement>?>
     {
         var list = (List<TElement>)value;
         writer.BeginClass(this, id, MemberNames, _memberTypes, system: true);
-        writer.WriteReference(ListAccess<TElement>.Items(list), _items, list.Count);
+        writer.WriteListItems(ListAccess<TElement>.Items(list), _items, list.Count);
         writer.Out.Int32(list.Count);
         writer.Out.Int32(ListAccess<TElement>.Version(list));
     }

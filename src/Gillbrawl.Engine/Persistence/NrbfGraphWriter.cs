@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 
 namespace Gillbrawl.Engine.Persistence;
 
@@ -18,17 +18,19 @@ internal sealed class NrbfGraphWriter
     private static readonly string[] EnumMemberNames = [SaveType.EnumValueMember];
     private static readonly NrbfMemberType[] EnumMemberTypes = [NrbfMemberType.Of(NrbfPrimitive.Int32)];
 
-    private readonly ObjectIdTable _objectIds = new();
-    private readonly Dictionary<string, int> _stringIds = new(StringComparer.Ordinal);
-    private readonly ObjectIdTable _stringInstances = new();
-    // Objects met but not yet written, first in first out. A save only ever adds to it, so a
-    // plain array with a read position does, without a ring buffer's wrap-around.
-    private Pending[] _queue = new Pending[256];
-    private int _queueHead;
-    private int _queueTail;
+    // Every object met, in order: its number, and the queue of records still to write (objects
+    // are written in the order they are first met, so the list is the queue; _written is the
+    // read position).
+    private readonly MetObjects _objects = new();
+    private int _written;
+    private readonly TextIdTable _texts = new();
+    // The declared types queued objects are written as, by their small number.
+    private SaveType?[] _types = [];
     private int[] _classIds = [];
     private int _nextId = 1;
-    private object? _previous;
+    // The number of the object or text met last (0 when none): meeting it again right away does
+    // not advance the counter. A number stands for the object itself, since objects have one
+    // number each and equal texts share theirs.
     private int _previousId;
 
     // One per thread, kept between saves: its tables keep their size, so a save of the same
@@ -53,15 +55,11 @@ internal sealed class NrbfGraphWriter
     /// <summary>Clears every table and keeps the writer for the next save on this thread.</summary>
     public void Return()
     {
-        _objectIds.Clear();
-        _stringIds.Clear();
-        _stringInstances.Clear();
-        Array.Clear(_queue, 0, _queueTail);
-        _queueHead = 0;
-        _queueTail = 0;
+        _objects.Clear();
+        _written = 0;
+        _texts.Clear();
         Array.Clear(_classIds);
         _nextId = 1;
-        _previous = null;
         _previousId = 0;
         LibraryId = 0;
         Out = null!;
@@ -83,14 +81,16 @@ internal sealed class NrbfGraphWriter
         else
         {
             var id = ObjectId(root, out _);
+            _written = _objects.Count;
             Out.Header(id);
             if (type.NeedsLibrary) EnsureLibrary();
             var used = root is Array array ? array.Length : 0;
             type.WriteQueued(this, root, id, used);
-            while (_queueHead < _queueTail)
+            while (_written < _objects.Count)
             {
-                var next = _queue[_queueHead++];
-                next.Type.WriteQueued(this, next.Value, next.Id, next.Used);
+                // Copied out: writing the record may add objects and move the list.
+                var next = _objects[_written++];
+                _types[next.Type]!.WriteQueued(this, next.Value!, next.Id, next.Used);
             }
         }
         Out.MessageEnd();
@@ -126,12 +126,75 @@ internal sealed class NrbfGraphWriter
     public void WriteReference(object value, SaveType type, int used)
     {
         var id = ObjectId(value, out var isNew);
-        if (isNew)
-        {
-            if (_queueTail == _queue.Length) Array.Resize(ref _queue, _queue.Length * 2);
-            _queue[_queueTail++] = new Pending(value, type, id, used);
-        }
+        if (isNew) Queue(type, used);
         Out.MemberReference(id);
+    }
+
+    /// <summary>
+    /// The leading <paramref name="used"/> slots of an array of records: references, and runs of
+    /// nulls left pending so they join the empty slots after them. The bytes go straight into
+    /// room reserved for the worst case (5 a slot), one bounds check for the whole array.
+    /// </summary>
+    public void WriteRecordItems(object?[] items, int used, SaveType type)
+    {
+        var span = Out.ReserveRaw(used * 5);
+        var at = 0;
+        var nulls = 0;
+        for (var i = 0; i < used; i++)
+        {
+            var item = items[i];
+            if (item == null)
+            {
+                nulls++;
+                continue;
+            }
+            if (nulls != 0)
+            {
+                at += NrbfWriter.NullRun(span[at..], nulls);
+                nulls = 0;
+            }
+            var id = ObjectId(item, out var isNew);
+            if (isNew) Queue(type, 0);
+            span[at] = (byte)NrbfRecordKind.MemberReference;
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(span.Slice(at + 1, 4), id);
+            at += 5;
+        }
+        Out.Unreserve(span.Length - at);
+        Out.NullItems(nulls);
+    }
+
+    /// <summary>
+    /// A list's own storage: a reference now, its record later. Only its list points at it, and a
+    /// list's record is written once, so it is met once and needs no identity look-up. The empty
+    /// storage all empty lists share is the exception and is looked up as any object.
+    /// </summary>
+    public void WriteListItems(Array items, SaveType type, int used)
+    {
+        if (items.Length == 0)
+        {
+            WriteReference(items, type, used);
+            return;
+        }
+        var id = _nextId++;
+        _objects.AddUnindexed(items);
+        ref var e = ref _objects[_objects.Count - 1];
+        e.Id = id;
+        _previousId = id;
+        Queue(type, used);
+        Out.MemberReference(id);
+    }
+
+    // Fills in the write of the object added last.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Queue(SaveType type, int used)
+    {
+        var index = type.Index;
+        if (index >= _types.Length) Array.Resize(ref _types, Math.Max(index + 1, _types.Length * 2));
+        // Read before written: a store into an array of classes pays a type check, a read does not.
+        if (_types[index] == null) _types[index] = type;
+        ref var e = ref _objects[_objects.Count - 1];
+        e.Type = index;
+        e.Used = used;
     }
 
     /// <summary>An enum member: a nested record with its own negative number.</summary>
@@ -162,53 +225,27 @@ internal sealed class NrbfGraphWriter
     {
         if (LibraryId != 0) return;
         LibraryId = _nextId++;
-        _previous = null;
+        _previousId = 0;
         Out.Library(LibraryId, SaveCodec.LibraryName);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int ObjectId(object value, out bool isNew)
     {
-        if (ReferenceEquals(value, _previous))
-        {
-            isNew = false;
-            return _previousId;
-        }
-        var candidate = _nextId++;
-        ref var id = ref _objectIds.GetOrAdd(value, out var exists);
-        if (!exists) id = candidate;
+        var position = _objects.GetOrAdd(value, out var exists);
+        ref var e = ref _objects[position];
         isNew = !exists;
-        _previous = value;
-        _previousId = id;
-        return id;
+        if (!exists) e.Id = _nextId++;
+        else if (e.Id != _previousId) _nextId++;
+        return _previousId = e.Id;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int StringId(string value, out bool isNew)
     {
-        if (_previous is string p && string.Equals(p, value, StringComparison.Ordinal))
-        {
-            isNew = false;
-            return _previousId;
-        }
-        var candidate = _nextId++;
-        // Most texts of a save are the same few instances again (value names, empty texts):
-        // found by identity they skip hashing their characters. Equal texts that are different
-        // instances still meet in the by-value table, so sharing is by value as before.
-        ref var known = ref _stringInstances.GetOrAdd(value, out var seen);
-        if (seen)
-        {
-            isNew = false;
-        }
-        else
-        {
-            ref var id = ref CollectionsMarshal.GetValueRefOrAddDefault(_stringIds, value, out var exists);
-            if (!exists) id = candidate;
-            isNew = !exists;
-            known = id;
-        }
-        _previous = value;
-        _previousId = known;
-        return known;
+        var id = _texts.IdOf(value, _nextId, out var exists);
+        isNew = !exists;
+        if (isNew || id != _previousId) _nextId++;
+        return _previousId = id;
     }
-
-    private readonly record struct Pending(object Value, SaveType Type, int Id, int Used);
 }

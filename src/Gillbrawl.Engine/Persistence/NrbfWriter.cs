@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -81,6 +82,7 @@ internal sealed class NrbfWriter : IDisposable
         String(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void MemberReference(int id)
     {
         FlushNulls();
@@ -168,7 +170,20 @@ internal sealed class NrbfWriter : IDisposable
     /// <summary>A length-prefixed UTF-8 string: 7-bit encoded byte count, then the bytes.</summary>
     public void String(string value)
     {
-        var max = value.Length * 3;
+        var length = value.Length;
+        if (length < 128)
+        {
+            // Nearly every text of a save is short and plain ASCII: one byte a character, copied
+            // straight after a one-byte count. Anything else is undone and encoded below.
+            var ascii = Reserve(1 + length);
+            if (Ascii.FromUtf16(value, ascii[1..], out _) == OperationStatus.Done)
+            {
+                ascii[0] = (byte)length;
+                return;
+            }
+            _length -= 1 + length;
+        }
+        var max = length * 3;
         if (max < 128)
         {
             // The byte count fits one prefix byte: encode straight after it.
@@ -190,26 +205,55 @@ internal sealed class NrbfWriter : IDisposable
     }
 
     /// <summary>Ends an array's items: writes the run of nulls still pending.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void FlushNulls()
     {
+        // Every record starts with this check: kept small enough to inline, the run itself apart.
+        if (_pendingNulls != 0) WriteNullRun();
+    }
+
+    private void WriteNullRun()
+    {
         var n = _pendingNulls;
-        if (n == 0) return;
         _pendingNulls = 0;
+        var written = NullRun(Reserve(5), n);
+        _length -= 5 - written;
+    }
+
+    /// <summary>
+    /// Writes a run of <paramref name="n"/> null slots at the start of <paramref name="span"/> (room
+    /// for 5 bytes) as the class library does, and gives its length: one ObjectNull, a counted run
+    /// of under 256, or a run with a 32-bit count.
+    /// </summary>
+    public static int NullRun(Span<byte> span, int n)
+    {
         if (n == 1)
         {
-            Byte((byte)NrbfRecordKind.ObjectNull);
+            span[0] = (byte)NrbfRecordKind.ObjectNull;
+            return 1;
         }
-        else if (n < 256)
+        if (n < 256)
         {
-            Byte((byte)NrbfRecordKind.ObjectNullMultiple256);
-            Byte((byte)n);
+            span[0] = (byte)NrbfRecordKind.ObjectNullMultiple256;
+            span[1] = (byte)n;
+            return 2;
         }
-        else
-        {
-            Byte((byte)NrbfRecordKind.ObjectNullMultiple);
-            Int32(n);
-        }
+        span[0] = (byte)NrbfRecordKind.ObjectNullMultiple;
+        BinaryPrimitives.WriteInt32LittleEndian(span[1..], n);
+        return 5;
     }
+
+    /// <summary>
+    /// Room for <paramref name="count"/> bytes written straight by the caller, who then gives back
+    /// what it did not use with <see cref="Unreserve"/>. Pending nulls are written first.
+    /// </summary>
+    public Span<byte> ReserveRaw(int count)
+    {
+        FlushNulls();
+        return Reserve(count);
+    }
+
+    public void Unreserve(int count) => _length -= count;
 
     private void ClassInfoAndTypes(int id, string name, ReadOnlySpan<string> memberNames, ReadOnlySpan<NrbfMemberType> memberTypes, int libraryId)
     {
@@ -237,6 +281,7 @@ internal sealed class NrbfWriter : IDisposable
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Span<byte> Reserve(int count)
     {
         if (_buffer.Length - _length < count) Grow(count);

@@ -71,7 +71,9 @@ internal sealed class RecordSaveType<TRecord> : SaveType<TRecord?>, IRecordMembe
         var writer = Expression.Parameter(typeof(NrbfGraphWriter), "writer");
         var target = Expression.Parameter(typeof(object), "target");
         var record = Expression.Variable(typeof(TRecord), "record");
-        var body = new List<Expression> { Expression.Assign(record, Expression.Convert(target, typeof(TRecord))) };
+        // WriteQueued has checked the exact type already: no second cast.
+        var retype = typeof(System.Runtime.CompilerServices.Unsafe).GetMethod(nameof(System.Runtime.CompilerServices.Unsafe.As), 1, [typeof(object)])!.MakeGenericMethod(typeof(TRecord));
+        var body = new List<Expression> { Expression.Assign(record, Expression.Call(retype, target)) };
         foreach (var m in _members) body.Add(m.WriteExpression(writer, record));
         body.Add(Expression.Empty());
         return Expression.Lambda<Action<NrbfGraphWriter, object>>(Expression.Block([record], body), writer, target).Compile();
@@ -94,12 +96,7 @@ internal sealed class RecordSaveType<TRecord> : SaveType<TRecord?>, IRecordMembe
     public override void WriteArray(NrbfGraphWriter writer, int id, TRecord?[] items, int used)
     {
         writer.Out.ClassArray(id, items.Length, StoredName, writer.LibraryId);
-        for (var i = 0; i < used; i++)
-        {
-            var item = items[i];
-            if (item == null) writer.Out.NullItem();
-            else writer.WriteReference(item, this, 0);
-        }
+        writer.WriteRecordItems(items, used, this);
         writer.Out.NullItems(items.Length - used);
         writer.Out.FlushNulls();
     }
