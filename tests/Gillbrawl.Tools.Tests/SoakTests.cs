@@ -175,6 +175,9 @@ public class SoakTests
         Assert.True(SoakArgs.TryParse(new[] { "--part", "Tower:Floor:3-7", "--lines", "a.txt", "--split", "2" }, out var run, out _));
         Assert.Equal(("Tower:Floor", 3, 7), run.Part);
         Assert.Equal(("a.txt", 2, SoakArgs.DefaultBattles), (run.Lines, run.Split, run.Battles));
+        Assert.False(run.OneWorld);
+        Assert.True(SoakArgs.TryParse(new[] { "--one-world", "--battles", "8" }, out run, out _));
+        Assert.Equal((true, 8), (run.OneWorld, run.Battles));
     }
 
     [Fact]
@@ -198,6 +201,33 @@ public class SoakTests
         Assert.Contains("200 battles (" + modes + " modes, " + fish + " fish, ", output);
         Assert.Contains("exceptions: 0, error lines: 0,", output);
         Assert.Contains("battle objects left after their scene: 0", output);
+        Assert.Contains("soak passed", output);
+        Assert.Equal("", err.Trim());
+    }
+
+    [Fact]
+    public async Task One_world_takes_every_mode_in_turn_in_a_single_process()
+    {
+        string tool = typeof(Program).Assembly.Location;
+        var modes = SoakPlan.Modes(Content);
+        int battles = 2 * modes.Count;
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { tool, "--battles", battles.ToString(System.Globalization.CultureInfo.InvariantCulture), "--one-world", "--content", Content })
+            start.ArgumentList.Add(a);
+        using var run = Process.Start(start)!;
+        var errors = run.StandardError.ReadToEndAsync();
+        string output = await run.StandardOutput.ReadToEndAsync();
+        await run.WaitForExitAsync();
+        string err = await errors;
+
+        Assert.True(run.ExitCode == 0, output + err);
+        Assert.Contains("in one world", output);
+        // One figures line for the one process, naming every mode it played.
+        string names = string.Join('+', modes.ConvertAll(m => m.Name));
+        Assert.Single(output.Split('\n'), l => l.StartsWith("heap ", StringComparison.Ordinal));
+        Assert.Contains("heap " + names + " 0-" + (battles - 1) + ": battle 1 ", output);
+        foreach (var m in modes)
+            Assert.Matches("(?m)^" + System.Text.RegularExpressions.Regex.Escape(m.Name) + " +2 ", output);
         Assert.Contains("soak passed", output);
         Assert.Equal("", err.Trim());
     }
