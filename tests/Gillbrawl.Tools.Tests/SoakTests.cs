@@ -175,30 +175,56 @@ public class SoakTests
         Assert.True(SoakArgs.TryParse(new[] { "--part", "Tower:Floor:3-7", "--lines", "a.txt", "--split", "2" }, out var run, out _));
         Assert.Equal(("Tower:Floor", 3, 7), run.Part);
         Assert.Equal(("a.txt", 2, SoakArgs.DefaultBattles), (run.Lines, run.Split, run.Battles));
+        Assert.False(run.OneWorld);
+        Assert.True(SoakArgs.TryParse(new[] { "--one-world", "--battles", "8" }, out run, out _));
+        Assert.Equal((true, 8), (run.OneWorld, run.Battles));
     }
 
     [Fact]
     public async Task A_short_soak_of_200_battles_over_every_mode_passes_its_checks()
     {
-        string tool = typeof(Program).Assembly.Location;
         // Short processes, shared evenly: the team modes' battles are the long ones.
         int jobs = Math.Clamp(Environment.ProcessorCount - 2, 2, 8);
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { tool, "--battles", "200", "--jobs", jobs.ToString(System.Globalization.CultureInfo.InvariantCulture), "--split", "4", "--content", Content })
-            start.ArgumentList.Add(a);
-        using var run = Process.Start(start)!;
-        var errors = run.StandardError.ReadToEndAsync();
-        string output = await run.StandardOutput.ReadToEndAsync();
-        await run.WaitForExitAsync();
-        string err = await errors;
+        var (exit, output, err) = await RunTool("--battles", "200", "--jobs", jobs.ToString(System.Globalization.CultureInfo.InvariantCulture), "--split", "4", "--content", Content);
 
-        string all = output + err;
         int modes = SoakPlan.Modes(Content).Count, fish = SoakPlan.Fish(Content).Count;
-        Assert.True(run.ExitCode == 0, all);
+        Assert.True(exit == 0, output + err);
         Assert.Contains("200 battles (" + modes + " modes, " + fish + " fish, ", output);
         Assert.Contains("exceptions: 0, error lines: 0,", output);
         Assert.Contains("battle objects left after their scene: 0", output);
         Assert.Contains("soak passed", output);
         Assert.Equal("", err.Trim());
+    }
+
+    [Fact]
+    public async Task One_world_takes_every_mode_in_turn_in_a_single_process()
+    {
+        var modes = SoakPlan.Modes(Content);
+        int battles = 2 * modes.Count;
+        var (exit, output, err) = await RunTool("--battles", battles.ToString(System.Globalization.CultureInfo.InvariantCulture), "--one-world", "--content", Content);
+
+        Assert.True(exit == 0, output + err);
+        Assert.Contains("in one world", output);
+        // One figures line for the one process, naming every mode it played.
+        string names = string.Join('+', modes.ConvertAll(m => m.Name));
+        Assert.Single(output.Split('\n'), l => l.StartsWith("heap ", StringComparison.Ordinal));
+        Assert.Contains("heap " + names + " 0-" + (battles - 1) + ": battle 1 ", output);
+        foreach (var m in modes)
+            Assert.Matches("(?m)^" + System.Text.RegularExpressions.Regex.Escape(m.Name) + " +2 ", output);
+        Assert.Contains("soak passed", output);
+        Assert.Equal("", err.Trim());
+    }
+
+    // The tool as its own process, as it is run by hand.
+    private static async Task<(int Exit, string Output, string Errors)> RunTool(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var run = Process.Start(start)!;
+        var errors = run.StandardError.ReadToEndAsync();
+        string output = await run.StandardOutput.ReadToEndAsync();
+        await run.WaitForExitAsync();
+        return (run.ExitCode, output, await errors);
     }
 }

@@ -12,7 +12,7 @@ namespace Gillbrawl.Soak;
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Gillbrawl.Soak [--battles <n>] [--modes <name>[,<name>...]] [--jobs <n>] [--split <n>] [--content <folder>] [--lines <file>] [--summarize <file>] [--part <mode>:<from>-<to>]";
+    public const string Usage = "usage: Gillbrawl.Soak [--battles <n>] [--modes <name>[,<name>...]] [--jobs <n>] [--split <n>] [--content <folder>] [--lines <file>] [--summarize <file>] [--part <mode>:<from>-<to>] [--one-world]";
 
     public static int Main(string[] args)
     {
@@ -71,6 +71,18 @@ public static class Program
 
         var watch = Stopwatch.StartNew();
         var summary = new SoakSummary();
+        if (run.OneWorld)
+        {
+            // Every battle in this process, the modes in turn: the heap is read at battle
+            // battles/10 and at the end of one long life, as a player's session would be.
+            Console.WriteLine("Soak: " + run.Battles + " battles over " + modes.Count + " modes (" + string.Join(", ", modes.ConvertAll(m => m.Name)) + "), "
+                              + fish.Count + " fish, in one world");
+            using (var lines = run.Lines != null ? new StreamWriter(run.Lines) { AutoFlush = true } : null)
+            using (var sink = new LineSink(summary, lines))
+                SoakRun.Play(folder, modes, fish, 0, run.Battles - 1, SoakRun.EarlyMark(run.Battles), sink);
+            summary.Print(Console.Out, watch.Elapsed);
+            return summary.FailedChecks().Count == 0 ? 0 : 1;
+        }
         var units = Units(modes, run.Battles, run.Jobs, run.Split);
         Console.WriteLine("Soak: " + run.Battles + " battles over " + modes.Count + " modes (" + string.Join(", ", modes.ConvertAll(m => m.Name)) + "), "
                           + fish.Count + " fish, " + units.Count + " processes, " + run.Jobs + " at once");
@@ -140,9 +152,45 @@ public static class Program
     }
 }
 
+/// <summary>Hands each line of an in-process run to the summary (and the line file) as it is written.</summary>
+internal sealed class LineSink : TextWriter
+{
+    private readonly SoakSummary _summary;
+    private readonly TextWriter? _lines;
+    private readonly System.Text.StringBuilder _line = new();
+
+    public LineSink(SoakSummary summary, TextWriter? lines)
+    {
+        _summary = summary;
+        _lines = lines;
+    }
+
+    public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+    public override void Write(char value)
+    {
+        if (value == '\r') return;
+        if (value != '\n')
+        {
+            _line.Append(value);
+            return;
+        }
+        string line = _line.ToString();
+        _line.Clear();
+        _summary.Read(line);
+        _lines?.WriteLine(line);
+    }
+
+    public override void WriteLine(string? value)
+    {
+        _line.Append(value);
+        Write('\n');
+    }
+}
+
 /// <summary>The command line; a bad value is an error naming the option.</summary>
 public sealed record SoakArgs(int Battles, List<string> Modes, int Jobs, string? Content, (string Mode, int From, int To)? Part, int Split = 0,
-    string? Lines = null, string? Summarize = null)
+    string? Lines = null, string? Summarize = null, bool OneWorld = false)
 {
     public const int DefaultBattles = 10_000;
 
@@ -153,6 +201,11 @@ public sealed record SoakArgs(int Battles, List<string> Modes, int Jobs, string?
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            if (a == "--one-world")
+            {
+                run = run with { OneWorld = true };
+                continue;
+            }
             if (i + 1 >= args.Length)
             {
                 error = a + " needs a value";

@@ -18,6 +18,14 @@ public static class SoakRun
     /// <summary>The early heap mark of a process of <paramref name="battles"/> battles: a tenth of them, at least the first.</summary>
     public static int EarlyMark(int battles) => Math.Max(1, battles / 10);
 
+    /// <summary>A process's name in its figures line: its mode, or the modes it takes in turn joined by '+'.</summary>
+    public static string ProcessName(IReadOnlyList<SoakMode> modes)
+    {
+        var names = new string[modes.Count];
+        for (int i = 0; i < modes.Count; i++) names[i] = modes[i].Name;
+        return string.Join('+', names);
+    }
+
     public static long FullCollectHeap()
     {
         GC.Collect();
@@ -27,7 +35,15 @@ public static class SoakRun
     }
 
     /// <summary>Plays battles <paramref name="from"/>..<paramref name="to"/> of <paramref name="mode"/>, writing one line a battle and the process's figures.</summary>
-    public static void Play(string contentFolder, SoakMode mode, IReadOnlyList<string> fish, int from, int to, int earlyMark, TextWriter output)
+    public static void Play(string contentFolder, SoakMode mode, IReadOnlyList<string> fish, int from, int to, int earlyMark, TextWriter output) =>
+        Play(contentFolder, new[] { mode }, fish, from, to, earlyMark, output);
+
+    /// <summary>
+    /// Plays battles <paramref name="from"/>..<paramref name="to"/> of a run taking the modes in
+    /// turn in one world (battle k is battle k div M of mode k mod M), as a player moves from mode
+    /// to mode: one process whose heap is measured over the whole run.
+    /// </summary>
+    public static void Play(string contentFolder, IReadOnlyList<SoakMode> modes, IReadOnlyList<string> fish, int from, int to, int earlyMark, TextWriter output)
     {
         string data = Path.Combine(Path.GetTempPath(), "gillbrawl-soak-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -42,7 +58,7 @@ public static class SoakRun
             for (int k = from; k <= to; k++)
             {
                 int index = k - from + 1;
-                var battle = SoakPlan.Battle(mode, fish, k);
+                var battle = SoakPlan.Battle(modes[k % modes.Count], fish, k / modes.Count);
                 var r = world.Play(battle, fish);
                 output.WriteLine(SoakLines.Battle(battle, r));
                 tally.AddProblems(r);
@@ -70,7 +86,7 @@ public static class SoakRun
                 older.Clear();
                 older.AddRange(world.LastBattleObjects);
             }
-            output.WriteLine(SoakLines.Process(mode.Name, from, to, earlyMark, markHeap, count, endHeap, reachable, liveFirst, liveMost));
+            output.WriteLine(SoakLines.Process(ProcessName(modes), from, to, earlyMark, markHeap, count, endHeap, reachable, liveFirst, liveMost));
         }
         finally
         {

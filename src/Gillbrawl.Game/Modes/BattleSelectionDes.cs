@@ -144,6 +144,8 @@ public class BattleSelectionDes : Component
         string? label = ModeLabel(stage.mode);
         if (label != null && menu.StoryType != null)
             menu.StoryType.Content = strings != null && strings.TryLookup(TavoItemSaveData.MainTable, ModeKey(stage.mode), out var shown) ? shown : label;
+        // The mode's ribbon stays hidden until a stage is on the card: empty, it is a bare bar.
+        menu.StoryType?.Object.Parent?.SetActive(true);
     }
 
     /// <summary>The label of a stage's mode on the stage card; null keeps the label in place.</summary>

@@ -56,7 +56,11 @@ public sealed class ShippedVillageMenuTests : IDisposable
     {
         HomeButtons.Press(_host, "Kampung");
         var menu = BattleKampung.instance!;
+        // The mode's ribbon waits for a stage: before one is tapped it would be an empty bar.
+        var ribbon = At<Text>("Kartu/Pita/StoryType").Object.Parent!;
+        Assert.False(ribbon.ActiveSelf);
         menu.BattleBut[0].tombol!.Press();
+        Assert.True(ribbon.ActiveSelf);
         Assert.Equal(("Preman Pasar", "Tarung", "Preman pasar menantangmu."),
             (At<Text>("Kartu/Level").Content, At<Text>("Kartu/Pita/StoryType").Content, At<Text>("Kartu/Deskripsi").Content));
         Assert.Same(menu.Perdandingan[0].battle[0].battle, NextScene.ns!.nextbattle);
