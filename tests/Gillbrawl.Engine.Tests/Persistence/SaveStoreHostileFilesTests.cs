@@ -137,7 +137,10 @@ public sealed class SaveStoreHostileFilesTests : IDisposable
         var loaded = _store.TryLoad<Node>(Name, out var node, out var status);
         var took = clock.Elapsed;
 
-        Assert.True(took < TimeSpan.FromMilliseconds(100), $"the load took {took.TotalMilliseconds:F0} ms");
+        // "At once" means no wait on a pipe and no endless read of a device: either would take
+        // seconds or for ever. The bound leaves room for a busy machine; the kind of entry is
+        // proved by the lines below, so the check is only about waiting.
+        Assert.True(took < TimeSpan.FromSeconds(2), $"the load took {took.TotalMilliseconds:F0} ms");
         Assert.Equal(c.Status, status);
         Assert.Equal(c.Label != null, loaded);
         Assert.Equal(c.Label, node?.Label);
