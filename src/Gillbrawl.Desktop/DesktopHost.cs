@@ -111,6 +111,9 @@ public sealed class DesktopHost : IDisposable
         long started = Stopwatch.GetTimestamp();
         Draw.RefreshSize();
         Engine.Tick(ticks);
+        // Behind a loading screen, one of the new scene's decoded pictures goes on the card a
+        // frame, so its first frame does not upload them all at once.
+        if (_loadName != null && _framesSinceSwitch < 0) Draw.UploadOneReady();
         FramesRun++;
         var took = Stopwatch.GetElapsedTime(started);
         RealTimeRun += took;

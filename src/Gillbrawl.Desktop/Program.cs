@@ -41,6 +41,7 @@ public static class Program
         {
             Directory.CreateDirectory(dataFolder);
             Log.OpenFile(Path.Combine(dataFolder, DesktopPaths.LogFileName));
+            DesktopPaths.StartJitProfile(dataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -129,6 +130,10 @@ public static class Program
         });
         var scenes = sourceReady.GetAwaiter().GetResult();
         StartupMarks.Mark("window and host");
+        // The window is open and the check still runs: put the pictures and fonts the workers
+        // have decoded meanwhile on the card now, so the first frame only draws them.
+        while (!check.IsCompleted)
+            if (!host.Draw.UploadOneReady()) Task.WaitAny([check], 1);
         var broken = check.GetAwaiter().GetResult();
         StartupMarks.Mark("content checked");
         if (broken.Count > 0)
