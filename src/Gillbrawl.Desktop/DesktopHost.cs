@@ -111,13 +111,27 @@ public sealed class DesktopHost : IDisposable
         long started = Stopwatch.GetTimestamp();
         Draw.RefreshSize();
         Engine.Tick(ticks);
-        // Behind a loading screen, one of the new scene's decoded pictures goes on the card a
-        // frame, so its first frame does not upload them all at once.
-        if (_loadName != null && _framesSinceSwitch < 0) Draw.UploadOneReady();
+        // Decoded pictures go on the card a few a frame (the menu's that its first frame did not
+        // draw, those of a scene loading behind a loading screen), so no frame uploads them all at once.
+        UploadSome();
         FramesRun++;
         var took = Stopwatch.GetElapsedTime(started);
         RealTimeRun += took;
         NoteLoadFrame(took.TotalMilliseconds);
+    }
+
+    // One a frame in a steady scene; behind a loading screen, until a few milliseconds went on it.
+    private const double LoadingUploadMs = 4;
+
+    private void UploadSome()
+    {
+        if (Pictures is not { PendingCount: > 0 }) return;
+        long began = Stopwatch.GetTimestamp();
+        bool loading = _loadName != null && _framesSinceSwitch < 0;
+        while (Draw.UploadOneReady() && loading && Pictures.PendingCount > 0
+               && Stopwatch.GetElapsedTime(began).TotalMilliseconds < LoadingUploadMs)
+        {
+        }
     }
 
     /// <summary>

@@ -26,6 +26,7 @@ internal static class SceneChange
         string content = DesktopContent.ContentFolder();
         var pictures = new Gillbrawl.Desktop.Backends.PictureDecoder();
         var scenes = DesktopContent.CreateSceneSource(content, pictures);
+        DesktopContent.PrefetchStart(scenes, content, pictures);
         var input = new Gillbrawl.Engine.Input.ScriptedInput();
         using var host = new DesktopHost(new DesktopHostOptions
         {
