@@ -126,8 +126,10 @@ public sealed class DesktopHost : IDisposable
     private void UploadSome()
     {
         if (Pictures is not { PendingCount: > 0 }) return;
-        long began = Stopwatch.GetTimestamp();
         bool loading = _loadName != null && _framesSinceSwitch < 0;
+        // The frame that switches scenes and the new scene's first frame have work enough of their own.
+        if (_loadName != null && !loading) return;
+        long began = Stopwatch.GetTimestamp();
         while (Draw.UploadOneReady() && loading && Pictures.PendingCount > 0
                && Stopwatch.GetElapsedTime(began).TotalMilliseconds < LoadingUploadMs)
         {
