@@ -127,11 +127,44 @@ internal static class DesktopContent
         return pictures == null ? library : new PrefetchingScenes(library, pictures);
     }
 
+    /// <summary>
+    /// The loading screen every battle opens with (the registry's LoadingScreen). Its pictures
+    /// are made ready with the menu's, so the press of "Bertarung!" does not stop to read them.
+    /// </summary>
+    public const string LoadingScreenTemplate = "templates/ui/LoadingScreen";
+
+    /// <summary>
+    /// What the start decodes while the window opens: the pictures of the loading screen first
+    /// (a few, drawn the moment a battle is chosen), then the first scene's, and the fonts of both.
+    /// </summary>
+    public static (List<string> Pictures, List<string> Fonts) NamedAtStart(ISceneSource scenes, string firstScene)
+    {
+        var (pictures, fonts) = NamedIn(scenes, firstScene);
+        if (LibraryOf(scenes) is not { } library) return (pictures, fonts);
+        var (loadingPictures, loadingFonts) = Backends.PictureDecoder.NamedIn(library.ContentFolder, library.FullPath(LoadingScreenTemplate + ".json"));
+        foreach (var p in pictures)
+            if (!loadingPictures.Contains(p)) loadingPictures.Add(p);
+        foreach (var f in loadingFonts)
+            if (!fonts.Contains(f)) fonts.Add(f);
+        return (loadingPictures, fonts);
+    }
+
     /// <summary>The pictures (full paths) and fonts (content keys) the named scene's file names; empty for another source or no such scene.</summary>
     public static (List<string> Pictures, List<string> Fonts) NamedIn(ISceneSource scenes, string sceneName) =>
         LibraryOf(scenes) is { } library && library.Exists(sceneName)
             ? Backends.PictureDecoder.NamedIn(library.ContentFolder, library.FullPath(ContentLibrary.SceneFile(sceneName)))
             : ([], []);
+
+    /// <summary>
+    /// Starts decoding the start's pictures (<see cref="NamedAtStart"/>) and laying out its fonts;
+    /// on a worker before the window opens, while nothing else uses <paramref name="pictures"/>.
+    /// </summary>
+    public static void PrefetchStart(ISceneSource scenes, string contentFolder, Backends.PictureDecoder pictures)
+    {
+        var named = NamedAtStart(scenes, FirstScene);
+        pictures.Prefetch(named.Pictures);
+        PrefetchFonts(contentFolder, named.Fonts, pictures);
+    }
 
     /// <summary>
     /// Starts preparing fonts, read through a library of its own (the game's is busy with the
@@ -178,7 +211,8 @@ internal static class DesktopContent
 
         public ISceneLoad BeginLoad(string sceneName)
         {
-            pictures.Prefetch(NamedIn(this, sceneName).Pictures);
+            // The menu keeps the loading screen's pictures on the list, so they stay ready for the press.
+            pictures.Prefetch((sceneName == FirstScene ? NamedAtStart(this, sceneName) : NamedIn(this, sceneName)).Pictures);
             return Library.BeginLoad(sceneName);
         }
     }

@@ -111,10 +111,29 @@ public sealed class DesktopHost : IDisposable
         long started = Stopwatch.GetTimestamp();
         Draw.RefreshSize();
         Engine.Tick(ticks);
+        // Decoded pictures go on the card a few a frame (the menu's that its first frame did not
+        // draw, those of a scene loading behind a loading screen), so no frame uploads them all at once.
+        UploadSome();
         FramesRun++;
         var took = Stopwatch.GetElapsedTime(started);
         RealTimeRun += took;
         NoteLoadFrame(took.TotalMilliseconds);
+    }
+
+    // One a frame in a steady scene; behind a loading screen, until a few milliseconds went on it.
+    private const double LoadingUploadMs = 4;
+
+    private void UploadSome()
+    {
+        if (Pictures is not { PendingCount: > 0 }) return;
+        bool loading = _loadName != null && _framesSinceSwitch < 0;
+        // The frame that switches scenes and the new scene's first frame have work enough of their own.
+        if (_loadName != null && !loading) return;
+        long began = Stopwatch.GetTimestamp();
+        while (Draw.UploadOneReady() && loading && Pictures.PendingCount > 0
+               && Stopwatch.GetElapsedTime(began).TotalMilliseconds < LoadingUploadMs)
+        {
+        }
     }
 
     /// <summary>

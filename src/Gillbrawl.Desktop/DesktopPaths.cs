@@ -10,6 +10,26 @@ internal static class DesktopPaths
     /// <summary>In the data folder: what the content and game were at the last start whose content check passed.</summary>
     public const string ContentCheckMarkName = "ContentCheck.pass";
 
+    /// <summary>
+    /// In the data folder: the methods the last run compiled at run time, which the next start
+    /// compiles on a spare core ahead of the thread that needs them (the runtime's own format;
+    /// a missing, stale or damaged one only means no head start).
+    /// </summary>
+    public const string JitProfileName = "Gillbrawl.jitprofile";
+
+    /// <summary>
+    /// Starts compiling what the last run of this data folder compiled at run time (the class
+    /// library's generic collections over our own types, which cannot be compiled ahead) on a
+    /// background thread, and records this run's list for the next start. The first frame and a
+    /// battle's first frames then find most of those methods ready. Does nothing when the folder
+    /// is not writable.
+    /// </summary>
+    public static void StartJitProfile(string dataFolder)
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(dataFolder);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+    }
+
     /// <summary>The per-user data folder the saves live in ($XDG_DATA_HOME/Gillbrawl, else ~/.local/share/Gillbrawl).</summary>
     public static string DataFolder() => SaveStore.DefaultFolder();
 }

@@ -41,6 +41,7 @@ public static class Program
         {
             Directory.CreateDirectory(dataFolder);
             Log.OpenFile(Path.Combine(dataFolder, DesktopPaths.LogFileName));
+            DesktopPaths.StartJitProfile(dataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -88,17 +89,12 @@ public static class Program
         var sourceReady = Task.Run(() => DesktopContent.CreateSceneSource(contentFolder, pictures));
         string passMark = Path.Combine(dataFolder, DesktopPaths.ContentCheckMarkName);
         var check = Task.Run(async () => DesktopContent.Check(await sourceReady.ConfigureAwait(false), DesktopContent.FirstScene, passMark));
-        // The menu's pictures decode while the window opens (a battle's when its scene begins to load).
-        if (battle == null)
-        {
-            _ = Task.Run(async () =>
-            {
-                var scenes = await sourceReady.ConfigureAwait(false);
-                var named = DesktopContent.NamedIn(scenes, DesktopContent.FirstScene);
-                pictures.Prefetch(named.Pictures);
-                DesktopContent.PrefetchFonts(contentFolder, named.Fonts, pictures);
-            });
-        }
+        // The menu's and the loading screen's pictures decode while the window opens (a battle's
+        // when its scene begins to load).
+        // The decoder's list of pictures is the main thread's once this has run.
+        var startPictures = battle != null
+            ? Task.CompletedTask
+            : Task.Run(async () => DesktopContent.PrefetchStart(await sourceReady.ConfigureAwait(false), contentFolder, pictures));
         // The first scene loads the saves; their schemas and the decoder get ready meanwhile.
         _ = Task.Run(() => Engine.Persistence.SaveCodec.WarmUp(typeof(Gillbrawl.Game.GameAssembly).Assembly));
 
@@ -129,7 +125,12 @@ public static class Program
         });
         var scenes = sourceReady.GetAwaiter().GetResult();
         StartupMarks.Mark("window and host");
+        // The window is open and the check still runs: put the pictures and fonts the workers
+        // have decoded meanwhile on the card now, so the first frame only draws them.
+        while (!check.IsCompleted)
+            if (!startPictures.IsCompleted || !host.Draw.UploadOneReady()) Task.WaitAny([check], 1);
         var broken = check.GetAwaiter().GetResult();
+        startPictures.GetAwaiter().GetResult();
         StartupMarks.Mark("content checked");
         if (broken.Count > 0)
         {

@@ -23,6 +23,33 @@ public class DesktopContentTests
     }
 
     [Fact]
+    public void The_loading_screen_every_battle_opens_with_is_decoded_first_and_stays_ready_under_the_menu()
+    {
+        using var decoder = new Gillbrawl.Desktop.Backends.PictureDecoder();
+        var scenes = DesktopContent.CreateSceneSource(DesktopContent.ContentFolder(), decoder);
+        var library = DesktopContent.LibraryOf(scenes)!;
+        var registry = library.Load<Gillbrawl.Game.Data.StatusEffectGlobalVarialbe>(BattleLaunch.RegistryPath);
+        Assert.Same(library.LoadTemplate(DesktopContent.LoadingScreenTemplate), registry.LoadingScreen);
+
+        var loading = Gillbrawl.Desktop.Backends.PictureDecoder.NamedIn(library.ContentFolder, library.FullPath(DesktopContent.LoadingScreenTemplate + ".json")).Pictures;
+        var menu = DesktopContent.NamedIn(scenes, DesktopContent.FirstScene).Pictures;
+        var (pictures, _) = DesktopContent.NamedAtStart(scenes, DesktopContent.FirstScene);
+        Assert.NotEmpty(loading);
+        Assert.Equal(loading, pictures.Take(loading.Count));
+        Assert.All(menu, p => Assert.Contains(p, pictures));
+        Assert.Equal(pictures.Count, pictures.Distinct().Count());
+
+        // The menu's own load keeps them on the decoder's list (a scene's load drops what it does not name).
+        decoder.Prefetch(pictures);
+        scenes.BeginLoad(DesktopContent.FirstScene);
+        foreach (var picture in loading)
+        {
+            Assert.True(decoder.TryTake(picture, out var image), picture);
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    [Fact]
     public void The_shipped_font_is_in_the_content_folder_with_its_licence()
     {
         var fonts = Path.Combine(DesktopContent.ContentFolder(), "fonts");

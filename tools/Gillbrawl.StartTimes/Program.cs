@@ -114,6 +114,9 @@ int TimeSceneChanges()
     {
         Run(game, null, folder);
         var saves = Path.Combine(folder, "Gillbrawl");
+        // A player's battle after one fought in an earlier session: that session's compile
+        // profile (in the data folder) names the battle's methods, which the next start compiles ahead.
+        Run(tool, "--scene-change-run", null, saves);
         var pattern = new Regex(@"(arena|from load|longest frame|both fish) (\d+)");
         for (int i = 0; i < runs; i++)
         {

@@ -10,7 +10,8 @@ namespace Gillbrawl.StartTimes;
 
 /// <summary>
 /// One menu-to-battle change in the real window, set up as the game's start sets it up (its scene
-/// source and picture decoder, 60 frames a second, the load budget of the game): the village,
+/// source and picture decoder, its run-time compile profile, 60 frames a second, the load budget
+/// of the game): the village,
 /// stage 1, "Mulai", "Bertarung!", then frames until the arena is drawn and until both fish are in
 /// it. Prints one line of milliseconds from the press of "Bertarung!".
 /// </summary>
@@ -20,9 +21,12 @@ internal static class SceneChange
 
     public static int Run(string dataFolder)
     {
+        // As the game's start: what an earlier run of this folder compiled is compiled ahead.
+        DesktopPaths.StartJitProfile(dataFolder);
         string content = DesktopContent.ContentFolder();
         var pictures = new Gillbrawl.Desktop.Backends.PictureDecoder();
         var scenes = DesktopContent.CreateSceneSource(content, pictures);
+        DesktopContent.PrefetchStart(scenes, content, pictures);
         var input = new Gillbrawl.Engine.Input.ScriptedInput();
         using var host = new DesktopHost(new DesktopHostOptions
         {

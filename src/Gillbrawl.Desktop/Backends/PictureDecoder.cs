@@ -67,6 +67,53 @@ public sealed partial class PictureDecoder : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// A picture whose decode has finished, taken without waiting (the caller owns it); false when
+    /// none is ready yet. Lets the main thread upload pictures in time it would otherwise wait.
+    /// </summary>
+    public bool TryTakeReady(out string path, out Image image)
+    {
+        while (true)
+        {
+            string? ready = null;
+            foreach (var (pending, task) in _pending)
+            {
+                if (!task.IsCompleted) continue;
+                ready = pending;
+                break;
+            }
+            path = ready ?? "";
+            image = default;
+            if (ready == null) return false;
+            // One that failed is dropped (its first draw reads the file again): look for the next.
+            if (TryTake(ready, out image)) return true;
+        }
+    }
+
+    /// <summary>A font whose atlas is laid out, with what it was asked for, taken without waiting; false when none is ready yet.</summary>
+    internal bool TryTakeReadyFont(out string path, out int baseSize, out string glyphs, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out FontLoader.Prepared? prepared)
+    {
+        while (true)
+        {
+            (string Path, int Size, string Glyphs) key = ("", 0, "");
+            bool found = false;
+            lock (_fontGate)
+            {
+                foreach (var (k, task) in _fonts)
+                {
+                    if (!task.IsCompleted) continue;
+                    key = k;
+                    found = true;
+                    break;
+                }
+            }
+            (path, baseSize, glyphs) = key;
+            prepared = null;
+            if (!found) return false;
+            if (TryTakeFont(key.Path, key.Size, key.Glyphs, out prepared)) return true;
+        }
+    }
+
     /// <summary>Starts reading a font's glyphs and laying out its atlas; any thread.</summary>
     public void PrefetchFont(string path, int baseSize, string glyphs)
     {

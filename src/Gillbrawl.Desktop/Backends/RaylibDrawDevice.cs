@@ -59,15 +59,45 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         if (File.Exists(path))
         {
             var texture = LoadFromDecoded(path, out var decoded) ? decoded : Raylib.LoadTexture(path);
-            if (Raylib.IsTextureValid(texture))
-            {
-                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-                _textures.Add(texture);
-                handle = new TextureHandle(_textures.Count - 1, texture.Width, texture.Height);
-            }
+            handle = Keep(texture);
         }
         _textureByPath[path] = handle;
         return handle;
+    }
+
+    private TextureHandle Keep(Texture2D texture)
+    {
+        if (!Raylib.IsTextureValid(texture)) return default;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _textures.Add(texture);
+        return new TextureHandle(_textures.Count - 1, texture.Width, texture.Height);
+    }
+
+    /// <summary>
+    /// Uploads one picture or font the decoder has finished (without waiting for one), as its
+    /// first draw would; false when none was ready. The start calls it while it waits for the
+    /// content check, and the host while a scene loads behind the loading screen, so the new
+    /// scene's first frame finds its pictures on the card already.
+    /// </summary>
+    public bool UploadOneReady()
+    {
+        if (_decoder == null) return false;
+        if (_decoder.TryTakeReadyFont(out var fontPath, out int size, out var glyphs, out var prepared))
+        {
+            if (_fontByFile.ContainsKey((fontPath, size))) prepared.Dispose();
+            else LoadFont(fontPath, size, glyphs, prepared);
+            return true;
+        }
+        if (!_decoder.TryTakeReady(out var path, out var image)) return false;
+        if (_textureByPath.ContainsKey(path))
+        {
+            Raylib.UnloadImage(image);
+            return true;
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        _textureByPath[path] = Keep(texture);
+        return true;
     }
 
     // A picture decoded ahead only needs its upload here.
@@ -83,15 +113,22 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
     public FontHandle LoadFont(string path, int baseSize, string glyphs)
     {
         if (_fontByFile.TryGetValue((path, baseSize), out var known)) return known;
+        FontLoader.Prepared? ahead = null;
+        _decoder?.TryTakeFont(path, baseSize, glyphs, out ahead);
+        return LoadFont(path, baseSize, glyphs, ahead);
+    }
+
+    // With the atlas laid out ahead (null: read it now).
+    private FontHandle LoadFont(string path, int baseSize, string glyphs, FontLoader.Prepared? ahead)
+    {
         FontHandle handle = default;
         if (!File.Exists(path))
         {
+            ahead?.Dispose();
             Log.Error("Font '" + path + "' does not exist; texts use the built-in font.");
         }
         else
         {
-            FontLoader.Prepared? ahead = null;
-            _decoder?.TryTakeFont(path, baseSize, glyphs, out ahead);
             using var read = ahead ?? FontLoader.Prepare(path, Math.Max(8, baseSize), FontGlyphs.Codepoints(glyphs));
             if (read != null)
             {

@@ -289,6 +289,9 @@ public sealed partial class World
                 if (op.Load.IsPrepared)
                 {
                     _asyncReady = true;
+                    // Tearing down one scene and creating the next is a frame's work of its own.
+                    _switchNextFrame = AsyncLoadFrameBudget > TimeSpan.Zero
+                                       && System.Diagnostics.Stopwatch.GetElapsedTime(began) > AsyncLoadFrameBudget / 2;
                     break;
                 }
             }
@@ -307,6 +310,11 @@ public sealed partial class World
     {
         if (_asyncLoad != null && _asyncReady)
         {
+            if (_switchNextFrame)
+            {
+                _switchNextFrame = false;
+                return;
+            }
             var op = _asyncLoad;
             _asyncLoad = null;
             _asyncReady = false;

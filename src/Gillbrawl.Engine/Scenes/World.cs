@@ -28,6 +28,7 @@ public sealed partial class World
     private string? _pendingLoad;
     private SceneLoadOperation? _asyncLoad;
     private bool _asyncReady;
+    private bool _switchNextFrame;
 
     public World(WorldOptions? options = null)
     {
@@ -68,6 +69,8 @@ public sealed partial class World
     /// <summary>
     /// Real time a frame may spend preparing a scene loaded over frames; zero (the default, and
     /// what tests rely on) does exactly one slice a frame. The desktop game gives it a few milliseconds.
+    /// A frame whose slices finish the preparation after more than half the budget leaves the switch
+    /// (the old scene's destroy steps, the new one's creation) to the next frame, which prepares nothing.
     /// </summary>
     public TimeSpan AsyncLoadFrameBudget { get; set; }
 

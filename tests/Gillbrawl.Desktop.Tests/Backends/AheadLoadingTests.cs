@@ -118,6 +118,41 @@ public sealed class AheadLoadingTests : IDisposable
     }
 
     [SkippableFact]
+    public void What_is_uploaded_while_waiting_is_what_the_first_draw_finds()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        var (ahead, plain) = Pictures();
+        using var decoder = new PictureDecoder();
+        decoder.Prefetch([ahead]);
+        decoder.PrefetchFont(FontFile, 48, RenderSystem.DefaultExtraGlyphs);
+        using var window = new RaylibWindow(640, 360, "Gillbrawl test", targetFrameRate: 0);
+        using var device = new RaylibDrawDevice(decoder);
+
+        // Nothing waits for a decode: each call uploads one that is done, or says none is.
+        int uploaded = 0;
+        for (var until = DateTime.UtcNow.AddSeconds(20); uploaded < 2 && DateTime.UtcNow < until;)
+            if (device.UploadOneReady()) uploaded++;
+            else Thread.Sleep(1);
+        Assert.Equal(2, uploaded);
+        Assert.False(device.UploadOneReady());
+        Assert.Equal(0, decoder.PendingCount);
+        Assert.False(decoder.TryTakeFont(FontFile, 48, RenderSystem.DefaultExtraGlyphs, out _));
+
+        // The first draw takes the upload: the file is not read again.
+        File.Delete(ahead);
+        var a = device.LoadTexture(ahead);
+        var p = device.LoadTexture(plain);
+        Assert.Equal((4, 3), (a.Width, a.Height));
+        Assert.NotEqual(0, device.LoadFont(FontFile, 48, RenderSystem.DefaultExtraGlyphs).Id);
+        var frame = Frame(device, d =>
+        {
+            d.DrawSprite(Sprite(a, 0));
+            d.DrawSprite(Sprite(p, 200));
+        });
+        SameBlocks(frame, 0, 200, 160, 120);
+    }
+
+    [SkippableFact]
     public void A_font_asked_with_other_letters_is_read_again()
     {
         Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);

@@ -172,6 +172,51 @@ public class SceneLoadTests
         Assert.Equal(1, budgeted);
     }
 
+    // A scene whose one slice of preparation takes a set time.
+    private sealed class SlowScenes(TimeSpan slice) : Engine.Scenes.ISceneSource
+    {
+        public bool Exists(string sceneName) => true;
+
+        public Engine.Scenes.ISceneLoad BeginLoad(string sceneName) => new Load(slice);
+
+        private sealed class Load(TimeSpan slice) : Engine.Scenes.ISceneLoad
+        {
+            public float Progress => IsPrepared ? 1f : 0f;
+
+            public bool IsPrepared { get; private set; }
+
+            public void Advance()
+            {
+                var began = Stopwatch.GetTimestamp();
+                while (Stopwatch.GetElapsedTime(began) < slice) Thread.SpinWait(100);
+                IsPrepared = true;
+            }
+
+            public IReadOnlyList<Engine.Scenes.SceneObject> TakeRoots() => [new Engine.Scenes.SceneObject("Loaded")];
+        }
+    }
+
+    [Theory]
+    [InlineData(30, 2, 2)] // the slice outlasts the budget: the next frame switches
+    [InlineData(0, 2000, 1)] // a quick finish switches in the frame that finished
+    [InlineData(30, 0, 1)] // no budget (one slice a frame): always the same frame
+    public void A_frame_that_spent_its_budget_preparing_leaves_the_switch_to_the_next(int sliceMs, int budgetMs, int frames)
+    {
+        using var host = new HeadlessHost(scenes: new SlowScenes(TimeSpan.FromMilliseconds(sliceMs)));
+        host.World.AsyncLoadFrameBudget = TimeSpan.FromMilliseconds(budgetMs);
+        var op = host.World.LoadSceneAsync("Slow");
+
+        int n = 0;
+        while (!op.IsDone && n < 10)
+        {
+            host.Step();
+            n++;
+        }
+
+        Assert.Equal(frames, n);
+        Assert.NotNull(host.World.Find("Loaded"));
+    }
+
     [Fact]
     public void A_broken_scene_fails_its_async_load_with_the_content_error_and_keeps_the_old_scene()
     {
