@@ -82,7 +82,7 @@ public sealed class BattleLaunchTests : IDisposable
         Assert.Equal(new[] { "Cupang:Naga", "Cupang:Plakat" }, entries.Select(e => e.ID));
         Assert.Equal(2, entries.Select(e => e.RegisterID).Distinct().Count());
         Assert.All(entries, e => Assert.Equal(1f, e.SearchVariableFloat("LV"))); // the fish's own starting level
-        Assert.Equal(5250f, entries[0].SearchVariableFloat("HP"));
+        Assert.Equal(5000f, entries[0].SearchVariableFloat("HP"));
         Assert.Equal("Cupang:Naga", team.CupangName!.ID);
         Assert.Equal(new[] { "Cupang:Naga", "Cupang:Plakat", null }, team.Anopang.Select(s => s?.ID));
         Assert.Equal(new[] { 0, 1, Batel.NoEntry }, team.AllCupang);

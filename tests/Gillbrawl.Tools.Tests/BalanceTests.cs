@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gillbrawl.Balance;
 using Gillbrawl.Engine.Content;
+using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Game.Battle;
 
 namespace Gillbrawl.Tools.Tests;
@@ -100,6 +101,7 @@ public class BalanceTests
                  {
                      (new[] { "--seeds", "9-3" }, "--seeds"), (new[] { "--jobs", "0" }, "--jobs"), (new[] { "--fish" }, "--fish"), (new[] { "--speed", "3" }, "--speed"),
                      (new[] { "--level", "-1" }, "--level"), (new[] { "--enemy-level", "ten" }, "--enemy-level"),
+                     (new[] { "--bot", "clever" }, "--bot"), (new[] { "--stage" }, "--stage"),
                  })
         {
             Assert.False(BalanceArgs.TryParse(args, out _, out var error));
@@ -109,11 +111,89 @@ public class BalanceTests
         Assert.Equal(new[] { "Cupang:Plakat", "Cupang:Naga" }, run.Fish);
         Assert.Equal((4, 4), (run.From, run.To));
         // Both sides at the measured level unless told; the enemy follows the fish's level unless given its own.
-        Assert.Equal((BalanceBattle.Level, BalanceBattle.Level), (run.FishLevel, run.EnemyLevelOrFish));
+        Assert.Equal((BalanceBattle.Level, (int?)BalanceBattle.Level), (run.FishLevel, run.EnemyLevelOrFish));
+        Assert.Equal(BotKind.Steady, run.Bot);
         Assert.True(BalanceArgs.TryParse(new[] { "--level", "3" }, out run, out _));
-        Assert.Equal((3, 3), (run.FishLevel, run.EnemyLevelOrFish));
+        Assert.Equal((3, (int?)3), (run.FishLevel, run.EnemyLevelOrFish));
         Assert.True(BalanceArgs.TryParse(new[] { "--enemy-level", "0", "--level", "1" }, out run, out _));
-        Assert.Equal((1, 0), (run.FishLevel, run.EnemyLevelOrFish));
+        Assert.Equal((1, (int?)0), (run.FishLevel, run.EnemyLevelOrFish));
+        // A stage keeps its own enemy level unless one is given.
+        Assert.True(BalanceArgs.TryParse(new[] { "--stage", "stages/Citarung_1", "--level", "1", "--bot", "careless" }, out run, out _));
+        Assert.Equal(("stages/Citarung_1", BotKind.Careless, (int?)null), (run.Stage, run.Bot, run.EnemyLevelOrFish));
+        Assert.True(BalanceArgs.TryParse(new[] { "--stage", "stages/Citarung_1", "--enemy-level", "2" }, out run, out _));
+        Assert.Equal((int?)2, run.EnemyLevelOrFish);
+    }
+
+    [Fact]
+    public void A_stage_of_its_own_is_fought_as_it_ships_with_the_named_fish_at_its_level()
+    {
+        using var data = new TempFolder();
+        using var b = BalanceSession.Open(Content, data.Path, "Cupang:Halfmoon", "", 4, fishLevel: 5, enemyLevel: null, stage: "stages/Citarung_2");
+        var gm = b.Controller;
+        for (int i = 0; i < 50 * 20 && !gm.RoundStarted; i++) b.Step();
+        Assert.True(gm.RoundStarted, "the round never started");
+        var stage = new ContentLibrary(Content, new ContentTypes().Add(typeof(GameManager).Assembly)).Load<Gillbrawl.Game.Data.BattleData>("stages/Citarung_2");
+        Assert.Equal(5, gm.player!.GetComponent<CharacterAttribution>()!.LV);
+        Assert.Equal(stage.CupangLevel, gm.enemy!.GetComponent<CharacterAttribution>()!.LV);
+        Assert.Equal(stage.Enemy!.Name, gm.enemy.Name);
+        Assert.IsType<BalanceBot>(b.Bot);
+    }
+
+    // The first fight of the campaign, as a new player mashing keys plays it.
+    private static BattleResult CarelessFirstFight(int seed) =>
+        BalanceBattle.Run(Content, "Cupang:Plakat", "", seed, fishLevel: 1, enemyLevel: null, bot: BotKind.Careless, stage: "stages/Citarung_1");
+
+    [Fact]
+    public void The_careless_player_plays_a_seed_the_same_way_twice_never_backs_off_and_wins_most_first_fights()
+    {
+        var first = CarelessFirstFight(5);
+        var second = CarelessFirstFight(5);
+        Assert.True(first.Errors == 0 && first.Warnings == 0, first.FirstProblem);
+        Assert.Equal((first.Outcome, first.Seconds, first.Left), (second.Outcome, second.Seconds, second.Left));
+        Assert.Equal(0, first.BackOffs);
+
+        // Its rhythm is its seed's: different seeds end at different moments.
+        var lengths = new HashSet<float> { first.Seconds };
+        int wins = first.Outcome == Outcome.Win ? 1 : 0;
+        for (int seed = 6; seed <= 12; seed++)
+        {
+            var r = CarelessFirstFight(seed);
+            Assert.True(r.Outcome is Outcome.Win or Outcome.Loss, "seed " + seed + ": " + r.Outcome + " " + r.FirstProblem);
+            lengths.Add(r.Seconds);
+            if (r.Outcome == Outcome.Win) wins++;
+        }
+        Assert.True(lengths.Count >= 6, "the careless player's battles lasted " + string.Join(", ", lengths) + " s");
+        // The first fight is eased so a player mashing keys wins it three times in four or more.
+        Assert.True(wins >= 6, "the careless player won " + wins + " of 8 first fights");
+    }
+
+    [Fact]
+    public void The_careless_player_presses_keys_unevenly_and_swims_at_the_enemy()
+    {
+        using var data = new TempFolder();
+        using var b = BalanceSession.Open(Content, data.Path, "Cupang:Plakat", "", 3, fishLevel: 1, enemyLevel: null, bot: BotKind.Careless, stage: "stages/Citarung_1");
+        var gm = b.Controller;
+        var bot = Assert.IsType<CarelessBot>(b.Bot);
+        for (int i = 0; i < 50 * 20 && !gm.RoundStarted; i++) b.Step();
+        Assert.True(gm.RoundStarted, "the round never started");
+        float start = Vector3.Distance(gm.player!.Transform.Position, gm.enemy!.Transform.Position);
+        float closest = start;
+        var gaps = new List<int>();
+        int last = -1, presses = bot.Presses;
+        for (int frame = 0; frame < 50 * 8 && !gm.RoundWinned; frame++)
+        {
+            b.Step();
+            if (gm.player.IsAlive() && gm.enemy.IsAlive())
+                closest = MathF.Min(closest, Vector3.Distance(gm.player.Transform.Position, gm.enemy.Transform.Position));
+            if (bot.Presses == presses) continue;
+            presses = bot.Presses;
+            if (last >= 0) gaps.Add(frame - last);
+            last = frame;
+        }
+        Assert.True(closest < 2f, "the fish came no closer than " + closest + " (from " + start + ")");
+        // About two presses a second, never on a beat: the gaps between them differ.
+        Assert.InRange(gaps.Count, 6, 40);
+        Assert.True(new HashSet<int>(gaps).Count >= gaps.Count / 2, "gaps " + string.Join(",", gaps));
     }
 
     [Fact]

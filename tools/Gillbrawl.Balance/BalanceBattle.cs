@@ -36,6 +36,12 @@ public static class BalanceBattle
     public static bool EnemyExists(string contentFolder, string enemy) =>
         File.Exists(Path.Combine(contentFolder, EnemyPath(enemy) + ".json"));
 
+    public static bool StageExists(string contentFolder, string stage) =>
+        File.Exists(Path.Combine(contentFolder, stage + ".json"));
+
+    /// <summary>How a stage is named in the table: its file's name ("stages/Citarung_1" is "Citarung_1").</summary>
+    public static string StageName(string stage) => stage[(stage.LastIndexOf('/') + 1)..];
+
     /// <summary>The fish items of the game's registry, in its order.</summary>
     public static List<string> FishIds(string contentFolder)
     {
@@ -47,14 +53,15 @@ public static class BalanceBattle
         return ids;
     }
 
-    public static BattleResult Run(string contentFolder, string fishId, string enemy, int seed, int fishLevel = Level, int enemyLevel = Level)
+    public static BattleResult Run(string contentFolder, string fishId, string enemy, int seed, int fishLevel = Level, int? enemyLevel = Level,
+                                   BotKind bot = BotKind.Steady, string? stage = null)
     {
         using var log = Engine.Logging.Log.Capture();
         string data = Path.Combine(Path.GetTempPath(), "gillbrawl-balance-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
         {
-            var result = Play(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel, out int backOffs, out float left);
+            var result = Play(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel, bot, stage, out int backOffs, out float left);
             string first = log.Errors.Count > 0 ? log.Errors[0] : log.Warnings.Count > 0 ? log.Warnings[0] : "";
             return new BattleResult(result.Outcome, result.Seconds, log.Errors.Count, log.Warnings.Count, first, backOffs, left);
         }
@@ -71,10 +78,11 @@ public static class BalanceBattle
         }
     }
 
-    private static (Outcome Outcome, float Seconds) Play(string contentFolder, string data, string fishId, string enemy, int seed, int fishLevel, int enemyLevel, out int backOffs, out float left)
+    private static (Outcome Outcome, float Seconds) Play(string contentFolder, string data, string fishId, string enemy, int seed, int fishLevel, int? enemyLevel,
+                                                         BotKind bot, string? stage, out int backOffs, out float left)
     {
         left = 0f;
-        using var battle = BalanceSession.Open(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel);
+        using var battle = BalanceSession.Open(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel, bot, stage);
         var gm = battle.Controller;
         while (!gm.RoundStarted)
         {

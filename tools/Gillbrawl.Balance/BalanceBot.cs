@@ -10,7 +10,7 @@ namespace Gillbrawl.Balance;
 /// falls below a quarter of its health (shield and health together). It backs off again only
 /// after it has been healed above the quarter, so a fish near the end does not run for good.
 /// </summary>
-public sealed class BalanceBot
+public sealed class BalanceBot : IBalanceBot
 {
     // Close enough in x to strike, not so close the fish swim through each other.
     private const float ReachX = 1.2f;
@@ -99,4 +99,26 @@ public sealed class BalanceBot
         _input.Press(key);
         _held.Add(key);
     }
+}
+
+/// <summary>A player on the keys, one frame at a time.</summary>
+public interface IBalanceBot
+{
+    /// <summary>Sets the keys for the coming frame of <paramref name="seconds"/>.</summary>
+    void Frame(float seconds);
+
+    /// <summary>How many times it has swum away to recover this battle.</summary>
+    int BackOffs { get; }
+
+    /// <summary>True while it is swimming away.</summary>
+    bool BackingOff { get; }
+}
+
+/// <summary>Which player plays the fish.</summary>
+public enum BotKind
+{
+    /// <summary><see cref="BalanceBot"/>: the same steady play for every fish, the roster's measure.</summary>
+    Steady,
+    /// <summary><see cref="CarelessBot"/>: a new player mashing keys.</summary>
+    Careless,
 }

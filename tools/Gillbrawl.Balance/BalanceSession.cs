@@ -10,11 +10,13 @@ namespace Gillbrawl.Balance;
 /// <summary>
 /// A battle set up and ready to step: the base stage with the enemy swapped in, each side at its
 /// level (<see cref="BalanceBattle.Level"/> unless told), nothing worn, the fish on the team files of its data folder,
-/// the bot on the keys.
+/// the bot on the keys. Given a stage of its own, the battle is that stage as it ships (its enemy,
+/// its enemy's level unless told, what the enemy wears), only the lent fish left out: the fish
+/// played is the one named, so a lent fish is measured by naming it at its lent level.
 /// </summary>
 public sealed class BalanceSession : IDisposable
 {
-    private BalanceSession(HeadlessHost host, GameManager controller, BalanceBot bot)
+    private BalanceSession(HeadlessHost host, GameManager controller, IBalanceBot bot)
     {
         Host = host;
         Controller = controller;
@@ -23,10 +25,14 @@ public sealed class BalanceSession : IDisposable
 
     public HeadlessHost Host { get; }
     public GameManager Controller { get; }
-    public BalanceBot Bot { get; }
+    public IBalanceBot Bot { get; }
 
+    /// <param name="enemy">The enemy template's name on the base stage; unused when <paramref name="stage"/> is given.</param>
+    /// <param name="enemyLevel">The enemy's level; null keeps the stage's own (the base stage's enemy is at <see cref="BalanceBattle.Level"/>).</param>
+    /// <param name="stage">A stage to play as it ships ("stages/Citarung_1"), instead of the base stage with <paramref name="enemy"/>.</param>
     public static BalanceSession Open(string contentFolder, string data, string fishId, string enemy, int seed,
-                                      int fishLevel = BalanceBattle.Level, int enemyLevel = BalanceBattle.Level)
+                                      int fishLevel = BalanceBattle.Level, int? enemyLevel = BalanceBattle.Level,
+                                      BotKind bot = BotKind.Steady, string? stage = null)
     {
         // A library of its own per battle: nothing one battle loads or changes reaches the next.
         var library = new ContentLibrary(contentFolder, new ContentTypes().Add(typeof(GameManager).Assembly));
@@ -34,13 +40,22 @@ public sealed class BalanceSession : IDisposable
         try
         {
             library.ConfigureWorld(host.World);
-            var stage = library.Load<BattleData>(BalanceBattle.BaseStage);
-            stage.Enemy = library.LoadTemplate(BalanceBattle.EnemyPath(enemy));
-            stage.CupangLevel = enemyLevel;
-            stage.EnemyAzimatMono = null;
-            stage.EnemyAzimat.Clear();
-            stage.TC.Clear();
-            stage.mode = BattleData.GameMode.Battle;
+            BattleData battle;
+            if (stage != null)
+            {
+                battle = library.Load<BattleData>(stage);
+                if (enemyLevel is int own) battle.CupangLevel = own;
+            }
+            else
+            {
+                battle = library.Load<BattleData>(BalanceBattle.BaseStage);
+                battle.Enemy = library.LoadTemplate(BalanceBattle.EnemyPath(enemy));
+                battle.CupangLevel = enemyLevel ?? BalanceBattle.Level;
+                battle.EnemyAzimatMono = null;
+                battle.EnemyAzimat.Clear();
+            }
+            battle.TC.Clear();
+            battle.mode = BattleData.GameMode.Battle;
 
             var registry = library.Load<StatusEffectGlobalVarialbe>("data/GlobalRegistry");
             CupangCharacter? fish = null;
@@ -50,12 +65,13 @@ public sealed class BalanceSession : IDisposable
             if (!BalanceBattle.WriteTeam(GameFiles.Store(host.World), fish, fishLevel)) throw new InvalidOperationException("the team files could not be written to " + data);
 
             var carrier = host.World.Create("NextScene").AddComponent<NextScene>();
-            carrier.nextbattle = stage;
-            carrier.kampung = new Tenar { Root = "Kampung Uji", battle = stage };
+            carrier.nextbattle = battle;
+            carrier.kampung = new Tenar { Root = "Kampung Uji", battle = battle };
             host.World.KeepAcrossLoads(carrier.Object);
-            if (!host.World.LoadSceneNow(stage.Scene)) throw new InvalidOperationException("the scene '" + stage.Scene + "' did not load");
-            var gm = host.World.FindFirst<GameManager>() ?? throw new InvalidOperationException("the scene '" + stage.Scene + "' has no battle controller");
-            return new BalanceSession(host, gm, new BalanceBot(host.Input, seed));
+            if (!host.World.LoadSceneNow(battle.Scene)) throw new InvalidOperationException("the scene '" + battle.Scene + "' did not load");
+            var gm = host.World.FindFirst<GameManager>() ?? throw new InvalidOperationException("the scene '" + battle.Scene + "' has no battle controller");
+            IBalanceBot player = bot == BotKind.Careless ? new CarelessBot(host.Input, seed) : new BalanceBot(host.Input, seed);
+            return new BalanceSession(host, gm, player);
         }
         catch
         {

@@ -11,7 +11,7 @@ namespace Gillbrawl.Balance;
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Gillbrawl.Balance [--fish <ID>[,<ID>...]] [--enemies <name>[,<name>...]] [--seeds <from>-<to>] [--level <n>] [--enemy-level <n>] [--jobs <n>] [--content <folder>] [--raw]";
+    public const string Usage = "usage: Gillbrawl.Balance [--fish <ID>[,<ID>...]] [--enemies <name>[,<name>...]] [--seeds <from>-<to>] [--level <n>] [--enemy-level <n>] [--stage <path>] [--bot steady|careless] [--jobs <n>] [--content <folder>] [--raw]";
     public static readonly string[] DefaultEnemies = { "Preman", "Bandit", "PremanKuat", "RajaSungai", "RatuKarang" };
 
     public static int Main(string[] args)
@@ -32,11 +32,22 @@ public static class Program
         folder = Path.GetFullPath(folder);
         var fish = run.Fish.Count > 0 ? run.Fish : BalanceBattle.FishIds(folder);
         var enemies = new List<string>();
-        foreach (var e in run.Enemies.Count > 0 ? run.Enemies : (IReadOnlyList<string>)DefaultEnemies)
+        if (run.Stage != null)
         {
-            if (BalanceBattle.EnemyExists(folder, e)) enemies.Add(e);
-            else if (!run.Raw) Console.WriteLine("skipped " + e + ": no template " + BalanceBattle.EnemyPath(e));
+            // A stage brings its own enemy; the table names the stage in the enemy's column.
+            if (!BalanceBattle.StageExists(folder, run.Stage))
+            {
+                Console.Error.WriteLine("Balance: no stage '" + run.Stage + "' in " + folder);
+                return 1;
+            }
+            enemies.Add(BalanceBattle.StageName(run.Stage));
         }
+        else
+            foreach (var e in run.Enemies.Count > 0 ? run.Enemies : (IReadOnlyList<string>)DefaultEnemies)
+            {
+                if (BalanceBattle.EnemyExists(folder, e)) enemies.Add(e);
+                else if (!run.Raw) Console.WriteLine("skipped " + e + ": no template " + BalanceBattle.EnemyPath(e));
+            }
 
         var watch = Stopwatch.StartNew();
         var table = new BalanceTable();
@@ -47,7 +58,7 @@ public static class Program
             foreach (var e in enemies)
             for (int seed = run.From; seed <= run.To; seed++)
             {
-                var r = BalanceBattle.Run(folder, f, e, seed, run.FishLevel, run.EnemyLevelOrFish);
+                var r = BalanceBattle.Run(folder, f, e, seed, run.FishLevel, run.EnemyLevelOrFish, run.Bot, run.Stage);
                 if (run.Raw) Console.WriteLine(BalanceTable.Line(f, e, seed, r));
                 else table.Add(f, e, r);
             }
@@ -55,7 +66,8 @@ public static class Program
         if (run.Raw) return 0;
         table.Print(Console.Out, fish, enemies);
         Console.WriteLine(table.Battles + " battles in " + watch.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s (seeds "
-                          + run.From + "-" + run.To + ", " + run.LevelText + ", no amulets, time-out " + BalanceBattle.TimeOutSeconds + " s)");
+                          + run.From + "-" + run.To + ", " + run.LevelText + (run.Stage != null ? ", stage " + run.Stage : ", no amulets")
+                          + ", " + run.BotText + " bot, time-out " + BalanceBattle.TimeOutSeconds + " s)");
         return table.Failed > 0 ? 1 : 0;
     }
 
@@ -70,8 +82,12 @@ public static class Program
         for (int from = run.From; from <= run.To; from += chunk)
         {
             int to = Math.Min(run.To, from + chunk - 1);
-            work.Add(new[] { "--raw", "--content", folder, "--fish", f, "--enemies", e, "--seeds", from + "-" + to,
-                              "--level", run.FishLevel.ToString(CultureInfo.InvariantCulture), "--enemy-level", run.EnemyLevelOrFish.ToString(CultureInfo.InvariantCulture) });
+            var a = new List<string> { "--raw", "--content", folder, "--fish", f, "--seeds", from + "-" + to,
+                                       "--level", run.FishLevel.ToString(CultureInfo.InvariantCulture), "--bot", run.BotText };
+            if (run.Stage != null) a.AddRange(new[] { "--stage", run.Stage });
+            else a.AddRange(new[] { "--enemies", e });
+            if (run.EnemyLevelOrFish is int level) a.AddRange(new[] { "--enemy-level", level.ToString(CultureInfo.InvariantCulture) });
+            work.Add(a.ToArray());
         }
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("Cannot find this program's path.");
         var gate = new object();
@@ -96,14 +112,16 @@ public static class Program
 
 /// <summary>The command line; a bad value is an error naming the option.</summary>
 public sealed record BalanceArgs(List<string> Fish, List<string> Enemies, int From, int To, int Jobs, bool Raw, string? Content = null,
-                                 int FishLevel = BalanceBattle.Level, int? EnemyLevel = null)
+                                 int FishLevel = BalanceBattle.Level, int? EnemyLevel = null, BotKind Bot = BotKind.Steady, string? Stage = null)
 {
-    /// <summary>The enemy's level: its own when given, else the fish's.</summary>
-    public int EnemyLevelOrFish => EnemyLevel ?? FishLevel;
+    /// <summary>The enemy's level: its own when given, else on a stage of its own the stage's (null), else the fish's.</summary>
+    public int? EnemyLevelOrFish => EnemyLevel ?? (Stage != null ? null : FishLevel);
 
     public string LevelText => EnemyLevelOrFish == FishLevel
         ? "level " + FishLevel
-        : "fish level " + FishLevel + ", enemy level " + EnemyLevelOrFish;
+        : "fish level " + FishLevel + ", enemy level " + (EnemyLevelOrFish is int e ? e.ToString(CultureInfo.InvariantCulture) : "the stage's");
+
+    public string BotText => Bot == BotKind.Careless ? "careless" : "steady";
 
     public static bool TryParse(string[] args, out BalanceArgs run, out string error)
     {
@@ -153,6 +171,18 @@ public sealed record BalanceArgs(List<string> Fish, List<string> Enemies, int Fr
                     break;
                 case "--content":
                     run = run with { Content = v };
+                    break;
+                case "--stage":
+                    run = run with { Stage = v.Replace('\\', '/').TrimEnd('/') };
+                    break;
+                case "--bot":
+                    if (v == "steady") run = run with { Bot = BotKind.Steady };
+                    else if (v == "careless") run = run with { Bot = BotKind.Careless };
+                    else
+                    {
+                        error = "--bot needs steady or careless, got '" + v + "'";
+                        return false;
+                    }
                     break;
                 case "--jobs":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1)

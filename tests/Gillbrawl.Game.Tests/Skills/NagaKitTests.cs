@@ -44,9 +44,9 @@ public class NagaKitTests
         k.F.Step(2);
         Assert.Equal(1, k.LiveCount<DestroyAnotherSame>());
 
-        // The claw: 3 % of the target's maximum health, 2 % of the fish's health, 50 % of its attack.
+        // The claw: 9 % of the target's maximum health and 50 % of the fish's attack, nothing of its own health.
         var ca = k.Naga.GetComponent<CharacterAttribution>()!;
-        float claw = 0.03f * k.Enemy.hp!.MaxHP + 0.02f * ca.BaseHP + 0.5f * ca.BaseDMG;
+        float claw = 0.09f * k.Enemy.hp!.MaxHP + 0.5f * ca.BaseDMG;
         // The burns and the field run out first, so the loss counted is the claw's.
         k.F.Seconds(4.5f);
         k.Naga.GetComponent<Rigidbody2D>()!.Position = new Vector2(k.Enemy.Transform.Position.X - 1.6f, k.Enemy.Transform.Position.Y);

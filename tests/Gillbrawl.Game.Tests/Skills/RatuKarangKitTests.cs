@@ -159,10 +159,10 @@ public class RatuKarangKitTests
                 Assert.InRange(cost, 0.6f * burst.Damage - 0.25f * b.PlayerLoss - 1f, blow + 1f);
                 break;
             case "Skill5":
-                // The aura sits on the fish: nothing for 0.7 s, then 2 % of its maximum health a tick.
+                // The aura sits on the fish: nothing for 0.7 s, then 1 % of its maximum health a tick.
                 int first = b.Until(() => b.PlayerLoss > 0, 2f, "the aura's first tick");
                 Assert.True(first * BattleFixture.Dt >= 0.7f + 0.3f - 0.05f, "harmless while it grows: " + first * BattleFixture.Dt);
-                Assert.Equal(0.02f * b.PlayerHp.MaxHP, b.PlayerLoss, 1);
+                Assert.Equal(0.01f * b.PlayerHp.MaxHP, b.PlayerLoss, 1);
                 var aura = b.Named("CoralAura").Single();
                 Assert.True(Vector3.Distance(aura.Transform.Position, b.Player.Transform.Position) < 0.01f);
                 break;
