@@ -54,7 +54,13 @@ public static class SoakRun
             var older = new List<WeakReference>();
             long markHeap = -1, endHeap = -1;
             int count = to - from + 1;
-            int reachable = 0, liveFirst = -1, liveMost = 0;
+            int reachable = 0;
+            // The menu holds a different number of objects after each mode (a team pick, a ladder
+            // panel), so the growth is judged mode by mode: each mode's first return from the
+            // early mark on against its later ones. The figures line gives the mode that grew most.
+            var liveFirstOf = new int[modes.Count];
+            var liveMostOf = new int[modes.Count];
+            Array.Fill(liveFirstOf, -1);
             for (int k = from; k <= to; k++)
             {
                 int index = k - from + 1;
@@ -63,8 +69,12 @@ public static class SoakRun
                 output.WriteLine(SoakLines.Battle(battle, r));
                 tally.AddProblems(r);
                 // Judged from the early mark on, like the heap: the first battles still make what stays.
-                if (index == earlyMark) liveFirst = r.LiveAfter;
-                if (index >= earlyMark) liveMost = Math.Max(liveMost, r.LiveAfter);
+                int m = k % modes.Count;
+                if (index >= earlyMark)
+                {
+                    if (liveFirstOf[m] < 0) liveFirstOf[m] = r.LiveAfter;
+                    liveMostOf[m] = Math.Max(liveMostOf[m], r.LiveAfter);
+                }
                 // The heap is read after a full collection over a window of battles from the early mark
                 // and before the end, each figure the window's smallest: the shared array pool keeps or
                 // trims the buffers of the menu's file by the clock, which moves one reading by ~2 MB.
@@ -86,6 +96,10 @@ public static class SoakRun
                 older.Clear();
                 older.AddRange(world.LastBattleObjects);
             }
+            int grown = -1;
+            for (int m = 0; m < modes.Count; m++)
+                if (liveFirstOf[m] >= 0 && (grown < 0 || liveMostOf[m] - liveFirstOf[m] > liveMostOf[grown] - liveFirstOf[grown])) grown = m;
+            int liveFirst = grown < 0 ? -1 : liveFirstOf[grown], liveMost = grown < 0 ? 0 : liveMostOf[grown];
             output.WriteLine(SoakLines.Process(ProcessName(modes), from, to, earlyMark, markHeap, count, endHeap, reachable, liveFirst, liveMost));
         }
         finally
