@@ -58,7 +58,7 @@ public class SlayerKitTests
             k.F.Step();
             k.Cast(cast, () => k.Anim.CurrentStateName == cast);
             k.F.Seconds(0.1f);
-            // Spent, and filling again at 7 a second from the spend.
+            // Spent, and filling again at 7.5 a second from the spend.
             Assert.InRange(k.Stamina.CurrentStamina, 100f - cost, 100f - cost + 1f);
             k.F.Seconds(1.5f);
 
