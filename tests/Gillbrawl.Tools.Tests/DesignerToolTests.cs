@@ -196,14 +196,14 @@ public class DesignerToolTests
     {
         using var c = new Copy();
         const string fish = "items/Cupang_Plakat.json";
-        c.Edit(fish, "\"Name\": \"HP\", \"Quantity\": 3280", "\"Name\": \"HP\", \"Quantity\": 4000");
+        c.Edit(fish, "\"Name\": \"HP\", \"Quantity\": 3445", "\"Name\": \"HP\", \"Quantity\": 4000");
         c.Edit(fish, "\"sk1\": { \"tex\": \"@pictures/skills/plakat/sharp-bubble.png\"", "\"sk1\": { \"tex\": \"@pictures/skills/plakat/tail-spin.png\"");
         var original = c.Read(fish);
         var hashes = TempFolder.Hashes(c.Content);
 
         var cases = new (string Label, string[] Lines)[]
         {
-            ("SetAttByChar", new[] { "items/Cupang_Plakat.json:", "items/Cupang_Plakat.Variable[2].Quantity: 4000 -> 3280" }),
+            ("SetAttByChar", new[] { "items/Cupang_Plakat.json:", "items/Cupang_Plakat.Variable[2].Quantity: 4000 -> 3445" }),
             ("AutoSprite", new[] { "items/Cupang_Plakat.sk1.tex: \"@pictures/skills/plakat/tail-spin.png\" ->" }),
             ("Set Skill Icon By This", new[] { "templates/fighters/Plakat.json:", "Plakat:Movement.Skill1Image:" }),
         };
@@ -219,7 +219,7 @@ public class DesignerToolTests
         var write = c.Run("command", "items/Cupang_Plakat", "SetAttByChar", "--write");
         Ok(write);
         Assert.Single(write.Out.Split('\n'), l => l.Contains("Quantity:"));
-        Assert.Equal(original.Replace("\"Name\": \"HP\", \"Quantity\": 4000", "\"Name\": \"HP\", \"Quantity\": 3280"), c.Read(fish));
+        Assert.Equal(original.Replace("\"Name\": \"HP\", \"Quantity\": 4000", "\"Name\": \"HP\", \"Quantity\": 3445"), c.Read(fish));
 
         var icons = c.Run("command", "items/Cupang_Plakat", "Set Skill Icon By This", "--write");
         Ok(icons);

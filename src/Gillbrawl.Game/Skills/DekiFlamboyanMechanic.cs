@@ -9,7 +9,8 @@ namespace Gillbrawl.Game.Skills;
 /// <summary>
 /// A scripted move of a wandering enemy: its AI skills are switched off while it swims to a
 /// marker ("&lt;fighter&gt;You Magic", placed by <see cref="AnimatiorSetBool"/>); the animation bool
-/// "Reached" tells its state machine it got there, and the last event opens every skill again.
+/// "Reached" tells its state machine it got there, and the last event opens every skill again
+/// (or <see cref="CutShort"/>, when a stun takes the fighter out of the move first).
 /// </summary>
 public class DekiFlamboyanMechanic : Component
 {
@@ -58,6 +59,15 @@ public class DekiFlamboyanMechanic : Component
         if (ai != null) SetAll(ai, true);
         Anim()?.SetBool(ReachedBool, false);
         HasSeted = false;
+    }
+
+    /// <summary>
+    /// Ends a move that something else has cut short: a hold that plays "Idle" (a stun) leaves the
+    /// move's clips before their last event, so nothing else would open the skills again.
+    /// </summary>
+    public void CutShort()
+    {
+        if (HasSeted) UnleashMagic();
     }
 
     private static void SetAll(WanderEnemyAI ai, bool canFire)

@@ -54,6 +54,35 @@ public class RajaSungaiKitTests
     }
 
     [Theory]
+    [InlineData("FloodCall")]
+    [InlineData("FloodWait")]
+    public void A_stun_that_cuts_the_flood_move_short_opens_the_skills_again_when_it_ends(string cutIn)
+    {
+        // Far from the centre, so the leap there takes a while and the stun lands before the flood.
+        using var b = new BossArena("RajaSungai", playerAt: new Vector3(-1.5f, 0.15f, 0), bossAt: new Vector3(5f, -2f, 0));
+        var ai = b.AI;
+        var move = b.Boss.GetComponent<DekiFlamboyanMechanic>()!;
+        var stun = BossArena.Library.Load<StatusEffectBase>("status/Pusing");
+        var boss = b.Boss.GetComponent<EnemyBehaviour>()!;
+        b.Anim.SetTrigger("Skill5");
+        b.Until(() => move.HasSeted && b.Anim.CurrentStateName == cutIn, 3f, "the move in " + cutIn);
+        Assert.True(AllClosed(ai));
+
+        boss.AddEffect(stun);
+        Assert.True(boss.IsStatus(stun), "the boss is stunned");
+        // The stun holds the boss in "Idle": the move's own end never plays.
+        b.F.Step();
+        Assert.Equal("Idle", b.Anim.CurrentStateName);
+        b.Until(() => !boss.IsStatus(stun), 5f, "the stun's end");
+        b.F.Step(2);
+        Assert.False(move.HasSeted, "the cut move still holds the gates");
+        Assert.Empty(b.Named(Marker));
+        Assert.False(b.Anim.GetBool(DekiFlamboyanMechanic.ReachedBool));
+        Assert.True(ai.Skill[0].CanTriggerNow && ai.Skill[1].CanTriggerNow && ai.Skill[2].CanTriggerNow, "the slam, whirlpool and leap are open again");
+        b.NoFaults();
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Through_the_move_the_gates_hold_the_skills_shut_only_when_the_move_holds_them(bool hold)

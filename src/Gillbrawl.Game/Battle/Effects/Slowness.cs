@@ -2,6 +2,7 @@ using Gillbrawl.Engine.Animation;
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Game.Skills;
 
 namespace Gillbrawl.Game.Battle;
 
@@ -107,6 +108,8 @@ public class Slowness : StatusEffectBase, IContentSelfCheck
         host.GetComponent<Animator>()?.Play(IdleState);
         if (enemy)
         {
+            // "Idle" cuts a scripted move's clips before the event that closes it.
+            host.GetComponent<DekiFlamboyanMechanic>()?.CutShort();
             EffectRecords.DisableTargets(host, true);
             return;
         }

@@ -57,8 +57,8 @@ public class ShippedBagTests : IDisposable
         _host.Clock.Set(ShippedMenu.Noon.AddMinutes(15));
         _host.Step(3);
         Assert.Equal("Telah Aktif", Shown(Amulets + "/Keterangan/Tunggu"));
-        // Plakat's health at level 1 is 3608; the starting amulet adds 11.6% of it.
-        Assert.Equal("+(418)", Shown(Detail + "/Darah/Azimat"));
+        // Plakat's health at level 1 is 3789; the starting amulet adds 11.6% of it.
+        Assert.Equal("+(439)", Shown(Detail + "/Darah/Azimat"));
         Press(Amulets + "/Tombol/Kembali");
 
         var plakat = InventoryDisplay.IDss!.LateClick!;
@@ -84,7 +84,7 @@ public class ShippedBagTests : IDisposable
         _host = ShippedMenu.Open(_data);
         _host.Clock.Set(ShippedMenu.Noon.AddMinutes(20));
         OpenBagOnPlakat();
-        Assert.Equal("+(418)", Shown(Detail + "/Darah/Azimat"));
+        Assert.Equal("+(439)", Shown(Detail + "/Darah/Azimat"));
         Press(Detail + "/TitikTiga/Beri Makan");
         Assert.True(At("Canvas Tas/Kenyang").ActiveSelf);
         Assert.False(At("Canvas Tas/Panel Makan").ActiveSelf);
