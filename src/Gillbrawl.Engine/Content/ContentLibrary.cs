@@ -251,13 +251,14 @@ public sealed class ContentLibrary : ISceneSource
 
     /// <summary>
     /// The name a template's root gets, read from its file without building it: the root's
-    /// "name", else that of the template it copies, else the default object name. A file whose
-    /// shape does not allow the quick read is loaded, so its fault is reported as any load's.
+    /// "name", else that of the template it copies, else the default object name; null when the
+    /// file's shape does not allow the quick read.
     /// </summary>
-    private string RootNameOf(string key, int depth)
+    private string? RootNameOf(string key, int depth)
     {
         if (_templates.TryGetValue(key, out var loaded)) return loaded.Name;
         if (_rootNames.TryGetValue(key, out var known)) return known;
+        if (_templatesLoading.Contains(key)) return null;
         string? name = null;
         if (depth < 16 && !IsFileKind(key))
         {
@@ -284,8 +285,9 @@ public sealed class ContentLibrary : ISceneSource
                 name = null;
             }
         }
-        name ??= LoadTemplate(key).Name;
-        _rootNames[key] = name;
+        // Unknown: the reference loads the template when its name is first asked for, so a
+        // broken file is reported then, as any deferred load's.
+        if (name != null) _rootNames[key] = name;
         return name;
     }
 
