@@ -34,18 +34,21 @@ public sealed class EnemyLoadTests : IDisposable
         Assert.True(world.LoadSceneNow(DesktopContent.FirstScene));
         host.Step(2);
 
-        // The boss of the day names its opponent from the pool's templates; no other enemy is read.
+        // The boss of the day's button shows its enemy's own name: that one template is read, no other.
         var daily = Assert.IsType<DailyMission>(DailyMission.dm);
-        var pool = new HashSet<SceneObject>(daily.enem);
-        Assert.NotEmpty(pool);
-        var enemies = Directory.GetFiles(Path.Combine(content, "templates", "enemies"), "*.json");
-        Assert.True(enemies.Length > pool.Count, "the shipped content has enemies beside the bosses");
-        foreach (var file in enemies)
+        Assert.Equal(5, daily.enem.Count);
+        var boss = daily.BossOnHisDay!;
+        Assert.True(boss.EnemyLoaded);
+        Assert.False(string.IsNullOrEmpty(boss.OpponentName));
+        var loaded = new List<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(content, "templates", "enemies"), "*.json"))
         {
             var key = "templates/enemies/" + Path.GetFileNameWithoutExtension(file);
-            if (!library.IsTemplateLoaded(key)) continue;
-            Assert.Contains(library.LoadTemplate(key), pool);
+            if (library.IsTemplateLoaded(key)) loaded.Add(key);
         }
+        var only = Assert.Single(loaded);
+        Assert.Same(library.LoadTemplate(only), boss.Enemy);
+        Assert.All(daily.enem, e => Assert.True(e!.IsLoaded == (e.Name == boss.EnemyName), e.Name));
         var first = library.Load<BattleData>("stages/Citarung_1");
         Assert.False(library.IsTemplateLoaded("templates/enemies/PremanPasar"), "the village's first enemy was read by the menu");
         Assert.Equal("Preman", first.EnemyName);

@@ -98,6 +98,9 @@ public class BattleData : Asset, IContentSelfCheck
     /// <summary>The name of <see cref="Enemy"/>'s root (what a saved stage stores), read without loading it; null without an enemy.</summary>
     public string? EnemyName => _enemy?.Name;
 
+    /// <summary>The reference behind <see cref="Enemy"/> (its name known without reading the template).</summary>
+    public DeferredTemplate? EnemyRef => _enemy;
+
     /// <summary>True when the stage has an enemy, loaded or not (nothing is read to answer this).</summary>
     public bool HasEnemy => _enemy != null;
 
