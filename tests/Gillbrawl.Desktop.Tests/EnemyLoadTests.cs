@@ -109,4 +109,29 @@ public sealed class EnemyLoadTests : IDisposable
         Assert.False(library.IsTemplateLoaded("templates/enemies/Uji"));
         Assert.Throws<ContentException>(() => stage.Enemy);
     }
+    [Fact]
+    public void A_boss_enemy_without_its_shown_name_is_still_named_by_the_start_check()
+    {
+        // The shipped content with the river king's shown name emptied: the menu's own library leaves
+        // that template on disk, so the other half of the check must be the one that reads it.
+        string root = Path.Combine(_data, "content");
+        var shipped = DesktopContent.ContentFolder();
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(root, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        var king = Path.Combine(root, "templates", "enemies", "RajaSungai.json");
+        var text = File.ReadAllText(king);
+        Assert.Contains("\"LocalName\": \"Raja Sungai\", ", text);
+        File.WriteAllText(king, text.Replace("\"LocalName\": \"Raja Sungai\", ", "\"LocalName\": \"\", "));
+        var scenes = DesktopContent.CreateSceneSource(root);
+
+        var lines = DesktopContent.Check(scenes, "Menu Awal", Path.Combine(_data, "ContentCheck.pass"));
+
+        Assert.Contains(lines, l => l.Contains("has no LocalName", StringComparison.Ordinal) && l.Contains("RajaSungai", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(_data, "ContentCheck.pass")));
+        Assert.False(((ContentLibrary)scenes).IsTemplateLoaded("templates/enemies/RajaSungai"));
+    }
 }
