@@ -32,21 +32,20 @@ public sealed class EnemyLoadTests : IDisposable
         DesktopContent.ConfigureWorld(host.World, scenes);
         var world = host.World;
         Assert.True(world.LoadSceneNow(DesktopContent.FirstScene));
-        host.Step(2);
+        var enemyKeys = Directory.GetFiles(Path.Combine(content, "templates", "enemies"), "*.json")
+            .Select(f => "templates/enemies/" + Path.GetFileNameWithoutExtension(f)).ToList();
+        host.Step();
+        Assert.All(enemyKeys, key => Assert.False(library.IsTemplateLoaded(key), key + " was read for the menu's first frame"));
+        host.Step();
 
-        // The boss of the day's button shows its enemy's own name: that one template is read, no other.
+        // The fight of the boss of the day shows its enemy's own name: that one template is read
+        // after the first frame, no other.
         var daily = Assert.IsType<DailyMission>(DailyMission.dm);
         Assert.Equal(5, daily.enem.Count);
         var boss = daily.BossOnHisDay!;
         Assert.True(boss.EnemyLoaded);
         Assert.False(string.IsNullOrEmpty(boss.OpponentName));
-        var loaded = new List<string>();
-        foreach (var file in Directory.GetFiles(Path.Combine(content, "templates", "enemies"), "*.json"))
-        {
-            var key = "templates/enemies/" + Path.GetFileNameWithoutExtension(file);
-            if (library.IsTemplateLoaded(key)) loaded.Add(key);
-        }
-        var only = Assert.Single(loaded);
+        var only = Assert.Single(enemyKeys, library.IsTemplateLoaded);
         Assert.Same(library.LoadTemplate(only), boss.Enemy);
         Assert.All(daily.enem, e => Assert.True(e!.IsLoaded == (e.Name == boss.EnemyName), e.Name));
         var first = library.Load<BattleData>("stages/Citarung_1");

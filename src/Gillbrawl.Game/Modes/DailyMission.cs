@@ -4,6 +4,7 @@ using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Rendering;
+using Gillbrawl.Engine.Routines;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
@@ -343,10 +344,10 @@ public class DailyMission : Component, IContentSelfCheck
         else
         {
             boss.SetEnemies(boss.EnemyRef, new List<DeferredTemplate?> { boss.EnemyRef });
-            // The one template the menu reads: the button shows its enemy's own name.
-            var behaviour = boss.Enemy!.GetComponent<EnemyBehaviour>();
-            if (behaviour != null) boss.OpponentName = behaviour.LocalName;
-            else Log.Error("DailyMission '" + Name + "': the boss enemy '" + boss.Enemy.Name + "' has no EnemyBehaviour, so it has no name to show.");
+            // The one enemy template the menu reads, for the name its fight shows: in the frame
+            // after the menu's first, so the start does not wait for it.
+            if (boss.EnemyLoaded) NameBoss(boss);
+            else StartRoutine(NameBossAfterFirstFrame(boss));
         }
         boss.PenamaanKhusus = true;
         boss.Music = Musics;
@@ -354,6 +355,26 @@ public class DailyMission : Component, IContentSelfCheck
         if (des == null) Log.Error("DailyMission '" + Name + "': des is not set, so the boss of the day has no stage button.");
         else if (des.iniapa == null) Log.Error("DailyMission '" + Name + "': the boss button '" + des.Name + "' has no slot, so the boss of the day cannot be put on it.");
         else des.iniapa.battle = boss;
+    }
+
+    private IEnumerator<Wait> NameBossAfterFirstFrame(BattleData boss)
+    {
+        yield return Wait.NextFrame;
+        try
+        {
+            NameBoss(boss);
+        }
+        catch (ContentException e)
+        {
+            Log.Error("DailyMission '" + Name + "': the boss enemy could not be read: " + e.Message);
+        }
+    }
+
+    private void NameBoss(BattleData boss)
+    {
+        var behaviour = boss.Enemy!.GetComponent<EnemyBehaviour>();
+        if (behaviour != null) boss.OpponentName = behaviour.LocalName;
+        else Log.Error("DailyMission '" + Name + "': the boss enemy '" + boss.Enemy.Name + "' has no EnemyBehaviour, so it has no name to show.");
     }
 
     private static string StageName(BattleData? stage) => stage == null ? "(none)" : "'" + ((Asset)stage).Name + "'";
