@@ -23,8 +23,8 @@ internal static class DesktopContent
     /// One line per broken file of the content folder (file, JSON path, what was expected); empty
     /// when all load. Checked in two halves at once: the first scene through the game's own scene source (whose
     /// caches then hold that scene's files, read once, and whose next load of it takes the objects
-    /// built here), every other file through a library of its
-    /// own that is dropped after. A file both halves reach is named once.
+    /// built here), every file (the first scene again, with every template its deferred references
+    /// name) through a library of its own that is dropped after. A file both halves reach is named once.
     /// </summary>
     /// <remarks>
     /// With <paramref name="passMark"/> (a file in the data folder) the other files are checked
@@ -40,7 +40,9 @@ internal static class DesktopContent
         {
             string? print = passMark != null ? Fingerprint(library.ContentFolder) : null;
             if (print != null && ReadMark(passMark!) == print) return (Lines: new List<string>(), Print: print);
-            return (Lines: Lines(ContentCheck.Run(new ContentLibrary(library.ContentFolder, library.Types), f => f != first)), Print: print);
+            // The first scene too: the game's library leaves the templates it names through deferred
+            // references on disk, so the checks that need them (a boss's shown name) run here.
+            return (Lines: Lines(ContentCheck.Run(new ContentLibrary(library.ContentFolder, library.Types), _ => true)), Print: print);
         });
         // The first scene's objects built here are the ones its load then takes: built once.
         library.KeepCheckedScene(firstScene);

@@ -41,6 +41,7 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _templatesLoading = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _rootNames = new(StringComparer.Ordinal);
     private readonly List<string> _addedByLoad = new();
     private int _loadDepth;
     private LayerNames? _layers;
@@ -122,6 +123,9 @@ public sealed class ContentLibrary : ISceneSource
         var found = Guarded(() => LoadKey(key));
         return found as SceneObject ?? throw new ContentException(FileOf(key), "$", "expected a template, but the file is " + (found is Asset a ? "a " + a.GetType().Name : "a scene"));
     }
+
+    /// <summary>True when the template at <paramref name="path"/> has been read into this library (nothing is read to answer this).</summary>
+    public bool IsTemplateLoaded(string path) => _templates.ContainsKey(Normalize(path));
 
     /// <summary>The project's layer names (<see cref="LayersPath"/>; the engine's defaults when the file is absent).</summary>
     public LayerNames Layers => _layers ??= File.Exists(FullPath(LayersPath + ".json")) ? Load<LayerNames>(LayersPath) : LayerNames.FromTable(new LayerTable());
@@ -237,12 +241,54 @@ public sealed class ContentLibrary : ISceneSource
         {
             if (IsFileKind(key) || !File.Exists(FullPath(key + ".json")))
                 throw from.Fail(path, "expected an existing template file, but '" + FileOf(key) + "' does not exist");
-            return new DeferredTemplate(this, key);
+            return new DeferredTemplate(this, key, RootNameOf(key, 0));
         }
         var found = Resolve(raw, from, path);
         return found is SceneObject root
             ? new DeferredTemplate(key, root)
             : throw from.Fail(path, "expected a template, but '" + key + "' is a " + found.GetType().Name);
+    }
+
+    /// <summary>
+    /// The name a template's root gets, read from its file without building it: the root's
+    /// "name", else that of the template it copies, else the default object name; null when the
+    /// file's shape does not allow the quick read.
+    /// </summary>
+    private string? RootNameOf(string key, int depth)
+    {
+        if (_templates.TryGetValue(key, out var loaded)) return loaded.Name;
+        if (_rootNames.TryGetValue(key, out var known)) return known;
+        if (_templatesLoading.Contains(key)) return null;
+        string? name = null;
+        if (depth < 16 && !IsFileKind(key))
+        {
+            try
+            {
+                var file = key + ".json";
+                using var doc = Parse(file, ReadBytes(file));
+                if (doc.RootElement.ValueKind == JsonValueKind.Object
+                    && doc.RootElement.TryGetProperty("kind", out var kind) && kind.ValueKind == JsonValueKind.String && kind.GetString() == "Template"
+                    && doc.RootElement.TryGetProperty("root", out var root) && root.ValueKind == JsonValueKind.Object)
+                {
+                    if (root.TryGetProperty("name", out var n))
+                        name = n.ValueKind == JsonValueKind.String && !n.GetString()!.Contains('/') ? n.GetString() : null;
+                    else if (root.TryGetProperty("template", out var copied))
+                        name = copied.ValueKind == JsonValueKind.String && copied.GetString()!.StartsWith('@') && PathProblem(copied.GetString()!.Substring(1)) == null
+                            ? RootNameOf(copied.GetString()!.Substring(1), depth + 1)
+                            : null;
+                    else
+                        name = "Object";
+                }
+            }
+            catch (ContentException)
+            {
+                name = null;
+            }
+        }
+        // Unknown: the reference loads the template when its name is first asked for, so a
+        // broken file is reported then, as any deferred load's.
+        if (name != null) _rootNames[key] = name;
+        return name;
     }
 
     /// <summary>The template a "template" key of an object names, for copying into the file.</summary>

@@ -15,11 +15,13 @@ public sealed class DeferredTemplate
 {
     private ContentLibrary? _library;
     private SceneObject? _root;
+    private readonly string? _name;
 
-    internal DeferredTemplate(ContentLibrary library, string key)
+    internal DeferredTemplate(ContentLibrary library, string key, string? name)
     {
         _library = library;
         Path = key;
+        _name = name;
     }
 
     internal DeferredTemplate(string key, SceneObject root)
@@ -33,6 +35,14 @@ public sealed class DeferredTemplate
 
     /// <summary>The content key ("templates/fighters/Plakat"); "" for one made from a root.</summary>
     public string Path { get; }
+
+    /// <summary>
+    /// The name of the template's root object, known without loading it: saved stages find their
+    /// opponents by this name, and a menu that only compares names need not build the fighters.
+    /// A file the library could not read the name from quickly is loaded to answer (and its
+    /// fault thrown as <see cref="Root"/> throws it).
+    /// </summary>
+    public string Name => _root != null ? _root.Name : _name ?? Root.Name;
 
     /// <summary>True once the template's root is in memory (nothing is read to answer this).</summary>
     public bool IsLoaded => _root != null;

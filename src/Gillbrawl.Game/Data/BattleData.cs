@@ -76,8 +76,36 @@ public class BattleData : Asset, IContentSelfCheck
     /// <summary>Experience on a loss.</summary>
     public int ExperienceOfLose = 30;
 
-    /// <summary>The opponent of one-against-one modes.</summary>
-    public SceneObject? Enemy;
+    // An enemy is a whole fighter (skills, effects, animators). Every stage of the village, the
+    // bosses and the tournament tables name one, but the menu that lists them only compares the
+    // names: the templates are read when a battle (or a card that shows one) first asks.
+    [Serialized, ContentName("Enemy")]
+    private DeferredTemplate? _enemy;
+
+    [Serialized, ContentName("EnemyTable")]
+    private List<DeferredTemplate?> _enemyRefs = new();
+
+    // The table once something asked for its templates (or set it); from then on it is the table.
+    private List<SceneObject>? _enemyTable;
+
+    /// <summary>The opponent of one-against-one modes, read from its file when first asked for.</summary>
+    public SceneObject? Enemy
+    {
+        get => _enemy?.Root;
+        set => _enemy = value == null ? null : DeferredTemplate.Of(value);
+    }
+
+    /// <summary>The name of <see cref="Enemy"/>'s root (what a saved stage stores), read without loading it; null without an enemy.</summary>
+    public string? EnemyName => _enemy?.Name;
+
+    /// <summary>The reference behind <see cref="Enemy"/> (its name known without reading the template).</summary>
+    public DeferredTemplate? EnemyRef => _enemy;
+
+    /// <summary>True when the stage has an enemy, loaded or not (nothing is read to answer this).</summary>
+    public bool HasEnemy => _enemy != null;
+
+    /// <summary>True once <see cref="Enemy"/> is in memory (or there is none).</summary>
+    public bool EnemyLoaded => _enemy == null || _enemy.IsLoaded;
 
     /// <summary>Loaner fish the pre-fight panel offers.</summary>
     public List<TrialCharacter> TC = new();
@@ -96,8 +124,39 @@ public class BattleData : Asset, IContentSelfCheck
 
     public GameMode mode = GameMode.StoryMode;
 
-    /// <summary>The opponents of endless and team modes, in order.</summary>
-    public List<SceneObject> EnemyTable = new();
+    /// <summary>The opponents of endless and team modes, in order; asking for the list reads every template in it.</summary>
+    public List<SceneObject> EnemyTable
+    {
+        get => _enemyTable ??= Load(_enemyRefs);
+        set => _enemyTable = value;
+    }
+
+    /// <summary>Number of opponents in <see cref="EnemyTable"/>, read without loading them.</summary>
+    public int EnemyCount => _enemyTable?.Count ?? _enemyRefs.Count;
+
+    /// <summary>The root name of opponent <paramref name="i"/> of <see cref="EnemyTable"/> without loading it; null for an empty entry.</summary>
+    public string? EnemyNameAt(int i) => _enemyTable != null ? _enemyTable[i]?.Name : _enemyRefs[i]?.Name;
+
+    /// <summary>True once opponent <paramref name="i"/> is in memory.</summary>
+    public bool EnemyLoadedAt(int i) => _enemyTable != null || _enemyRefs[i] is not { IsLoaded: false };
+
+    /// <summary>Reads opponent <paramref name="i"/>'s template if it is not yet in memory (without turning the table into loaded form).</summary>
+    public SceneObject? ReadEnemyAt(int i) => _enemyTable != null ? _enemyTable[i] : _enemyRefs[i]?.Root;
+
+    /// <summary>Makes the table of <paramref name="refs"/> without reading their templates (a stage rebuilt from its saved form).</summary>
+    public void SetEnemies(DeferredTemplate? enemy, List<DeferredTemplate?> refs)
+    {
+        _enemy = enemy;
+        _enemyRefs = refs;
+        _enemyTable = null;
+    }
+
+    internal static List<SceneObject> Load(List<DeferredTemplate?> refs)
+    {
+        var list = new List<SceneObject>(refs.Count);
+        for (int i = 0; i < refs.Count; i++) list.Add(refs[i]?.Root!);
+        return list;
+    }
 
     /// <summary>Positions of the opponents in the order they come; empty: drawn at random.</summary>
     public List<int> Ordered = new();
@@ -162,15 +221,18 @@ public class BattleData : Asset, IContentSelfCheck
             if (TC[i] == null) return "TC[" + i + "]: expected a trial fish, found null";
             if (TC[i].Character == null) return "TC[" + i + "].Character: every trial fish needs its fish item";
         }
-        for (int i = 0; i < EnemyTable.Count; i++)
-            if (EnemyTable[i] == null) return "EnemyTable[" + i + "]: expected an enemy template, found null";
-        if (Enemy == null) return "Enemy: every stage needs an enemy template (the opponent of the one-fish modes and the name on the versus panel)";
-        if (mode is GameMode.EndlessBattle or GameMode.Vs3 or GameMode.Vs2 && EnemyTable.Count == 0)
+        for (int i = 0; i < EnemyCount; i++)
+            if (EnemyNameAt(i) == null) return "EnemyTable[" + i + "]: expected an enemy template, found null";
+        if (!HasEnemy) return "Enemy: every stage needs an enemy template (the opponent of the one-fish modes and the name on the versus panel)";
+        if (mode is GameMode.EndlessBattle or GameMode.Vs3 or GameMode.Vs2 && EnemyCount == 0)
             return "EnemyTable: a stage of mode " + mode + " needs its enemy table (the enemies of its rounds)";
         var drops = DropProblem("PerRoundDrop", PerRoundDrop) ?? DropProblem("rd", rd);
         if (drops != null) return drops;
-        var problem = Battle.FighterParts.Check("Enemy", Enemy, player: false);
-        for (int i = 0; problem == null && i < EnemyTable.Count; i++) problem = Battle.FighterParts.Check("EnemyTable[" + i + "]", EnemyTable[i], player: false);
+        // A template not loaded yet is checked by the content check's own pass, which loads every
+        // template with the stage that names it.
+        var problem = EnemyLoaded ? Battle.FighterParts.Check("Enemy", Enemy!, player: false) : null;
+        for (int i = 0; problem == null && i < EnemyCount; i++)
+            if (EnemyLoadedAt(i)) problem = Battle.FighterParts.Check("EnemyTable[" + i + "]", ReadEnemyAt(i)!, player: false);
         return problem;
     }
 }

@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Persistence;
 using Gillbrawl.Engine.Scenes;
@@ -62,14 +63,15 @@ public class BattleDataSerialized
             CupangLevel = dat.CupangLevel,
             mode = dat.mode,
         };
-        if (dat.Enemy == null) Log.Error("Serialize: stage '" + stage + "' has no Enemy; its enemy is stored as an empty name.");
-        s.EnemyName = dat.Enemy?.Name ?? "";
+        if (!dat.HasEnemy) Log.Error("Serialize: stage '" + stage + "' has no Enemy; its enemy is stored as an empty name.");
+        s.EnemyName = dat.EnemyName ?? "";
 
-        var table = dat.EnemyTable ?? new List<SceneObject>();
-        for (int i = 0; i < table.Count; i++)
+        // Names only: storing a stage reads none of its templates.
+        for (int i = 0; i < dat.EnemyCount; i++)
         {
-            if (table[i] == null) Log.Error("Serialize: stage '" + stage + "': EnemyTable[" + i + "] is empty; it is stored as an empty name.");
-            s.ListCharacter.Add(table[i]?.Name ?? "");
+            var name = dat.EnemyNameAt(i);
+            if (name == null) Log.Error("Serialize: stage '" + stage + "': EnemyTable[" + i + "] is empty; it is stored as an empty name.");
+            s.ListCharacter.Add(name ?? "");
         }
         Rewards(stage, "RewardWinFirst", dat.RewardWinFirst, s.LootArrage, s.LootCount);
         Rewards(stage, "RewardWin", dat.RewardWin, s.LootArrage1, s.LootCount1);
@@ -99,7 +101,20 @@ public class BattleDataSerialized
     /// </summary>
     public BattleData CreateFromThis(List<SceneObject> EnemyTable)
     {
-        var pool = EnemyTable ?? new List<SceneObject>();
+        var pool = new List<DeferredTemplate?>(EnemyTable?.Count ?? 0);
+        if (EnemyTable != null)
+            foreach (var enemy in EnemyTable) pool.Add(enemy == null ? null : DeferredTemplate.Of(enemy));
+        return CreateFromThis(pool);
+    }
+
+    /// <summary>
+    /// As <see cref="CreateFromThis(List{SceneObject})"/> over a pool of template references: the
+    /// names are compared without reading the templates, and the stage holds the references, so
+    /// its enemies load only when a battle asks for them.
+    /// </summary>
+    public BattleData CreateFromThis(IReadOnlyList<DeferredTemplate?> EnemyTable)
+    {
+        var pool = EnemyTable ?? Array.Empty<DeferredTemplate?>();
         var stage = Asset.Create<BattleData>();
         stage.ExperienceOfWin = EXPWin;
         stage.ExperienceOfLose = EXPLose;
@@ -109,12 +124,15 @@ public class BattleDataSerialized
             if (stored[i] != null) stage.EnemyAzimat.Add(stored[i].Revert());
 
         var names = ListCharacter ?? new List<string>();
+        var table = new List<DeferredTemplate?>(names.Count);
         for (int n = 0; n < names.Count; n++)
             for (int i = 0; i < pool.Count; i++)
-                if (pool[i] != null && pool[i].Name == names[n]) stage.EnemyTable.Add(pool[i]);
+                if (pool[i] != null && pool[i]!.Name == names[n]) table.Add(pool[i]);
 
+        DeferredTemplate? enemy = null;
         for (int i = 0; i < pool.Count; i++)
-            if (pool[i] != null && pool[i].Name == EnemyName) stage.Enemy = pool[i];
+            if (pool[i] != null && pool[i]!.Name == EnemyName) enemy = pool[i];
+        stage.SetEnemies(enemy, table);
 
         ((Asset)stage).Name = Name ?? "";
         stage.Name = Name ?? "";

@@ -119,7 +119,7 @@ public class ActiveTournament : Component, IContentValidation
             FightingTournament = saved;
             Loaded = true;
             var table = GetEnemyListOfCurrentStage();
-            if (saved.bds != null) CurrentBattleData = saved.bds.CreateFromThis(table?.EnemyTable ?? new List<SceneObject>());
+            if (saved.bds != null) CurrentBattleData = saved.bds.CreateFromThis(table?.EnemyRefs ?? Array.Empty<DeferredTemplate?>());
             else MakeDat(); // a record without its stage gets one for its round
         }
         RebuildRounds();

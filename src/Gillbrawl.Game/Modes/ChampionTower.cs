@@ -99,7 +99,7 @@ public class ChampionTower : Component, IContentValidation
             if (ctd.BattleDatas != null)
             {
                 var table = GetEnemyListOfCurrentStage();
-                var stage = ctd.BattleDatas.CreateFromThis(table?.EnemyTable ?? new List<SceneObject>());
+                var stage = ctd.BattleDatas.CreateFromThis(table?.EnemyRefs ?? Array.Empty<DeferredTemplate?>());
                 stage.IsTower = true;
                 stage.AlternateNaming = true;
                 stage.IsTournament = false;

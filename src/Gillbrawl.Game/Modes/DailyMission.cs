@@ -4,6 +4,7 @@ using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Rendering;
+using Gillbrawl.Engine.Routines;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
@@ -64,8 +65,11 @@ public class DailyMission : Component, IContentSelfCheck
     /// <summary>The live daily reset.</summary>
     public static DailyMission? dm;
 
-    /// <summary>The enemy templates of every boss stage, the pool a saved boss is rebuilt from.</summary>
-    public List<SceneObject> enem = new();
+    /// <summary>
+    /// The enemy templates of every boss stage, the pool a saved boss is rebuilt from (by name, so
+    /// only the boss of the day's template is read, when its shown name is taken).
+    /// </summary>
+    public List<DeferredTemplate?> enem = new();
 
     /// <summary>Music of the boss stage.</summary>
     public AudioClip? Musics;
@@ -128,7 +132,7 @@ public class DailyMission : Component, IContentSelfCheck
 
         GeneratedName = GenerateName();
         foreach (var boss in RandomBoss)
-            if (boss?.Enemy != null) enem.Add(boss.Enemy);
+            if (boss is { HasEnemy: true }) enem.Add(boss.EnemyRef);
             else Log.Error("DailyMission '" + Name + "': a boss stage " + StageName(boss) + " has no Enemy, so it cannot be rebuilt from its saved form.");
 
         SaveablePath = LoadGame();
@@ -217,7 +221,7 @@ public class DailyMission : Component, IContentSelfCheck
         var saved = Preference.prefs?.bossOfTheDay;
         BattleData? rebuilt = null;
         if (saved != null && !string.IsNullOrEmpty(saved.EnemyName)) rebuilt = saved.CreateFromThis(enem);
-        if (rebuilt?.Enemy == null)
+        if (rebuilt is not { HasEnemy: true })
         {
             // No usable saved boss (none stored, or its enemy left the pool): draw one now rather
             // than fail the start, which would leave the day unsaved and re-process it next time.
@@ -234,7 +238,7 @@ public class DailyMission : Component, IContentSelfCheck
     {
         GenerateBoss();
         var prefs = Preference.prefs;
-        if (BossOnHisDay == null || BossOnHisDay.Enemy == null || prefs == null) return;
+        if (BossOnHisDay is not { HasEnemy: true } || prefs == null) return;
         var rebuilt = BattleDataSerialized.Serialize(BossOnHisDay).CreateFromThis(enem);
         rebuilt.CupangLevel = FameLevel();
         prefs.bossOfTheDay = BattleDataSerialized.Serialize(rebuilt);
@@ -319,7 +323,7 @@ public class DailyMission : Component, IContentSelfCheck
             return;
         }
         var stage = RandomBoss[Random.Range(0, RandomBoss.Length)];
-        if (stage?.Enemy == null)
+        if (stage is not { HasEnemy: true })
         {
             Log.Error("DailyMission '" + Name + "': the boss stage " + StageName(stage) + " has no Enemy, so it cannot be the boss of the day.");
             return;
@@ -336,13 +340,14 @@ public class DailyMission : Component, IContentSelfCheck
     private void DressUp()
     {
         var boss = BossOnHisDay!;
-        boss.EnemyTable = new List<SceneObject>();
-        if (boss.Enemy != null)
+        if (!boss.HasEnemy) boss.EnemyTable = new List<SceneObject>();
+        else
         {
-            boss.EnemyTable.Add(boss.Enemy);
-            var behaviour = boss.Enemy.GetComponent<EnemyBehaviour>();
-            if (behaviour != null) boss.OpponentName = behaviour.LocalName;
-            else Log.Error("DailyMission '" + Name + "': the boss enemy '" + boss.Enemy.Name + "' has no EnemyBehaviour, so it has no name to show.");
+            boss.SetEnemies(boss.EnemyRef, new List<DeferredTemplate?> { boss.EnemyRef });
+            // The one enemy template the menu reads, for the name its fight shows: in the frame
+            // after the menu's first, so the start does not wait for it.
+            if (boss.EnemyLoaded) NameBoss(boss);
+            else StartRoutine(NameBossAfterFirstFrame(boss));
         }
         boss.PenamaanKhusus = true;
         boss.Music = Musics;
@@ -350,6 +355,26 @@ public class DailyMission : Component, IContentSelfCheck
         if (des == null) Log.Error("DailyMission '" + Name + "': des is not set, so the boss of the day has no stage button.");
         else if (des.iniapa == null) Log.Error("DailyMission '" + Name + "': the boss button '" + des.Name + "' has no slot, so the boss of the day cannot be put on it.");
         else des.iniapa.battle = boss;
+    }
+
+    private IEnumerator<Wait> NameBossAfterFirstFrame(BattleData boss)
+    {
+        yield return Wait.NextFrame;
+        try
+        {
+            NameBoss(boss);
+        }
+        catch (ContentException e)
+        {
+            Log.Error("DailyMission '" + Name + "': the boss enemy could not be read: " + e.Message);
+        }
+    }
+
+    private void NameBoss(BattleData boss)
+    {
+        var behaviour = boss.Enemy!.GetComponent<EnemyBehaviour>();
+        if (behaviour != null) boss.OpponentName = behaviour.LocalName;
+        else Log.Error("DailyMission '" + Name + "': the boss enemy '" + boss.Enemy.Name + "' has no EnemyBehaviour, so it has no name to show.");
     }
 
     private static string StageName(BattleData? stage) => stage == null ? "(none)" : "'" + ((Asset)stage).Name + "'";
@@ -366,14 +391,16 @@ public class DailyMission : Component, IContentSelfCheck
             var stage = RandomBoss[i];
             string at = "RandomBoss[" + i + "]";
             if (stage == null) return at + ": empty";
-            if (stage.Enemy == null) return at + ": the stage " + StageName(stage) + " has no Enemy";
-            var behaviour = stage.Enemy.GetComponent<EnemyBehaviour>();
-            if (behaviour == null || string.IsNullOrEmpty(behaviour.LocalName))
-                return at + ": the enemy '" + stage.Enemy.Name + "' of " + StageName(stage) + " has no LocalName";
+            if (!stage.HasEnemy) return at + ": the stage " + StageName(stage) + " has no Enemy";
+            // An enemy not read yet (the game's own library leaves them on disk) is checked by the
+            // start check's other half, which reads this scene with every template.
+            var behaviour = stage.EnemyLoaded ? stage.Enemy!.GetComponent<EnemyBehaviour>() : null;
+            if (stage.EnemyLoaded && (behaviour == null || string.IsNullOrEmpty(behaviour.LocalName)))
+                return at + ": the enemy '" + stage.EnemyName + "' of " + StageName(stage) + " has no LocalName";
             if (stage.mode is not (BattleData.GameMode.Vs3 or BattleData.GameMode.Vs2 or BattleData.GameMode.EndlessBattle))
                 return at + ": the stage " + StageName(stage) + " is " + stage.mode + ", not a round mode (Vs3, Vs2 or EndlessBattle), so its wins would not count as daily";
-            if (!seen.Add(stage.Enemy.Name))
-                return at + ": another boss stage has an enemy named '" + stage.Enemy.Name + "' too, and a saved boss is rebuilt by that name";
+            if (!seen.Add(stage.EnemyName!))
+                return at + ": another boss stage has an enemy named '" + stage.EnemyName + "' too, and a saved boss is rebuilt by that name";
         }
         if (NamingWithoutTitle.Length == 0) return "NamingWithoutTitle: empty";
         if (Naming.Length == 0) return "Naming: empty";

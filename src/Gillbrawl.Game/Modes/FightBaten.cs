@@ -205,20 +205,19 @@ public class FightBaten : Component
     }
 
     /// <summary>
-    /// The team's fighter templates read from their files during the wait before the load, one a
-    /// frame: the menu leaves them on disk, and the battle would otherwise read them in the frame
-    /// that spawns the fish.
+    /// The team's fighter templates and then the stage's enemies read from their files during the
+    /// wait before the load, one a frame: the menu leaves them on disk, and the battle would
+    /// otherwise read them in the frame that spawns the fish.
     /// </summary>
     private IEnumerator<Wait> ReadTeamFighters()
     {
         var inventory = TavoInventory.FindLive();
         var team = io;
-        if (inventory == null || team == null) yield break;
-        int count = team.Anopang?.Count ?? 0;
+        int count = inventory == null || team == null ? -1 : team.Anopang?.Count ?? 0;
         for (int i = -1; i < count; i++)
         {
-            var id = i < 0 ? team.CupangName?.ID : team.Anopang![i]?.ID;
-            if (string.IsNullOrEmpty(id) || inventory.SearchItemByID(id) is not CupangCharacter { FighterLoaded: false } fish) continue;
+            var id = i < 0 ? team!.CupangName?.ID : team!.Anopang![i]?.ID;
+            if (string.IsNullOrEmpty(id) || inventory!.SearchItemByID(id) is not CupangCharacter { FighterLoaded: false } fish) continue;
             try
             {
                 _ = fish.Character;
@@ -226,6 +225,24 @@ public class FightBaten : Component
             catch (Engine.Content.ContentException e)
             {
                 Log.Error("FightBaten '" + Name + "': the fighter of '" + id + "' could not be read: " + e.Message);
+            }
+            yield return Wait.NextFrame;
+        }
+
+        // The stage's opponents are left on disk by the menu too.
+        var carrier = NextScene.ns.IsAlive() ? NextScene.ns : null;
+        var stage = carrier?.nextbattle;
+        if (stage == null) yield break;
+        for (int i = -1; i < stage.EnemyCount; i++)
+        {
+            if (i < 0 ? stage.EnemyLoaded : stage.EnemyLoadedAt(i)) continue;
+            try
+            {
+                _ = i < 0 ? stage.Enemy : stage.ReadEnemyAt(i);
+            }
+            catch (Engine.Content.ContentException e)
+            {
+                Log.Error("FightBaten '" + Name + "': an enemy of stage '" + stage.Name + "' could not be read: " + e.Message);
             }
             yield return Wait.NextFrame;
         }

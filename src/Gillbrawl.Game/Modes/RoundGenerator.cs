@@ -1,3 +1,4 @@
+using Gillbrawl.Engine.Content;
 using System.Numerics;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Logging;
@@ -143,7 +144,8 @@ internal static class RoundGenerator
     public static BattleData? Build(string owner, EnemyListTournament? table, int reach, Vector2[]? levels, AzimatFullTable[]? amulets,
         Loot? always, string scene, string name, GameRandom random)
     {
-        if (table?.EnemyTable == null || table.EnemyTable.Count == 0)
+        var pool = table?.EnemyRefs;
+        if (pool == null || pool.Count == 0)
         {
             Log.Error(owner + ": no opponent table with templates applies to " + reach + " (EnemyList), so no stage is generated; the current one stays.");
             return null;
@@ -151,11 +153,13 @@ internal static class RoundGenerator
         var stage = Asset.Create<BattleData>(name);
         stage.ExperienceOfWin = Experience;
         stage.ExperienceOfLose = Experience;
-        for (int i = 0; i < 3; i++) stage.EnemyTable.Add(DrawEnemy(table, random)!);
+        // The drawn opponents stay references: the round's battle reads them.
+        var drawn = new List<DeferredTemplate?>(3);
+        for (int i = 0; i < 3; i++) drawn.Add(pool[random.Range(0, pool.Count)]);
         stage.Scene = scene ?? "";
         ((Asset)stage).Name = name;
         stage.Name = name;
-        stage.Enemy = DrawEnemy(table, random);
+        stage.SetEnemies(pool[random.Range(0, pool.Count)], drawn);
         stage.CupangLevel = LevelOf(levels, reach);
         stage.RewardWinFirst.Clear();
         stage.RewardWin.Clear();
@@ -176,14 +180,15 @@ internal static class RoundGenerator
             var t = enemies[i];
             string at = prefix + "EnemyList[" + i + "]";
             if (t == null) { problems.Add(at + ": expected an opponent table, found null"); continue; }
-            if (t.EnemyTable == null || t.EnemyTable.Count == 0) { problems.Add(at + ".EnemyTable: an opponent table needs at least one enemy template"); continue; }
-            for (int k = 0; k < t.EnemyTable.Count; k++)
+            var refs = t.EnemyRefs;
+            if (refs.Count == 0) { problems.Add(at + ".EnemyTable: an opponent table needs at least one enemy template"); continue; }
+            for (int k = 0; k < refs.Count; k++)
             {
-                if (t.EnemyTable[k] == null) { problems.Add(at + ".EnemyTable[" + k + "]: expected an enemy template, found null"); continue; }
+                if (refs[k] == null) { problems.Add(at + ".EnemyTable[" + k + "]: expected an enemy template, found null"); continue; }
                 // A saved stage is rebuilt by object name, so two templates of one name would both come back.
                 for (int j = 0; j < k; j++)
-                    if (t.EnemyTable[j] != null && t.EnemyTable[j].Name == t.EnemyTable[k].Name)
-                        problems.Add(at + ".EnemyTable[" + k + "]: an earlier entry of this table is also named '" + t.EnemyTable[k].Name + "' (saved stages find their opponents by name)");
+                    if (refs[j] != null && refs[j]!.Name == refs[k]!.Name)
+                        problems.Add(at + ".EnemyTable[" + k + "]: an earlier entry of this table is also named '" + refs[k]!.Name + "' (saved stages find their opponents by name)");
             }
         }
         for (int i = 0; amulets != null && i < amulets.Length; i++)

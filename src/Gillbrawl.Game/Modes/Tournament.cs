@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gillbrawl.Engine.Content;
+using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Game.Data;
 
@@ -57,14 +59,49 @@ public class Tournament
 public class EnemyListTournament
 {
     public int MinimumLevel;
-    public List<Engine.Scenes.SceneObject> EnemyTable = new();
+
+    // The menu rebuilds saved rounds and floors by the opponents' names: the templates (whole
+    // fighters) are read only when a round is drawn or fought.
+    [Serialized, ContentName("EnemyTable")]
+    private List<DeferredTemplate?> _refs = new();
+
+    private List<Engine.Scenes.SceneObject>? _table;
+
+    /// <summary>The opponents; asking for the list reads every template in it.</summary>
+    public List<Engine.Scenes.SceneObject> EnemyTable
+    {
+        get => _table ??= BattleData.Load(_refs);
+        set => _table = value;
+    }
+
+    /// <summary>The opponents as template references, read only when a caller asks one for its root.</summary>
+    public IReadOnlyList<DeferredTemplate?> EnemyRefs
+    {
+        get
+        {
+            if (_table == null) return _refs;
+            // Set or loaded at run time: the list of roots is the table.
+            var refs = new List<DeferredTemplate?>(_table.Count);
+            foreach (var enemy in _table) refs.Add(enemy == null ? null : DeferredTemplate.Of(enemy));
+            return refs;
+        }
+    }
 }
 
 /// <summary>An opponent meant for one round (designer notes; the opponent tables decide).</summary>
 public class AlwaysEnemy
 {
     public int Round;
-    public Engine.Scenes.SceneObject? Enemy;
+
+    // Nothing in play reads it, so its template is not read with the tournament.
+    [Serialized, ContentName("Enemy")]
+    private DeferredTemplate? _enemy;
+
+    public Engine.Scenes.SceneObject? Enemy
+    {
+        get => _enemy?.Root;
+        set => _enemy = value == null ? null : DeferredTemplate.Of(value);
+    }
 }
 
 /// <summary>Amulets that stand <see cref="Weight"/> times in the opponents' amulet pool.</summary>
