@@ -238,28 +238,34 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void A_500_object_scene_builds_well_under_100_ms()
+    public void A_scene_build_grows_with_its_objects_no_faster_than_their_count()
     {
         using var f = new ContentFixture()
             .Write("journal.json", """{ "kind": "Journal" }""")
             .WritePng("pictures/p.png")
-            .Write("scenes/Huge.json", ProbeScene("h", 500));
+            .Write("scenes/Huge.json", ProbeScene("h", 500))
+            .Write("scenes/Small.json", ProbeScene("s", 50));
         var lib = f.Library();
-        var cold = Stopwatch.StartNew();
-        lib.BuildScene("Huge"); // the first build pays for the reflection caches and the JIT
-        long first = cold.ElapsedMilliseconds;
+        lib.BuildScene("Huge"); // the first builds pay for the reflection caches and the JIT
+        lib.BuildScene("Small");
 
-        var best = long.MaxValue;
-        for (int i = 0; i < 5; i++)
+        // The two sizes are timed in turn, each its best of seven, so a busy machine slows both
+        // alike: ten times the objects may take about ten times as long, not a hundred (a build
+        // whose cost grows with the square of the objects already there), and never seconds.
+        double huge = double.MaxValue, small = double.MaxValue;
+        for (int i = 0; i < 7; i++)
         {
             var sw = Stopwatch.StartNew();
             var roots = lib.BuildScene("Huge");
-            sw.Stop();
+            huge = Math.Min(huge, sw.Elapsed.TotalMilliseconds);
             Assert.Equal(500, roots.Count);
-            best = Math.Min(best, sw.ElapsedMilliseconds);
+            sw.Restart();
+            Assert.Equal(50, lib.BuildScene("Small").Count);
+            small = Math.Min(small, sw.Elapsed.TotalMilliseconds);
         }
-        Console.WriteLine("500-object scene: first build " + first + " ms, best of 5 " + best + " ms");
-        Assert.True(best < 100, "500 objects (1,000 with children) took " + best + " ms");
+        Console.WriteLine($"scene build, best of 7: 50 objects {small:F2} ms, 500 objects {huge:F2} ms");
+        Assert.True(huge < 1000, $"500 objects (1,000 with children) took {huge:F0} ms");
+        Assert.True(huge < 30 * Math.Max(small, 0.5), $"500 objects took {huge:F2} ms against {small:F2} ms for 50");
     }
 
     [Fact]
