@@ -25,14 +25,9 @@ public sealed class EnemyLoadTests : IDisposable
     [Fact]
     public void The_menu_reads_only_the_boss_pool_and_the_fight_button_reads_the_stage_enemy_before_the_arena()
     {
-        string content = DesktopContent.ContentFolder();
-        var scenes = DesktopContent.CreateSceneSource(content);
-        var library = (ContentLibrary)scenes;
-        using var host = new HeadlessHost(scenes, dataFolder: _data, contentFolder: content);
-        DesktopContent.ConfigureWorld(host.World, scenes);
+        using var host = ShippedMenuWalk.Start(_data, out var library);
         var world = host.World;
-        Assert.True(world.LoadSceneNow(DesktopContent.FirstScene));
-        var enemyKeys = Directory.GetFiles(Path.Combine(content, "templates", "enemies"), "*.json")
+        var enemyKeys = Directory.GetFiles(Path.Combine(DesktopContent.ContentFolder(), "templates", "enemies"), "*.json")
             .Select(f => "templates/enemies/" + Path.GetFileNameWithoutExtension(f)).ToList();
         host.Step();
         Assert.All(enemyKeys, key => Assert.False(library.IsTemplateLoaded(key), key + " was read for the menu's first frame"));
@@ -52,16 +47,10 @@ public sealed class EnemyLoadTests : IDisposable
         Assert.False(library.IsTemplateLoaded("templates/enemies/PremanPasar"), "the village's first enemy was read by the menu");
         Assert.Equal("Preman", first.EnemyName);
 
-        static void Press(Transform t) => t.Object.GetComponent<Button>()!.Press();
-        Press(world.Find("/Canvas Menu")!.Transform.Find("Tombol/Kampung")!);
-        host.Step();
-        var screen = world.Find("/Kampung")!.Transform.Find("Layar Kampung")!;
-        Press(screen.Find("par/ButtonHolder")!.GetChild(0));
-        Press(screen.Find("Kartu/Mulai")!);
-        host.Step(60);
+        var screen = ShippedMenuWalk.OpenFirstStage(host);
         string? loadBegan = null;
         world.SceneLoadBegan += name => loadBegan ??= name;
-        Press(screen.Find("Pilih Ikan/Panel/Bertarung")!);
+        ShippedMenuWalk.Press(screen.Find("Pilih Ikan/Panel/Bertarung")!);
         host.Step(8);
 
         Assert.Null(loadBegan);

@@ -34,26 +34,16 @@ public sealed class FighterLoadTests : IDisposable
     [Fact]
     public void The_menu_leaves_the_fighters_on_disk_and_the_fight_button_reads_the_chosen_one_before_the_arena_loads()
     {
-        string content = DesktopContent.ContentFolder();
-        var scenes = DesktopContent.CreateSceneSource(content);
-        using var host = new HeadlessHost(scenes, dataFolder: _data, contentFolder: content);
-        DesktopContent.ConfigureWorld(host.World, scenes);
+        using var host = ShippedMenuWalk.Start(_data, out var library);
         var world = host.World;
-        Assert.True(world.LoadSceneNow(DesktopContent.FirstScene));
         host.Step(2);
         string? loadBegan = null;
         world.SceneLoadBegan += name => loadBegan ??= name;
         var fish = Fish(world);
         Assert.All(fish, f => Assert.False(f.FighterLoaded, f.ID + " was loaded by the menu"));
 
-        static void Press(Transform t) => t.Object.GetComponent<Button>()!.Press();
-        Press(world.Find("/Canvas Menu")!.Transform.Find("Tombol/Kampung")!);
-        host.Step();
-        var screen = world.Find("/Kampung")!.Transform.Find("Layar Kampung")!;
-        Press(screen.Find("par/ButtonHolder")!.GetChild(0));
-        Press(screen.Find("Kartu/Mulai")!);
-        host.Step(60);
-        Press(screen.Find("Pilih Ikan/Panel/Bertarung")!);
+        var screen = ShippedMenuWalk.OpenFirstStage(host);
+        ShippedMenuWalk.Press(screen.Find("Pilih Ikan/Panel/Bertarung")!);
         host.Step(5);
 
         Assert.Null(loadBegan);
@@ -61,7 +51,7 @@ public sealed class FighterLoadTests : IDisposable
         var fighter = Assert.Single(fish, f => f.ID == chosen);
         Assert.True(fighter.FighterLoaded, "the chosen fish's fighter is read during the wait");
         Assert.All(fish, f => Assert.True(f == fighter || !f.FighterLoaded, f.ID + " is not in the team but was read"));
-        Assert.Same(((ContentLibrary)scenes).LoadTemplate("templates/fighters/" + fighter.ID["Cupang:".Length..]), fighter.Character);
+        Assert.Same(library.LoadTemplate("templates/fighters/" + fighter.ID["Cupang:".Length..]), fighter.Character);
     }
 
     [Fact]
