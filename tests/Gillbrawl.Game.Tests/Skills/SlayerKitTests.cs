@@ -54,12 +54,14 @@ public class SlayerKitTests
         var table = new (string Cast, float Cost)[] { ("Skill1", 25f), ("Skill2", 15f), ("Skill3", 35f) };
         foreach (var (cast, cost) in table)
         {
-            k.Stamina.CurrentStamina = 100f;
+            // A full meter holds still until the cast spends from it.
+            float full = k.Stamina.MaxStamina;
+            k.Stamina.CurrentStamina = full;
             k.F.Step();
             k.Cast(cast, () => k.Anim.CurrentStateName == cast);
             k.F.Seconds(0.1f);
             // Spent, and filling again at 7.5 a second from the spend.
-            Assert.InRange(k.Stamina.CurrentStamina, 100f - cost, 100f - cost + 1f);
+            Assert.InRange(k.Stamina.CurrentStamina, full - cost, full - cost + 1f);
             k.F.Seconds(1.5f);
 
             // Short of the cost the cast waits; it goes once the stamina has come back.
@@ -100,10 +102,10 @@ public class SlayerKitTests
         Assert.Equal(96f, k.EnemyLoss, 1);
         Assert.Same(k.Hp, twin.Transform.Find("Veil")!.Object.GetComponent<DamageCollision>()!.Owner);
 
-        // The second cast merges it: 0.95 of its health back on the shield.
+        // The second cast merges it: 0.55 of its health back on the shield, less than the split took.
         k.MoveEnemy(new Vector3(6f, 3f, 0));
         k.F.Seconds(1.2f);
-        float back = 0.95f * twinHp.CurrentHP;
+        float back = 0.55f * twinHp.CurrentHP;
         k.Cast("Skill1", () => !twin.IsAlive());
         Assert.Equal(back, k.Hp.CurrentShield, 1);
         Assert.False(k.Teal.HasTwin);
@@ -193,6 +195,37 @@ public class SlayerKitTests
         Assert.True(id.TryGet(fish.ID, out var name) && name == fish.Name);
         Assert.True(en.TryGet(fish.ID, out var enName) && enName == "Mirror Veiltail");
         KitBout.CheckCards(fish, "slayer", id, en);
+    }
+
+    [Fact]
+    public void The_cards_give_the_kits_own_numbers_in_both_languages()
+    {
+        using var k = new Kit(gap: 6f);
+        var move = k.Slayer.GetComponent<Movement>()!;
+        // The meter starts the battle full.
+        Assert.Equal(k.Stamina.MaxStamina, k.Stamina.CurrentStamina);
+        var (id, en) = KitBout.NameTables();
+        // card, the numbers its text gives (a share as a whole per cent, the rest as they stand)
+        var table = new (string Card, float[] Numbers, float[] Shares)[]
+        {
+            ("bsa", new[] { k.Stamina.MaxStamina, k.Stamina.StaminaRegenPerSecond, move.AttackCD }, Array.Empty<float>()),
+            ("sk1", new[] { move.SK1CD }, new[] { k.Teal.Carried, k.Teal.MergedBack }),
+            ("sk2", new[] { move.SK2CD }, Array.Empty<float>()),
+            ("sk3", new[] { move.SK3CD }, Array.Empty<float>()),
+        };
+        foreach (var (card, numbers, shares) in table)
+        foreach (var (language, comma) in new[] { (id, true), (en, false) })
+        {
+            string key = "Cupang:Slayer:" + card + "Desc";
+            Assert.True(language.TryGet(key, out var text), key);
+            foreach (var n in numbers)
+            {
+                string shown = n.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+                if (comma) shown = shown.Replace('.', ',');
+                Assert.Matches(@"(^|[^0-9,.])" + System.Text.RegularExpressions.Regex.Escape(shown) + @"([^0-9]|[,.]( |$)|$)", text);
+            }
+            foreach (var share in shares) Assert.Contains(MathF.Round(share * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%", text);
+        }
     }
 
     [Fact]

@@ -48,8 +48,11 @@ public class DoubleTealBehaviour : Component
     /// <summary>The twin's health.</summary>
     public Health? CreepHPs;
 
-    /// <summary>Share of health passed on at each split and merge.</summary>
-    public const float Carried = 0.95f;
+    /// <summary>Share of the shield left that the twin takes as its health at the split.</summary>
+    public float Carried = 0.95f;
+
+    /// <summary>Share of the twin's health the merge pours back into the shield.</summary>
+    public float MergedBack = 0.95f;
 
     /// <summary>At or below this, a fighter or twin held by shield mode ends the pair.</summary>
     public const float Fallen = 10f;
@@ -73,7 +76,7 @@ public class DoubleTealBehaviour : Component
         else Combine();
     }
 
-    /// <summary>Splits the twin off the shield: it gets the shield's maximum as its own and 0.95 of the shield left.</summary>
+    /// <summary>Splits the twin off the shield: it gets the shield's maximum as its own and <see cref="Carried"/> of the shield left.</summary>
     [Bindable]
     public void CreateCreep()
     {
@@ -104,14 +107,14 @@ public class DoubleTealBehaviour : Component
         hp.TakeDamage(hp.CurrentShield, hp.GetComponent<Collider2D>());
     }
 
-    /// <summary>Leaves shield mode and merges the twin back: the shield gains 0.95 of its health.</summary>
+    /// <summary>Leaves shield mode and merges the twin back: the shield gains <see cref="MergedBack"/> of its health.</summary>
     [Bindable]
     public void Combine()
     {
         AsShield = false;
         // A twin whose destroy is pending this frame still counts.
         if (!SpawnedCreep.IsAlive()) return;
-        if (CreepHPs.IsAlive()) hp?.CoverShieldWhenHaveShield(Carried * CreepHPs.CurrentHP);
+        if (CreepHPs.IsAlive()) hp?.CoverShieldWhenHaveShield(MergedBack * CreepHPs.CurrentHP);
         Destroy(SpawnedCreep);
     }
 
