@@ -227,7 +227,7 @@ public class PlakatKitTests
     }
 
     [Fact]
-    public void A_broken_shield_makes_the_plakat_invincible_for_a_second_and_a_half_once_per_cool_down()
+    public void A_broken_shield_makes_the_plakat_invincible_for_two_seconds_once_per_cool_down()
     {
         using var d = Start(8f);
         var health = d.Plakat.GetComponent<Health>()!;
@@ -242,7 +242,14 @@ public class PlakatKitTests
         d.F.Step();
         Assert.Equal(hp, health.CurrentHP);
 
-        d.F.Seconds(1.6f);
+        // Still untouchable near the end of the two seconds.
+        d.F.Seconds(1.8f);
+        Assert.True(fighter.IsStatus(scales));
+        health.TakeDamage(500, null);
+        d.F.Step();
+        Assert.Equal(hp, health.CurrentHP);
+
+        d.F.Seconds(0.3f);
         Assert.False(fighter.IsStatus(scales));
         health.TakeDamage(500, null);
         d.F.Step();
