@@ -62,6 +62,24 @@ public class PlakatKitTests
     }
 
     [Fact]
+    public void The_rush_ends_in_one_impact_of_two_and_a_half_times_the_attack()
+    {
+        using var d = Start(4f);
+        float attack = d.Plakat.GetComponent<DamageCollision>()!.Damage;
+        var impacts = new List<float>();
+        d.EnemyHealth.Sutiruko += (hit, damage) =>
+        {
+            if (hit != null && hit.Object.Name.StartsWith("CurrentImpact", StringComparison.Ordinal)) impacts.Add(damage);
+        };
+
+        d.Plakat.GetComponent<Animator>()!.SetTrigger("Skill3");
+        d.F.Seconds(2f);
+
+        Assert.Equal(2.5f * attack, Assert.Single(impacts), 1);
+        Assert.Empty(d.F.Log.Errors);
+    }
+
+    [Fact]
     public void A_plakat_facing_left_blows_its_bubble_to_the_left()
     {
         using var d = Start(-4f);
