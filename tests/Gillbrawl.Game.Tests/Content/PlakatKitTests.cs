@@ -62,6 +62,24 @@ public class PlakatKitTests
     }
 
     [Fact]
+    public void The_rush_ends_in_one_impact_of_two_and_a_half_times_the_attack()
+    {
+        using var d = Start(4f);
+        float attack = d.Plakat.GetComponent<DamageCollision>()!.Damage;
+        var impacts = new List<float>();
+        d.EnemyHealth.Sutiruko += (hit, damage) =>
+        {
+            if (hit != null && hit.Object.Name.StartsWith("CurrentImpact", StringComparison.Ordinal)) impacts.Add(damage);
+        };
+
+        d.Plakat.GetComponent<Animator>()!.SetTrigger("Skill3");
+        d.F.Seconds(2f);
+
+        Assert.Equal(2.5f * attack, Assert.Single(impacts), 1);
+        Assert.Empty(d.F.Log.Errors);
+    }
+
+    [Fact]
     public void A_plakat_facing_left_blows_its_bubble_to_the_left()
     {
         using var d = Start(-4f);
@@ -134,7 +152,7 @@ public class PlakatKitTests
         Assert.Empty(d.F.Log.Errors);
     }
 
-    // charges stored before the spin: the guard and the ring's life are 0.51 s a charge, its strike as many times the attack
+    // charges stored before the spin: the guard and the ring's life are 0.55 s a charge, its strike as many times the attack
     [Theory]
     [InlineData(4)]
     [InlineData(2)]
@@ -172,8 +190,8 @@ public class PlakatKitTests
         d.F.Step();
         Assert.Equal((own.MaxHP, own.MaxShield), (own.CurrentHP, own.CurrentShield));
 
-        // Guard and ring end together, 0.51 s a charge after the spin's end; the shimmer that follows clears itself.
-        d.F.Seconds(stored * 0.51f - 0.3f);
+        // Guard and ring end together, 0.55 s a charge after the spin's end; the shimmer that follows clears itself.
+        d.F.Seconds(stored * 0.55f - 0.3f);
         Assert.True(fighter.IsStatus(guard));
         d.F.Seconds(0.4f);
         Assert.False(fighter.IsStatus(guard));
@@ -227,7 +245,7 @@ public class PlakatKitTests
     }
 
     [Fact]
-    public void A_broken_shield_makes_the_plakat_invincible_for_a_second_and_a_half_once_per_cool_down()
+    public void A_broken_shield_makes_the_plakat_invincible_for_two_seconds_once_per_cool_down()
     {
         using var d = Start(8f);
         var health = d.Plakat.GetComponent<Health>()!;
@@ -242,7 +260,14 @@ public class PlakatKitTests
         d.F.Step();
         Assert.Equal(hp, health.CurrentHP);
 
-        d.F.Seconds(1.6f);
+        // Still untouchable near the end of the two seconds.
+        d.F.Seconds(1.8f);
+        Assert.True(fighter.IsStatus(scales));
+        health.TakeDamage(500, null);
+        d.F.Step();
+        Assert.Equal(hp, health.CurrentHP);
+
+        d.F.Seconds(0.3f);
         Assert.False(fighter.IsStatus(scales));
         health.TakeDamage(500, null);
         d.F.Step();

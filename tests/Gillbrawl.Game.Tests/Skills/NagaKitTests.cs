@@ -44,9 +44,9 @@ public class NagaKitTests
         k.F.Step(2);
         Assert.Equal(1, k.LiveCount<DestroyAnotherSame>());
 
-        // The claw: 9 % of the target's maximum health and 50 % of the fish's attack, nothing of its own health.
+        // The claw: 10 % of the target's maximum health and 50 % of the fish's attack, nothing of its own health.
         var ca = k.Naga.GetComponent<CharacterAttribution>()!;
-        float claw = 0.09f * k.Enemy.hp!.MaxHP + 0.5f * ca.BaseDMG;
+        float claw = 0.1f * k.Enemy.hp!.MaxHP + 0.5f * ca.BaseDMG;
         // The burns and the field run out first, so the loss counted is the claw's.
         k.F.Seconds(4.5f);
         k.Naga.GetComponent<Rigidbody2D>()!.Position = new Vector2(k.Enemy.Transform.Position.X - 1.6f, k.Enemy.Transform.Position.Y);
@@ -93,7 +93,7 @@ public class NagaKitTests
     }
 
     [Fact]
-    public void Dragon_blood_takes_back_the_first_lethal_hit_and_the_fish_rises_with_a_quarter_of_its_health()
+    public void Dragon_blood_takes_back_the_first_lethal_hit_and_the_fish_rises_with_7_5_percent_of_its_health_more()
     {
         using var k = new Kit(gap: 6f);
         var hp = k.Naga.GetComponent<Health>()!;
@@ -111,7 +111,7 @@ public class NagaKitTests
         Assert.Empty(k.F.Controller!.Decisions);
 
         k.F.Seconds(1.6f);
-        Assert.True(hp.CurrentHP >= 0.25f * hp.MaxHP, "healed a quarter back: " + hp.CurrentHP);
+        Assert.Equal(1000f + 0.075f * hp.MaxHP, hp.CurrentHP, 1);
         Assert.NotEqual("Die", k.Anim.CurrentStateName);
 
         // Only once: the next lethal hit fells it.
