@@ -26,6 +26,10 @@ public class InfokanSkill : Component
 
     protected override void OnStart() => StartRoutine(Refresh());
 
+    // The page is hidden while a fish is tapped (the list is on the other page), so it catches up
+    // each time it is shown.
+    protected override void OnEnabled() => SlowUpdate();
+
     private IEnumerator<Wait> Refresh()
     {
         while (true)
@@ -35,22 +39,25 @@ public class InfokanSkill : Component
         }
     }
 
-    /// <summary>Shows the selected fish's cards when the fish (or the language) changed.</summary>
+    /// <summary>
+    /// Shows the selected fish's cards when the fish (or the language) changed. With no fish
+    /// selected (another item, or the page switch's empty detail) the cards are the fish the bag
+    /// showed last.
+    /// </summary>
     public void SlowUpdate()
     {
-        var screen = InventoryDisplay.IDss;
-        var entry = screen.IsAlive() ? screen!.LateClick : null;
-        car = entry?.item as CupangCharacter;
+        car = SelectedEntry.Fish();
+        var shown = car ?? SelectedEntry.FishOrLast();
         var strings = World.GetSystem<StringTables>();
         int locale = strings?.SelectedLocaleIndex ?? 0;
-        if (car == null || (ReferenceEquals(car, oldcar) && locale == _localeShown)) return;
+        if (shown == null || (ReferenceEquals(shown, oldcar) && locale == _localeShown)) return;
         _localeShown = locale;
-        SetAll(car.bsa, bsa, bsat, bsad, Key(car, "bsa"), strings);
-        SetAll(car.sk1, sk1, sk1t, sk1d, Key(car, "sk1"), strings);
-        SetAll(car.sk2, sk2, sk2t, sk2d, Key(car, "sk2"), strings);
-        SetAll(car.sk3, sk3, sk3t, sk3d, Key(car, "sk3"), strings);
-        SetAll(car.psv, psv, psvt, psvd, Key(car, "psv"), strings);
-        oldcar = car;
+        SetAll(shown.bsa, bsa, bsat, bsad, Key(shown, "bsa"), strings);
+        SetAll(shown.sk1, sk1, sk1t, sk1d, Key(shown, "sk1"), strings);
+        SetAll(shown.sk2, sk2, sk2t, sk2d, Key(shown, "sk2"), strings);
+        SetAll(shown.sk3, sk3, sk3t, sk3d, Key(shown, "sk3"), strings);
+        SetAll(shown.psv, psv, psvt, psvd, Key(shown, "psv"), strings);
+        oldcar = shown;
     }
 
     private static string Key(CupangCharacter fish, string card) => fish.ID + ":" + card;

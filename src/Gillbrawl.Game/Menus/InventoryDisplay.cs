@@ -73,6 +73,12 @@ public partial class InventoryDisplay : Component
     /// <summary>The entry shown last: the selected entry.</summary>
     public TavoItemSaveData? LateClick;
 
+    /// <summary>
+    /// The fish shown last in the detail. The skill page shows its cards: switching to that page
+    /// clears the detail (and so the selection), and the fish list is on the other page.
+    /// </summary>
+    public CupangCharacter? LastFish { get; private set; }
+
     /// <summary>The attribute rows of the shown entry.</summary>
     public BonusStatsDisp[] bonusInfo = Array.Empty<BonusStatsDisp>();
 
@@ -330,6 +336,7 @@ public partial class InventoryDisplay : Component
         var stats = fish?.Character?.GetComponentInChildren<CharacterAttribution>(includeInactive: true);
         if (registered is CupangCharacter registeredFish)
         {
+            LastFish = registeredFish;
             var baseStats = registeredFish.Character?.GetComponentInChildren<CharacterAttribution>(includeInactive: true);
             var movement = registeredFish.Character?.GetComponentInChildren<Movement>(includeInactive: true);
             if (baseStats != null)

@@ -13,7 +13,7 @@ public class LVNOL : Component
 
     protected override void OnFrame()
     {
-        var fish = SelectedEntry.Fish();
+        var fish = SelectedEntry.FishOrLast();
         if (fish == null || ReferenceEquals(fish, _shown)) return;
         _shown = fish;
         var stats = SelectedEntry.Stats(fish);

@@ -48,6 +48,38 @@ public class BagWidgetTests
     }
 
     [Fact]
+    public void A_hidden_skill_page_shows_the_fish_tapped_meanwhile_when_it_opens_even_after_the_detail_was_cleared()
+    {
+        using var b = new BagFixture();
+        b.F.Items.Plakat.sk1 = new TexDes { Judul = "Sharp Bubble" };
+        b.F.Items.Halfmoon.sk1 = new TexDes { Judul = "Moon Fins" };
+        var plakat = b.Fish(b.F.Items.Plakat, 11);
+        var halfmoon = b.Fish(b.F.Items.Halfmoon, 12);
+        var coins = TestItems.Entry(b.F.Items.Coin, 5);
+        b.Build(holdings: new[] { plakat, halfmoon, coins });
+        var page = b.F.World.Create("page", b.Canvas.Transform);
+        var skills = page.AddComponent<InfokanSkill>();
+        var card = b.F.World.Create("sk1", page.Transform);
+        var title = card.AddComponent<Text>();
+        (skills.sk1, skills.sk1t) = (card.AddComponent<Image>(), title);
+        b.F.Host.Step();
+
+        // The list is on the other page: fish are tapped while this one is hidden, and the page
+        // switch clears the detail with an entry that is no fish.
+        foreach (var (tapped, expected) in new[] { (plakat, "Sharp Bubble"), (halfmoon, "Moon Fins"), (plakat, "Sharp Bubble") })
+        {
+            page.SetActive(false);
+            b.F.Host.Step();
+            b.Bag.ShowInfo(tapped);
+            b.Bag.ShowInfo(coins);
+            page.SetActive(true);
+            b.F.Host.Step();
+            Assert.Equal(expected, title.Content);
+            Assert.Null(skills.car);
+        }
+    }
+
+    [Fact]
     public void The_small_widgets_read_the_selection_and_the_holdings()
     {
         using var b = new BagFixture();

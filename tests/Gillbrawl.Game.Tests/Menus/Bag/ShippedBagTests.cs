@@ -104,6 +104,29 @@ public class ShippedBagTests : IDisposable
     }
 
     [Fact]
+    public void The_skill_page_shows_the_fish_tapped_on_the_other_page_its_five_cards_and_base_stats()
+    {
+        _host = ShippedMenu.Open(_data);
+        OpenBagOnPlakat();
+        Press("Canvas Tas/Panel Tas/Skill");
+        const string page = "Canvas Tas/Panel Tas/Halaman Skill";
+        Assert.True(At(page).ActiveInHierarchy);
+        var strings = _host!.World.GetSystem<Engine.Text.StringTables>()!;
+        for (int card = 1; card <= 5; card++)
+        {
+            string key = "Cupang:Plakat:" + new[] { "bsa", "sk1", "sk2", "sk3", "psv" }[card - 1];
+            Assert.Equal(strings.Lookup(TavoItemSaveData.FishTable, key), Shown(page + "/Kartu " + card + "/Judul"));
+            Assert.Equal(strings.Lookup(TavoItemSaveData.FishTable, key + "Desc"), Shown(page + "/Kartu " + card + "/Deskripsi"));
+            var picture = At(page + "/Kartu " + card + "/Air/Gambar").GetComponent<Image>()!;
+            Assert.NotNull(picture.Sprite);
+        }
+        Assert.NotEqual("", Shown(page + "/Kartu 1/Judul"));
+        // Plakat's fighter before levels.
+        Assert.Equal("3445", Shown(page + "/Dasar/Nilai Darah"));
+        Assert.NotEqual("", Shown(page + "/Dasar/Nilai Serangan"));
+    }
+
+    [Fact]
     public void Tab_twice_leaves_the_pointer_free_and_the_home_buttons_pressable()
     {
         _host = ShippedMenu.Open(_data);
