@@ -95,8 +95,10 @@ public static class Program
         var startPictures = battle != null
             ? Task.CompletedTask
             : Task.Run(async () => DesktopContent.PrefetchStart(await sourceReady.ConfigureAwait(false), contentFolder, pictures));
-        // The first scene loads the saves; their schemas and the decoder get ready meanwhile.
+        // The first scene loads the saves; their schemas and the decoder get ready meanwhile, and
+        // the menu's own files are read and decoded (its loads take them if they are unchanged).
         _ = Task.Run(() => Engine.Persistence.SaveCodec.WarmUp(typeof(Gillbrawl.Game.GameAssembly).Assembly));
+        var startSaves = battle != null ? null : Gillbrawl.Game.Data.StartSaves.Prefetch(dataFolder);
 
         var noDisplay = DisplayCheck.Problem();
         if (noDisplay != null)
@@ -138,6 +140,7 @@ public static class Program
             return Stop(broken);
         }
         DesktopContent.ConfigureWorld(host.Engine.World, scenes);
+        if (startSaves != null) Gillbrawl.Game.Data.GameFiles.Store(host.Engine.World).Prefetched = startSaves;
         // Ctrl+C or a polite kill closes the window the normal way, so quit steps (saves) run.
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseGently(host));
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseGently(host));
