@@ -39,10 +39,12 @@ public sealed class SavePrefetch
     /// <summary>The names asked for, in order.</summary>
     public IReadOnlyList<string> Names => _names;
 
-    /// <summary>Names a file to read as a <typeparamref name="T"/>; before <see cref="Start"/> only. A name asked for twice keeps its first type.</summary>
+    /// <summary>
+    /// Names a file to read as a <typeparamref name="T"/>; before <see cref="Start"/> only. A name
+    /// asked for twice keeps its first type. Cheap: the type's schema is built by the worker.
+    /// </summary>
     public SavePrefetch Add<T>(string name)
     {
-        SaveSchema.Check<T>();
         var path = SaveStore.PathIn(Folder, name);
         lock (_gate)
         {
@@ -53,15 +55,20 @@ public sealed class SavePrefetch
         return this;
     }
 
-    /// <summary>Reads and decodes every named file on one worker, in the order they were named.</summary>
-    public SavePrefetch Start()
+    /// <summary>
+    /// Reads and decodes every named file on one worker, in the order they were named; after
+    /// <paramref name="after"/> when given (work the reads should not compete with, such as the
+    /// codec's own warm-up, which builds the schemas they use).
+    /// </summary>
+    public SavePrefetch Start(Task? after = null)
     {
         Entry[] entries;
         lock (_gate) entries = [.. _entries.Values];
-        _work = Task.Run(() =>
+        void ReadAll()
         {
             foreach (var entry in entries) entry.Run();
-        });
+        }
+        _work = after == null ? Task.Run(ReadAll) : after.ContinueWith(_ => ReadAll(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         return this;
     }
 

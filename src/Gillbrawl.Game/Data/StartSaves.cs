@@ -14,8 +14,8 @@ namespace Gillbrawl.Game.Data;
 /// </remarks>
 public static class StartSaves
 {
-    /// <summary>Starts reading the menu's files of <paramref name="dataFolder"/> on a worker.</summary>
-    public static SavePrefetch Prefetch(string dataFolder) => new SavePrefetch(dataFolder)
+    /// <summary>Starts reading the menu's files of <paramref name="dataFolder"/> on a worker (after <paramref name="after"/> when given).</summary>
+    public static SavePrefetch Prefetch(string dataFolder, Task? after = null) => new SavePrefetch(dataFolder)
         .Add<List<int>>(JmlhPertarungan.FileName)
         .Add<List<TavoItemSaveData>>(TavoInventory.FileName)
         .Add<PreferenceSave>(Preference.FileName)
@@ -26,5 +26,5 @@ public static class StartSaves
         .Add<List<KampungTeramankan>>(AmankanKampung.FileName)
         .Add<TournamentBas>(ActiveTournament.FileName)
         .Add<List<string>>(Dialogue.DialogueManager.FileName)
-        .Start();
+        .Start(after);
 }
