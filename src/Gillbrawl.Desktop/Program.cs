@@ -68,6 +68,9 @@ public static class Program
 
     private static int Run(string dataFolder, string? contentArg, BattleLaunch? battle, ScriptedInput? script)
     {
+        // Whether a window can open at all, asked on a worker (it connects to the display) while
+        // the rest of the start gets going; the answer is needed only just before the window.
+        var displayProblem = Task.Run(DisplayCheck.Problem);
         string contentFolder;
         try
         {
@@ -101,7 +104,7 @@ public static class Program
         var codecReady = Task.Run(() => Engine.Persistence.SaveCodec.WarmUp(typeof(Gillbrawl.Game.GameAssembly).Assembly));
         var startSaves = battle != null ? null : Gillbrawl.Game.Data.StartSaves.Prefetch(dataFolder, after: codecReady);
 
-        var noDisplay = DisplayCheck.Problem();
+        var noDisplay = displayProblem.GetAwaiter().GetResult();
         if (noDisplay != null)
         {
             var brokenFirst = check.GetAwaiter().GetResult();
