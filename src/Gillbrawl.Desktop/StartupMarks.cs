@@ -32,7 +32,11 @@ public static class StartupMarks
         var now = DateTime.UtcNow;
         _active = true;
         Marks.Clear();
-        _beforeMain = Task.Run(() => BeforeMain(now));
+        // A thread of its own, not the pool's: starting the pool costs the thread that queues its
+        // first task several milliseconds, and that is the main thread here.
+        var answer = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _beforeMain = answer.Task;
+        new Thread(() => answer.SetResult(BeforeMain(now))) { IsBackground = true, Name = "Start time" }.Start();
     }
 
     private static double BeforeMain(DateTime mainAt)

@@ -95,8 +95,10 @@ try
             bareOpen.Add(ParseMs(floor, "window open"));
             bare.Add(ParseMs(floor, "first frame"));
         }
-        for (int g = 0; g < games.Length; g++)
+        // Each round in the other order from the last, so neither game always follows the floor.
+        for (int k = 0; k < games.Length; k++)
         {
+            int g = (i & 1) == 0 ? k : games.Length - 1 - k;
             var logFile = Path.Combine(data[g], "Gillbrawl", "Gillbrawl.log");
             if (File.Exists(logFile)) File.Delete(logFile);
             Run(games[g], null, data[g]);
