@@ -68,6 +68,9 @@ public static class Program
 
     private static int Run(string dataFolder, string? contentArg, BattleLaunch? battle, ScriptedInput? script)
     {
+        // Whether a window can open at all, asked on a worker (it connects to the display) while
+        // the rest of the start gets going; the answer is needed only just before the window.
+        var displayProblem = Task.Run(DisplayCheck.Problem);
         string contentFolder;
         try
         {
@@ -95,10 +98,13 @@ public static class Program
         var startPictures = battle != null
             ? Task.CompletedTask
             : Task.Run(async () => DesktopContent.PrefetchStart(await sourceReady.ConfigureAwait(false), contentFolder, pictures));
-        // The first scene loads the saves; their schemas and the decoder get ready meanwhile.
-        _ = Task.Run(() => Engine.Persistence.SaveCodec.WarmUp(typeof(Gillbrawl.Game.GameAssembly).Assembly));
 
-        var noDisplay = DisplayCheck.Problem();
+        // The first scene loads the saves: the schemas and the decoder get ready meanwhile, then
+        // the menu's own files are read and decoded (its loads take them if they are unchanged).
+        var codecReady = Task.Run(() => Engine.Persistence.SaveCodec.WarmUp(typeof(Gillbrawl.Game.GameAssembly).Assembly));
+        var startSaves = battle != null ? null : Gillbrawl.Game.Data.StartSaves.Prefetch(dataFolder, after: codecReady);
+
+        var noDisplay = displayProblem.GetAwaiter().GetResult();
         if (noDisplay != null)
         {
             var brokenFirst = check.GetAwaiter().GetResult();
@@ -125,10 +131,23 @@ public static class Program
         });
         var scenes = sourceReady.GetAwaiter().GetResult();
         StartupMarks.Mark("window and host");
+        if (startSaves != null) Gillbrawl.Game.Data.GameFiles.Store(host.Engine.World).Prefetched = startSaves;
         // The window is open and the check still runs: put the pictures and fonts the workers
-        // have decoded meanwhile on the card now, so the first frame only draws them.
+        // have decoded meanwhile on the card now, so the first frame only draws them. The first
+        // moment with nothing to upload shows an empty frame, drawing what is on the card unseen:
+        // the driver's one-time work for a window's first frame is then done here too.
+        bool warmedUp = false;
         while (!check.IsCompleted)
-            if (!startPictures.IsCompleted || !host.Draw.UploadOneReady()) Task.WaitAny([check], 1);
+        {
+            if (startPictures.IsCompleted && host.Draw.UploadOneReady()) continue;
+            if (!warmedUp)
+            {
+                host.Draw.WarmUp(Engine.Backends.Color.Black);
+                warmedUp = true;
+                continue;
+            }
+            Task.WaitAny([check], 1);
+        }
         var broken = check.GetAwaiter().GetResult();
         startPictures.GetAwaiter().GetResult();
         StartupMarks.Mark("content checked");

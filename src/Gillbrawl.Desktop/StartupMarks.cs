@@ -16,25 +16,39 @@ public static class StartupMarks
     private static readonly List<(string Name, long At)> Marks = new();
     private static long _origin;
     private static bool _active;
-    private static double _beforeMain;
+    private static Task<double> _beforeMain = Task.FromResult(0.0);
 
     /// <summary>True when the run should end after its first frame.</summary>
     public static bool QuitAfterFirstFrame => Environment.GetEnvironmentVariable(QuitVariable) is { Length: > 0 } v && v != "0";
 
-    /// <summary>Called first thing in Main: the time the runtime took before it is read from the process.</summary>
+    /// <summary>
+    /// Called first thing in Main. The time the runtime took before it is worked out from the
+    /// process's start time on a worker: asking the system for that takes longer than anything
+    /// else before the window opens, and the window is what the start waits for.
+    /// </summary>
     public static void Begin()
     {
         _origin = Stopwatch.GetTimestamp();
+        var now = DateTime.UtcNow;
         _active = true;
         Marks.Clear();
+        // A thread of its own, not the pool's: starting the pool costs the thread that queues its
+        // first task several milliseconds, and that is the main thread here.
+        var answer = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _beforeMain = answer.Task;
+        new Thread(() => answer.SetResult(BeforeMain(now))) { IsBackground = true, Name = "Start time" }.Start();
+    }
+
+    private static double BeforeMain(DateTime mainAt)
+    {
         try
         {
             using var self = Process.GetCurrentProcess();
-            _beforeMain = Math.Max(0, (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds);
+            return Math.Max(0, (mainAt - self.StartTime.ToUniversalTime()).TotalMilliseconds);
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {
-            _beforeMain = 0;
+            return 0;
         }
     }
 
@@ -50,10 +64,11 @@ public static class StartupMarks
     /// <summary>"Start-up: main 61 ms, content checked 190 ms, ..." (milliseconds from the process start).</summary>
     public static string Line()
     {
+        double beforeMain = _beforeMain.GetAwaiter().GetResult();
         var text = new StringBuilder("Start-up: main ");
-        text.Append(Ms(_beforeMain));
+        text.Append(Ms(beforeMain));
         foreach (var (name, at) in Marks)
-            text.Append(", ").Append(name).Append(' ').Append(Ms(_beforeMain + Stopwatch.GetElapsedTime(_origin, at).TotalMilliseconds));
+            text.Append(", ").Append(name).Append(' ').Append(Ms(beforeMain + Stopwatch.GetElapsedTime(_origin, at).TotalMilliseconds));
         text.Append(" (ms from the process start); compiled at run time: ")
             .Append(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false).ToString(CultureInfo.InvariantCulture))
             .Append(" methods in ")

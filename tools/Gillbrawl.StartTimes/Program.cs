@@ -13,22 +13,35 @@ using Raylib_cs;
 //   dotnet run -c Release --project tools/Gillbrawl.StartTimes -- [runs]
 // With --scene-change it times the change from the menu to a battle instead (see SceneChange).
 //   dotnet run -c Release --project tools/Gillbrawl.StartTimes -- --scene-change [runs]
+// With --against it starts another checkout's game in turn with this one's, each on saves of its
+// own, and prints the two side by side (a change against the build before it, on the same load).
+//   dotnet run -c Release --project tools/Gillbrawl.StartTimes -- --against <other checkout> [runs]
 if (args.Length == 2 && args[0] == "--scene-change-run") return Gillbrawl.StartTimes.SceneChange.Run(args[1]);
 if (args.Length == 1 && args[0] == "--bare-window")
 {
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     Raylib.InitWindow(1280, 720, "bare");
+    var opened = DateTime.UtcNow;
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.DarkBlue);
     Raylib.EndDrawing();
+    var drawn = DateTime.UtcNow;
     using var self = Process.GetCurrentProcess();
-    Console.WriteLine("first frame " + (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture));
+    var started = self.StartTime.ToUniversalTime();
+    Console.WriteLine("window open " + (opened - started).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture));
+    Console.WriteLine("first frame " + (drawn - started).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture));
     Raylib.CloseWindow();
     return 0;
 }
 
 bool sceneChange = args.Length > 0 && args[0] == "--scene-change";
 if (sceneChange) args = args[1..];
+string? against = null;
+if (args.Length >= 2 && args[0] == "--against")
+{
+    against = Path.GetFullPath(args[1]);
+    args = args[2..];
+}
 int runs = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 9;
 var here = AppContext.BaseDirectory;
 var tool = Path.Combine(here, "Gillbrawl.StartTimes.dll");
@@ -39,15 +52,14 @@ if (repo == null)
     Console.Error.WriteLine("Gillbrawl.sln not found above " + here);
     return 2;
 }
-var build = Process.Start(new ProcessStartInfo("dotnet", ["build", "-c", "Release", "-v", "q", "-nologo", Path.Combine(repo, "src", "Gillbrawl.Desktop")]) { UseShellExecute = false, RedirectStandardOutput = true })!;
-build.StandardOutput.ReadToEnd();
-build.WaitForExit();
-if (build.ExitCode != 0)
+if (against != null && !File.Exists(Path.Combine(against, "Gillbrawl.sln")))
 {
-    Console.Error.WriteLine("the game's Release build failed");
-    return 1;
+    Console.Error.WriteLine("Gillbrawl.sln not found in " + against);
+    return 2;
 }
-var game = Path.Combine(repo, "src", "Gillbrawl.Desktop", "bin", "Release", "net10.0", "Gillbrawl.Desktop.dll");
+var game = BuildGame(repo);
+var other = against == null ? null : BuildGame(against);
+if (game == null || (against != null && other == null)) return 1;
 var xvfb = VirtualDisplay.FindXvfb();
 if (xvfb == null)
 {
@@ -56,52 +68,95 @@ if (xvfb == null)
 }
 using var display = VirtualDisplay.Start(xvfb);
 if (sceneChange) return TimeSceneChanges();
-var marks = new Dictionary<string, List<double>>();
+var games = other == null ? new[] { game } : new[] { game, other };
+var marks = new Dictionary<string, List<double>>[games.Length];
 var order = new List<string>();
+var bareOpen = new List<double>();
 var bare = new List<double>();
 var line = new Regex(@"Start-up: (.*) \(ms from the process start\)");
 // A player's start: the saves are there. The first run makes them (the first start's welcome,
-// its files) and is reported apart.
-var data = Path.Combine(Path.GetTempPath(), "gillbrawl-start-" + Guid.NewGuid().ToString("N"));
-var logFile = Path.Combine(data, "Gillbrawl", "Gillbrawl.log");
-string? firstStart = null;
+// its files) and is reported apart. Each game has a data folder of its own: a build's check
+// mark and compile profile are its own.
+var data = new string[games.Length];
+var firstStart = new string?[games.Length];
+for (int g = 0; g < games.Length; g++)
+{
+    marks[g] = new Dictionary<string, List<double>>();
+    data[g] = Path.Combine(Path.GetTempPath(), "gillbrawl-start-" + Guid.NewGuid().ToString("N"));
+}
 try
 {
     for (int i = -1; i < runs; i++)
     {
-        // Alternate the two so a busy moment of the machine falls on both alike.
-        if (i >= 0) bare.Add(ParseMs(Run(tool, "--bare-window", null), "first frame"));
-        if (File.Exists(logFile)) File.Delete(logFile);
-        Run(game, null, data);
-        var m = line.Match(File.ReadAllText(logFile));
-        if (!m.Success) throw new InvalidOperationException("the game logged no start-up line");
-        if (i < 0)
+        // Alternate them so a busy moment of the machine falls on all alike.
+        if (i >= 0)
         {
-            firstStart = m.Groups[1].Value;
-            continue;
+            var floor = Run(tool, "--bare-window", null);
+            bareOpen.Add(ParseMs(floor, "window open"));
+            bare.Add(ParseMs(floor, "first frame"));
         }
-        foreach (var part in m.Groups[1].Value.Split(", "))
+        // Each round in the other order from the last, so neither game always follows the floor.
+        for (int k = 0; k < games.Length; k++)
         {
-            int space = part.LastIndexOf(' ');
-            var name = part[..space];
-            if (!marks.TryGetValue(name, out var list))
+            int g = (i & 1) == 0 ? k : games.Length - 1 - k;
+            var logFile = Path.Combine(data[g], "Gillbrawl", "Gillbrawl.log");
+            if (File.Exists(logFile)) File.Delete(logFile);
+            Run(games[g], null, data[g]);
+            var m = line.Match(File.ReadAllText(logFile));
+            if (!m.Success) throw new InvalidOperationException(games[g] + " logged no start-up line");
+            if (i < 0)
             {
-                marks[name] = list = new List<double>();
-                order.Add(name);
+                firstStart[g] = m.Groups[1].Value;
+                continue;
             }
-            list.Add(double.Parse(part[(space + 1)..], CultureInfo.InvariantCulture));
+            foreach (var part in m.Groups[1].Value.Split(", "))
+            {
+                int space = part.LastIndexOf(' ');
+                var name = part[..space];
+                if (!marks[g].TryGetValue(name, out var list))
+                {
+                    marks[g][name] = list = new List<double>();
+                    if (!order.Contains(name)) order.Add(name);
+                }
+                list.Add(double.Parse(part[(space + 1)..], CultureInfo.InvariantCulture));
+            }
         }
     }
 }
 finally
 {
-    try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    foreach (var folder in data)
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
 }
-Console.WriteLine("first start (no saves yet): " + firstStart);
-Console.WriteLine($"median of {runs} runs with saves, ms from the process start:");
-foreach (var name in order) Console.WriteLine($"  {name,-18} {Median(marks[name]),6:0}");
-Console.WriteLine($"  {"bare window frame",-18} {Median(bare),6:0}   (a Raylib window alone: the floor)");
+if (other == null)
+{
+    Console.WriteLine("first start (no saves yet): " + firstStart[0]);
+    Console.WriteLine($"median of {runs} runs with saves, ms from the process start:");
+    foreach (var name in order) Console.WriteLine($"  {name,-18} {Median(marks[0][name]),6:0}");
+}
+else
+{
+    Console.WriteLine("first start (no saves yet), this checkout:  " + firstStart[0]);
+    Console.WriteLine("first start (no saves yet), " + against + ": " + firstStart[1]);
+    Console.WriteLine($"median of {runs} runs in turn with saves, ms from the process start:");
+    Console.WriteLine($"  {"",-18} {"this",6} {"other",6}");
+    foreach (var name in order)
+        Console.WriteLine($"  {name,-18} {(marks[0].TryGetValue(name, out var a) ? Median(a) : double.NaN),6:0} {(marks[1].TryGetValue(name, out var b) ? Median(b) : double.NaN),6:0}");
+}
+Console.WriteLine($"  {"bare window open",-18} {Median(bareOpen),6:0}   (a Raylib window alone: the floor)");
+Console.WriteLine($"  {"bare window frame",-18} {Median(bare),6:0}");
 return 0;
+
+// The checkout's game as the README runs it: the Release build, compiled ahead. Null when it fails.
+static string? BuildGame(string checkout)
+{
+    var build = Process.Start(new ProcessStartInfo("dotnet", ["build", "-c", "Release", "-v", "q", "-nologo", Path.Combine(checkout, "src", "Gillbrawl.Desktop")]) { UseShellExecute = false, RedirectStandardOutput = true })!;
+    build.StandardOutput.ReadToEnd();
+    build.WaitForExit();
+    if (build.ExitCode == 0) return Path.Combine(checkout, "src", "Gillbrawl.Desktop", "bin", "Release", "net10.0", "Gillbrawl.Desktop.dll");
+    Console.Error.WriteLine("the Release build of the game in " + checkout + " failed");
+    return null;
+}
 
 // Each change in a process of its own, after a first start has made the saves: a player's
 // first battle of the session. The medians of every figure of the runs' lines.

@@ -191,6 +191,31 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>
+    /// Shows one frame of <paramref name="clear"/> alone, after drawing each picture and font on
+    /// the card once as a transparent pixel. The graphics driver does its one-time work then (the
+    /// window's first present, its pipeline for each kind of draw) in time the start spends
+    /// waiting anyway, rather than in the first scene's first frame.
+    /// </summary>
+    public void WarmUp(Color clear)
+    {
+        BeginFrame(clear);
+        var unseen = new RlColor(255, 255, 255, 0);
+        var pixel = new Rectangle(0, 0, 1, 1);
+        for (int i = 1; i < _textures.Count; i++)
+            Raylib.DrawTexturePro(_textures[i], pixel, pixel, Vector2.Zero, 0f, unseen);
+        if (_textures.Count > 1 && _adjustReady)
+        {
+            BeginAdjust(MaterialValues.Neutral);
+            Raylib.DrawTexturePro(_textures[1], pixel, pixel, Vector2.Zero, 0f, unseen);
+            Raylib.EndShaderMode();
+        }
+        byte* letter = stackalloc byte[] { (byte)'A', 0 };
+        foreach (var font in _fonts) Raylib.DrawTextEx(font, (sbyte*)letter, Vector2.Zero, 1f, 0f, unseen);
+        Raylib.DrawRectangleRec(pixel, unseen);
+        EndFrame();
+    }
+
     /// <summary>Keeps the pixels of the next frame drawn; take them with <see cref="TakeCapture"/>.</summary>
     public void CaptureNextFrame() => _captureRequested = true;
 

@@ -106,14 +106,23 @@ public sealed class SaveStore
     }
 
     /// <summary>The full path of a save name; refuses a name that could leave the folder.</summary>
-    public string PathOf(string name)
+    public string PathOf(string name) => PathIn(Folder, name);
+
+    internal static string PathIn(string folder, string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         var rest = name.Length > 1 && name[0] == '/' ? name.AsSpan(1) : throw BadName(name);
         if (rest.Contains("..", StringComparison.Ordinal) || rest.IndexOfAny('/', '\\', '\0') >= 0 || rest.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
             throw BadName(name);
-        return Folder + name;
+        return folder + name;
     }
+
+    /// <summary>
+    /// Files of this folder read and decoded ahead on a worker; a load takes its file's graph from
+    /// there when it is ready and current, and reads the file itself otherwise. Ignored when it is
+    /// for another folder.
+    /// </summary>
+    public SavePrefetch? Prefetched { get; set; }
 
     public bool Exists(string name)
     {
@@ -147,14 +156,17 @@ public sealed class SaveStore
         var path = PathOf(name);
         WritePending(name);
         SweepOnce();
-        switch (SaveFiles.Read(path, SaveLimits.MaxFileBytes, out var data, out var detail))
+        // A file read ahead comes as its bytes and their decode; every step from here is the same.
+        bool readAhead = TakeAhead(name, out var data, out SaveDecodeResult<T> ahead);
+        string detail = "";
+        switch (readAhead ? FileReadOutcome.Read : SaveFiles.Read(path, SaveLimits.MaxFileBytes, out data, out detail))
         {
             case FileReadOutcome.Missing:
                 if (missingLogText != null) Log.Error(missingLogText);
                 status = SaveLoadStatus.Missing;
                 return false;
             case FileReadOutcome.Read:
-                var result = SaveCodec.Decode<T>(data);
+                var result = readAhead ? ahead : SaveCodec.Decode<T>(data);
                 if (!result.IsDamaged)
                 {
                     value = result.Value!;
@@ -195,6 +207,13 @@ public sealed class SaveStore
         Report(SaveIncidentKind.SetAside, name, "damaged: " + detail);
         status = SaveLoadStatus.Damaged;
         return false;
+    }
+
+    private bool TakeAhead<T>(string name, out byte[] data, out SaveDecodeResult<T> result)
+    {
+        data = [];
+        result = default;
+        return Prefetched is { } prefetched && prefetched.Folder == Folder && prefetched.TryTake(name, out data, out result);
     }
 
     private bool Unreadable<T>(string name, string path, string detail, [MaybeNullWhen(false)] out T value, out SaveLoadStatus status)
@@ -278,6 +297,7 @@ public sealed class SaveStore
     {
         SaveSchema.Check<T>();
         var path = PathOf(name);
+        Prefetched?.Forget(name);
         if (_refused.Contains(name))
         {
             if (_refusalLogged.Add(name)) Log.Error($"Not saving {name}: its file could not be read at the start, so it is kept as it is for this run.");

@@ -153,6 +153,39 @@ public sealed class AheadLoadingTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_warm_up_frame_shows_only_its_colour_and_the_frames_after_it_draw_as_before()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        var (ahead, _) = Pictures();
+        using var window = new RaylibWindow(640, 360, "Gillbrawl test", targetFrameRate: 0);
+        using var device = new RaylibDrawDevice();
+        var picture = device.LoadTexture(ahead);
+        var font = device.LoadFont(FontFile, 48, RenderSystem.DefaultExtraGlyphs);
+        void Draw(RaylibDrawDevice d)
+        {
+            d.DrawSprite(Sprite(picture, 0));
+            d.DrawSprite(Sprite(picture, 200) with { Material = new MaterialValues(0.25f, 0.5f, 0.5f, 0.5f) });
+            d.DrawText(new CachedText("Gill"), font, new Vector2(0, 200), 48, 1, Color.White);
+        }
+        var before = Frame(device, Draw);
+
+        device.CaptureNextFrame();
+        device.WarmUp(new Color(0.2f, 0.4f, 0.6f));
+        Assert.True(device.TakeCapture(out var image));
+        Pixels warm;
+        try { warm = Pixels.FromImage(image); }
+        finally { Raylib.UnloadImage(image); }
+        var after = Frame(device, Draw);
+
+        for (int y = 0; y < warm.Height; y++)
+            for (int x = 0; x < warm.Width; x++)
+                Assert.True(Pixels.Near(warm[x, y], 51, 102, 153), $"warm-up pixel ({x}, {y}) is {warm[x, y]}");
+        for (int y = 0; y < 250; y++)
+            for (int x = 0; x < 360; x++)
+                Assert.True(Same(before[x, y], after[x, y]), $"pixel ({x}, {y}): before {before[x, y]}, after {after[x, y]}");
+    }
+
+    [SkippableFact]
     public void A_font_asked_with_other_letters_is_read_again()
     {
         Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
