@@ -150,6 +150,8 @@ public class FightBaten : Component
             else Log.Error("FightBaten '" + Name + "': no village menu is linked, so no stamina is spent.");
         }
 
+        // The wait is a second of little work: the scene's pictures can be read in it, not in the load's frames.
+        World.SceneSource.Prefetch(SceneName);
         _shown = -1f;
         StartRoutine(LoadAsynchronously(screen?.Prog, screen?.Progg, SceneName));
         StartRoutine(ReadTeamFighters());
