@@ -165,13 +165,13 @@ public sealed class SaveStore
         var path = PathOf(name);
         if (HeldBehind(name, out var held))
         {
-            // Its bytes are not on disk yet, but they are what will be there: read them here.
+            // Its bytes are not on disk yet, but they are what will be there: read them here. No
+            // "Loaded" line: no file was read, and the trace speaks of what the files hold.
             var fromMemory = SaveCodec.Decode<T>(held);
             if (!fromMemory.IsDamaged)
             {
                 value = fromMemory.Value!;
                 status = SaveLoadStatus.Loaded;
-                TraceLine("Loaded", name, held);
                 return true;
             }
             // Saved as another shape: let the file say what it holds, as it would have.
