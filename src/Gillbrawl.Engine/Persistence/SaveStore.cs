@@ -387,14 +387,15 @@ public sealed class SaveStore
     // The bytes of a name held by an open batch that writes behind, or being written behind now.
     private bool HeldBehind(string name, [MaybeNullWhen(false)] out byte[] bytes)
     {
-        if (_batchDepth > 0 && _batchWritesBehind)
+        bytes = null;
+        for (int i = 0; i < _pending.Count; i++)
         {
-            for (int i = _pending.Count - 1; i >= 0; i--)
-            {
-                if (_pending[i].Name != name) continue;
-                bytes = _pending[i].Bytes;
-                return true;
-            }
+            if (_pending[i].Name != name) continue;
+            // Held by an open batch, newer than any write under way: a batch that writes at once
+            // writes it before it is read (WritePending), one that writes behind reads the bytes.
+            if (!_batchWritesBehind) return false;
+            bytes = _pending[i].Bytes;
+            return true;
         }
         if (_writing != null)
         {
@@ -406,7 +407,6 @@ public sealed class SaveStore
                 return true;
             }
         }
-        bytes = null;
         return false;
     }
 
@@ -544,6 +544,8 @@ public sealed class SaveStore
             if (_pending[i].Name != name) continue;
             var (_, bytes, text) = _pending[i];
             _pending.RemoveAt(i);
+            // An older save of the name still being written behind lands first.
+            if (InFlight(name)) WaitForWrites();
             if (Write(name, PathOf(name), bytes, syncFolder: true) && text != null) Log.Info(text);
             return;
         }

@@ -196,6 +196,31 @@ public sealed class SaveStoreBatchTests : IDisposable
     }
 
     [Fact]
+    public void A_load_inside_a_batch_gets_the_batchs_save_over_an_older_one_still_written_behind()
+    {
+        _store.Save("/A.qev", new List<int> { 1 });
+        HoldWrites();
+        using (_store.BeginBatch(writeBehind: true)) _store.Save("/A.qev", new List<int> { 2 });
+        var release = new Thread(() =>
+        {
+            Thread.Sleep(200);
+            _held.Set();
+        });
+        release.Start();
+        using (_store.BeginBatch())
+        {
+            _store.Save("/A.qev", new List<int> { 3 });
+            // The batch writes its save before the read, after the one under way.
+            Assert.Equal([3], _store.Load<List<int>>("/A.qev"));
+            Assert.Equal([3], OnDisk("/A.qev"));
+            Assert.Equal([2], Copy("/A.qev"));
+        }
+        release.Join();
+        _store.WaitForWrites();
+        Assert.Equal([3], OnDisk("/A.qev"));
+    }
+
+    [Fact]
     public void A_write_behind_that_fails_is_reported_and_leaves_the_file_as_it_was()
     {
         _store.Save("/A.qev", new List<int> { 1 });
