@@ -213,6 +213,9 @@ public class FightBaten : Component
     /// </summary>
     private IEnumerator<Wait> ReadTeamFighters()
     {
+        // A routine runs to its first wait as it starts: without this the first template (10 to
+        // 30 ms) would be read in the press's frame, beside the loading screen's build.
+        yield return Wait.NextFrame;
         var inventory = TavoInventory.FindLive();
         var team = io;
         int count = inventory == null || team == null ? -1 : team.Anopang?.Count ?? 0;
