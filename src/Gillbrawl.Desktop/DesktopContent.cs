@@ -190,10 +190,11 @@ internal static class DesktopContent
         }
     }
 
-    /// <summary>Registers what the content needs in a new world (layer names).</summary>
+    /// <summary>Registers what the content needs in a new world (layer names), and writes the saves of its scene changes behind.</summary>
     public static void ConfigureWorld(World world, ISceneSource scenes)
     {
         LibraryOf(scenes)?.ConfigureWorld(world);
+        Gillbrawl.Game.Data.GameFiles.WriteSceneChangesBehind(world);
     }
 
     /// <summary>The content library behind a scene source (the game's own wraps it to decode pictures ahead); null for another source.</summary>
@@ -211,11 +212,28 @@ internal static class DesktopContent
 
         public bool Exists(string sceneName) => Library.Exists(sceneName);
 
+        // The pictures each scene's file names, scanned once: its launcher's wait and its load both ask.
+        private readonly Dictionary<string, List<string>> _named = new(StringComparer.Ordinal);
+
         public ISceneLoad BeginLoad(string sceneName)
         {
             // The menu keeps the loading screen's pictures on the list, so they stay ready for the press.
-            pictures.Prefetch((sceneName == FirstScene ? NamedAtStart(this, sceneName) : NamedIn(this, sceneName)).Pictures);
+            pictures.Prefetch(sceneName == FirstScene ? NamedAtStart(this, sceneName).Pictures : PicturesOf(sceneName));
             return Library.BeginLoad(sceneName);
+        }
+
+        // A launcher's wait: the scene's pictures decode (and go on the card one a frame) before
+        // its load begins, so the load's frames have no uploads of their own; nothing is dropped,
+        // as the screen on show still draws what it holds.
+        public void Prefetch(string sceneName)
+        {
+            if (Library.Exists(sceneName)) pictures.Prefetch(PicturesOf(sceneName), dropOthers: false);
+        }
+
+        private List<string> PicturesOf(string sceneName)
+        {
+            if (!_named.TryGetValue(sceneName, out var list)) _named[sceneName] = list = NamedIn(this, sceneName).Pictures;
+            return list;
         }
     }
 }

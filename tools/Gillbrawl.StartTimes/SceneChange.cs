@@ -44,14 +44,16 @@ internal static class SceneChange
 
         long last = Stopwatch.GetTimestamp();
         double longest = 0;
-        void Frame()
+        double Frame()
         {
             long now = Stopwatch.GetTimestamp();
             long elapsed = (now - last) * FrameTime.TicksPerSecond / Stopwatch.Frequency;
             last = now;
             long began = Stopwatch.GetTimestamp();
             host.Step(host.Pacer.NextFrame(elapsed));
-            longest = Math.Max(longest, Stopwatch.GetElapsedTime(began).TotalMilliseconds);
+            double took = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+            longest = Math.Max(longest, took);
+            return took;
         }
         void Until(Func<bool> done, string what)
         {
@@ -90,6 +92,10 @@ internal static class SceneChange
         long pressed = Stopwatch.GetTimestamp();
         longest = 0;
         fight.Press();
+        // A real click runs inside a frame: the press's own work (the loading screen's build, the
+        // launcher's start) counts in the frame after it.
+        double pressWork = Stopwatch.GetElapsedTime(pressed).TotalMilliseconds;
+        longest = Math.Max(longest, pressWork + Frame());
         Until(() => world.ActiveScene.Name != menu, "the arena");
         Frame(); // the first frame drawn with the arena's objects started
         double shown = Stopwatch.GetElapsedTime(pressed).TotalMilliseconds;

@@ -23,26 +23,34 @@ public sealed partial class PictureDecoder : IDisposable
     private readonly SemaphoreSlim _workers = new(2);
     private bool _disposed;
 
+    // Pictures already decoded and taken: they are on the card for good, so a later scene that
+    // names them again (or its launcher's wait, then its load) does not decode them a second time.
+    private readonly HashSet<string> _handedOver = new(StringComparer.Ordinal);
+
     /// <summary>How many decodes are waiting to be taken.</summary>
     public int PendingCount => _pending.Count;
 
     /// <summary>
-    /// Starts decoding <paramref name="paths"/> (full paths to PNG files). Decoded pictures not in
-    /// the new list are dropped: a new scene is coming and they were never drawn.
+    /// Starts decoding <paramref name="paths"/> (full paths to PNG files) that were not decoded and
+    /// taken before. Decoded pictures not in the new list are dropped (unless
+    /// <paramref name="dropOthers"/> is false): a new scene is coming and they were never drawn.
     /// </summary>
-    public void Prefetch(IReadOnlyList<string> paths)
+    public void Prefetch(IReadOnlyList<string> paths, bool dropOthers = true)
     {
         if (_disposed) return;
-        var keep = new HashSet<string>(paths, StringComparer.Ordinal);
         List<string>? stale = null;
-        foreach (var path in _pending.Keys)
-            if (!keep.Contains(path)) (stale ??= new List<string>()).Add(path);
+        if (dropOthers)
+        {
+            var keep = new HashSet<string>(paths, StringComparer.Ordinal);
+            foreach (var path in _pending.Keys)
+                if (!keep.Contains(path)) (stale ??= new List<string>()).Add(path);
+        }
         if (stale != null)
             foreach (var path in stale) Drop(path);
         foreach (var path in paths)
         {
             if (_pending.Count >= MaxPending) break;
-            if (_pending.ContainsKey(path) || !File.Exists(path)) continue;
+            if (_pending.ContainsKey(path) || _handedOver.Contains(path) || !File.Exists(path)) continue;
             _pending[path] = Task.Run(() => Decode(path));
         }
     }
@@ -61,7 +69,11 @@ public sealed partial class PictureDecoder : IDisposable
             Log.Warning("Picture '" + path + "' could not be decoded ahead (" + e.Message + "); it is read again.");
             return false;
         }
-        if (Raylib.IsImageValid(image)) return true;
+        if (Raylib.IsImageValid(image))
+        {
+            _handedOver.Add(path);
+            return true;
+        }
         Raylib.UnloadImage(image);
         image = default;
         return false;

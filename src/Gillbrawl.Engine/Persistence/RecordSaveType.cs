@@ -46,24 +46,30 @@ internal sealed class RecordSaveType<TRecord> : SaveType<TRecord?>, IRecordMembe
         if (value.GetType() != typeof(TRecord))
             throw new InvalidOperationException($"A {value.GetType()} stands where the save record {typeof(TRecord)} is declared; subclasses are not stored.");
         writer.BeginClass(this, id, _memberNames, _memberTypes, system: false);
-        var compiled = _writeMembers;
+        var compiled = Volatile.Read(ref _writeMembers);
         if (compiled != null)
         {
             compiled(writer, value);
             return;
         }
         // Compiling costs far more than reflected writes of a few records (the settings, a
-        // start's handful of saves); a type written this often is worth it.
-        if (Interlocked.Increment(ref _writes) >= CompileAfter)
-        {
-            (_writeMembers = CompileWriter())(writer, value);
-            return;
-        }
+        // start's handful of saves); a type written this often is worth it. The compile runs on
+        // a worker, and the writes until it is done go through reflection.
+        if (_writes < CompileAfter && Interlocked.Increment(ref _writes) == CompileAfter)
+            SaveCompiles.Start(this, static t =>
+            {
+                var compiled = t.CompileWriter();
+                t.WriterCompiledOn = Environment.CurrentManagedThreadId;
+                Volatile.Write(ref t._writeMembers, compiled);
+            }, StoredName);
         foreach (var m in _members) m.WriteReflected(writer, value);
     }
 
     private const int CompileAfter = 64;
     private int _writes;
+
+    /// <summary>The thread that compiled the writer; null until it is compiled (tests check it is never the writer's).</summary>
+    internal int? WriterCompiledOn { get; private set; }
 
     // All member writes of the record in one compiled method: typed field reads, direct calls.
     private Action<NrbfGraphWriter, object> CompileWriter()

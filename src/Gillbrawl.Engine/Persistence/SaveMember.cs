@@ -7,7 +7,8 @@ namespace Gillbrawl.Engine.Persistence;
 /// One stored field of a record. Both ways start through reflection and compile once a record
 /// type has been used often enough: writing per record (<see cref="WriteExpression"/>), reading
 /// per member (a setter), so a big file runs no reflection per object and a small one never
-/// pays for a compile.
+/// pays for a compile. The compile runs on a worker (<see cref="SaveCompiles"/>), so no read or
+/// write waits for one.
 /// </summary>
 internal abstract class SaveMember
 {
@@ -30,6 +31,9 @@ internal abstract class SaveMember
     public Expression WriteExpression(Expression writer, Expression owner) => Type.WriteExpression(writer, Expression.Field(owner, Field));
 
     public abstract void Read(NrbfGraphReader reader, object owner, object? raw);
+
+    /// <summary>The thread that compiled the setter; null until it is compiled (tests check it is never the reader's).</summary>
+    internal int? CompiledOn { get; private protected set; }
 
     /// <summary>Writes this member of <paramref name="owner"/> through reflection: for the first writes of a record, before its writer is compiled.</summary>
     public abstract void WriteReflected(NrbfGraphWriter writer, object owner);
@@ -66,13 +70,20 @@ internal sealed class SaveMember<TField> : SaveMember
         {
             throw e.At(Owner, Name);
         }
-        var set = _set;
+        var set = Volatile.Read(ref _set);
         if (set != null)
         {
             set(owner, value);
             return;
         }
-        if (Interlocked.Increment(ref _reads) >= CompileAfter) _set = CompileSetter();
+        // The compile runs on a worker; this read and those until it is done go through reflection.
+        if (_reads < CompileAfter && Interlocked.Increment(ref _reads) == CompileAfter)
+            SaveCompiles.Start(this, static m =>
+            {
+                var compiled = m.CompileSetter();
+                m.CompiledOn = Environment.CurrentManagedThreadId;
+                Volatile.Write(ref m._set, compiled);
+            }, Owner + "." + Name);
         Field.SetValue(owner, value);
     }
 

@@ -41,6 +41,11 @@ public sealed class SaveStore
     // of each name's first save (a later save of the name replaces its bytes in place).
     private readonly List<(string Name, byte[] Bytes, string? SavedLogText)> _pending = new();
     private int _batchDepth;
+    private bool _batchWritesBehind;
+
+    // The batch a worker is writing (see BeginBatch's writeBehind): its files, and the write.
+    private (string Name, byte[] Bytes, string? SavedLogText)[] _behind = [];
+    private Task? _writing;
 
     /// <param name="folder">The data folder; created at the first save.</param>
     /// <param name="utcNow">The clock that stamps damaged files; the system's UTC clock by default.</param>
@@ -75,16 +80,28 @@ public sealed class SaveStore
         if (Trace) Log.Info($"{verb} {name}{how} ({bytes.Length} bytes, {Fingerprint(bytes)})");
     }
 
-    private readonly List<SaveIncident> _incidents = new();
+    // Replaced whole under the lock, so a reader never sees a list being added to (a write
+    // behind reports its failures from its worker).
+    private SaveIncident[] _incidents = [];
+    private readonly object _incidentGate = new();
 
     /// <summary>
     /// Every incident of this run in the order it happened (files set aside, restored, unreadable,
     /// writes that failed). Readers remember how many they have shown; the list only grows.
     /// </summary>
-    public IReadOnlyList<SaveIncident> Incidents => _incidents;
+    public IReadOnlyList<SaveIncident> Incidents => Volatile.Read(ref _incidents);
 
     /// <summary>Records an incident for the player's notice; the log line is the caller's.</summary>
-    internal void Report(SaveIncidentKind kind, string name, string detail) => _incidents.Add(new SaveIncident(kind, name, detail));
+    internal void Report(SaveIncidentKind kind, string name, string detail)
+    {
+        lock (_incidentGate)
+        {
+            var grown = new SaveIncident[_incidents.Length + 1];
+            _incidents.CopyTo(grown, 0);
+            grown[^1] = new SaveIncident(kind, name, detail);
+            Volatile.Write(ref _incidents, grown);
+        }
+    }
 
     /// <summary>Test seam: wraps the stream a save writes to its temporary file.</summary>
     internal Func<Stream, Stream>? WrapWriteStream { get; set; }
@@ -127,6 +144,7 @@ public sealed class SaveStore
     public bool Exists(string name)
     {
         var path = PathOf(name);
+        if (HeldBehind(name, out _)) return true;
         WritePending(name);
         return File.Exists(path);
     }
@@ -154,6 +172,20 @@ public sealed class SaveStore
         SaveSchema.Check<T>();
         value = default;
         var path = PathOf(name);
+        if (HeldBehind(name, out var held))
+        {
+            // Its bytes are not on disk yet, but they are what will be there: read them here. No
+            // "Loaded" line: no file was read, and the trace speaks of what the files hold.
+            var fromMemory = SaveCodec.Decode<T>(held);
+            if (!fromMemory.IsDamaged)
+            {
+                value = fromMemory.Value!;
+                status = SaveLoadStatus.Loaded;
+                return true;
+            }
+            // Saved as another shape: let the file say what it holds, as it would have.
+            Settle(name);
+        }
         WritePending(name);
         SweepOnce();
         // A file read ahead comes as its bytes and their decode; every step from here is the same.
@@ -327,6 +359,8 @@ public sealed class SaveStore
             _pending.Add((name, bytes, savedLogText));
             return true;
         }
+        // A write of this name still under way behind goes first: the last save wins.
+        if (InFlight(name)) WaitForWrites();
         if (!Write(name, path, bytes, syncFolder: true)) return false;
         if (savedLogText != null) Log.Info(savedLogText);
         return true;
@@ -340,10 +374,75 @@ public sealed class SaveStore
     /// write that fails at the end is logged and reported as any failed save. Batches nest: the
     /// outermost one writes. For a run of steps that save the same files several times over.
     /// </summary>
-    public Batch BeginBatch()
+    /// <param name="writeBehind">
+    /// When the outermost batch says so, its end hands the writes to a worker and returns at once
+    /// (a scene change's destroy steps save several files in the frame that switches). Until that
+    /// write is done, a load of one of its names reads the held bytes (no wait) and
+    /// <see cref="Exists"/> is true for it; a save, a batch's end or a set-aside of one of its names
+    /// waits for it first, so the last save of a name is the one on disk. A later write-behind
+    /// waits for the one before it. <see cref="WaitForWrites"/> waits for it (before the game
+    /// ends). A kill during the write leaves each file whole, old or new, as any save does.
+    /// </param>
+    public Batch BeginBatch(bool writeBehind = false)
     {
-        _batchDepth++;
+        if (_batchDepth++ == 0) _batchWritesBehind = writeBehind;
         return new Batch(this);
+    }
+
+    /// <summary>True while a batch's writes are under way on a worker.</summary>
+    public bool IsWritingBehind => _writing is { IsCompleted: false };
+
+    /// <summary>Waits until the writes of a batch written behind are on disk (their failures logged and reported).</summary>
+    public void WaitForWrites()
+    {
+        var writing = _writing;
+        if (writing == null) return;
+        // Through a continuation: waiting on the task itself could run it on this thread, beside nothing.
+        writing.ContinueWith(static _ => { }, TaskScheduler.Default).Wait();
+        _writing = null;
+        _behind = [];
+        if (writing.Exception is { } e) Log.Error("The save writer stopped: " + e.GetBaseException().Message);
+    }
+
+    // The bytes of a name held by an open batch that writes behind, or being written behind now.
+    private bool HeldBehind(string name, [MaybeNullWhen(false)] out byte[] bytes)
+    {
+        bytes = null;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            if (_pending[i].Name != name) continue;
+            // Held by an open batch, newer than any write under way: a batch that writes at once
+            // writes it before it is read (WritePending), one that writes behind reads the bytes.
+            if (!_batchWritesBehind) return false;
+            bytes = _pending[i].Bytes;
+            return true;
+        }
+        if (_writing != null)
+        {
+            if (_writing.IsCompleted) WaitForWrites();
+            foreach (var (n, b, _) in _behind)
+            {
+                if (n != name) continue;
+                bytes = b;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool InFlight(string name)
+    {
+        if (_writing == null) return false;
+        foreach (var (n, _, _) in _behind)
+            if (n == name) return true;
+        return false;
+    }
+
+    // Whatever is still held or under way for the name goes to disk now.
+    private void Settle(string name)
+    {
+        if (InFlight(name)) WaitForWrites();
+        WritePending(name);
     }
 
     /// <summary>The scope of <see cref="BeginBatch"/>.</summary>
@@ -360,10 +459,29 @@ public sealed class SaveStore
     {
         if (_batchDepth == 0) return;
         if (--_batchDepth > 0) return;
+        bool behind = _batchWritesBehind;
+        _batchWritesBehind = false;
         int n = _pending.Count;
         if (n == 0) return;
         var pending = _pending.ToArray();
         _pending.Clear();
+        // One batch on the worker at a time, so the writes of a name land in the order saved.
+        WaitForWrites();
+        if (!behind)
+        {
+            WriteHeld(pending);
+            return;
+        }
+        // The sweep of leftover temporary files runs here, never beside the worker's own.
+        SweepOnce();
+        _behind = pending;
+        _writing = Task.Run(() => WriteHeld(pending));
+    }
+
+    // Writes the files of a batch: on the caller's thread, or on a worker for a write behind.
+    private void WriteHeld((string Name, byte[] Bytes, string? SavedLogText)[] pending)
+    {
+        int n = pending.Length;
         var paths = new string[n];
         var temps = new string?[n];
         var failures = new Exception?[n];
@@ -446,6 +564,8 @@ public sealed class SaveStore
             if (_pending[i].Name != name) continue;
             var (_, bytes, text) = _pending[i];
             _pending.RemoveAt(i);
+            // An older save of the name still being written behind lands first.
+            if (InFlight(name)) WaitForWrites();
             if (Write(name, PathOf(name), bytes, syncFolder: true) && text != null) Log.Info(text);
             return;
         }
@@ -494,6 +614,7 @@ public sealed class SaveStore
     public void SetAsideBadValues(string name, string reason)
     {
         var path = PathOf(name);
+        Settle(name);
         if (!File.Exists(path)) return;
         var aside = SetAside(path, out var failure);
         if (aside == null)

@@ -7,6 +7,14 @@ public interface ISceneSource
 
     /// <summary>Begins preparing a scene; throws with a clear message when it cannot be read.</summary>
     ISceneLoad BeginLoad(string sceneName);
+
+    /// <summary>
+    /// A hint that <paramref name="sceneName"/> loads soon (a launcher's wait before its load):
+    /// a source may start reading what the scene needs. Nothing by default.
+    /// </summary>
+    void Prefetch(string sceneName)
+    {
+    }
 }
 
 /// <summary>

@@ -350,19 +350,36 @@ public sealed partial class World
 
     private void SwitchTo(string name, ISceneLoad load)
     {
-        var old = ActiveScene;
-        while (old.RootList.Count > 0) DestroyObjectNow(old.RootList[0]);
-        FlushDestroys();
-        _framePhase.Compact();
-        _latePhase.Compact();
-        _physicsPhase.Compact();
+        Scene scene;
+        using (OpenSwitchScope())
+        {
+            var old = ActiveScene;
+            while (old.RootList.Count > 0) DestroyObjectNow(old.RootList[0]);
+            FlushDestroys();
+            _framePhase.Compact();
+            _latePhase.Compact();
+            _physicsPhase.Compact();
 
-        var scene = new Scene(name);
-        ActiveScene = scene;
-        var roots = load.TakeRoots();
-        foreach (var r in roots) AttachTree(r, null, scene);
-        foreach (var r in roots) ActivateTree(r);
+            scene = new Scene(name);
+            ActiveScene = scene;
+            var roots = load.TakeRoots();
+            foreach (var r in roots) AttachTree(r, null, scene);
+            foreach (var r in roots) ActivateTree(r);
+        }
         SceneLoaded?.Invoke(scene);
+    }
+
+    private IDisposable? OpenSwitchScope()
+    {
+        try
+        {
+            return SceneSwitchScope?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Faults.Report(e, "opening the scene switch's scope");
+            return null;
+        }
     }
 
     // ---- quitting --------------------------------------------------------------------------
@@ -381,5 +398,13 @@ public sealed partial class World
         FlushDestroys();
         Routines.Clear();
         Invocations.Clear();
+        try
+        {
+            Quitted?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Faults.Report(e, "the end of the quit");
+        }
     }
 }

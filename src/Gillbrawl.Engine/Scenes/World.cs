@@ -80,6 +80,16 @@ public sealed partial class World
     /// <summary>True once <see cref="Quit"/> ran.</summary>
     public bool HasQuit { get; private set; }
 
+    /// <summary>
+    /// Opened as a scene switch begins and disposed once the new scene's objects are active, so
+    /// what the old scene's destroy steps and the new one's wake steps do can be held together:
+    /// the game's save store writes their saves on a worker, off the frame that switches. Null: nothing.
+    /// </summary>
+    public Func<IDisposable?>? SceneSwitchScope { get; set; }
+
+    /// <summary>Raised once at the end of <see cref="Quit"/>, after every quit and destroy step ran.</summary>
+    public event Action? Quitted;
+
     /// <summary>Set by the window or a component to end the run; the host quits at the end of the frame.</summary>
     public bool QuitRequested { get; set; }
 

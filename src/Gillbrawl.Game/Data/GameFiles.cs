@@ -21,4 +21,21 @@ public static class GameFiles
             return new SaveStore(w.DataFolder, () => clock.UtcNow);
         });
     }
+
+    /// <summary>
+    /// The saves of <paramref name="world"/>'s scene changes (the old scene's destroy steps, the new
+    /// one's wake steps) become one batch written on a worker, so the frame that switches does not
+    /// wait for the disk; a read of one of those files before it is written reads the saved bytes.
+    /// The world's quit waits for the write. The game's own start sets this; tests and tools that
+    /// look at the files right after a change keep every save written at once.
+    /// </summary>
+    public static void WriteSceneChangesBehind(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.SceneSwitchScope = () => string.IsNullOrEmpty(world.DataFolder) ? null : Store(world).BeginBatch(writeBehind: true);
+        world.Quitted += () =>
+        {
+            if (Stores.TryGetValue(world, out var store)) store.WaitForWrites();
+        };
+    }
 }

@@ -150,6 +150,8 @@ public class FightBaten : Component
             else Log.Error("FightBaten '" + Name + "': no village menu is linked, so no stamina is spent.");
         }
 
+        // The wait is a second of little work: the scene's pictures can be read in it, not in the load's frames.
+        World.SceneSource.Prefetch(SceneName);
         _shown = -1f;
         StartRoutine(LoadAsynchronously(screen?.Prog, screen?.Progg, SceneName));
         StartRoutine(ReadTeamFighters());
@@ -211,6 +213,9 @@ public class FightBaten : Component
     /// </summary>
     private IEnumerator<Wait> ReadTeamFighters()
     {
+        // A routine runs to its first wait as it starts: without this the first template (10 to
+        // 30 ms) would be read in the press's frame, beside the loading screen's build.
+        yield return Wait.NextFrame;
         var inventory = TavoInventory.FindLive();
         var team = io;
         int count = inventory == null || team == null ? -1 : team.Anopang?.Count ?? 0;

@@ -152,6 +152,34 @@ public sealed class AheadLoadingTests : IDisposable
         SameBlocks(frame, 0, 200, 160, 120);
     }
 
+    [Fact]
+    public void A_picture_taken_once_is_not_decoded_again_and_a_prefetch_that_keeps_others_drops_nothing()
+    {
+        var (first, second) = Pictures();
+        string third = Path.Combine(_folder, "third.png");
+        File.Copy(first, third);
+        using var decoder = new PictureDecoder();
+        decoder.Prefetch([first]);
+        string taken = "";
+        Image image = default;
+        for (var until = DateTime.UtcNow.AddSeconds(20); taken.Length == 0 && DateTime.UtcNow < until;)
+            if (!decoder.TryTakeReady(out taken, out image)) Thread.Sleep(1);
+        Assert.Equal(first, taken);
+        Raylib.UnloadImage(image);
+
+        // A launcher's wait, then its load, name the first picture again: it is on the card already.
+        decoder.Prefetch([first, second]);
+        Assert.Equal(1, decoder.PendingCount);
+        // The wait's prefetch keeps what the screen on show has pending; the load's own drops the rest.
+        decoder.Prefetch([third], dropOthers: false);
+        Assert.Equal(2, decoder.PendingCount);
+        decoder.Prefetch([third]);
+        Assert.Equal(1, decoder.PendingCount);
+        Assert.False(decoder.TryTake(second, out _));
+        Assert.True(decoder.TryTake(third, out image));
+        Raylib.UnloadImage(image);
+    }
+
     [SkippableFact]
     public void The_warm_up_frame_shows_only_its_colour_and_the_frames_after_it_draw_as_before()
     {

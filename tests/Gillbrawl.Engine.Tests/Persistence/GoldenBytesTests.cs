@@ -103,12 +103,18 @@ public class GoldenBytesTests
     public void The_first_writes_of_a_record_and_the_compiled_writes_after_them_give_the_same_bytes()
     {
         // A record type is written through reflection at first and by a compiled writer once it
-        // has been written often; both must give the golden bytes, whichever this run starts on.
+        // has been written often (compiled on a worker, so writes go on reflected until it is
+        // ready); both must give the golden bytes, whichever this run starts on.
         for (int i = 0; i < 80; i++)
             Assert.Equal(AllKindsHex, Convert.ToHexString(SaveCodec.Encode(AllKindsGraph())));
+        SaveCompiles.WaitForAll();
+        Assert.Equal(AllKindsHex, Convert.ToHexString(SaveCodec.Encode(AllKindsGraph())));
         var many = new List<NamedValue>();
         for (int i = 0; i < 100; i++) many.Add(new NamedValue("N" + i, "*", i));
-        var back = SaveCodec.Decode<List<NamedValue>>(SaveCodec.Encode(many)).Value!;
+        var bytes = SaveCodec.Encode(many);
+        SaveCompiles.WaitForAll();
+        Assert.Equal(bytes, SaveCodec.Encode(many));
+        var back = SaveCodec.Decode<List<NamedValue>>(bytes).Value!;
         Assert.Equal(100, back.Count);
         for (int i = 0; i < 100; i++) Assert.Equal(("N" + i, "*", (float)i), (back[i].Name, back[i].Scaling, back[i].Quantity));
     }

@@ -230,7 +230,8 @@ public class SaveCodecReadTests
     [Fact]
     public void A_long_file_reads_alike_before_and_after_its_members_are_compiled()
     {
-        // The first few dozen reads of a member go through reflection, the rest through a compiled setter.
+        // The first few dozen reads of a member go through reflection, the rest through a
+        // compiled setter once the worker has compiled it: the second read is compiled throughout.
         var entries = new List<InventoryEntry>();
         for (var i = 0; i < 300; i++)
         {
@@ -240,8 +241,41 @@ public class SaveCodecReadTests
             entries.Add(e);
         }
 
-        var back = SaveCodec.Decode<List<InventoryEntry>>(SaveCodec.Encode(entries)).Value!;
+        var bytes = SaveCodec.Encode(entries);
+        var back = SaveCodec.Decode<List<InventoryEntry>>(bytes).Value!;
+        SaveCompiles.WaitForAll();
+        var compiled = SaveCodec.Decode<List<InventoryEntry>>(bytes).Value!;
 
         DeepEqual.Check(entries, back);
+        DeepEqual.Check(entries, compiled);
     }
+
+    [Fact]
+    public void A_record_read_and_written_often_is_compiled_on_a_worker_not_on_the_calling_thread()
+    {
+        // The frame that happens to read or write a record for the 64th time must not wait for
+        // its compile: the calling thread stays on reflection, the worker's code takes over after.
+        // The record is this test's own, so no other test crosses its threshold first.
+        var records = new List<CompiledOnWorker>();
+        for (var i = 0; i < 70; i++) records.Add(new CompiledOnWorker { Value = i, Text = "T" + i });
+        var record = (RecordSaveType<CompiledOnWorker>)SaveSchema.For(typeof(CompiledOnWorker));
+        var thread = Environment.CurrentManagedThreadId;
+
+        var bytes = SaveCodec.Encode(records);
+        var back = SaveCodec.Decode<List<CompiledOnWorker>>(bytes).Value!;
+        SaveCompiles.WaitForAll();
+
+        Assert.Equal(Enumerable.Range(0, 70), back.Select(r => r.Value));
+        Assert.All(record.MemberArray, m => Assert.NotEqual(thread, Assert.NotNull(m.CompiledOn)));
+        Assert.NotEqual(thread, Assert.NotNull(record.WriterCompiledOn));
+        Assert.Equal(bytes, SaveCodec.Encode(records));
+        Assert.Equal(back.Select(r => (r.Value, r.Text)), SaveCodec.Decode<List<CompiledOnWorker>>(bytes).Value!.Select(r => (r.Value, r.Text)));
+    }
+}
+
+[SaveRecord]
+internal sealed class CompiledOnWorker
+{
+    public int Value;
+    public string Text = "";
 }

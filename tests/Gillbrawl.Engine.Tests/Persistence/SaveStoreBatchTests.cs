@@ -104,4 +104,135 @@ public sealed class SaveStoreBatchTests : IDisposable
         Assert.Empty(_writes);
         Assert.Equal([1], _store.Load<List<int>>("/A.qev"));
     }
+
+    // ---- written behind ------------------------------------------------------------------
+
+    // Holds the worker's writes until opened; a store that waited for them where it must not
+    // stalls here for seconds and then fails the test's checks made while it was held.
+    private readonly ManualResetEventSlim _held = new(true);
+
+    private void HoldWrites()
+    {
+        _held.Reset();
+        _store.WrapWriteStream = s =>
+        {
+            if (Environment.CurrentManagedThreadId != _testThread) _held.Wait(TimeSpan.FromSeconds(5));
+            lock (_writes) _writes.Add(Path.GetFileName(((FileStream)s).Name).Split('.')[0]);
+            return s;
+        };
+    }
+
+    private readonly int _testThread = Environment.CurrentManagedThreadId;
+
+    private List<int>? OnDisk(string name) => SaveCodec.Decode<List<int>>(File.ReadAllBytes(_store.PathOf(name))).Value;
+
+    [Fact]
+    public void A_batch_written_behind_ends_at_once_and_its_files_are_read_from_the_saved_bytes_meanwhile()
+    {
+        _store.Save("/A.qev", new List<int> { 1 });
+        HoldWrites();
+        using var cap = Log.Capture();
+        using (_store.BeginBatch(writeBehind: true))
+        {
+            _store.Save("/A.qev", new List<int> { 2 }, "A saved");
+            _store.Save("/B.qev", new List<int> { 3 }, "B saved");
+            // Inside the batch too: the held bytes are what a load gives, and nothing is written.
+            Assert.Equal([2], _store.Load<List<int>>("/A.qev"));
+        }
+
+        Assert.True(_store.IsWritingBehind);
+        Assert.Equal([1], OnDisk("/A.qev"));
+        Assert.False(File.Exists(_store.PathOf("/B.qev")));
+        Assert.Equal([2], _store.Load<List<int>>("/A.qev"));
+        Assert.True(_store.Exists("/B.qev"));
+        Assert.Equal([3], _store.Load<List<int>>("/B.qev"));
+        Assert.True(_store.IsWritingBehind);
+        Assert.Empty(cap.Infos);
+
+        _held.Set();
+        _store.WaitForWrites();
+        Assert.False(_store.IsWritingBehind);
+        Assert.Equal([2], OnDisk("/A.qev"));
+        Assert.Equal([1], Copy("/A.qev"));
+        Assert.Equal([3], OnDisk("/B.qev"));
+        Assert.Equal(new[] { "A saved", "B saved" }, cap.Infos);
+        Assert.Empty(cap.Errors);
+        Assert.DoesNotContain(_folder.FileNames(), f => f.EndsWith(".tmp"));
+    }
+
+    public static TheoryData<string, Action<SaveStore>, int[], int[]> AfterAWriteBehind() => new()
+    {
+        // What the store does with a name whose write is still under way: each waits for it, so
+        // the file ends with the last save and its copy with the one before.
+        { "a save", s => s.Save("/A.qev", new List<int> { 3 }), [3], [2] },
+        { "a batch", s => { using (s.BeginBatch()) s.Save("/A.qev", new List<int> { 3 }); }, [3], [2] },
+        { "a second write behind", s => { using (s.BeginBatch(writeBehind: true)) s.Save("/A.qev", new List<int> { 3 }); s.WaitForWrites(); }, [3], [2] },
+        { "a save of another file", s => s.Save("/B.qev", new List<int> { 3 }), [2], [1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(AfterAWriteBehind))]
+    public void What_follows_a_write_behind_lands_after_it(string what, Action<SaveStore> then, int[] file, int[] copy)
+    {
+        _store.Save("/A.qev", new List<int> { 1 });
+        HoldWrites();
+        using (_store.BeginBatch(writeBehind: true)) _store.Save("/A.qev", new List<int> { 2 });
+        // Let the worker go a moment after the follower has started waiting for it.
+        var release = new Thread(() =>
+        {
+            Thread.Sleep(200);
+            _held.Set();
+        });
+        release.Start();
+
+        then(_store);
+        release.Join();
+        _store.WaitForWrites();
+
+        Assert.Equal(file, OnDisk("/A.qev"));
+        Assert.Equal(copy, Copy("/A.qev"));
+        Assert.DoesNotContain(_folder.FileNames(), f => f.EndsWith(".tmp"));
+        if (what == "a save of another file") Assert.Equal([3], OnDisk("/B.qev"));
+    }
+
+    [Fact]
+    public void A_load_inside_a_batch_gets_the_batchs_save_over_an_older_one_still_written_behind()
+    {
+        _store.Save("/A.qev", new List<int> { 1 });
+        HoldWrites();
+        using (_store.BeginBatch(writeBehind: true)) _store.Save("/A.qev", new List<int> { 2 });
+        var release = new Thread(() =>
+        {
+            Thread.Sleep(200);
+            _held.Set();
+        });
+        release.Start();
+        using (_store.BeginBatch())
+        {
+            _store.Save("/A.qev", new List<int> { 3 });
+            // The batch writes its save before the read, after the one under way.
+            Assert.Equal([3], _store.Load<List<int>>("/A.qev"));
+            Assert.Equal([3], OnDisk("/A.qev"));
+            Assert.Equal([2], Copy("/A.qev"));
+        }
+        release.Join();
+        _store.WaitForWrites();
+        Assert.Equal([3], OnDisk("/A.qev"));
+    }
+
+    [Fact]
+    public void A_write_behind_that_fails_is_reported_and_leaves_the_file_as_it_was()
+    {
+        _store.Save("/A.qev", new List<int> { 1 });
+        _store.WrapWriteStream = s => new FailingStream(s, 3);
+        using var cap = Log.Capture();
+        using (_store.BeginBatch(writeBehind: true)) _store.Save("/A.qev", new List<int> { 2, 2, 2 }, "A saved");
+        _store.WaitForWrites();
+
+        Assert.Equal([1], OnDisk("/A.qev"));
+        Assert.Empty(cap.Infos);
+        Assert.Contains("/A.qev", Assert.Single(cap.Errors));
+        Assert.Equal((SaveIncidentKind.WriteFailed, "/A.qev"), (_store.Incidents[^1].Kind, _store.Incidents[^1].Name));
+        Assert.DoesNotContain(_folder.FileNames(), f => f.EndsWith(".tmp"));
+    }
 }

@@ -82,6 +82,52 @@ public class SceneChangeTests
         Assert.NotNull(host.World.Find("reef1child"));
     }
 
+    private sealed class Scope(List<string> lines) : IDisposable
+    {
+        public void Dispose() => lines.Add("scope closed");
+    }
+
+    [Fact]
+    public void The_switch_scope_spans_the_old_scenes_destroy_steps_and_the_new_ones_creation_and_the_quit_ends_with_its_event()
+    {
+        using var host = new HeadlessHost(Scenes());
+        Assert.True(host.World.LoadSceneNow("Pond"));
+        var loader = host.World.Create("Loader").AddComponent<Loader>();
+        loader.Scene = "Reef";
+        loader.OnFrameNumber = 2;
+        var trace = Trace.Of(host.World);
+        host.World.SceneSwitchScope = () =>
+        {
+            trace.Lines.Add("scope opened");
+            return new Scope(trace.Lines);
+        };
+        host.World.SceneLoaded += scene => trace.Lines.Add("loaded " + scene.Name);
+        host.World.Quitted += () => trace.Lines.Add("quitted");
+        host.Step(1);
+        trace.Lines.Clear();
+
+        host.Step(1);
+        host.Step(1);
+        int starts = trace.Lines.Count;
+        host.World.Quit();
+
+        Assert.Equal(
+            new[]
+            {
+                "scope opened",
+                "2 pond1.Lifetime disabled", "2 pond1child.Lifetime disabled", "2 pond1.Lifetime destroyed", "2 pond1child.Lifetime destroyed",
+                "2 pond2.Lifetime disabled", "2 pond2.Lifetime destroyed",
+                "2 reef1.Lifetime created", "2 reef1child.Lifetime created", "2 reef2.Lifetime created",
+                "scope closed", "loaded Reef",
+            },
+            trace.Lines.Take(12));
+        // The new scene's starts run in the next frame, outside the scope; the quit's event comes last.
+        Assert.DoesNotContain("scope opened", trace.Lines.Skip(12));
+        Assert.Equal("quitted", trace.Lines[^1]);
+        Assert.Contains(trace.Lines.Skip(starts), l => l.EndsWith("reef2.Lifetime destroyed"));
+        Assert.Single(trace.Lines, "quitted");
+    }
+
     [Fact]
     public void A_kept_object_survives_every_load_and_keeps_running()
     {
