@@ -122,6 +122,18 @@ public sealed class SaveStoreBatchTests : IDisposable
         };
     }
 
+    // Lets the held writes go a moment from now, while the test thread is (or should not be) waiting for them.
+    private Thread ReleaseWritesSoon()
+    {
+        var release = new Thread(() =>
+        {
+            Thread.Sleep(200);
+            _held.Set();
+        });
+        release.Start();
+        return release;
+    }
+
     private readonly int _testThread = Environment.CurrentManagedThreadId;
 
     private List<int>? OnDisk(string name) => SaveCodec.Decode<List<int>>(File.ReadAllBytes(_store.PathOf(name))).Value;
@@ -178,12 +190,7 @@ public sealed class SaveStoreBatchTests : IDisposable
         HoldWrites();
         using (_store.BeginBatch(writeBehind: true)) _store.Save("/A.qev", new List<int> { 2 });
         // Let the worker go a moment after the follower has started waiting for it.
-        var release = new Thread(() =>
-        {
-            Thread.Sleep(200);
-            _held.Set();
-        });
-        release.Start();
+        var release = ReleaseWritesSoon();
 
         then(_store);
         release.Join();
@@ -201,12 +208,7 @@ public sealed class SaveStoreBatchTests : IDisposable
         _store.Save("/A.qev", new List<int> { 1 });
         HoldWrites();
         using (_store.BeginBatch(writeBehind: true)) _store.Save("/A.qev", new List<int> { 2 });
-        var release = new Thread(() =>
-        {
-            Thread.Sleep(200);
-            _held.Set();
-        });
-        release.Start();
+        var release = ReleaseWritesSoon();
         using (_store.BeginBatch())
         {
             _store.Save("/A.qev", new List<int> { 3 });

@@ -51,28 +51,35 @@ public class SceneChangeTests
         }
     }
 
-    [Fact]
-    public void The_old_scene_is_destroyed_completely_before_the_new_one_is_created()
+    // "Pond" loaded, and a kept loader that asks for "Reef" in frame 2; the trace follows both scenes.
+    private static (Loader Loader, Trace Trace) PondLoadingReefInFrame2(HeadlessHost host)
     {
-        using var host = new HeadlessHost(Scenes());
         Assert.True(host.World.LoadSceneNow("Pond"));
         var loader = host.World.Create("Loader").AddComponent<Loader>();
         loader.Scene = "Reef";
         loader.OnFrameNumber = 2;
-        var trace = Trace.Of(host.World);
+        return (loader, Trace.Of(host.World));
+    }
+
+    // The switch in frame 2: every step of the old scene's objects, then the new scene's creation.
+    private static readonly string[] PondToReef =
+    [
+        "2 pond1.Lifetime disabled", "2 pond1child.Lifetime disabled", "2 pond1.Lifetime destroyed", "2 pond1child.Lifetime destroyed",
+        "2 pond2.Lifetime disabled", "2 pond2.Lifetime destroyed",
+        "2 reef1.Lifetime created", "2 reef1child.Lifetime created", "2 reef2.Lifetime created",
+    ];
+
+    [Fact]
+    public void The_old_scene_is_destroyed_completely_before_the_new_one_is_created()
+    {
+        using var host = new HeadlessHost(Scenes());
+        var (loader, trace) = PondLoadingReefInFrame2(host);
         host.Step(1); // the loader keeps itself
         trace.Lines.Clear();
 
         host.Step(1);
 
-        Assert.Equal(
-            new[]
-            {
-                "2 pond1.Lifetime disabled", "2 pond1child.Lifetime disabled", "2 pond1.Lifetime destroyed", "2 pond1child.Lifetime destroyed",
-                "2 pond2.Lifetime disabled", "2 pond2.Lifetime destroyed",
-                "2 reef1.Lifetime created", "2 reef1child.Lifetime created", "2 reef2.Lifetime created",
-            },
-            trace.Lines);
+        Assert.Equal(PondToReef, trace.Lines);
         Assert.Equal("Reef", host.World.ActiveScene.Name);
         Assert.Equal(new[] { "reef1", "reef2" }, host.World.ActiveScene.Roots.Select(r => r.Name));
         Assert.True(loader.IsAlive());
@@ -91,11 +98,7 @@ public class SceneChangeTests
     public void The_switch_scope_spans_the_old_scenes_destroy_steps_and_the_new_ones_creation_and_the_quit_ends_with_its_event()
     {
         using var host = new HeadlessHost(Scenes());
-        Assert.True(host.World.LoadSceneNow("Pond"));
-        var loader = host.World.Create("Loader").AddComponent<Loader>();
-        loader.Scene = "Reef";
-        loader.OnFrameNumber = 2;
-        var trace = Trace.Of(host.World);
+        var (loader, trace) = PondLoadingReefInFrame2(host);
         host.World.SceneSwitchScope = () =>
         {
             trace.Lines.Add("scope opened");
@@ -112,14 +115,7 @@ public class SceneChangeTests
         host.World.Quit();
 
         Assert.Equal(
-            new[]
-            {
-                "scope opened",
-                "2 pond1.Lifetime disabled", "2 pond1child.Lifetime disabled", "2 pond1.Lifetime destroyed", "2 pond1child.Lifetime destroyed",
-                "2 pond2.Lifetime disabled", "2 pond2.Lifetime destroyed",
-                "2 reef1.Lifetime created", "2 reef1child.Lifetime created", "2 reef2.Lifetime created",
-                "scope closed", "loaded Reef",
-            },
+            ["scope opened", .. PondToReef, "scope closed", "loaded Reef"],
             trace.Lines.Take(12));
         // The new scene's starts run in the next frame, outside the scope; the quit's event comes last.
         Assert.DoesNotContain("scope opened", trace.Lines.Skip(12));
