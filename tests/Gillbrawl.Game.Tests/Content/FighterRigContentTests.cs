@@ -112,6 +112,8 @@ public class FighterRigContentTests
     [InlineData("FighterHurt2", "hurt2", null)]
     [InlineData("FighterHurt3", "hurt3", null)]
     [InlineData("FighterDie", "die", null)]
+    [InlineData("FighterIdle", "idle", null)]
+    [InlineData("FighterIdleLongfin", "idle-longfin", null)]
     [InlineData("FighterSkill1", "skill1-spin", "Ring")]
     [InlineData("FighterSkill1Longfin", "skill1-spin", "Ring")]
     [InlineData("FighterSkill2", "skill2-puff", "Puff")]
@@ -267,7 +269,8 @@ public class FighterRigContentTests
         var rows = new TheoryData<string, string, string>();
         // The plakat's casts: its bubble strikes off the fish; the spin's ring and the rush's head are on it.
         foreach (var (trigger, box) in new[] { ("Attack", "Attack"), ("Skill2", "Ring"), ("Skill3", "Head") })
-            foreach (var state in new[] { "Hurt1", "Hurt2", "Hurt3", "Die" })
+            // "Idle" is where a stun holds the fish.
+            foreach (var state in new[] { "Hurt1", "Hurt2", "Hurt3", "Die", "Idle" })
                 rows.Add(trigger, box, state);
         return rows;
     }
