@@ -152,7 +152,7 @@ public class PlakatKitTests
         Assert.Empty(d.F.Log.Errors);
     }
 
-    // charges stored before the spin: the guard and the ring's life are 0.55 s a charge, its strike as many times the attack
+    // charges stored before the spin: the guard and the ring's life are 0.57 s a charge, its strike as many times the attack
     [Theory]
     [InlineData(4)]
     [InlineData(2)]
@@ -190,8 +190,8 @@ public class PlakatKitTests
         d.F.Step();
         Assert.Equal((own.MaxHP, own.MaxShield), (own.CurrentHP, own.CurrentShield));
 
-        // Guard and ring end together, 0.55 s a charge after the spin's end; the shimmer that follows clears itself.
-        d.F.Seconds(stored * 0.55f - 0.3f);
+        // Guard and ring end together, 0.57 s a charge after the spin's end; the shimmer that follows clears itself.
+        d.F.Seconds(stored * 0.57f - 0.3f);
         Assert.True(fighter.IsStatus(guard));
         d.F.Seconds(0.4f);
         Assert.False(fighter.IsStatus(guard));
