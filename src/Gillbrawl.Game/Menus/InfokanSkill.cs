@@ -47,7 +47,7 @@ public class InfokanSkill : Component
     public void SlowUpdate()
     {
         car = SelectedEntry.Fish();
-        var shown = car ?? SelectedEntry.FishOrLast();
+        var shown = car ?? SelectedEntry.LastFish();
         var strings = World.GetSystem<StringTables>();
         int locale = strings?.SelectedLocaleIndex ?? 0;
         if (shown == null || (ReferenceEquals(shown, oldcar) && locale == _localeShown)) return;

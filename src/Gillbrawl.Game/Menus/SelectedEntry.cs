@@ -18,19 +18,22 @@ internal static class SelectedEntry
     {
         var entry = Get();
         if (entry == null) return null;
-        var inventory = TavoInventory.FindLive();
-        entry.item ??= inventory?.SearchItemByID(entry.ID);
-        // An entry read back from a save carries a plain item record of its own; the fish's
-        // fighter and cards are on the registered item of the same ID.
-        return entry.item as CupangCharacter ?? inventory?.SearchItemByID(entry.ID) as CupangCharacter;
+        entry.item ??= TavoInventory.FindLive()?.SearchItemByID(entry.ID);
+        return entry.item as CupangCharacter;
+    }
+
+    /// <summary>
+    /// The registered fish the bag's detail showed last: an entry read back from a save carries a
+    /// plain item record of its own, and the page switch clears the selection.
+    /// </summary>
+    public static CupangCharacter? LastFish()
+    {
+        var screen = InventoryDisplay.IDss;
+        return screen.IsAlive() ? screen!.LastFish : null;
     }
 
     /// <summary>The selected fish, else the fish the bag showed last (for the skill page).</summary>
-    public static CupangCharacter? FishOrLast()
-    {
-        var screen = InventoryDisplay.IDss;
-        return Fish() ?? (screen.IsAlive() ? screen!.LastFish : null);
-    }
+    public static CupangCharacter? FishOrLast() => Fish() ?? LastFish();
 
     public static CharacterAttribution? Stats(CupangCharacter fish) => fish.Character?.GetComponentInChildren<CharacterAttribution>(includeInactive: true);
 
