@@ -179,6 +179,36 @@ public class LootTableTests
         Assert.Empty(s.Rows());
     }
 
+    [Theory]
+    [InlineData("100001")]
+    [InlineData("1000000")]
+    [InlineData("-1")]
+    public void A_count_outside_the_bound_is_refused_with_one_line_and_leaves_the_rows(string count)
+    {
+        using var s = new Simulator(Table(1f, 3f));
+        s.Run("12");
+        var before = s.Rows();
+
+        s.Run(count);
+
+        Assert.Equal(before, s.Rows());
+        var line = Assert.Single(s.F.Log.Errors);
+        Assert.Contains(count + " draws asked", line);
+        Assert.Contains(LootGenerator.MaxDraws.ToString(System.Globalization.CultureInfo.InvariantCulture), line);
+    }
+
+    [Fact]
+    public void The_largest_count_runs_in_full()
+    {
+        using var s = new Simulator(Table(1f, 3f));
+        s.Run(LootGenerator.MaxDraws.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var rows = s.Rows();
+        Assert.Equal(2, rows.Count);
+        Assert.Equal(LootGenerator.MaxDraws, rows.Sum(r => int.Parse(r.Amount, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Empty(s.F.Log.Errors);
+    }
+
     [Fact]
     public void The_merge_adds_repeats_of_an_item_to_its_first_entry()
     {
