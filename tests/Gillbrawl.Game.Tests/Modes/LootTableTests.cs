@@ -269,6 +269,14 @@ public class ShippedLootSimulatorTests
                 Assert.Equal(1000, rows.Sum(r => int.Parse(r._amountText!.Content)));
             }
             Assert.Equal(["HadiahTurnamen", "HadiahMenara", "HadiahBos"], tables);
+
+            // Beside the columns, the reward list's merge, item by item in first-seen order.
+            var merge = host.World.Find("/Gabung Hadiah")!.GetComponent<Loomers>()!;
+            Assert.Equal([("Duit:Koin", 100), ("Duit:Permata", 3), ("Kunci:Peti", 1)], merge.Out.ConvertAll(l => (l.item!.ID, l.CountMin)));
+            merge.In[1].CountMin = 5;
+            host.Step();
+            Assert.Equal(7, merge.Out[1].CountMin);
+            Assert.Equal((60, 5, 2), (merge.In[0].CountMin, merge.In[1].CountMin, merge.In[4].CountMin)); // In itself is left as it was
         }
         Assert.Empty(log.Errors);
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
