@@ -64,6 +64,12 @@ public class TavoInventory : Component
     private AchievementRuntime? AR;
     private TavoItemSaveData? FameItem;
 
+    /// <summary>
+    /// The fame level the last pass held the fish to: no fish's level rises above it, nor its
+    /// experience above that level's requirement (0 before the first pass, or with no fame entry).
+    /// </summary>
+    public float FameLevel { get; private set; }
+
     // A load has been attempted; nothing is saved before (not even on destroy).
     private bool Loaded;
 
@@ -464,6 +470,7 @@ public class TavoInventory : Component
             }
         }
         float fame = FameItem?.Count ?? 0;
+        FameLevel = fame;
         float fameCap = WorldCalculator.GetLevelUpReq(fame);
 
         // Each screen is looked for at most once per pass.
