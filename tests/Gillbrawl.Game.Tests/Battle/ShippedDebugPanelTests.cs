@@ -17,12 +17,18 @@ public class ShippedDebugPanelTests
     [InlineData("stages/KampungUji_1", "Cupang:Slayer")]
     [InlineData("stages/Cimanuk_5", "Cupang:Halfmoon")]
     [InlineData("stages/Cimanuk_5", "Cupang:Plakat")]
+    // A team battle: the team's small portraits under the player's plate, the pick first.
+    [InlineData("stages/Bos_RajaSungai", "Cupang:Plakat,Cupang:Halfmoon,Cupang:Naga")]
     public void Each_panel_sits_under_its_own_fish_s_bars_covers_no_control_and_shows_that_fish_s_figures(string stage, string fish)
     {
-        using var b = new ShippedArenaTests.ShippedBattle(stage, fish);
+        using var b = new ShippedArenaTests.ShippedBattle(stage, fish.Split(','));
         // The option as the settings screen leaves it, before the controller starts.
         Preference.prefs = new PreferenceSave { StatsDebug = true };
-        Assert.NotNull(b.StepUntil(() => b.Controller.RoundStarted, 8f));
+        Assert.NotNull(b.StepUntil(() =>
+        {
+            if (b.Controller.VERSUS3 is { ActiveInHierarchy: true } && !b.Controller.CupangSelected) b.Controller.SelectCupang(0);
+            return b.Controller.RoundStarted && b.Player != null;
+        }, 12f));
         b.Host.Step(3);
         var gm = b.Controller;
         var player = b.Player!.GetComponent<Health>()!;
@@ -75,6 +81,11 @@ public class ShippedDebugPanelTests
             }
         }
         Assert.True(covered.Count == 0, string.Join("\n", covered));
+
+        // The round's banner, the results and the intro panels come later on the canvas, so they draw over the figures.
+        foreach (var over in new[] { gm.WinPanel!, gm.RewardPanel!, gm.VersusPanel!, gm.PreparePanel! })
+            Assert.True(over.Transform.Parent == mine.Transform.Parent && over.Transform.SiblingIndex > Math.Max(mine.Transform.SiblingIndex, theirs.Transform.SiblingIndex),
+                over.Name + " draws under a debug panel");
 
         // Headings from the string table, and a hit on each fish lands in its own panel (the figures before the hit).
         string Heading(SceneObject panel) => panel.Transform.Find("Heading")!.Object.GetComponent<Text>()!.Content;
