@@ -81,8 +81,8 @@ public class Preference : Component
     // writes the designer's record over the player's file.
     private bool _loadAttempted;
 
-    // The player's own choices as the file held them when it was loaded (or as first written),
-    // for a world that keeps them: see KeepPlayerChoices.
+    // The player's own choices as the file held them when it was loaded, for a world that keeps
+    // them: see KeepPlayerChoices.
     private PreferenceSave? _filesChoices;
 
     // Worlds that play on the player's folder without being the player at the keys.
@@ -90,10 +90,12 @@ public class Preference : Component
 
     /// <summary>
     /// Marks a run that is not the player at the keys (a script playing the game, a test switch):
-    /// its settings component writes the player's own choices (name, avatar, volumes, language,
-    /// quality, frame-rate cap, overlays) back as the file held them, whatever the run set. The
-    /// game state parked in the record (the tower, the boss of the day, the shop's stock) is
-    /// saved as ever, so the progress the run played stays consistent with the other files.
+    /// when it loads a settings file, it writes the player's own choices (name, avatar, volumes,
+    /// language, quality, frame-rate cap, overlays) back as the file held them, whatever the run
+    /// set. The game state parked in the record (the tower, the boss of the day, the shop's stock)
+    /// is saved as ever, so the progress the run played stays consistent with the other files.
+    /// A run that starts with no usable settings file has no player's choices to keep: what it
+    /// chooses is saved, as a scripted play-through of a new game wants.
     /// </summary>
     public static void KeepPlayerChoices(World world)
     {
@@ -164,7 +166,6 @@ public class Preference : Component
         {
             limit?.FPSCounter(false);
             prefs = pref;
-            KeepFilesChoices(pref);
             SaveGame();
             return null;
         }

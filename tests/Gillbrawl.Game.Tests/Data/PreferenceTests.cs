@@ -471,7 +471,7 @@ public class PreferenceTests
     }
 
     [Fact]
-    public void A_first_start_that_keeps_the_players_choices_writes_the_first_starts_choices_only()
+    public void A_scripted_first_start_has_no_players_choices_to_keep_so_its_own_are_saved_but_never_an_unlimited_cap()
     {
         using var f = new GameFixture();
         Preference.KeepPlayerChoices(f.World);
@@ -483,7 +483,7 @@ public class PreferenceTests
         f.Restart();
 
         var stored = ReadFile(f);
-        Assert.Equal((1f, "60"), (stored.MasterVolume, stored.FPSLimit));
+        Assert.Equal((0.2f, "60"), (stored.MasterVolume, stored.FPSLimit));
     }
 
     // ---- the name ------------------------------------------------------------------------------
