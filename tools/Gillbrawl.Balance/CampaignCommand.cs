@@ -10,7 +10,7 @@ namespace Gillbrawl.Balance;
 /// </summary>
 public static class CampaignCommand
 {
-    public const string Usage = "usage: Gillbrawl.Balance --campaign [--seed <n>] [--bot steady|careless] [--fights <n>] [--slots <n>] [--tries <n>] [--no-modes] [--data <empty folder>] [--content <folder>]";
+    public const string Usage = "usage: Gillbrawl.Balance --campaign [--seed <n>] [--bot steady|careless] [--fights <n>] [--slots <n>[-<m>][,...]] [--tries <n>] [--no-modes] [--data <empty folder>] [--content <folder>]";
 
     public static int Run(string[] args)
     {
@@ -81,9 +81,16 @@ public static class CampaignCommand
             string v = args[++i];
             switch (a)
             {
+                case "--slots":
+                    if (!TrySlots(v, out var slots))
+                    {
+                        error = "--slots needs slot numbers from 1 and ranges (1-3,9), got '" + v + "'";
+                        return false;
+                    }
+                    run = run with { Slots = slots };
+                    break;
                 case "--seed":
                 case "--fights":
-                case "--slots":
                 case "--tries":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || (n < 1 && a != "--seed"))
                     {
@@ -94,7 +101,6 @@ public static class CampaignCommand
                     {
                         "--seed" => run with { Seed = n },
                         "--fights" => run with { MaxFights = n },
-                        "--slots" => run with { Slots = n },
                         _ => run with { Tries = n },
                     };
                     break;
@@ -119,5 +125,21 @@ public static class CampaignCommand
             }
         }
         return true;
+    }
+
+    /// <summary>"1-3,9" is slots 1, 2, 3 and 9 in that order.</summary>
+    public static bool TrySlots(string text, out List<int> slots)
+    {
+        slots = new List<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
+        {
+            var ends = part.Split('-');
+            if (ends.Length > 2
+                || !int.TryParse(ends[0], NumberStyles.None, CultureInfo.InvariantCulture, out int from)
+                || !int.TryParse(ends[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int to)
+                || from < 1 || to < from) return false;
+            for (int n = from; n <= to; n++) slots.Add(n);
+        }
+        return slots.Count > 0;
     }
 }

@@ -13,11 +13,11 @@ namespace Gillbrawl.Balance;
 
 /// <summary>How a campaign run is played.</summary>
 /// <param name="DataFolder">The player's data folder; it should start empty, as a new player's does.</param>
-/// <param name="Slots">How many of Citarung's slots the run plays, in order (all when larger).</param>
+/// <param name="Slots">Citarung's slots the run plays (from 1), in this order; null plays them all in the village's order.</param>
 /// <param name="Tries">How often one stage or mode is tried before the run gives it up.</param>
 /// <param name="Modes">Whether the tournament, the tower and the boss of the day are entered along the way.</param>
 public sealed record CampaignOptions(string Content, string DataFolder, int Seed = 1, BotKind Bot = BotKind.Careless, int MaxFights = 200,
-                                     int Slots = int.MaxValue, int Tries = 10, bool Modes = true, DateTime? Start = null)
+                                     IReadOnlyList<int>? Slots = null, int Tries = 10, bool Modes = true, DateTime? Start = null)
 {
     /// <summary>The first start's date and time unless told otherwise.</summary>
     public static readonly DateTime DefaultStart = new(2026, 3, 10, 9, 0, 0);
@@ -176,13 +176,17 @@ public sealed class CampaignRun : IDisposable
 
     private bool Done(CampaignKind mode) => mode == CampaignKind.Boss ? _report.FirstFight(mode, null) != null : _report.FirstFight(mode) != null;
 
-    // The first slot of the village (within the run's share) not yet completed, from 1; 0 when all are.
+    // The first slot of the run's list not yet completed, from 1; 0 when all are.
     private int NextSlot()
     {
         var village = Citarung();
-        int count = Math.Min(_options.Slots, village.battle.Length);
+        int count = _options.Slots?.Count ?? village.battle.Length;
         for (int i = 0; i < count; i++)
-            if (!village.battle[i].Completed) return i + 1;
+        {
+            int slot = _options.Slots?[i] ?? i + 1;
+            if (slot < 1 || slot > village.battle.Length) throw new CampaignStuckException(Village + " has no slot " + slot + " (it has " + village.battle.Length + ")");
+            if (!village.battle[slot - 1].Completed) return slot;
+        }
         return 0;
     }
 
@@ -217,6 +221,7 @@ public sealed class CampaignRun : IDisposable
         bool story = stage?.mode == BattleData.GameMode.StoryMode;
         OpenVillage();
         int waited = story ? 0 : WaitForStamina();
+        int before = Stamina();
         string button = StageButtons + slot;
         _menu.WaitFor(button, 5f);
         _menu.Click(button);
@@ -227,7 +232,10 @@ public sealed class CampaignRun : IDisposable
         if (story)
         {
             float seconds = ReadStory();
-            Add(new CampaignRow(0, CampaignKind.Story, entered, Array.Empty<CampaignFish>(), Fame(), "", CampaignResult.Done, seconds, Stamina(), 0));
+            int after = Stamina();
+            // A story costs no stamina: a point gone on the way is worth a line of its own.
+            string note = after != before ? "stamina " + before + " to " + after : "";
+            Add(new CampaignRow(0, CampaignKind.Story, entered, Array.Empty<CampaignFish>(), Fame(), "", CampaignResult.Done, seconds, before, 0, note));
             return;
         }
         var (fish, ready, needed) = _menu.IsShown(TeamPanel) ? PickTeam() : PickOne();
@@ -358,6 +366,7 @@ public sealed class CampaignRun : IDisposable
     {
         int fame = Fame();
         int stamina = Stamina();
+        int round = TournamentRound();
         string fightButton = _menu.IsShown(TeamPanel) ? TeamPanel + "/Panel/Bertarung" : OnePanel + "/Panel/Bertarung";
         _menu.Click(fightButton);
         // The launcher: the loading screen, then the battle scene.
@@ -416,6 +425,9 @@ public sealed class CampaignRun : IDisposable
         if (gm.Mode == BattleData.GameMode.EndlessBattle) note = Rounds(enemies.Count - (won || roundWon ? 0 : 1), note);
         if (!gaveUp) _menu.Click(ResultsBack);
         BackInMenu(entered);
+        // A won boss of the day may stand for the tournament's round: the ladder moves without a tournament fight.
+        int after = TournamentRound();
+        if (after != round) note += (note.Length > 0 ? ", " : "") + "tournament round " + round + " to " + after;
         var row = new CampaignRow(number, kind, entered, fish, fame, Enemies(enemies), won ? CampaignResult.Won : CampaignResult.Lost, fought, stamina, waited, note);
         Add(row);
         return row;
@@ -550,6 +562,8 @@ public sealed class CampaignRun : IDisposable
     }
 
     private int Fame() => TavoInventory.FindLive()?.GetCountOfItem(TavoInventory.FameID) ?? 0;
+
+    private int TournamentRound() => Host.World.FindFirst<ActiveTournament>()?.FightingTournament.ReachedLevel ?? 0;
 
     private int Stamina() => BattleKampung.instance.IsAlive() ? BattleKampung.instance!.Hakku : -1;
 
