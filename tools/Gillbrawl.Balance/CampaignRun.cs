@@ -39,8 +39,10 @@ public sealed class CampaignRun : IDisposable
 {
     public const string Village = "Kampung Citarung";
     public const string MenuScene = BattleSession.MenuScene;
-    /// <summary>A fight no side has won in this long is given up through the pause menu.</summary>
-    public const float FightLimitSeconds = 300f;
+    /// <summary>A round no side has won in this long is given up through the pause menu.</summary>
+    public const float RoundLimitSeconds = 300f;
+    // However many rounds an endless run lasts, a battle past this much game time has hung.
+    private const float BattleLimitSeconds = 3600f;
     // The longest a player waits on the village screen for one stamina point.
     private const int MaxWaitMinutes = 24 * 60;
 
@@ -165,8 +167,13 @@ public sealed class CampaignRun : IDisposable
                 bool open = false;
                 foreach (var mode in modes)
                     open |= !Done(mode) && tries.GetValueOrDefault(mode) < _options.Tries && !(refusedWith.TryGetValue(mode, out int had) && had == OwnedFish());
-                if (!open) break;
-                continue;
+                if (open) continue;
+                var left = new List<string>();
+                foreach (var mode in modes)
+                    if (!Done(mode) && tries.GetValueOrDefault(mode) >= _options.Tries) left.Add(mode + " fought " + _options.Tries + " times without a win");
+                    else if (!Done(mode)) left.Add(mode + " still without the fish it needs");
+                if (left.Count > 0) _report.Stopped = "the village done; " + string.Join(", ", left);
+                break;
             }
             if (slot != slotTried) (slotTried, slotTries) = (slot, 0);
             if (++slotTries > _options.Tries) throw new CampaignStuckException(Village + " stage " + slot + " tried " + _options.Tries + " times without a win");
@@ -379,8 +386,11 @@ public sealed class CampaignRun : IDisposable
         var enemies = new List<(string Name, int Level)>();
         EnemyBehaviour? seen = null;
         bool roundWon = false, gaveUp = false;
-        float started = -1f, fought = 0f;
-        long frameLimit = (long)(2 * (FightLimitSeconds + 60f) / Host.FrameSeconds);
+        // Game time from the first round's start: the controller's own clock starts again every round.
+        long started = -1, roundStarted = -1;
+        float fought = 0f;
+        bool running = false;
+        long frameLimit = (long)(2 * BattleLimitSeconds / Host.FrameSeconds);
         for (long frame = 0; !_menu.CanPress(ResultsBack); frame++)
         {
             if (frame > frameLimit) throw new CampaignStuckException(entered + ": the battle neither ended nor moved its clock in " + frame + " frames");
@@ -396,9 +406,12 @@ public sealed class CampaignRun : IDisposable
                 _menu.Step();
                 continue;
             }
-            if (gm.RoundStarted && !gm.RoundWinned)
+            bool wasRunning = running;
+            running = gm.RoundStarted && !gm.RoundWinned;
+            if (running)
             {
-                if (started < 0f) started = gm.Waktu;
+                if (started < 0) started = Host.World.Time.GameTicks;
+                if (!wasRunning) roundStarted = Host.World.Time.GameTicks;
                 var enemy = gm.enemy;
                 if (enemy.IsAlive() && !ReferenceEquals(enemy, seen))
                 {
@@ -408,8 +421,8 @@ public sealed class CampaignRun : IDisposable
                 }
             }
             if (gm.RoundWinned && gm.RoundPlayerSideWin) roundWon = true;
-            if (started >= 0f) fought = gm.Waktu - started;
-            if (!gaveUp && started >= 0f && fought > FightLimitSeconds && !gm.RoundWinned)
+            if (started >= 0) fought = (Host.World.Time.GameTicks - started) / (float)Engine.Time.FrameTime.TicksPerSecond;
+            if (!gaveUp && running && Host.World.Time.GameTicks - roundStarted > Engine.Time.FrameTime.ToTicks(RoundLimitSeconds))
             {
                 GiveUp(entered);
                 gaveUp = true;
@@ -421,14 +434,15 @@ public sealed class CampaignRun : IDisposable
         // Lets the bot's keys go: no round runs now.
         bot.Frame(Host.FrameSeconds);
         bool won = !gaveUp && (gm.IsTeamMode || gm.Mode == BattleData.GameMode.Raid ? gm.WonRoundedBattle : roundWon);
-        string note = gaveUp ? "given up after " + (int)FightLimitSeconds + " s" : "";
-        if (gm.Mode == BattleData.GameMode.EndlessBattle) note = Rounds(enemies.Count - (won || roundWon ? 0 : 1), note);
+        string note = gaveUp ? "given up after " + (int)RoundLimitSeconds + " s of a round" : "";
+        // An endless run goes on until the fish falls (or is given up): every round met but the last was won.
+        if (gm.Mode == BattleData.GameMode.EndlessBattle) note = Rounds(enemies.Count - 1, note);
         if (!gaveUp) _menu.Click(ResultsBack);
         BackInMenu(entered);
         // A won boss of the day may stand for the tournament's round: the ladder moves without a tournament fight.
         int after = TournamentRound();
         if (after != round) note += (note.Length > 0 ? ", " : "") + "tournament round " + round + " to " + after;
-        var row = new CampaignRow(number, kind, entered, fish, fame, Enemies(enemies), won ? CampaignResult.Won : CampaignResult.Lost, fought, stamina, waited, note);
+        var row = new CampaignRow(number, kind, entered, fish, fame, gm.Mode == BattleData.GameMode.EndlessBattle ? Endless(enemies) : Enemies(enemies), won ? CampaignResult.Won : CampaignResult.Lost, fought, stamina, waited, note);
         Add(row);
         return row;
     }
@@ -489,6 +503,21 @@ public sealed class CampaignRun : IDisposable
             i = j + 1;
         }
         return string.Join(", ", parts);
+    }
+
+    // An endless run meets a fresh enemy every round at the round's level: the names once, the levels' range.
+    private static string Endless(List<(string Name, int Level)> met)
+    {
+        if (met.Count == 0) return "";
+        var names = new List<string>();
+        int low = int.MaxValue, high = int.MinValue;
+        foreach (var (name, level) in met)
+        {
+            if (!names.Contains(name)) names.Add(name);
+            low = Math.Min(low, level);
+            high = Math.Max(high, level);
+        }
+        return string.Join("/", names) + " L" + low + (high > low ? "-" + high : "");
     }
 
     private float ReadStory()
