@@ -53,7 +53,7 @@ public sealed class CampaignRun : IDisposable
     private const string VillageBack = VillageScreen + "/Header/Kembali";
     private const string StageButtons = VillageScreen + "/par/ButtonHolder/StageButton#";
     private const string BossButton = VillageScreen + "/KampungHolder/BossButton";
-    private const string Start = VillageScreen + "/Kartu/Mulai";
+    private const string StageStart = VillageScreen + "/Kartu/Mulai";
     private const string OnePanel = VillageScreen + "/Pilih Ikan";
     private const string TeamPanel = VillageScreen + "/Pilih Tim";
     private const string TournamentScreen = "Turnamen/Layar Turnamen";
@@ -76,7 +76,6 @@ public sealed class CampaignRun : IDisposable
     private readonly CampaignOptions _options;
     private readonly MenuDriver _menu;
     private readonly CampaignReport _report = new();
-    private int _waited;
 
     public CampaignRun(CampaignOptions options)
     {
@@ -233,7 +232,7 @@ public sealed class CampaignRun : IDisposable
         _menu.WaitFor(button, 5f);
         _menu.Click(button);
         _menu.Step(2);
-        _menu.Click(Start);
+        _menu.Click(StageStart);
         _menu.Step(3);
         string entered = "Citarung " + slot + " " + stage?.Name + " (" + stage?.mode + ")";
         if (story)
@@ -283,7 +282,7 @@ public sealed class CampaignRun : IDisposable
                 OpenVillage();
                 if (!_menu.ClickIfPressable(BossButton)) return null;
                 _menu.Step(2);
-                if (!_menu.ClickIfPressable(Start)) return null;
+                if (!_menu.ClickIfPressable(StageStart)) return null;
                 entered = "Bos Hari Ini";
                 break;
         }
@@ -562,7 +561,6 @@ public sealed class CampaignRun : IDisposable
             Host.Clock.Advance(TimeSpan.FromMinutes(1));
             _menu.Step(2);
         }
-        _waited += minutes;
         return minutes;
     }
 
