@@ -47,7 +47,7 @@ public class CampaignTests
         Assert.Equal(CampaignResult.Won, report.Rows.FindLast(r => r.Entered.StartsWith("Citarung 1 ", StringComparison.Ordinal))!.Result);
         Assert.Equal(CampaignResult.Won, report.Rows.FindLast(r => r.Entered.StartsWith("Citarung 2 ", StringComparison.Ordinal))!.Result);
         Assert.Single(report.Rows, r => r.Kind == CampaignKind.Story && r.Result == CampaignResult.Done);
-        Assert.Equal(new[] { 1, 2, 9 }, report.Completed);
+        Assert.Equal(new[] { 1, 2, 9 }, report.Completed[CampaignRun.Village]);
         // The stage-2 pick is the strongest card: no fish the player owns nor any the stage lends is above it.
         var second = report.Rows.FindLast(r => r.Entered.StartsWith("Citarung 2 ", StringComparison.Ordinal))!;
         var picked = Assert.Single(second.Fish);
@@ -103,6 +103,9 @@ public class CampaignTests
     [InlineData("--fights", "0")]
     [InlineData("--tries", "-1")]
     [InlineData("--bot", "pro")]
+    [InlineData("--bot", "1")]
+    [InlineData("--villages", ",")]
+    [InlineData("--bosses", "0")]
     [InlineData("--level", "3")]
     public void A_bad_option_is_an_error_naming_it(string option, string value)
     {

@@ -10,7 +10,10 @@ namespace Gillbrawl.Balance;
 /// </summary>
 public static class CampaignCommand
 {
-    public const string Usage = "usage: Gillbrawl.Balance --campaign [--seed <n>] [--bot steady|careless] [--fights <n>] [--slots <n>[-<m>][,...]] [--tries <n>] [--no-modes] [--data <empty folder>] [--content <folder>]";
+    public const string Usage = "usage: Gillbrawl.Balance --campaign [--seed <n>] [--bot steady|careless] [--fights <n>] [--slots <n>[-<m>][,...]] [--tries <n>] [--villages all|<name>[,<name>...]] [--rounds <n>] [--floors <n>] [--bosses <n>] [--no-modes] [--data <empty folder>] [--content <folder>]";
+
+    /// <summary>The three villages in the campaign's order.</summary>
+    public static readonly string[] AllVillages = { "Kampung Citarung", "Kampung Cibiru", "Kampung Cimanuk" };
 
     public static int Run(string[] args)
     {
@@ -52,7 +55,7 @@ public static class CampaignCommand
         }
         report.Print(Console.Out);
         Console.WriteLine("campaign of " + report.Fights + " fights in " + watch.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s (seed "
-                          + run.Seed + ", " + (run.Bot == BotKind.Careless ? "careless" : "steady") + " bot, first start "
+                          + run.Seed + ", " + run.Bot.ToString().ToLowerInvariant() + " bot, first start "
                           + (run.Start ?? CampaignOptions.DefaultStart).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)
                           + (keep != null ? ", data folder " + keep : "") + ")");
         return report.Stopped.Length == 0 ? 0 : 1;
@@ -89,9 +92,23 @@ public static class CampaignCommand
                     }
                     run = run with { Slots = slots };
                     break;
+                case "--villages":
+                    var villages = new List<string>();
+                    foreach (var name in v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                        villages.AddRange(name == "all" ? AllVillages : new[] { name.StartsWith("Kampung ", StringComparison.Ordinal) ? name : "Kampung " + name });
+                    if (villages.Count == 0)
+                    {
+                        error = "--villages needs 'all' or village names (Citarung,Cibiru), got '" + v + "'";
+                        return false;
+                    }
+                    run = run with { Villages = villages };
+                    break;
                 case "--seed":
                 case "--fights":
                 case "--tries":
+                case "--rounds":
+                case "--floors":
+                case "--bosses":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || (n < 1 && a != "--seed"))
                     {
                         error = a + " needs a whole number" + (a == "--seed" ? "" : " from 1") + ", got '" + v + "'";
@@ -101,17 +118,20 @@ public static class CampaignCommand
                     {
                         "--seed" => run with { Seed = n },
                         "--fights" => run with { MaxFights = n },
+                        "--rounds" => run with { Rounds = n },
+                        "--floors" => run with { Floors = n },
+                        "--bosses" => run with { Bosses = n },
                         _ => run with { Tries = n },
                     };
                     break;
                 case "--bot":
-                    if (v == "steady") run = run with { Bot = BotKind.Steady };
-                    else if (v == "careless") run = run with { Bot = BotKind.Careless };
-                    else
+                    // Any kind the tool knows, by its name in lower case.
+                    if (v.Length == 0 || !char.IsLetter(v[0]) || !Enum.TryParse<BotKind>(v, ignoreCase: true, out var bot) || !Enum.IsDefined(bot))
                     {
-                        error = "--bot needs steady or careless, got '" + v + "'";
+                        error = "--bot needs one of " + string.Join(", ", Enum.GetNames<BotKind>()).ToLowerInvariant() + ", got '" + v + "'";
                         return false;
                     }
+                    run = run with { Bot = bot };
                     break;
                 case "--data":
                     keep = Path.GetFullPath(v);

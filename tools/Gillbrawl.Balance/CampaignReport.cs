@@ -40,8 +40,8 @@ public sealed class CampaignReport
     /// <summary>Why the run stopped before its end ("" when it reached it).</summary>
     public string Stopped { get; set; } = "";
 
-    /// <summary>Citarung's slots the stage progress holds as completed at the end, from 1.</summary>
-    public List<int> Completed { get; } = new();
+    /// <summary>Per village played, the slots the stage progress holds as completed at the end, from 1.</summary>
+    public Dictionary<string, List<int>> Completed { get; } = new();
 
     public int Fights => Count(r => r.IsFight);
 
@@ -95,11 +95,14 @@ public sealed class CampaignReport
         {
             "fights: " + Fights + " (" + Count(r => r.IsFight && r.Result == CampaignResult.Won) + " won), stories: " + Count(r => r.Kind == CampaignKind.Story)
             + ", minutes waited for stamina: " + Sum(r => r.MinutesWaited),
-            "Kampung Citarung completed: " + (Completed.Count > 0 ? string.Join(", ", Completed) : "none"),
+        };
+        foreach (var (village, slots) in Completed) lines.Add(village + " completed: " + (slots.Count > 0 ? string.Join(", ", slots) : "none"));
+        lines.AddRange(new[]
+        {
             Until("a won tournament round", FirstFight(CampaignKind.Tournament)),
             Until("a won tower floor", FirstFight(CampaignKind.Tower)),
             Until("a boss of the day fought", FirstFight(CampaignKind.Boss, null)),
-        };
+        });
         var few = TooFewFish;
         if (few.Count == 0) lines.Add("entered with too few fish: never");
         else

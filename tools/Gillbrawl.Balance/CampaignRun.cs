@@ -16,8 +16,13 @@ namespace Gillbrawl.Balance;
 /// <param name="Slots">Citarung's slots the run plays (from 1), in this order; null plays them all in the village's order.</param>
 /// <param name="Tries">How often one stage or mode is tried before the run gives it up.</param>
 /// <param name="Modes">Whether the tournament, the tower and the boss of the day are entered along the way.</param>
+/// <param name="Villages">The villages played, in order ("Kampung Citarung"); null is Citarung alone.</param>
+/// <param name="Rounds">Tournament rounds the run wins before it leaves the tournament alone.</param>
+/// <param name="Floors">Tower floors it wins before it leaves the tower alone.</param>
+/// <param name="Bosses">Bosses of the day it fights, won or lost.</param>
 public sealed record CampaignOptions(string Content, string DataFolder, int Seed = 1, BotKind Bot = BotKind.Careless, int MaxFights = 200,
-                                     IReadOnlyList<int>? Slots = null, int Tries = 10, bool Modes = true, DateTime? Start = null)
+                                     IReadOnlyList<int>? Slots = null, int Tries = 10, bool Modes = true, DateTime? Start = null,
+                                     IReadOnlyList<string>? Villages = null, int Rounds = 1, int Floors = 1, int Bosses = 1)
 {
     /// <summary>The first start's date and time unless told otherwise.</summary>
     public static readonly DateTime DefaultStart = new(2026, 3, 10, 9, 0, 0);
@@ -28,12 +33,12 @@ public sealed record CampaignOptions(string Content, string DataFolder, int Seed
 /// data folder (the welcome read through), then Kampung Citarung's slots in order, each from the
 /// home screen's "Kampung", the stage button, "Mulai" and the pre-fight panel's "Bertarung!",
 /// through the loading screen and the battle with the bot on the keys, to the results' "Kembali"
-/// and the booking back in "Menu Awal". A lost stage is tried again; with no stamina left the
+/// and the booking back in "Menu Awal" (then the next village's, when told). A lost stage is tried again; with no stamina left the
 /// player waits on the village screen while the clock runs. Stories are read through as a player
 /// reads them (F, the first answer of each choice, the bundle's "OK"). After every fight the
 /// tournament, the champion tower and the boss of the day are entered with the team the player
-/// has, until a round and a floor are won and the boss has been fought; a mode whose team panel
-/// stays grey is noted with the fish the player had.
+/// has, until the rounds and floors asked for are won and the bosses fought (one each unless
+/// told); a mode whose team panel stays grey is noted with the fish the player had.
 /// </summary>
 public sealed class CampaignRun : IDisposable
 {
@@ -141,67 +146,86 @@ public sealed class CampaignRun : IDisposable
     {
         var modes = new List<CampaignKind>();
         if (_options.Modes) modes.AddRange(new[] { CampaignKind.Tournament, CampaignKind.Tower, CampaignKind.Boss });
-        var tries = new Dictionary<CampaignKind, int>();
+        // Losses of a mode since its last win: a player gives a mode up after so many in a row.
+        var losses = new Dictionary<CampaignKind, int>();
         var refusedWith = new Dictionary<CampaignKind, int>();
-        int slotTried = 0, slotTries = 0;
+        (string Village, int Slot) tried = ("", 0);
+        int slotTries = 0;
         while (_report.Fights < _options.MaxFights)
         {
             foreach (var mode in modes)
             {
-                if (Done(mode) || tries.GetValueOrDefault(mode) >= _options.Tries || _report.Fights >= _options.MaxFights) continue;
+                if (Done(mode) || losses.GetValueOrDefault(mode) >= _options.Tries || _report.Fights >= _options.MaxFights) continue;
                 // A mode refused for too few fish is tried again once the player has another fish.
                 int fish = OwnedFish();
                 if (refusedWith.TryGetValue(mode, out int had) && had == fish) continue;
                 var row = EnterMode(mode);
                 if (row == null) continue;
                 if (row.Result == CampaignResult.TooFewFish) refusedWith[mode] = fish;
-                else tries[mode] = tries.GetValueOrDefault(mode) + 1;
+                else losses[mode] = row.Result == CampaignResult.Won ? 0 : losses.GetValueOrDefault(mode) + 1;
             }
             if (_report.Fights >= _options.MaxFights) break;
 
-            int slot = NextSlot();
-            if (slot == 0)
+            var next = NextSlot();
+            if (next.Slot == 0)
             {
-                // The village is done; the modes go on while they can still be won with the fish there are.
+                // The villages are done; the modes go on while they can still be won with the fish there are.
                 bool open = false;
                 foreach (var mode in modes)
-                    open |= !Done(mode) && tries.GetValueOrDefault(mode) < _options.Tries && !(refusedWith.TryGetValue(mode, out int had) && had == OwnedFish());
+                    open |= !Done(mode) && losses.GetValueOrDefault(mode) < _options.Tries && !(refusedWith.TryGetValue(mode, out int had) && had == OwnedFish());
                 if (open) continue;
                 var left = new List<string>();
                 foreach (var mode in modes)
-                    if (!Done(mode) && tries.GetValueOrDefault(mode) >= _options.Tries) left.Add(mode + " fought " + _options.Tries + " times without a win");
+                    if (!Done(mode) && losses.GetValueOrDefault(mode) >= _options.Tries) left.Add(mode + " lost " + _options.Tries + " times in a row");
                     else if (!Done(mode)) left.Add(mode + " still without the fish it needs");
-                if (left.Count > 0) _report.Stopped = "the village done; " + string.Join(", ", left);
+                if (left.Count > 0) _report.Stopped = "the villages done; " + string.Join(", ", left);
                 break;
             }
-            if (slot != slotTried) (slotTried, slotTries) = (slot, 0);
-            if (++slotTries > _options.Tries) throw new CampaignStuckException(Village + " stage " + slot + " tried " + _options.Tries + " times without a win");
-            PlaySlot(slot);
+            if (next != tried) (tried, slotTries) = (next, 0);
+            if (++slotTries > _options.Tries) throw new CampaignStuckException(next.Village + " stage " + next.Slot + " tried " + _options.Tries + " times without a win");
+            PlaySlot(next.Village, next.Slot);
         }
     }
 
-    private bool Done(CampaignKind mode) => mode == CampaignKind.Boss ? _report.FirstFight(mode, null) != null : _report.FirstFight(mode) != null;
-
-    // The first slot of the run's list not yet completed, from 1; 0 when all are.
-    private int NextSlot()
+    private bool Done(CampaignKind mode)
     {
-        var village = Citarung();
-        int count = _options.Slots?.Count ?? village.battle.Length;
-        for (int i = 0; i < count; i++)
+        int count = 0;
+        foreach (var r in _report.Rows)
+            if (r.IsFight && r.Kind == mode && (mode == CampaignKind.Boss || r.Result == CampaignResult.Won)) count++;
+        int goal = mode switch
         {
-            int slot = _options.Slots?[i] ?? i + 1;
-            if (slot < 1 || slot > village.battle.Length) throw new CampaignStuckException(Village + " has no slot " + slot + " (it has " + village.battle.Length + ")");
-            if (!village.battle[slot - 1].Completed) return slot;
-        }
-        return 0;
+            CampaignKind.Tournament => _options.Rounds,
+            CampaignKind.Tower => _options.Floors,
+            _ => _options.Bosses,
+        };
+        return count >= goal;
     }
 
-    private Kampung Citarung()
+    private IReadOnlyList<string> Villages => _options.Villages ?? new[] { Village };
+
+    // The first slot of the run's list not yet completed, village by village; slot 0 when all are.
+    private (string Village, int Slot) NextSlot()
+    {
+        foreach (var name in Villages)
+        {
+            var village = VillageNamed(name);
+            int count = _options.Slots?.Count ?? village.battle.Length;
+            for (int i = 0; i < count; i++)
+            {
+                int slot = _options.Slots?[i] ?? i + 1;
+                if (slot < 1 || slot > village.battle.Length) throw new CampaignStuckException(name + " has no slot " + slot + " (it has " + village.battle.Length + ")");
+                if (!village.battle[slot - 1].Completed) return (name, slot);
+            }
+        }
+        return ("", 0);
+    }
+
+    private Kampung VillageNamed(string name)
     {
         var menu = VillageMenu();
         foreach (var v in menu.Perdandingan)
-            if (v.Name == Village) return v;
-        throw new CampaignStuckException("the village menu has no '" + Village + "'");
+            if (v.Name == name) return v;
+        throw new CampaignStuckException("the village menu has no '" + name + "'");
     }
 
     private BattleKampung VillageMenu() =>
@@ -213,19 +237,24 @@ public sealed class CampaignRun : IDisposable
         try
         {
             if (Host.World.ActiveScene?.Name != MenuScene) return;
-            var village = Citarung();
-            for (int i = 0; i < village.battle.Length; i++)
-                if (village.battle[i].Completed) _report.Completed.Add(i + 1);
+            foreach (var name in Villages)
+            {
+                var village = VillageNamed(name);
+                var done = new List<int>();
+                for (int i = 0; i < village.battle.Length; i++)
+                    if (village.battle[i].Completed) done.Add(i + 1);
+                _report.Completed[name] = done;
+            }
         }
         catch (CampaignStuckException) { }
     }
 
-    private void PlaySlot(int slot)
+    private void PlaySlot(string villageName, int slot)
     {
         GoHome();
-        var stage = Citarung().battle[slot - 1].battle;
+        var stage = VillageNamed(villageName).battle[slot - 1].battle;
         bool story = stage?.mode == BattleData.GameMode.StoryMode;
-        OpenVillage();
+        OpenVillage(villageName);
         int waited = story ? 0 : WaitForStamina();
         int before = Stamina();
         string button = StageButtons + slot;
@@ -234,7 +263,7 @@ public sealed class CampaignRun : IDisposable
         _menu.Step(2);
         _menu.Click(StageStart);
         _menu.Step(3);
-        string entered = "Citarung " + slot + " " + stage?.Name + " (" + stage?.mode + ")";
+        string entered = ShortName(villageName) + " " + slot + " " + stage?.Name + " (" + stage?.mode + ")";
         if (story)
         {
             float seconds = ReadStory();
@@ -541,11 +570,16 @@ public sealed class CampaignRun : IDisposable
         return seconds;
     }
 
-    private void OpenVillage()
+    // "Kampung Citarung" is "Citarung" on the rows.
+    public static string ShortName(string village) => village.StartsWith("Kampung ", StringComparison.Ordinal) ? village["Kampung ".Length..] : village;
+
+    // The village screen, showing the village named (its button, "???" while the village is locked), or the one last shown.
+    private void OpenVillage(string? name = null)
     {
         if (!_menu.IsShown(VillageScreen)) _menu.Click(HomeVillage);
         _menu.StepSeconds(0.3f);
-        _menu.ClickIfPressable(VillageScreen + "/KampungHolder/" + Village);
+        if (name != null && VillageMenu().YangSedangDiperhatikan != name && !_menu.ClickIfPressable(VillageScreen + "/KampungHolder/" + name))
+            throw new CampaignStuckException("the village '" + name + "' cannot be shown: its button is locked or missing; pressable:\n" + _menu.Pressable());
         _menu.Step(3);
     }
 
