@@ -85,6 +85,26 @@ public class CampaignTests
         }
     }
 
+    [Fact]
+    public void A_second_boss_of_the_day_waits_for_the_next_game_day_and_is_fought_there()
+    {
+        using var data = new TempFolder();
+        using var run = new CampaignRun(new CampaignOptions(Content, data.Path, Slots: new[] { 1, 2, 9 }, Rounds: 0, Floors: 0, Bosses: 2, MaxFights: 12));
+        var report = run.Play();
+
+        Assert.True(report.Stopped.Length == 0, report.Stopped);
+        var bosses = report.Rows.FindAll(r => r.IsFight && r.Kind == CampaignKind.Boss);
+        Assert.Equal(2, bosses.Count);
+        Assert.StartsWith("Bos Hari Ini day 1", bosses[0].Entered);
+        Assert.StartsWith("Bos Hari Ini day 2", bosses[1].Entered);
+        // The first boss came with the day it was drawn on; the second after the clock ran to the next boundary, within a day.
+        Assert.DoesNotContain("next day", bosses[0].Note);
+        var wait = System.Text.RegularExpressions.Regex.Match(bosses[1].Note, @"after (\d+) min to the next day");
+        Assert.True(wait.Success, bosses[1].Note);
+        Assert.InRange(int.Parse(wait.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 24 * 60);
+        Assert.DoesNotContain(report.Rows, r => r.IsFight && r.Kind is CampaignKind.Tournament or CampaignKind.Tower);
+    }
+
     [Theory]
     [InlineData("1-3,9", new[] { 1, 2, 3, 9 })]
     [InlineData("2", new[] { 2 })]

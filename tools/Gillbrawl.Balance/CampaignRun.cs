@@ -153,9 +153,10 @@ public sealed class CampaignRun : IDisposable
         int slotTries = 0;
         while (_report.Fights < _options.MaxFights)
         {
+            int rows = _report.Rows.Count;
             foreach (var mode in modes)
             {
-                if (Done(mode) || losses.GetValueOrDefault(mode) >= _options.Tries || _report.Fights >= _options.MaxFights) continue;
+                if (Done(mode) || losses.GetValueOrDefault(mode) >= _options.Tries || _report.Fights >= _options.MaxFights || FoughtToday(mode)) continue;
                 // A mode refused for too few fish is tried again once the player has another fish.
                 int fish = OwnedFish();
                 if (refusedWith.TryGetValue(mode, out int had) && had == fish) continue;
@@ -170,14 +171,26 @@ public sealed class CampaignRun : IDisposable
             if (next.Slot == 0)
             {
                 // The villages are done; the modes go on while they can still be won with the fish there are.
-                bool open = false;
+                bool open = false, tomorrow = false;
                 foreach (var mode in modes)
-                    open |= !Done(mode) && losses.GetValueOrDefault(mode) < _options.Tries && !(refusedWith.TryGetValue(mode, out int had) && had == OwnedFish());
-                if (open) continue;
+                {
+                    bool waiting = !Done(mode) && losses.GetValueOrDefault(mode) < _options.Tries && !(refusedWith.TryGetValue(mode, out int had) && had == OwnedFish());
+                    open |= waiting && !FoughtToday(mode);
+                    tomorrow |= waiting && FoughtToday(mode);
+                }
+                // A mode that could not be entered at all this time (a finished tournament) adds no row: stop rather than ask again for ever.
+                if (open && _report.Rows.Count > rows) continue;
+                if (tomorrow)
+                {
+                    // Today's boss is fought: the player comes back the next game day for the next one.
+                    NextDay();
+                    continue;
+                }
                 var left = new List<string>();
                 foreach (var mode in modes)
                     if (!Done(mode) && losses.GetValueOrDefault(mode) >= _options.Tries) left.Add(mode + " lost " + _options.Tries + " times in a row");
-                    else if (!Done(mode)) left.Add(mode + " still without the fish it needs");
+                    else if (!Done(mode) && refusedWith.ContainsKey(mode)) left.Add(mode + " still without the fish it needs");
+                    else if (!Done(mode)) left.Add(mode + " could not be entered");
                 if (left.Count > 0) _report.Stopped = "the villages done; " + string.Join(", ", left);
                 break;
             }
@@ -185,6 +198,30 @@ public sealed class CampaignRun : IDisposable
             if (++slotTries > _options.Tries) throw new CampaignStuckException(next.Village + " stage " + next.Slot + " tried " + _options.Tries + " times without a win");
             PlaySlot(next.Village, next.Slot);
         }
+    }
+
+    // One boss of the day a game day: the same boss again is no new one.
+    private bool FoughtToday(CampaignKind mode) => mode == CampaignKind.Boss && _bossDays.Contains(GameDay());
+
+    // The game's own day count, from the first start (a new day every 24 hours after it).
+    private int GameDay() => DailyMission.dm.IsAlive() && DailyMission.dm!.SaveablePath is { Length: >= 2 } path ? (int)path[1] : 0;
+
+    private readonly HashSet<int> _bossDays = new();
+    private int _dayWaited;
+
+    // Runs the clock on to a minute past the next day boundary with the home screen open, whose daily reset then draws the day's boss.
+    private void NextDay()
+    {
+        GoHome();
+        int day = GameDay();
+        int minutes = 0;
+        while (GameDay() == day)
+        {
+            if (++minutes > 2 * 24 * 60) throw new CampaignStuckException("no new game day came in two days of the clock");
+            Host.Clock.Advance(TimeSpan.FromMinutes(1));
+            _menu.Step(2);
+        }
+        _dayWaited += minutes;
     }
 
     private bool Done(CampaignKind mode)
@@ -312,7 +349,7 @@ public sealed class CampaignRun : IDisposable
                 if (!_menu.ClickIfPressable(BossButton)) return null;
                 _menu.Step(2);
                 if (!_menu.ClickIfPressable(StageStart)) return null;
-                entered = "Bos Hari Ini";
+                entered = "Bos Hari Ini day " + (GameDay() + 1);
                 break;
         }
         _menu.Step(3);
@@ -327,7 +364,10 @@ public sealed class CampaignRun : IDisposable
             GoHome();
             return refused;
         }
-        return Fight(mode, entered, fish, waited);
+        int day = GameDay();
+        var fought = Fight(mode, entered, fish, waited);
+        if (mode == CampaignKind.Boss) _bossDays.Add(day);
+        return fought;
     }
 
     // The one-fish panel: the strongest card (the highest level, the first of equals), as a player picks.
@@ -470,6 +510,11 @@ public sealed class CampaignRun : IDisposable
         // A won boss of the day may stand for the tournament's round: the ladder moves without a tournament fight.
         int after = TournamentRound();
         if (after != round) note += (note.Length > 0 ? ", " : "") + "tournament round " + round + " to " + after;
+        if (_dayWaited > 0)
+        {
+            note += (note.Length > 0 ? ", " : "") + "after " + _dayWaited + " min to the next day";
+            _dayWaited = 0;
+        }
         var row = new CampaignRow(number, kind, entered, fish, fame, gm.Mode == BattleData.GameMode.EndlessBattle ? Endless(enemies) : Enemies(enemies), won ? CampaignResult.Won : CampaignResult.Lost, fought, stamina, waited, note);
         Add(row);
         return row;
