@@ -43,6 +43,11 @@ public sealed class CampaignReport
     /// <summary>Per village played, the slots the stage progress holds as completed at the end, from 1.</summary>
     public Dictionary<string, List<int>> Completed { get; } = new();
 
+    /// <summary>What the game logged as errors and warnings over the run, in order.</summary>
+    public List<string> Errors { get; } = new();
+
+    public List<string> Warnings { get; } = new();
+
     public int Fights => Count(r => r.IsFight);
 
     /// <summary>The fight number of the first row of <paramref name="kind"/> that <paramref name="won"/> asks (any fight when null); null when none.</summary>
@@ -108,8 +113,31 @@ public sealed class CampaignReport
         else
             foreach (var r in few)
                 lines.Add("entered with too few fish: " + r.Entered + " with " + r.Fish.Count + " fish (" + r.Note + ") after fight " + FightsBefore(r));
+        lines.Add("log: " + Errors.Count + " errors, " + Warnings.Count + " warnings");
+        foreach (var (text, times) in Distinct(Errors)) lines.Add("  error x" + times + ": " + text);
+        foreach (var (text, times) in Distinct(Warnings)) lines.Add("  warning x" + times + ": " + text);
         if (Stopped.Length > 0) lines.Add("stopped: " + Stopped);
         return lines;
+    }
+
+    // Each text once with how often it came, the most frequent first; the first line of a long one.
+    private static List<(string Text, int Times)> Distinct(List<string> messages)
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        var order = new List<string>();
+        foreach (var m in messages)
+        {
+            string line = m.Split('\n')[0];
+            if (counts.TryGetValue(line, out int n)) counts[line] = n + 1;
+            else
+            {
+                counts[line] = 1;
+                order.Add(line);
+            }
+        }
+        var list = order.ConvertAll(t => (t, counts[t]));
+        list.Sort((a, b) => b.Item2.CompareTo(a.Item2));
+        return list;
     }
 
     private int FightsBefore(CampaignRow row)

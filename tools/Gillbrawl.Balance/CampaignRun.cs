@@ -108,6 +108,7 @@ public sealed class CampaignRun : IDisposable
     /// <summary>Plays the campaign to its end, the fight cap or the first stage it cannot get past.</summary>
     public CampaignReport Play()
     {
+        using var log = Engine.Logging.Log.Capture();
         try
         {
             FirstStart();
@@ -121,6 +122,8 @@ public sealed class CampaignRun : IDisposable
         NoteCompleted();
         // The saves of the last change are written before anyone reads the folder.
         GameFiles.Store(Host.World).WaitForWrites();
+        _report.Errors.AddRange(log.Errors);
+        _report.Warnings.AddRange(log.Warnings);
         return _report;
     }
 
