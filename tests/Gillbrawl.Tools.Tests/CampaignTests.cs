@@ -48,6 +48,8 @@ public class CampaignTests
         Assert.Equal(CampaignResult.Won, report.Rows.FindLast(r => r.Entered.StartsWith("Citarung 2 ", StringComparison.Ordinal))!.Result);
         Assert.Single(report.Rows, r => r.Kind == CampaignKind.Story && r.Result == CampaignResult.Done);
         Assert.Equal(new[] { 1, 2, 9 }, report.Completed[CampaignRun.Village]);
+        // Played as a player taps: no second tap on a load under way, nothing the game warns about.
+        Assert.True(report.Warnings.Count == 0, string.Join("\n", report.Warnings));
         // The stage-2 pick is the strongest card: no fish the player owns nor any the stage lends is above it.
         var second = report.Rows.FindLast(r => r.Entered.StartsWith("Citarung 2 ", StringComparison.Ordinal))!;
         var picked = Assert.Single(second.Fish);

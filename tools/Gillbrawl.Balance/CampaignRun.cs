@@ -605,6 +605,12 @@ public sealed class CampaignRun : IDisposable
         while (Host.World.ActiveScene?.Name != MenuScene)
         {
             if (++steps > 2000) throw new CampaignStuckException("the story did not end; pressable:\n" + _menu.Pressable());
+            // The closing answer has begun the way back: the loading screen is up, nothing to tap.
+            if (Host.World.FindFirst<FightBaten>() is { Loading: true })
+            {
+                _menu.Step();
+                continue;
+            }
             if (_menu.ClickIfPressable(StoryBundleOk) || _menu.ClickIfPressable(StoryChoice))
             {
                 _menu.StepSeconds(0.5f);
