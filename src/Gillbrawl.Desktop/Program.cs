@@ -132,6 +132,9 @@ public static class Program
         var scenes = sourceReady.GetAwaiter().GetResult();
         StartupMarks.Mark("window and host");
         if (startSaves != null) Gillbrawl.Game.Data.GameFiles.Store(host.Engine.World).Prefetched = startSaves;
+        // A script at the keys (unlimited frames) or a timing run is not the player choosing: the
+        // player's own settings go back to the file as they were found.
+        if (script != null || StartupMarks.QuitAfterFirstFrame) Gillbrawl.Game.Data.Preference.KeepPlayerChoices(host.Engine.World);
         // The window is open and the check still runs: put the pictures and fonts the workers
         // have decoded meanwhile on the card now, so the first frame only draws them. The first
         // moment with nothing to upload shows an empty frame, drawing what is on the card unseen:

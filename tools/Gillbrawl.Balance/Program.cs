@@ -16,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (Array.IndexOf(args, "--campaign") >= 0) return CampaignCommand.Run(args);
         if (!BalanceArgs.TryParse(args, out var run, out var error))
         {
             Console.Error.WriteLine("Balance: " + error + "; " + Usage);

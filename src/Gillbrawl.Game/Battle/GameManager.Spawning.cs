@@ -194,6 +194,10 @@ public partial class GameManager
 
         // 4.
         var mv = spawned.GetComponent<Movement>();
+        // A fish that comes in later (after a lost team round, each endless round) aims as the
+        // toggle shows, or the next F would only bring the two back in step.
+        var autoAim = World.FindFirst<SetAutoAim>();
+        if (mv != null && autoAim != null) mv.AutoAim = autoAim.IsOn;
         Setall(PlayerSK1, mv?.Skill1Image);
         Setall(PlayerSK2, mv?.Skill2Image);
         Setall(PlayerSK3, mv?.Skill3Image);

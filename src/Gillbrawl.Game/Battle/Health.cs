@@ -237,6 +237,8 @@ public class Health : Component
         if (gm.DamageTakeSpawn != null && holder != null && holder.Object.IsAlive())
         {
             var number = Instantiate(gm.DamageTakeSpawn, holder);
+            // The newest hit first: a list that runs out of room drops the oldest, not the latest.
+            number.Transform.SetAsFirstSibling();
             var label = number.GetComponentInChildren<Text>(includeInactive: true);
             if (label != null) label.Content = "-" + Text.Invariant(Damage);
         }

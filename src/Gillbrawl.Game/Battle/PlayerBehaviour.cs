@@ -115,15 +115,13 @@ public class PlayerBehaviour : CharaBaseBehaviour
         Mover()?.ATKSKill(ctrl);
     }
 
-    /// <summary>
-    /// Designer command: the parts a player fighter needs, each added when the object lacks it
-    /// (the arena bounds come with the arena).
-    /// </summary>
+    /// <summary>Designer command: the parts a player fighter needs, each added when the object lacks it.</summary>
     [DesignerCommand("SetUp")]
     public void SetUp()
     {
         AddMissing<Gillbrawl.Game.Battle.BruteForce>();
         AddMissing<Movement>();
+        AddMissing<CharacterPositonLimit>();
         AddMissing<DamageCollision>();
         AddMissing<Health>();
     }

@@ -15,6 +15,9 @@ public class SetAutoAim : Component
 
     private Toggle? Toggle => _toggle.IsAlive() ? _toggle : _toggle = GetComponent<Toggle>();
 
+    /// <summary>Whether the toggle shows auto-aim on (off without a toggle).</summary>
+    public bool IsOn => Toggle?.IsOn ?? false;
+
     /// <summary>Sets the toggle (its own list bound here sees no change and stops) and, with a player fighter, its auto-aim.</summary>
     [Bindable]
     public void SetAuto(bool lean)

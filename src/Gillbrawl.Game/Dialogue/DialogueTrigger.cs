@@ -26,7 +26,9 @@ public class DialogueTrigger : Component, IContentValidation
     /// <summary>Start by itself when the scene starts; the next-battle carrier also uses it as "already started".</summary>
     public bool TriggerStart;
 
-    /// <summary>Fired when the main conversation starts (the design's "OnStart", which every component already has as its start step).</summary>
+    /// <summary>Fired when the main conversation starts. Designer data names it "OnStart"; in code that
+    /// name is every component's start step, so the field is called OnStarted here.</summary>
+    [ContentName("OnStart")]
     public EventList OnStarted = new();
 
     protected override void OnStart()

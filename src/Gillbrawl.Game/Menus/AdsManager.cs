@@ -62,4 +62,10 @@ public class AdsManager : Component
     public void SRA(string Acc)
     {
     }
+
+    /// <summary>Loads the next advert; the one held is destroyed first.</summary>
+    public void LoadRewardedAd() => Cycle.Load();
+
+    /// <summary>Gives <paramref name="ad"/>'s events the cycle's handlers (logging; a close or failure to open loads the next).</summary>
+    public void RegisterEventHandlers(IRewardedAd ad) => Cycle.RegisterEventHandlers(ad);
 }

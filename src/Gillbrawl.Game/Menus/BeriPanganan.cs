@@ -129,12 +129,11 @@ public class BeriPanganan : Component
     {
         var fish = SelectedFish();
         if (fish == null) return;
-        var screen = InventoryDisplay.IDss;
-        if (sel != null && bp != null)
+        bool ate = sel != null && bp != null;
+        if (ate)
         {
-            bp.Count -= 1;
-            fish.AddModiferArray(sel.Variable);
-            if (screen.IsAlive()) screen.ShowInfo(fish);
+            bp!.Count -= 1;
+            fish.AddModiferArray(sel!.Variable);
             Use();
         }
         AS?.Play();
@@ -146,6 +145,10 @@ public class BeriPanganan : Component
         }
         fish.SetOveride("TerakhirMakan", WorldCalculator.NowTime() + FullMinutes);
         inventory?.SaveGame(inventory.ItemOnInventory);
+        // Shown once the save's pass has run: experience past the fame level's cap is gone by
+        // then, and the detail must not show a number the same tap takes away.
+        var screen = InventoryDisplay.IDss;
+        if (ate && screen.IsAlive()) screen!.ShowInfo(fish);
         if (GlobalListener.instance.IsAlive()) GlobalListener.instance!.OnFeedFish.Raise();
         ClearButtons();
         Object.SetActive(false);

@@ -9,6 +9,11 @@ public class DropdownMenuOpener : Component
 {
     public List<SceneObject?> MenuObj = new();
 
+    // A handler list designer data may fill; nothing raises it.
+#pragma warning disable CS0414
+    [Serialized] private EventList act = new();
+#pragma warning restore CS0414
+
     private bool _warnedDropdown, _warnedIndex;
 
     [Bindable]

@@ -26,6 +26,15 @@ public partial class InventoryDisplay : Component
 
     public Text? LevelCount, ExpCount, DescriptionTexs;
 
+    /// <summary>
+    /// Under the experience: the fame level that holds the shown fish back ("Batas level:
+    /// Ketenaran 1"), while its level has reached it; empty while the fish can still rise.
+    /// </summary>
+    public Text? LevelCap;
+
+    /// <summary>The cap line's words in "GillbrawlMain"; the fame level follows them.</summary>
+    public const string LevelCapKey = "BagLevelCap";
+
     /// <summary>The shown entry's name; editable after <see cref="SetName"/>.</summary>
     public InputField? NameTexs;
 
@@ -102,6 +111,13 @@ public partial class InventoryDisplay : Component
     private InputSystem? _input;
     private readonly List<BonusStatsDisp> _rows = new();
 
+    // What the level, experience and cap lines show and of which entry: the inventory's pass (and
+    // a meal) change a shown fish in place, and the lines follow without a new tap.
+    private TavoItemSaveData? _linesOf;
+    private float _shownLevel, _shownExperience, _shownFame;
+    private int _shownLocale;
+    private StringTables? _strings;
+
     static InventoryDisplay() => EngineStatics.Register(static () => IDss = null);
 
     protected override void OnStart()
@@ -129,6 +145,7 @@ public partial class InventoryDisplay : Component
             InstancedButton.RemoveAt(i);
             Log.Info(Engine.UI.Text.Invariant(i));
         }
+        FollowLevelLines();
         if (_stoppedTime)
         {
             // Game time stands still while the bag is open; its pass must not.
@@ -399,8 +416,7 @@ public partial class InventoryDisplay : Component
             }
         }
 
-        if (ExpCount != null) ExpCount.Content = MenuNumbers.Real(toDisplay.SearchVariableFloat("Experience")) + "/" + MenuNumbers.Real(ExperienceNeeded(level));
-        if (LevelCount != null) LevelCount.Content = "Level " + MenuNumbers.Real(level);
+        ShowLevelLines(toDisplay, fish != null);
 
         LateClick = toDisplay;
         TitikTiga?.SetActive(fish != null);
@@ -413,6 +429,52 @@ public partial class InventoryDisplay : Component
         }
         if (iss.IsAlive()) iss!.SlowUpdate();
     }
+
+    // Level, experience against the level's requirement, and the fame cap when it holds the fish.
+    private void ShowLevelLines(TavoItemSaveData entry, bool isFish)
+    {
+        float level = entry.SearchVariableFloat("LV");
+        float experience = entry.SearchVariableFloat("Experience");
+        float fame = Live()?.FameLevel ?? 0f;
+        var strings = Strings();
+        if (ExpCount != null) ExpCount.Content = MenuNumbers.Real(experience) + "/" + MenuNumbers.Real(ExperienceNeeded(level));
+        if (LevelCount != null) LevelCount.Content = "Level " + MenuNumbers.Real(level);
+        if (LevelCap != null) LevelCap.Content = isFish ? LevelCapText(level, fame, strings) : "";
+        _linesOf = isFish ? entry : null;
+        (_shownLevel, _shownExperience, _shownFame) = (level, experience, fame);
+        _shownLocale = strings?.SelectedLocaleIndex ?? -1;
+    }
+
+    /// <summary>
+    /// The cap line of a fish at <paramref name="level"/> under fame level <paramref name="fame"/>:
+    /// the words and the fame level once the level has reached it, else empty.
+    /// </summary>
+    public static string LevelCapText(float level, float fame, StringTables? strings)
+    {
+        if (level < fame) return "";
+        string words = strings?.Lookup("GillbrawlMain", LevelCapKey) ?? LevelCapKey;
+        return words + " " + MenuNumbers.Real(fame);
+    }
+
+    // Per frame, without allocating: the lines are rewritten only when the shown fish, the fame
+    // level or the language changed.
+    private void FollowLevelLines()
+    {
+        var entry = _linesOf;
+        if (entry == null) return;
+        if (!ReferenceEquals(entry, LateClick))
+        {
+            _linesOf = null;
+            return;
+        }
+        float fame = Live()?.FameLevel ?? 0f;
+        int locale = _strings?.SelectedLocaleIndex ?? -1;
+        if (entry.SearchVariableFloat("LV") != _shownLevel || entry.SearchVariableFloat("Experience") != _shownExperience
+            || fame != _shownFame || locale != _shownLocale)
+            ShowLevelLines(entry, true);
+    }
+
+    private StringTables? Strings() => _strings ??= World.GetSystem<StringTables>();
 
     private void ShowWornAmulets(TavoItemSaveData fishEntry)
     {

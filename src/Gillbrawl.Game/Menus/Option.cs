@@ -13,6 +13,9 @@ namespace Gillbrawl.Game.Menus;
 /// </summary>
 public class Option : Component
 {
+    /// <summary>The mixer the sliders drive; left unset, the audio system's own (the only one the game has).</summary>
+    public AudioMixer? audioMixer;
+
     [Bindable]
     public void ChangeMaster(float volume)
     {
@@ -43,5 +46,5 @@ public class Option : Component
         else World.QuitRequested = true;
     }
 
-    private AudioMixer? Mixer => World.GetSystem<AudioSystem>()?.Mixer;
+    private AudioMixer? Mixer => audioMixer ??= World.GetSystem<AudioSystem>()?.Mixer;
 }

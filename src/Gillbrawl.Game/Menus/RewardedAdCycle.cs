@@ -88,7 +88,18 @@ public sealed class RewardedAdCycle
         var older = _get();
         if (older != null && !ReferenceEquals(older, ad)) older.Destroy();
         _set(ad);
-        _ads!.Attach(ad, new AdHandlers
+        RegisterEventHandlers(ad);
+    }
+
+    /// <summary>
+    /// Attaches the cycle's handlers to <paramref name="ad"/>'s events: each logs its line, and a
+    /// close or a failure to open loads the next advert.
+    /// </summary>
+    public void RegisterEventHandlers(IRewardedAd ad)
+    {
+        ArgumentNullException.ThrowIfNull(ad);
+        if (_ads == null) return;
+        _ads.Attach(ad, new AdHandlers
         {
             Paid = static (value, currency) => Log.Info("Rewarded ad paid " + value + " " + currency + "."),
             Impression = static () => Log.Info("Rewarded ad recorded an impression."),

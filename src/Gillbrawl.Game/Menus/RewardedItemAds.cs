@@ -64,7 +64,11 @@ public class RewardedItemAds : Component
     /// <summary>Shows the loaded advert when it can show; otherwise nothing.</summary>
     public void ShowRewardedAd() => Cycle.Show();
 
+    /// <summary>Loads the next advert; the one held is destroyed first.</summary>
     public void LoadRewardedAd() => Cycle.Load();
+
+    /// <summary>Gives <paramref name="ad"/>'s events the cycle's handlers (logging; a close or failure to open loads the next).</summary>
+    public void RegisterEventHandlers(IRewardedAd ad) => Cycle.RegisterEventHandlers(ad);
 
     /// <summary>Adds <paramref name="handler"/> once: a handler already subscribed is not added again.</summary>
     public void Subscribe(Action<string> handler)

@@ -56,4 +56,10 @@ public class StaminaIklanGratis : Component
     /// <summary>The button: shows the held advert when it can show.</summary>
     [Bindable]
     public void ShowRewardedAd() => Cycle.Show();
+
+    /// <summary>Loads the next advert; the one held is destroyed first.</summary>
+    public void LoadRewardedAd() => Cycle.Load();
+
+    /// <summary>Gives <paramref name="ad"/>'s events the cycle's handlers (logging; a close or failure to open loads the next).</summary>
+    public void RegisterEventHandlers(IRewardedAd ad) => Cycle.RegisterEventHandlers(ad);
 }

@@ -3,6 +3,7 @@ using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Persistence;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Routines;
 using Gillbrawl.Engine.Scenes;
@@ -572,8 +573,10 @@ public class BattleKampung : Component, IContentValidation
     }
 
     /// <summary>
-    /// The stamina file's three values; null when it is missing or empty, or when it is damaged
-    /// or holds values stamina cannot take (then it is set aside and reported). When a file is
+    /// The stamina file's three values; null when it is missing, empty with no last good copy
+    /// beside it, or damaged or holding values stamina cannot take (then it is set aside and
+    /// reported). An empty file next to a good copy is a save cut short: the copy is put back and
+    /// used, as for any damaged save, so the empty file never becomes the copy. When a file is
     /// there the page is first set to the settings record's last one.
     /// </summary>
     public float[]? LoadGame()
@@ -582,12 +585,25 @@ public class BattleKampung : Component, IContentValidation
         var store = GameFiles.Store(World);
         if (!store.Exists(FileName)) return null;
         Row = Settings()?.LastRow ?? Row;
-        if (new FileInfo(store.PathOf(FileName)).Length == 0) return null;
+        if (IsEmptyWithoutCopy(store))
+        {
+            Log.Warning("Stamina file " + FileName + " is empty and has no last good copy; stamina starts from the defaults.");
+            return null;
+        }
         if (!store.TryLoad<float[]>(FileName, out var values)) return null;
         string? problem = StaminaProblem(values);
         if (problem == null) return values;
         store.SetAsideBadValues(FileName, problem);
         return null;
+    }
+
+    // Read from the disk, so a save of the file still being written behind lands first.
+    private static bool IsEmptyWithoutCopy(SaveStore store)
+    {
+        if (store.IsWritingBehind) store.WaitForWrites();
+        var path = store.PathOf(FileName);
+        var file = new FileInfo(path);
+        return file.Exists && file.Length == 0 && file.LinkTarget == null && !File.Exists(path + SaveStore.BackupSuffix);
     }
 
     private bool _warnedNoFolder;

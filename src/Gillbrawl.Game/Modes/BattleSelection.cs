@@ -76,6 +76,20 @@ public class BattleSelection : Component
     /// <summary>The text of an empty team slot.</summary>
     public const string EmptySlotName = "Belum Dipilih";
 
+    /// <summary>
+    /// On a team panel, the line saying what the team lacks while the player has fewer fish (own
+    /// and lent) than it needs; its object is hidden once there are enough. Optional.
+    /// </summary>
+    public Text? MissingFishLine;
+
+    /// <summary>The line's entry in <see cref="MissingFishTable"/>; "{need}" and "{have}" stand for the two counts.</summary>
+    public string MissingFishKey = "TeamNeedsFish";
+
+    public string MissingFishTable = TavoItemSaveData.MainTable;
+
+    // What the line shows now (counts and language), so its text is made only when one changes.
+    private int _lineNeed = -1, _lineHave = -1, _lineLocale = -1;
+
     // The entries this panel built cards for, by identity: the saved flag is shared by both
     // panels, so a fish gained after both were shown would otherwise reach only the first.
     private readonly HashSet<TavoItemSaveData> _built = new(ReferenceEqualityComparer.Instance);
@@ -128,7 +142,36 @@ public class BattleSelection : Component
         }
         else SetPressable(selected != null && !string.IsNullOrEmpty(selected.ID));
         BuildOwnedButtons();
+        if (Is3VS3) ShowMissingFish();
     }
+
+    /// <summary>How many fish the team needs: two in two against two, else three.</summary>
+    public int TeamSize => Is2VS2 ? 2 : 3;
+
+    /// <summary>The fish the player can put in the team now: the own fish's cards and the stage's lent ones.</summary>
+    public int PickableFish => InstancedButton.Count + Tral.Count;
+
+    // A grey "Bertarung!" alone does not tell a new player that the mode wants more fish than
+    // they hold: the line says how many it needs and how many they have.
+    private void ShowMissingFish()
+    {
+        var line = MissingFishLine;
+        if (line == null || !line.IsAlive()) return;
+        int need = TeamSize, have = PickableFish;
+        bool lacking = have < need;
+        if (line.Object.ActiveSelf != lacking) line.Object.SetActive(lacking);
+        if (!lacking) return;
+        var strings = World.GetSystem<Engine.Text.StringTables>();
+        if (strings == null || !strings.Initialization.IsDone || !strings.Initialization.HasResult) return;
+        int locale = strings.SelectedLocaleIndex;
+        if (need == _lineNeed && have == _lineHave && locale == _lineLocale) return;
+        (_lineNeed, _lineHave, _lineLocale) = (need, have, locale);
+        line.Content = MissingFishText(strings.Lookup(MissingFishTable, MissingFishKey), need, have);
+    }
+
+    /// <summary>The line's entry with the two counts put in.</summary>
+    public static string MissingFishText(string entry, int need, int have) =>
+        entry.Replace("{need}", Text.Invariant(need), StringComparison.Ordinal).Replace("{have}", Text.Invariant(have), StringComparison.Ordinal);
 
     private void SetPressable(bool on)
     {

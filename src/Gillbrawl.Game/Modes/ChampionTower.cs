@@ -100,11 +100,23 @@ public class ChampionTower : Component, IContentValidation
             {
                 var table = GetEnemyListOfCurrentStage();
                 var stage = ctd.BattleDatas.CreateFromThis(table?.EnemyRefs ?? Array.Empty<DeferredTemplate?>());
-                stage.IsTower = true;
-                stage.AlternateNaming = true;
-                stage.IsTournament = false;
-                CurrentStage = stage;
-                RebuildCards();
+                var lost = WhyUnplayable(stage);
+                if (lost != null)
+                {
+                    // A floor that cannot be fought would lock the tower at every start: build it
+                    // again and save, so the warning comes once.
+                    Log.Warning("Champion tower '" + Name + "': the saved floor " + ctd.ReachedLevel + " " + lost + "; it is dropped and the floor is built again.");
+                    MakeDat();
+                    if (CurrentStage != null) SaveSettings();
+                }
+                else
+                {
+                    stage.IsTower = true;
+                    stage.AlternateNaming = true;
+                    stage.IsTournament = false;
+                    CurrentStage = stage;
+                    RebuildCards();
+                }
             }
             else MakeDat();
         }
@@ -126,6 +138,16 @@ public class ChampionTower : Component, IContentValidation
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(CT, this)) CT = null;
+    }
+
+    // Why a rebuilt saved floor cannot start a battle (its scene is gone, or none of its
+    // opponents is in the tables any more); null when it can.
+    private string? WhyUnplayable(BattleData stage)
+    {
+        var scenes = World.SceneSource;
+        if (scenes != null && !scenes.Exists(stage.Scene)) return "names the scene '" + stage.Scene + "', which does not exist";
+        if (stage.EnemyCount == 0 && !stage.HasEnemy) return "has none of its opponents in the tower's tables";
+        return null;
     }
 
     /// <summary>A floor was won: a moment later (after a frame and 0.1 s) the tower climbs one floor, builds it and the settings are saved.</summary>

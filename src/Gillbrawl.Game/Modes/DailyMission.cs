@@ -167,7 +167,10 @@ public class DailyMission : Component, IContentSelfCheck
         if (shop == null) Log.Error("DailyMission '" + Name + "': the scene has no shop, so the day's stock is not rolled.");
         shop?.LoadGame();
 
-        var counts = JmlhPertarungan.LoadGame(World);
+        // A missing or set-aside file leaves the live counters as they were: today's two are
+        // cleared there, in the list that is saved, or the day would start with them already met.
+        JmlhPertarungan.LoadGame(World);
+        var counts = JmlhPertarungan.Count;
         counts[6] = 0;
         counts[11] = 0;
         JmlhPertarungan.SaveGame(World);

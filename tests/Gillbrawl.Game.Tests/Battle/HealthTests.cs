@@ -277,4 +277,29 @@ public class HealthTests
         var spawned = Assert.Single(gm.PlayerDMGDebug.Children);
         Assert.Equal("-150", spawned.Object.GetComponent<Text>()!.Content);
     }
+
+    [Fact]
+    public void Debug_damage_numbers_list_the_newest_hit_first_and_the_player_fish_s_own_go_to_the_enemy_named_holder()
+    {
+        using var f = new BattleFixture();
+        var gm = f.Controller!;
+        gm.StatDebug = true;
+        gm.EnemyHPDebug = f.World.Create("EnemyHPDebug").AddComponent<Text>();
+        gm.EnemyDMGDebug = f.World.Create("EnemyDMGDebug").Transform;
+        gm.PlayerDMGDebug = f.World.Create("PlayerDMGDebug").Transform;
+        var number = new SceneObject("Number");
+        number.AddComponent<Text>();
+        gm.DamageTakeSpawn = number;
+        var player = f.Spawn(f.PlayerTemplate, Vector3.Zero).GetComponent<Health>()!;
+
+        player.TakeDamage(10, null);
+        player.TakeDamage(20, null);
+        player.TakeDamage(30, null);
+
+        string Shown(Transform holder) => string.Join(" ", holder.Children.Select(c => c.Object.GetComponent<Text>()!.Content));
+        Assert.Equal("-30 -20 -10", Shown(gm.EnemyDMGDebug));
+        Assert.Empty(gm.PlayerDMGDebug.Children);
+        // The figures before the third hit: the first two came off the shield alone.
+        Assert.Equal(Text.Invariant(player.MaxHP) + "/" + Text.Invariant(player.MaxHP), gm.EnemyHPDebug.Content);
+    }
 }

@@ -198,7 +198,13 @@ public class PlayerInputTests
         DesignerCommands.Run(pb, "SetUp");
         Assert.NotNull(bare.GetComponent<Movement>());
         Assert.NotNull(bare.GetComponent<BruteForce>());
+        Assert.NotNull(bare.GetComponent<CharacterPositonLimit>());
         Assert.NotNull(bare.GetComponent<DamageCollision>());
         Assert.Single(bare.Components.OfType<Health>());
+
+        // A second run adds nothing twice.
+        DesignerCommands.Run(pb, "SetUp");
+        Assert.Single(bare.Components.OfType<CharacterPositonLimit>());
+        Assert.Single(bare.Components.OfType<Movement>());
     }
 }

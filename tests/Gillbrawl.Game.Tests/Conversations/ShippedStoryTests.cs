@@ -34,13 +34,22 @@ public sealed class ShippedStoryTests : IDisposable
 
     private string Text(string table, string key) => _host.World.GetSystem<StringTables>()!.Lookup(table, key);
 
-    /// <summary>The welcome closed, "Kampung", the first story's slot and "Mulai": the story scene has started.</summary>
-    private void OpenFirstStory()
+    /// <summary>
+    /// The welcome closed, "Kampung", the first story's slot and "Mulai" (with the stamina at
+    /// <paramref name="stamina"/> and its refill ten minutes off, when given): the story scene has started.
+    /// </summary>
+    private void OpenFirstStory(int? stamina = null)
     {
         _host.Step(10);
         while (Box.IsOpen) Box.MenuDisplayNextSence();
         HomeButtons.Press(_host, "Kampung");
         var menu = BattleKampung.instance!;
+        if (stamina is int left)
+        {
+            menu.Hakku = left;
+            menu.NextHakReload = menu.ToTalTime + 10;
+            _host.Step();
+        }
         Assert.Equal("Cerita 1", menu.Perdandingan[0].battle[8].battle!.Name);
         menu.BattleBut[8].tombol!.Press();
         _host.World.Find("/Kampung")!.Transform.Find("Layar Kampung/Kartu/Mulai")!.Object.GetComponent<Button>()!.Press();
@@ -126,6 +135,24 @@ public sealed class ShippedStoryTests : IDisposable
         PlayToOptions();
         Choose("Cerita1_Terima");
         Assert.Null(_host.World.FindFirst<RewardPanel>()!.item);
+    }
+
+    // The story goes through the menu's one launcher, which spends a point on every launch; the
+    // village menu tests no stamina for a story, so it starts with none left and the count stays 0.
+    [Theory]
+    [InlineData(5, 4)]
+    [InlineData(1, 0)]
+    [InlineData(0, 0)]
+    public void A_story_takes_a_stamina_point_when_there_is_one_and_starts_without_one(int before, int after)
+    {
+        OpenFirstStory(before);
+        var kembali = _host.World.Find("Canvas")!.Transform.Find("Kembali")!.Object.GetComponent<Button>()!;
+        kembali.Press();
+        Assert.True(_host.RunUntil(() => _host.World.ActiveScene.Name == "Menu Awal", 600));
+        _host.Step(2);
+        var menu = BattleKampung.instance!;
+        Assert.Equal((after, 5), (menu.Hakku, menu.HakPermainan));
+        if (before == 5) Assert.Equal(menu.ToTalTime + 10, menu.NextHakReload);
     }
 
     [Fact]

@@ -194,4 +194,34 @@ public class FrameRateOverlayTests
         var stored = f.Read<PreferenceSave>(Preference.FileName);
         Assert.Equal((0.25f, 0.5f, 0.75f), (stored.MasterVolume, stored.MusicVolume, stored.SFXVolume));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_sliders_drive_the_options_mixer_and_unset_it_is_the_games_own(bool ownMixer)
+    {
+        using var f = new GameFixture();
+        var option = f.World.Create("Settings").AddComponent<Option>();
+        var world = f.World.GetSystem<AudioSystem>()!.Mixer;
+        var given = new AudioMixer();
+        if (ownMixer) option.audioMixer = given;
+        f.Host.Step();
+
+        option.ChangeMaster(0.25f);
+        option.ChangeMusic(0.5f);
+        option.ChangeAudio(0.75f);
+
+        var driven = ownMixer ? given : world;
+        Assert.Same(driven, option.audioMixer);
+        float[] read = new float[3];
+        driven.GetFloat(AudioMixer.MasterVolume, out read[0]);
+        driven.GetFloat(AudioMixer.MusicVolume, out read[1]);
+        driven.GetFloat(AudioMixer.EffectsVolume, out read[2]);
+        Assert.Equal(new[] { 0.25f, 0.5f, 0.75f }, read);
+        if (ownMixer)
+        {
+            world.GetFloat(AudioMixer.MusicVolume, out float untouched);
+            Assert.Equal(1f, untouched);
+        }
+    }
 }

@@ -315,4 +315,55 @@ public class AdvertCycleTests
         Assert.Equal(new[] { "Ganti" }, heard);
         Assert.Equal(1, manager.Count);
     }
+
+    public static TheoryData<string> Gates => new() { "RewardedItemAds", "StaminaIklanGratis", "AdsManager" };
+
+    [Theory]
+    [MemberData(nameof(Gates))]
+    public void Every_gate_loads_on_asking_and_gives_an_adverts_events_the_cycles_handlers(string gate)
+    {
+        using var f = new GameFixture();
+        var ads = new ScriptedAdService();
+        f.World.AddSystem(new AdsSystem(f.World, ads));
+        var o = f.World.Create(gate);
+        (Action Load, Action<IRewardedAd> Register, Func<IRewardedAd?> Held) g = gate switch
+        {
+            "RewardedItemAds" => Of(o.AddComponent<RewardedItemAds>()),
+            "StaminaIklanGratis" => Of(o.AddComponent<StaminaIklanGratis>()),
+            _ => Of(o.AddComponent<AdsManager>()),
+        };
+        f.Host.Step();
+        ads.CompleteInit();
+        f.Host.Step();
+        var first = ads.CompleteLoad();
+        f.Host.Step();
+        Assert.Same(first, g.Held());
+
+        // Asked to load: the held advert is destroyed and one new load goes out.
+        int loads = ads.LoadCalls;
+        g.Load();
+        Assert.True(first.Destroyed);
+        Assert.Null(g.Held());
+        Assert.Equal(loads + 1, ads.LoadCalls);
+        var second = ads.CompleteLoad();
+        f.Host.Step();
+        Assert.Same(second, g.Held());
+
+        // An advert given the handlers logs its events, and its close loads the next.
+        var extra = new ScriptedAd("extra");
+        g.Register(extra);
+        extra.Click();
+        extra.Close();
+        f.Host.Step();
+        Assert.Contains("Rewarded ad was clicked.", f.Log.Infos);
+        Assert.Contains("Rewarded ad full screen content closed.", f.Log.Infos);
+        Assert.Equal(loads + 2, ads.LoadCalls);
+        Assert.True(second.Destroyed);
+    }
+
+    private static (Action, Action<IRewardedAd>, Func<IRewardedAd?>) Of(RewardedItemAds a) => (a.LoadRewardedAd, a.RegisterEventHandlers, static () => RewardedItemAds.rewardedAd);
+
+    private static (Action, Action<IRewardedAd>, Func<IRewardedAd?>) Of(StaminaIklanGratis a) => (a.LoadRewardedAd, a.RegisterEventHandlers, () => a.rewardedAd);
+
+    private static (Action, Action<IRewardedAd>, Func<IRewardedAd?>) Of(AdsManager a) => (a.LoadRewardedAd, a.RegisterEventHandlers, () => a.rewardedAd);
 }

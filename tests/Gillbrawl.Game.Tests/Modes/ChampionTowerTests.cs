@@ -72,6 +72,49 @@ public class ChampionTowerTests
         Assert.Equal(name, tower.ctd.BattleDatas!.Name);
     }
 
+    // A settings file that decodes but whose saved floor can no longer be fought.
+    public static TheoryData<string, string> UnplayableFloors => new()
+    {
+        // case, a word of the one warning
+        { "its scene is gone", "'Arena Hilang', which does not exist" },
+        { "its opponents left the tables", "none of its opponents" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnplayableFloors))]
+    public void A_saved_floor_that_cannot_be_fought_is_dropped_with_one_warning_and_built_again(string name, string warning)
+    {
+        using var x = new LadderFixture();
+        var first = x.AddTower();
+        first.ctd.ReachedLevel = 4;
+        first.MakeDat();
+        var crafted = first.ctd.BattleDatas!;
+        if (name == "its scene is gone") crafted.Scene = "Arena Hilang";
+        else (crafted.EnemyName, crafted.ListCharacter) = ("Musuh Z", new List<string> { "Musuh Z", "Musuh Y", "Musuh Z" });
+        x.World.Destroy(first.Object);
+        x.F.Host.Step();
+
+        var settings = Settings(x, first.ctd);
+        var tower = x.AddTower();
+        settings.LoadGame();
+        x.F.Host.Step(2);
+
+        Assert.Single(x.F.Log.Warnings, w => w.Contains(warning));
+        Assert.Single(x.F.Log.Warnings, w => w.Contains("dropped"));
+        var stage = tower.CurrentStage!;
+        Assert.Equal(("4 ", "Arena Kampung", 3), (stage.Name, stage.Scene, stage.EnemyCount));
+        Assert.True(stage.IsTower);
+        // The floor built again is the one saved, so the next start has nothing to drop.
+        var saved = SettingsFile(x).TowerData;
+        Assert.Equal((4, "Arena Kampung"), (saved.ReachedLevel, saved.BattleDatas!.Scene));
+        Assert.DoesNotContain("Musuh Z", saved.BattleDatas.ListCharacter);
+
+        // "Bertarung!" now opens the team panel with that floor.
+        tower.CheackStamina();
+        Assert.Same(stage, x.M.Carrier.nextbattle);
+        Assert.True(x.M.Team.Object.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_won_floor_climbs_a_frame_and_a_tenth_of_a_second_later_with_a_new_stage_its_prizes_and_the_settings_saved()
     {

@@ -172,6 +172,29 @@ public class DailyMissionTests
         Assert.Equal(1, fresh.Count);
     }
 
+    public static TheoryData<string> UnreadableCounters => new() { "no counters file", "a damaged counters file" };
+
+    [Theory]
+    [MemberData(nameof(UnreadableCounters))]
+    public void A_new_day_over_an_unreadable_counters_file_clears_todays_counters_in_the_live_list_it_saves(string name)
+    {
+        using var f = new GameFixture();
+        if (name == "a damaged counters file") f.Store.Save(JmlhPertarungan.FileName, "not a list");
+        // This run's counters, as battles earlier in it left them.
+        for (int i = 0; i < JmlhPertarungan.Slots; i++) JmlhPertarungan.Count[i] = i + 1;
+
+        Open(f, Start0);
+
+        Assert.Equal(1, NewDays(f));
+        var stored = f.Read<List<int>>(JmlhPertarungan.FileName);
+        for (int i = 0; i < JmlhPertarungan.Slots; i++)
+        {
+            int expected = i is 6 or 11 ? 0 : i + 1;
+            Assert.True(expected == stored[i], name + ": slot " + i + " stored " + stored[i]);
+            Assert.Equal(expected, JmlhPertarungan.Count[i]);
+        }
+    }
+
     [Fact]
     public void A_same_day_start_rebuilds_the_saved_boss_as_a_daily_tournament_fight_on_the_boss_button()
     {

@@ -14,7 +14,11 @@ public class PreFightPanelTests
     // inventory holds a coin pile first, so the fish sit at indices 1 and 2.
     private static VillageMenuFixture Menu(int trials = 0)
     {
-        var m = new VillageMenuFixture(new GameFixture(scenes: ArenaOnly()));
+        var f = new GameFixture(scenes: ArenaOnly());
+        // Written before the first frame, when the tables load: the team panel's line in both languages.
+        f.WriteStrings("id", TestItems.Strings.Append(("GillbrawlMain", "TeamNeedsFish", "Butuh {need} ikan, punya {have}")));
+        f.WriteStrings("en-US", new[] { ("GillbrawlMain", "TeamNeedsFish", "Needs {need} fish, has {have}") });
+        var m = new VillageMenuFixture(f);
         Preference.prefs = new PreferenceSave { LastKampung = "Kampung A" };
         m.F.Host.Clock.Set(Noon);
         m.Build(new[] { Village("Kampung A", 2) });
@@ -29,6 +33,7 @@ public class PreFightPanelTests
         }
         m.One.PlayerName = Child(m.One.Object, "PlayerName").AddComponent<Text>();
         m.Team.Is3VS3 = true;
+        m.Team.MissingFishLine = Child(m.Team.Object, "Missing Fish").AddComponent<Text>();
         for (int i = 0; i < 3; i++)
         {
             var slot = Child(m.Team.Object, "Slot " + i).AddComponent<Cupang3Button>();
@@ -267,6 +272,63 @@ public class PreFightPanelTests
         Assert.Equal(("Cupang:Halfmoon", 2), (two.CupangName!.ID, two.integer));
         Assert.NotSame(m.Team.Terpilih3, two.Anopang);
     }
+
+    // The fixture holds two fish (Plakat, Halfmoon); rows drop some and lend trial fish.
+    [Theory]
+    [InlineData(false, 2, 0, "Butuh 3 ikan, punya 2")]
+    [InlineData(false, 0, 0, "Butuh 3 ikan, punya 0")]
+    [InlineData(false, 2, 1, null)]
+    [InlineData(false, 1, 1, "Butuh 3 ikan, punya 2")]
+    [InlineData(true, 1, 0, "Butuh 2 ikan, punya 1")]
+    [InlineData(true, 2, 0, null)]
+    [InlineData(true, 0, 2, null)]
+    public void The_team_panel_says_how_many_fish_the_team_lacks_counting_lent_ones(bool twoVsTwo, int owned, int trials, string? line)
+    {
+        using var m = Menu(trials);
+        while (Entries(m).Count(e => e.item is CupangCharacter) > owned) Entries(m).RemoveAt(Entries(m).FindLastIndex(e => e.item is CupangCharacter));
+        m.Team.Is2VS2 = twoVsTwo;
+        Open(m, m.Team);
+
+        var shown = m.Team.MissingFishLine!;
+        Assert.Equal(line != null, shown.Object.ActiveSelf);
+        if (line != null) Assert.Equal(line, shown.Content);
+        Assert.False(m.Team.FightButton!.Interactable);
+    }
+
+    [Fact]
+    public void The_missing_fish_line_follows_the_language_and_goes_once_the_player_has_enough()
+    {
+        using var m = Menu();
+        Entries(m).RemoveAt(2); // Plakat alone
+        Open(m, m.Team);
+        var shown = m.Team.MissingFishLine!;
+        Assert.Equal("Butuh 3 ikan, punya 1", shown.Content);
+
+        var strings = m.World.GetSystem<Engine.Text.StringTables>()!;
+        Assert.True(strings.SelectLocale(strings.IndexOfLocale("en-US")));
+        m.F.Host.Step();
+        Assert.Equal("Needs 3 fish, has 1", shown.Content);
+
+        m.Inventory.AddItem(m.F.Items.Halfmoon, 1);
+        m.F.Host.Step(2);
+        Assert.Equal("Needs 3 fish, has 2", shown.Content);
+        var naga = TestItems.Fish("Cupang:Naga", "Naga", StatusEffectGlobalVarialbe.Rarity.Epic);
+        m.F.Items.Registry.registem.Add(naga);
+        m.Inventory.AddItem(naga, 1);
+        m.F.Host.Step(2);
+        Assert.False(shown.Object.ActiveSelf);
+
+        // The one-fish panel has no such line to show, and its own start is not held back.
+        Open(m, m.One);
+        Assert.True(m.One.FightButton!.Interactable);
+    }
+
+    [Theory]
+    [InlineData("Butuh {need} ikan, punya {have}", 3, 1, "Butuh 3 ikan, punya 1")]
+    [InlineData("{have}/{need} ikan", 2, 0, "0/2 ikan")]
+    [InlineData("Tanpa angka", 3, 1, "Tanpa angka")]
+    public void The_line_puts_both_counts_into_its_entry(string entry, int need, int have, string expected)
+        => Assert.Equal(expected, BattleSelection.MissingFishText(entry, need, have));
 
     [Fact]
     public void A_pick_with_no_launcher_is_reported_and_the_panel_goes_on()

@@ -78,4 +78,29 @@ public sealed class ShippedBossPlateTests : IDisposable
         Assert.Same(des.iniapa, BattleKampung.instance!.SelectedAct);
         Assert.True(plate.Transform.Find("itulohd")!.Object.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(0, "Tim ini butuh 3 ikan, ikanmu baru 1. Dapatkan ikan lagi dari hadiah tahap atau Toko.")]
+    [InlineData(1, "This team needs 3 fish; you have 1. Get more from stage rewards or the shop.")]
+    public void A_new_player_opening_the_boss_team_panel_reads_what_the_team_lacks_until_there_are_three_fish(int locale, string line)
+    {
+        var strings = _host.World.GetSystem<StringTables>()!;
+        Assert.True(strings.SelectLocale(locale));
+        HomeButtons.Press(_host, "Kampung");
+        _host.RunSeconds(1.2f);
+        Screen.Find("KampungHolder/BossButton")!.Object.GetComponent<BattleSelectionDes>()!.tombol!.Press();
+        Screen.Find("Kartu/Mulai")!.Object.GetComponent<Button>()!.Press();
+        _host.Step(2);
+
+        var panel = Screen.Find("Pilih Tim")!.Object.GetComponent<BattleSelection>()!;
+        Assert.True(panel.Object.ActiveInHierarchy);
+        var shown = panel.MissingFishLine!;
+        Assert.Same(Screen.Find("Pilih Tim/Panel/Kurang Ikan")!.Object, shown.Object);
+        Assert.True(shown.Object.ActiveInHierarchy);
+        Assert.Equal(line, shown.Content);
+        Assert.False(panel.FightButton!.Interactable);
+
+        ShippedBattle.GiveTeam(_host);
+        Assert.False(shown.Object.ActiveInHierarchy);
+    }
 }

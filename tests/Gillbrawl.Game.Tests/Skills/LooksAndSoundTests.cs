@@ -112,6 +112,14 @@ public class LooksAndSoundTests
         f.Step();
         Assert.NotEqual(ha, Hue(a, 0));
         Assert.Equal(Hue(a, 0), Hue(a, 2));
+
+        // The designer's "Random" draws again the same way.
+        float second = Hue(a, 0);
+        Gillbrawl.Game.Data.DesignerCommands.Run(a.GetComponent<RandomCharacterColor>()!, "Random");
+        f.Step();
+        Assert.NotEqual(second, Hue(a, 0));
+        Assert.Equal(Hue(a, 0), Hue(a, 1));
+        Assert.Equal(hb, Hue(b, 0));
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public class RandomCharacterColor : Component
 
     /// <summary>The designer command "Random": draws again.</summary>
     [Bindable]
+    [Data.DesignerCommand("Random")]
     public new void Random()
     {
         float r = (_looks ??= base.Random.Fork(InstanceId)).Value;

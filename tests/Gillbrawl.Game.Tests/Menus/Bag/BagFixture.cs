@@ -25,6 +25,9 @@ internal sealed class BagFixture : IDisposable
         new Attributes("Experience", "", 300), new Attributes("ShieldBNS", "", 20));
     public readonly ScriptedAdService Ads = new();
 
+    /// <summary>The player's fame level in the inventory <see cref="Build"/> makes (set before it).</summary>
+    public int FameLevel = 100;
+
     public TavoInventory Inventory = null!;
     public InventoryDisplay Bag = null!;
     public AzimatLister Amulets = null!;
@@ -76,8 +79,8 @@ internal sealed class BagFixture : IDisposable
     public BagFixture Build(bool withGate = false, params TavoItemSaveData[] holdings)
     {
         if (withGate) F.World.AddSystem(new AdsSystem(F.World, Ads));
-        // Fame 100, so the pass leaves the fish's levels as they are.
-        var entries = new List<TavoItemSaveData>(holdings) { TestItems.Entry(F.Items.Fame, 100) };
+        // Fame 100 unless told otherwise, so the pass leaves the fish's levels as they are.
+        var entries = new List<TavoItemSaveData>(holdings) { TestItems.Entry(F.Items.Fame, FameLevel) };
         Inventory = F.Inventory(inv => inv.ItemOnInventory = entries, start: false);
         Canvas = F.World.Create("Canvas");
         Canvas.AddComponent<Canvas>();
@@ -99,6 +102,7 @@ internal sealed class BagFixture : IDisposable
         Bag.ItemIcon.Object.AddComponent<Image>();
         Bag.LevelCount = Text(panel, "LevelCount");
         Bag.ExpCount = Text(panel, "ExpCount");
+        Bag.LevelCap = Text(panel, "LevelCap");
         Bag.DescriptionTexs = Text(panel, "Description");
         Bag.HPName = Text(panel, "HPName");
         Bag.AtkCDName = Text(panel, "AtkCDName");

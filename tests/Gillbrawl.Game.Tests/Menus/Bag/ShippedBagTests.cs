@@ -42,6 +42,30 @@ public class ShippedBagTests : IDisposable
         Assert.Equal("Cupang:Plakat", InventoryDisplay.IDss!.LateClick!.ID);
     }
 
+    private static (string Level, string Experience, string Cap) LevelLines()
+    {
+        var bag = InventoryDisplay.IDss!;
+        return (bag.LevelCount!.Content, bag.ExpCount!.Content, bag.LevelCap!.Content);
+    }
+
+    // The report: 150 experience after a fight, Kutu Air's 60 made "210/165", then "165/165".
+    [Fact]
+    public void A_new_players_plakat_names_its_fame_cap_and_a_meal_past_it_shows_what_is_kept()
+    {
+        _host = ShippedMenu.Open(_data);
+        OpenBagOnPlakat();
+        Assert.Equal(("Level 1", "0/165", "Batas level: Ketenaran 1"), LevelLines());
+
+        var plakat = InventoryDisplay.IDss!.LateClick!;
+        plakat.SetOveride("Experience", 150);
+        Press(Detail + "/TitikTiga/Beri Makan");
+        Press("Canvas Tas/Panel Makan/Panel/Pakan/Isi/Pakan:Kutu");
+        var feed = At("Canvas Tas/Panel Makan/Panel/Beri Makan").GetComponent<Button>()!;
+        feed.Press();
+        Assert.Equal(("Level 1", "165/165", "Batas level: Ketenaran 1"), LevelLines());
+        Assert.Equal(165, plakat.SearchVariableFloat("Experience"));
+    }
+
     [Fact]
     public void A_new_player_equips_and_activates_the_amulet_feeds_plakat_and_finds_both_after_a_restart()
     {
