@@ -136,8 +136,14 @@ public class ArenaContentTests
         // The pick screen and, above it, the pause button have canvases of their own over the HUD.
         var pick = Assert.Single(canvases, c => c.GetComponentInChildren<PemilihanKartu>(includeInactive: true) != null);
         var pause = Assert.Single(canvases, c => c.GetComponent<PauseMenu>() != null);
-        Assert.Equal(4, canvases.Count);
-        Assert.True(controls.SortOrder < canvas.SortOrder && canvas.SortOrder < pick.SortOrder && pick.SortOrder < pause.SortOrder);
+        // The debug overlay, over the HUD and under the pick screen, with its four text widgets.
+        var debug = Assert.Single(canvases, c => c.GetComponent<NenxtSceneGdebug>() != null);
+        var overlay = debug.GetComponent<NenxtSceneGdebug>()!;
+        Assert.All(new[] { overlay.xtx, overlay.enem1, overlay.enem2, overlay.enem3 }, t => Assert.Same(debug.Object, t!.Object.Parent));
+        Assert.Equal(4, new[] { overlay.xtx, overlay.enem1, overlay.enem2, overlay.enem3 }.Distinct().Count());
+        Assert.False(overlay.IsSessian);
+        Assert.Equal(5, canvases.Count);
+        Assert.True(controls.SortOrder < canvas.SortOrder && canvas.SortOrder < debug.SortOrder && debug.SortOrder < pick.SortOrder && pick.SortOrder < pause.SortOrder);
         // One arena rectangle, one base waypoint marker, and the movement stick the first stick under the controller.
         Only<WorldDunia>();
         Assert.Single(roots.SelectMany(r => r.GetComponentsInChildren<AIMarker>(includeInactive: true)));
