@@ -40,8 +40,9 @@ public static class Program
         try
         {
             Directory.CreateDirectory(dataFolder);
-            Log.OpenFile(Path.Combine(dataFolder, DesktopPaths.LogFileName));
             DesktopPaths.StartJitProfile(dataFolder);
+            // Refused when a link or anything but a regular file stands at its name.
+            Log.OpenFile(Path.Combine(dataFolder, DesktopPaths.LogFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
