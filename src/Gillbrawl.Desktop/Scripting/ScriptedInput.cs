@@ -67,17 +67,35 @@ public sealed class ScriptedInput
         }
         string path = args[at + 1];
         args.RemoveRange(at, 2);
-        string[] lines;
-        try
+        if (!TryRead(path, out var lines, out error)) return false;
+        return TryParse(lines, path, out input, out error);
+    }
+
+    /// <summary>The longest script read: far above any we keep (the play-through is 6.5 KB; a line for every frame of an hour is about 4 MB).</summary>
+    public const int MaxFileBytes = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads a script as the saves are read: a regular file only (a FIFO or a device is refused
+    /// at once, not waited on or streamed), at most <see cref="MaxFileBytes"/>; one line when not.
+    /// </summary>
+    public static bool TryRead(string path, out string[] lines, out string error)
+    {
+        lines = [];
+        var problem = Engine.Persistence.RegularFiles.TryRead(path, MaxFileBytes, out var bytes);
+        if (problem != null)
         {
-            lines = File.ReadAllLines(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = "cannot read the input file '" + path + "': " + e.Message;
+            error = "cannot read the input file '" + path + "': " + problem;
             return false;
         }
-        return TryParse(lines, path, out input, out error);
+        var text = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false).GetString(bytes);
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+            if (lines[i].EndsWith('\r')) lines[i] = lines[i][..^1];
+        // A last line break ends the last line; it opens no empty one.
+        if (lines.Length > 0 && lines[^1].Length == 0) lines = lines[..^1];
+        error = "";
+        return true;
     }
 
     public static bool TryParse(string[] lines, string name, out ScriptedInput? input, out string error)

@@ -119,7 +119,7 @@ internal static partial class SaveFiles
         if (length > bound)
         {
             data = [];
-            detail = $"the file is over the bound of {bound} bytes";
+            detail = RegularFiles.OverBound(bound);
             return FileReadOutcome.OverBound;
         }
         data = length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
