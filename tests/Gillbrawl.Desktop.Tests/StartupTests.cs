@@ -96,14 +96,15 @@ public sealed class StartupTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--content")]
-    [InlineData("--fullscreen")]
-    [InlineData("--content", "a", "--content", "b")]
-    public void A_wrong_command_line_gives_the_usage_and_exit_2(params string[] args)
+    [InlineData("--content needs a folder", "--content")]
+    [InlineData("unknown option '--fullscreen'", "--fullscreen")]
+    [InlineData("--content is given twice", "--content", "a", "--content", "b")]
+    [InlineData("unexpected argument '\\x1B]0;owned\\x07'", "\u001b]0;owned\u0007")]
+    public void A_wrong_command_line_gives_the_reason_and_the_usage_and_exit_2(string reason, params string[] args)
     {
         var run = GameProcess.Run(DataHome, display: null, args);
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal(new[] { Program.Usage }, run.ErrorLines);
+        Assert.Equal(new[] { "Gillbrawl: " + reason + "; " + Program.Usage }, run.ErrorLines);
     }
 
     [Fact]
