@@ -53,6 +53,12 @@ public static class Program
         {
             return Run(dataFolder, contentArg, battle, script);
         }
+        catch (NoDisplayException e)
+        {
+            // The display went away after the start's check: the same one line, nothing to show it in.
+            Log.Error(e.Message);
+            return 1;
+        }
         catch (Exception e)
         {
             // One line that says what stopped the game; the trace after it is for us.
