@@ -10,8 +10,25 @@ namespace Gillbrawl.Engine.Persistence;
 public static class RegularFiles
 {
     /// <summary>Reads the whole file; null when it was read, else why not, in a few words.</summary>
-    public static string? TryRead(string path, int bound, out byte[] data) =>
-        Problem(SaveFiles.Read(path, bound, out data, out var detail), detail);
+    public static string? TryRead(string path, int bound, out byte[] data)
+    {
+        data = [];
+        // A file that says it is too long is refused before any of it is read; one that grows
+        // while it is read still stops at the bound.
+        var problem = TryOpen(path, bound, out var handle, out _);
+        if (problem != null) return problem;
+        using (handle)
+        {
+            try
+            {
+                return Problem(SaveFiles.ReadBounded(handle!, bound, out data, out var detail), detail);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return e.Message;
+            }
+        }
+    }
 
     /// <summary>
     /// Opens the file to be read in parts, at most <paramref name="bound"/> bytes long: null with

@@ -100,7 +100,7 @@ internal static partial class SaveFiles
         }
     }
 
-    private static FileReadOutcome ReadBounded(SafeFileHandle handle, int bound, out byte[] data, out string detail)
+    internal static FileReadOutcome ReadBounded(SafeFileHandle handle, int bound, out byte[] data, out string detail)
     {
         // One byte over the bound tells an over-long file from one exactly at it.
         var buffer = new byte[Math.Min(bound + 1, 64 * 1024)];
