@@ -237,7 +237,8 @@ internal static partial class SaveFiles
     private const int O_WRONLY = 1;
     private const int O_CREAT = 0x40;
     private const int O_TRUNC = 0x200;
-    private const int O_NOFOLLOW = 0x20000;
+    // One of the few flags whose value differs between the architectures the game runs on.
+    private static readonly int O_NOFOLLOW = RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
     private const int O_NONBLOCK = 0x800;
     private const int O_CLOEXEC = 0x80000;
     private const int AT_EMPTY_PATH = 0x1000;
