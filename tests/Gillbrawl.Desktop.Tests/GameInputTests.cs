@@ -40,7 +40,7 @@ public sealed class GameInputOptionTests : IDisposable
         File.WriteAllLines(Path.Combine(_root, "good.txt"), new[] { "5 click Canvas Menu/Tombol/Kampung" });
         var run = GameProcess.RunIn(_root, Path.Combine(_root, "data"), display: null, "--input", "good.txt", "--fast");
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal(Program.Usage, Assert.Single(run.ErrorLines));
+        Assert.Equal("Gillbrawl: unknown option '--fast'; " + Program.Usage, Assert.Single(run.ErrorLines));
     }
 }
 
