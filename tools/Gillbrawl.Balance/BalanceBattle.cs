@@ -28,6 +28,8 @@ public static class BalanceBattle
     public const int Level = 10;
     /// <summary>The time-out of a round; a team match has this much for each fish on the two sides.</summary>
     public const float TimeOutSeconds = 180f;
+    /// <summary>The frame's length unless told otherwise: 50 frames a second, the step the headless battle tests run at.</summary>
+    public const long FrameTicks = Engine.Time.FrameTime.TicksPerSecond / FrameSteps.DefaultFps;
     // The versus and preparation panels run before the round; nothing here should take longer.
     private const float StartLimitSeconds = 30f;
 
