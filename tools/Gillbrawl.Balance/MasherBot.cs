@@ -7,9 +7,11 @@ namespace Gillbrawl.Balance;
 
 /// <summary>
 /// The plainest play, what a newcomer does first: hold the arrows toward the enemy, into it and
-/// on through contact, and mash. The attack three to six times a second, one of the three skills
-/// every one to three seconds, the gaps uneven and drawn from its own seeded source; it reads no
-/// cool-down, aims nothing, never backs off and never dodges.
+/// on through contact, and mash. It looks where the enemy is as a person watching the screen
+/// does, every 0.15-0.35 s, and holds those arrows until it looks again, so when the fish swim
+/// through each other it keeps going that way for a moment. The attack three to six times a
+/// second, one of the three skills every one to three seconds, the gaps uneven and drawn from its
+/// own seeded source; it reads no cool-down, aims nothing, never backs off and never dodges.
 /// </summary>
 public sealed class MasherBot : IBalanceBot
 {
@@ -17,6 +19,8 @@ public sealed class MasherBot : IBalanceBot
     public const float AttackGapMin = 1f / 6f, AttackGapMax = 1f / 3f;
     // A skill every one to three seconds.
     public const float SkillGapMin = 1f, SkillGapMax = 3f;
+    // How often it looks again where the enemy is: a person's reaction, not the frame's.
+    public const float LookMin = 0.15f, LookMax = 0.35f;
     // Within this much of the enemy on one axis the thumb leaves that arrow alone, as a person
     // lined up with the enemy does; otherwise both arrows may be held at once.
     private const float Level = 0.1f;
@@ -26,7 +30,8 @@ public sealed class MasherBot : IBalanceBot
     private readonly ScriptedInput _input;
     private readonly GameRandom _random;
     private readonly List<Key> _held = new(4);
-    private float _attackIn, _skillIn;
+    private float _attackIn, _skillIn, _lookIn;
+    private Key? _holdX, _holdY;
 
     public MasherBot(ScriptedInput input, int seed)
     {
@@ -57,11 +62,16 @@ public sealed class MasherBot : IBalanceBot
         var enemy = Live(gm.enemy);
         if (player == null || enemy == null) return;
 
-        var d = enemy.Transform.Position - player.Transform.Position;
-        if (d.X > Level) Hold(Key.Right);
-        else if (d.X < -Level) Hold(Key.Left);
-        if (d.Y > Level) Hold(Key.Up);
-        else if (d.Y < -Level) Hold(Key.Down);
+        _lookIn -= seconds;
+        if (_lookIn <= 0f)
+        {
+            var d = enemy.Transform.Position - player.Transform.Position;
+            _holdX = d.X > Level ? Key.Right : d.X < -Level ? Key.Left : null;
+            _holdY = d.Y > Level ? Key.Up : d.Y < -Level ? Key.Down : null;
+            _lookIn = Math.Max(_lookIn + _random.Range(LookMin, LookMax), seconds * 0.5f);
+        }
+        if (_holdX is Key x) Hold(x);
+        if (_holdY is Key y) Hold(y);
 
         // The gaps are counted in seconds, so the presses a second do not follow the frame rate;
         // what is left of a frame carries over to the next gap (never so little that the key has no
