@@ -140,7 +140,9 @@ public sealed record BalanceArgs(List<string> Fish, List<string> Enemies, int Fr
     /// <summary>The enemy's level: its own when given, else on a stage of its own the stage's (null), else the fish's.</summary>
     public int? EnemyLevelOrFish => EnemyLevel ?? (Stage != null ? null : FishLevel);
 
-    public string LevelText => EnemyLevelOrFish == FishLevel
+    public string LevelText => Team.Count > 0
+        ? "the team at the levels named, enemy level " + (EnemyLevelOrFish is int t ? t.ToString(CultureInfo.InvariantCulture) : "the stage's")
+        : EnemyLevelOrFish == FishLevel
         ? "level " + FishLevel
         : "fish level " + FishLevel + ", enemy level " + (EnemyLevelOrFish is int e ? e.ToString(CultureInfo.InvariantCulture) : "the stage's");
 
