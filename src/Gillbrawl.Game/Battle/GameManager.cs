@@ -207,6 +207,9 @@ public partial class GameManager : Component
     // What tl was merged from, so the drops are merged again only when they change.
     private readonly List<Loot?> _mergedFrom = new();
 
+    // The endless round's opponent, drawn by the set-up so the versus panel can name it.
+    private SceneObject? _endlessEnemy;
+
     private Movement? _playerMovement;
     private PlayerBehaviour? _movementOf;
     private Action? _introAgain;
@@ -309,12 +312,13 @@ public partial class GameManager : Component
         if (stage != null && stage.PenamaanKhusus)
         {
             SetText(OpponentName, stage.OpponentName);
-            SetText(EnemyName, stage.OpponentName);
+            // A team's member names itself on the HUD as it comes in.
+            if (!IsTeamMode) SetText(EnemyName, EnemyShownName(stage.OpponentName));
         }
         Stritad = false;
     }
 
-    /// <summary>The sum over the chosen team's three slots of each fish's "LV", cut to a whole number; empty slots count 0.</summary>
+    /// <summary>The sum over the chosen team's three slots of each fish's level (<see cref="FishLevel"/>); empty slots count 0.</summary>
     public int TotalLevel()
     {
         var team = TeamRecord();
@@ -323,7 +327,7 @@ public partial class GameManager : Component
         for (int slot = 0; slot < 3; slot++)
         {
             var fish = SlotRecord(team, slot);
-            if (fish != null) sum += (int)fish.SearchVariableFloat("LV");
+            if (fish != null) sum += FishLevel(fish);
         }
         return sum;
     }
