@@ -150,20 +150,17 @@ public class BattleSelectionDes : Component
 
     /// <summary>
     /// The team modes' sizes as the stage fights them: the team's size, and the enemy team's
-    /// (its table, one fish without one). A boss of the day is a three-against-one.
+    /// (its table). A boss of the day is a three-against-one.
     /// </summary>
-    public static (int Own, int Theirs) TeamSizes(BattleData stage)
-    {
-        int own = stage.mode == BattleData.GameMode.Vs2 ? 2 : 3;
-        return (own, Math.Max(1, stage.EnemyCount));
-    }
+    public static (int Own, int Theirs) TeamSizes(BattleData stage) => (stage.mode == BattleData.GameMode.Vs2 ? 2 : 3, stage.EnemyCount);
 
-    // A team stage whose enemy team is not as big as the player's says so: "3 Vs 1".
+    // A team stage whose enemy team is not as big as the player's says so: "3 Vs 1". A stage
+    // without a table (the content check refuses it) keeps the mode's label.
     private static bool Uneven(BattleData stage)
     {
         if (stage.mode is not (BattleData.GameMode.Vs3 or BattleData.GameMode.Vs2)) return false;
         var (own, theirs) = TeamSizes(stage);
-        return own != theirs;
+        return theirs > 0 && own != theirs;
     }
 
     /// <summary>The key of a stage's mode label: the mode's, or for an uneven team stage the mode's and the enemy team's size ("ModeVs3_1").</summary>
