@@ -172,9 +172,19 @@ public partial class GameManager
     {
         yield return Wait.NextFrame;
         if (!Live(eb) || !ReferenceEquals(enemy, eb) || EnemyFace == null) yield break;
-        var part = eb.GetComponentInChildren<Skills.InstanceMaterialCS>(includeInactive: true);
-        EnemyFace.hue = part?.Hue ?? 0f;
+        EnemyFace.hue = PortraitHue(eb);
         EnemyFace.Apply();
+    }
+
+    /// <summary>The turn that brings an enemy's portrait to the colours of its fins in the fight (0 without colour parts).</summary>
+    public static float PortraitHue(EnemyBehaviour eb)
+    {
+        // The fins carry the fish's colour; the body is often a darker shade of its own.
+        var tail = eb.Transform.Find("Body/Tail")?.Object.GetComponent<Skills.InstanceMaterialCS>();
+        var part = tail ?? eb.GetComponentInChildren<Skills.InstanceMaterialCS>(includeInactive: true);
+        if (part == null) return 0f;
+        float turn = (part.Hue - eb.iconHue) % 1f;
+        return turn < 0f ? turn + 1f : turn;
     }
 
     // The endless mode fights the template at the position of the order's current entry (the

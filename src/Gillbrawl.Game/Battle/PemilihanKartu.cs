@@ -203,6 +203,8 @@ public class PemilihanKartu : Component
         var fish = Launcher()?.io?.CupangName;
         var item = fish != null && !string.IsNullOrEmpty(fish.ID) ? TavoInventory.FindLive()?.SearchItemByID(fish.ID) : null;
         Show(ali, item?.Icons);
+        // The enemy in play in the colours the HUD shows it in.
+        if (ene != null) ene.hue = gm != null && gm.enemy.IsAlive() && gm.EnemyFace != null ? gm.EnemyFace.hue : 0f;
         Show(ene, gm?.EU?.E?.GetComponent<EnemyBehaviour>()?.icon);
 
         // 5.

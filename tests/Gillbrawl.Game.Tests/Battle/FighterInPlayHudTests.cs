@@ -81,18 +81,35 @@ public class FighterInPlayHudTests
         Assert.Equal("Level 8", s.C.PlayerLV!.Content);
     }
 
-    /// <summary>The fixture's three enemies recoloured as the shipped ones are: a coloured part each, a hue drawn at the start.</summary>
+    /// <summary>The portraits were drawn with fins of this hue.</summary>
+    private const float PortraitFins = 0.25f;
+
+    /// <summary>The fixture's three enemies recoloured as the shipped ones are: a body and its tail, one hue drawn at the start.</summary>
     private static void Recoloured(BattleFixture f)
     {
         foreach (var enemy in f.Fish.Enemies)
         {
             if (enemy.GetComponent<RandomCharacterColor>() != null) continue;
-            var fin = new SceneObject("Fin");
-            fin.Transform.SetParent(enemy.Transform);
-            fin.AddComponent<Engine.Rendering.SpriteRenderer>();
-            fin.AddComponent<InstanceMaterialCS>();
+            var body = new SceneObject("Body");
+            body.Transform.SetParent(enemy.Transform);
+            var tail = new SceneObject("Tail");
+            tail.Transform.SetParent(body.Transform);
+            foreach (var part in new[] { body, tail })
+            {
+                part.AddComponent<Engine.Rendering.SpriteRenderer>();
+                part.AddComponent<InstanceMaterialCS>();
+            }
+            enemy.GetComponent<EnemyBehaviour>()!.iconHue = PortraitFins;
             enemy.AddComponent<RandomCharacterColor>();
         }
+    }
+
+    // The portrait turned from the fins it was drawn with to the fins the enemy got.
+    private static float PortraitTurn(EnemyBehaviour enemy)
+    {
+        float hue = enemy.Transform.Find("Body/Tail")!.Object.GetComponent<InstanceMaterialCS>()!.Hue;
+        Assert.NotEqual(PortraitFins, hue);
+        return ((hue - PortraitFins) % 1f + 1f) % 1f;
     }
 
     [Fact]
@@ -117,10 +134,9 @@ public class FighterInPlayHudTests
         Assert.Equal(("Bandit", "Level 3"), (gm.EnemyName!.Content, gm.EnemyLV!.Content));
         Assert.Same(f.Fish.PortraitOf(1), gm.EnemyFace!.tex);
         Assert.Equal((f.Fish.PortraitOf(0), f.Fish.PortraitOf(2)), (gm.EnemyFace1!.tex, gm.EnemyFace2!.tex));
-        float hue = s.Enemy!.GetComponentInChildren<InstanceMaterialCS>()!.Hue;
-        Assert.NotEqual(0f, hue);
-        Assert.Equal(hue, gm.EnemyFace.hue);
-        Assert.Equal(hue, gm.EnemyFace.GetComponent<Engine.UI.Image>()!.Material.Hue);
+        float turn = PortraitTurn(s.Enemy!);
+        Assert.Equal(turn, gm.EnemyFace.hue, 5);
+        Assert.Equal(turn, gm.EnemyFace.GetComponent<Engine.UI.Image>()!.Material.Hue, 5);
 
         // The fish wins: the next enemy of the order comes in, in its own colours, at the same level.
         f.EndRound(s, playerWins: true);
@@ -128,7 +144,8 @@ public class FighterInPlayHudTests
         Assert.Equal(("Preman Pasar", "Level 3"), (gm.EnemyName.Content, gm.EnemyLV.Content));
         Assert.Same(f.Fish.PortraitOf(0), gm.EnemyFace.tex);
         Assert.Equal((f.Fish.PortraitOf(2), (Engine.Rendering.Picture?)null), (gm.EnemyFace1.tex, gm.EnemyFace2.tex));
-        Assert.Equal(s.Enemy!.GetComponentInChildren<InstanceMaterialCS>()!.Hue, gm.EnemyFace.hue);
+        Assert.Equal(PortraitTurn(s.Enemy!), gm.EnemyFace.hue, 5);
+        Assert.NotEqual(turn, gm.EnemyFace.hue);
         Assert.Same(f.Fish.IconOf(2), gm.PlayerFace.tex);
 
         // The fish falls: the next pick brings the other fish into the corner.
