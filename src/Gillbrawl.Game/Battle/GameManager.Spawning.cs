@@ -154,12 +154,17 @@ public partial class GameManager
             Show(EnemyFace, eb.icon);
             StartRoutine(TakeEnemyHue(eb));
         }
-        if (!IsTeamMode) return;
+        if (IsTeamMode) ShowEnemyTeam(EU);
+    }
+
+    /// <summary>The small enemy portraits: the enemy team's living members other than <paramref name="inPlay"/>, in team order.</summary>
+    private void ShowEnemyTeam(InGameCupang? inPlay)
+    {
         Picture? first = null, second = null;
         for (int i = 0; i < EnemySes.Count; i++)
         {
             var entry = EnemySes[i];
-            if (entry == null || entry.HasDied || ReferenceEquals(entry, EU)) continue;
+            if (entry == null || entry.HasDied || ReferenceEquals(entry, inPlay)) continue;
             var icon = entry.E?.GetComponent<EnemyBehaviour>()?.icon;
             if (first == null) first = icon;
             else if (second == null) second = icon;

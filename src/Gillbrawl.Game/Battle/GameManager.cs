@@ -305,9 +305,20 @@ public partial class GameManager : Component
             Invoke(_introAgain ??= RunIntro, 0.25f);
             return;
         }
-        Show(EnemyFace, IconOfEnemy(EnemySes, 0));
-        Show(EnemyFace1, IconOfEnemy(EnemySes, 1));
-        Show(EnemyFace2, IconOfEnemy(EnemySes, 2));
+        if (IsTeamMode && EU?.E != null && !Live(enemy))
+        {
+            // The team's first enemy is drawn already: the versus panel shows the one coming in.
+            var coming = EU.E.GetComponent<EnemyBehaviour>();
+            Show(EnemyFace, coming?.icon);
+            SetText(EnemyName, EnemyShownName(coming?.LocalName ?? ""));
+            ShowEnemyTeam(EU);
+        }
+        else if (!IsTeamMode || !Live(enemy))
+        {
+            Show(EnemyFace, IconOfEnemy(EnemySes, 0));
+            Show(EnemyFace1, IconOfEnemy(EnemySes, 1));
+            Show(EnemyFace2, IconOfEnemy(EnemySes, 2));
+        }
         var stage = CurrentBattle;
         if (stage != null && stage.PenamaanKhusus)
         {

@@ -120,7 +120,12 @@ public class FighterInPlayHudTests
         var stage = f.Stage(Vs3);
         stage.Ordered = new List<int> { 1, 0, 2 };
         var s = f.Battle(stage, OwnedTeam(f, 4, 4, 5));
-        f.Seconds(2.5f);
+        // The versus panel, before the first enemy is in: the one its order brings first.
+        f.Seconds(0.6f);
+        Assert.Null(s.Enemy);
+        Assert.Equal("Bandit", s.C.EnemyName!.Content);
+        Assert.Equal((f.Fish.PortraitOf(1), f.Fish.PortraitOf(0), f.Fish.PortraitOf(2)), (s.C.EnemyFace!.tex, s.C.EnemyFace1!.tex, s.C.EnemyFace2!.tex));
+        f.Seconds(1.9f);
         // Before a fish is in, the player's corner names nobody.
         Assert.Equal(("", ""), (s.C.PlayerName!.Content, s.C.PlayerLV!.Content));
         Assert.Null(s.C.PlayerFace!.tex);
