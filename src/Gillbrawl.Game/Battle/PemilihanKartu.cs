@@ -225,9 +225,14 @@ public class PemilihanKartu : Component
         StartRoutine(CloseLater());
     }
 
+    // A screen opened at once is up before the controller knows the team: the confirmation
+    // follows as soon as it does.
+    protected override void OnFrame() => ShowConfirmation();
+
     private void ShowConfirmation()
     {
-        if (Konfirmasi != null) Konfirmasi.Interactable = !_confirmed && CanConfirm;
+        bool can = !_confirmed && CanConfirm;
+        if (Konfirmasi != null && Konfirmasi.Interactable != can) Konfirmasi.Interactable = can;
     }
 
     // No fish of the team has been in yet: no pick before, none fallen.

@@ -321,4 +321,21 @@ public class PickScreenTests
         f.Seconds(1.1f);
         Assert.Equal(f.Fish.Items[2].ID, s.Player!.Disem!.ID);
     }
+
+    [Fact]
+    public void A_screen_opened_before_the_team_is_known_lets_the_tapped_card_be_confirmed_once_it_is()
+    {
+        using var f = new BattleFixture(controller: false);
+        var s = f.Battle(f.Stage(BattleData.GameMode.Vs3), f.Team(5, 6, 7));
+        var p = Open(f); // the first frame: the set-up comes 0.1 s later
+        p.Pick.PilihKartu(0);
+        Assert.Empty(s.C.PlayerSes);
+        Assert.False(p.Pick.Konfirmasi!.Interactable);
+
+        f.Seconds(0.2f);
+        Assert.Equal(3, s.C.PlayerSes.Count);
+        Assert.True(p.Pick.Konfirmasi.Interactable);
+        p.Pick.Konfirmasi.onClick.Invoke();
+        Assert.True(s.C.CupangSelected);
+    }
 }
