@@ -141,6 +141,11 @@ public static class BalanceBattle
             team.AllCupang[slot] = slot;
         }
         team.CupangName = entries[0];
+        // The inventory holds a fish at the fame level: a fame entry at the highest level asked for
+        // lets every fish fight at its own.
+        int fame = 1;
+        for (int i = 0; i < levels.Count; i++) fame = Math.Max(fame, levels[i]);
+        entries.Add(new TavoItemSaveData { ID = TavoInventory.FameID, Name = "Fame", Count = fame, RegisterID = fish.Count + 1 });
         return store.Save(TavoInventory.FileName, entries, null) && store.Save(FightBaten.FileName, team, null);
     }
 

@@ -709,6 +709,7 @@ public sealed class CampaignRun : IDisposable
     {
         BotKind.Careless => new CarelessBot(input, seed),
         BotKind.Steady => new BalanceBot(input, seed),
+        BotKind.Masher => new MasherBot(input, seed),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no bot of that kind"),
     };
 
