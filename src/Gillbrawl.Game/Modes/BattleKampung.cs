@@ -203,6 +203,8 @@ public class BattleKampung : Component, IContentValidation
     private void OnLocaleChanged(LocaleInfo _)
     {
         if (_strings == null) return;
+        for (int i = 0; i < Perdandingan.Length && i < _villageLocked.Length; i++)
+            if (!_villageLocked[i]) ShowVillageButton(i, true);
         if (NamaKampung != null && _strings.TryLookup(YangSedangDiperhatikan, YangSedangDiperhatikan, out var title)) NamaKampung.Content = title;
         var slot = SelectedAct;
         if (slot?.battle != null) BattleSelectionDes.ShowCard(this, slot, slot.battle, _strings);
@@ -299,10 +301,18 @@ public class BattleKampung : Component, IContentValidation
         var label = root.GetComponentInChildren<Text>(includeInactive: true);
         if (open)
         {
-            if (label != null) label.Content = village.Name;
+            // The button keeps the village's name as its object name (scripts and the save find it
+            // by that); the label reads the village's own title in the player's language.
+            if (label != null) label.Content = VillageTitle(village.Name);
             root.Name = village.Name;
         }
         else if (label != null) label.Content = "???";
+    }
+
+    private string VillageTitle(string name)
+    {
+        var strings = _strings ?? World.GetSystem<StringTables>();
+        return strings != null && strings.TryLookup(name, name, out var title) && title.Length > 0 ? title : name;
     }
 
     // A pass booked after the start (the first menu frames after a battle) opens its village at once.
