@@ -302,7 +302,8 @@ public class BattleKampung : Component, IContentValidation
         if (open)
         {
             // The button keeps the village's name as its object name (scripts and the save find it
-            // by that); the label reads the village's own title in the player's language.
+            // by that); its label is that name in the base language and the village's title from
+            // its own table in any other.
             if (label != null) label.Content = VillageTitle(village.Name);
             root.Name = village.Name;
         }
@@ -312,7 +313,9 @@ public class BattleKampung : Component, IContentValidation
     private string VillageTitle(string name)
     {
         var strings = _strings ?? World.GetSystem<StringTables>();
-        return strings != null && strings.TryLookup(name, name, out var title) && title.Length > 0 ? title : name;
+        var locale = strings?.SelectedLocale;
+        if (strings == null || locale == null || locale.Code == strings.BaseLocaleCode) return name;
+        return strings.GetTable(name, locale.Code) is { } table && table.TryGet(name, out var title) && title.Length > 0 ? title : name;
     }
 
     // A pass booked after the start (the first menu frames after a battle) opens its village at once.

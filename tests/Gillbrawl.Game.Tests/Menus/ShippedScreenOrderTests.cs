@@ -77,6 +77,24 @@ public sealed class ShippedScreenOrderTests : IDisposable
         Assert.Equal(Strings.Lookup(TavoItemSaveData.FishTable, "Cupang:Plakat"), konf.Goods!.Name!.Content);
     }
 
+    // Opening the shop lists its cards afresh: their names are the looked-up ones from the start.
+    [Theory]
+    [InlineData("id")]
+    [InlineData("en-US")]
+    public void The_shops_cards_show_their_names_in_the_players_language_as_soon_as_they_are_listed(string locale)
+    {
+        Speak(locale);
+        HomeButtons.Press(_host, "Toko");
+        _host.Step(3);
+        var cards = TokoJajan.Instances!.Cards.Select(c => c.GetComponent<TavoItemDisplayInven>()!).ToArray();
+        Assert.NotEmpty(cards);
+        foreach (var card in cards)
+        {
+            var item = card.item!.item!;
+            Assert.Equal(Strings.Lookup(TavoItemSaveData.TableOf(item), item.ID), card.Name!.Content);
+        }
+    }
+
     [Theory]
     [InlineData("id")]
     [InlineData("en-US")]
@@ -152,7 +170,8 @@ public sealed class ShippedScreenOrderTests : IDisposable
         Assert.Equal("Canvas Tas", RootName(hit!.Object));
     }
 
-    // The village buttons read each open village's own title, also after a change of language.
+    // The village buttons read each open village's name in the base language and its own title in
+    // another, also after a change of language.
     [Theory]
     [InlineData("id", "en-US")]
     [InlineData("en-US", "id")]
@@ -169,7 +188,9 @@ public sealed class ShippedScreenOrderTests : IDisposable
             Assert.NotEmpty(open);
             foreach (var village in open)
             {
-                Assert.True(Strings.TryLookup(village.Name, village.Name, out var title), "no title for " + village.Name);
+                string title = village.Name;
+                if (locale != Strings.BaseLocaleCode)
+                    Assert.True(Strings.GetTable(village.Name, locale)!.TryGet(village.Name, out title), "no title for " + village.Name + " in " + locale);
                 Assert.Equal(title, village.MyButton!.Object.GetComponentInChildren<Text>(includeInactive: true)!.Content);
                 Assert.Equal(village.Name, village.MyButton.Object.Name);
             }
