@@ -232,6 +232,9 @@ public class DialogueManager : Component
         {
             DialougeStarted = false;
             EndNow(true);
+            // A final choice asks the sentence just dismissed: it stands whole beside its options,
+            // also when F went on before it was typed out.
+            if (OptionsOnShow() && Reach < CharArray.Length) ShowWhole();
             return;
         }
         string sentence = sentences.Dequeue();
@@ -269,6 +272,15 @@ public class DialogueManager : Component
             DisplayNextSentence();
             return;
         }
+        CharArray = Array.Empty<char>();
+        _prefixes = Array.Empty<string>();
+        Reach = 0;
+        if (dialogueText != null) dialogueText.Content = NowSentence;
+        NowSentence = "";
+    }
+
+    private void ShowWhole()
+    {
         CharArray = Array.Empty<char>();
         _prefixes = Array.Empty<string>();
         Reach = 0;

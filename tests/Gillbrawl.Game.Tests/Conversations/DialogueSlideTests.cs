@@ -62,4 +62,21 @@ public class DialogueSlideTests
         rig.F.Host.RunSeconds(0.3f);
         Assert.Equal(slide.Hidden, panel.AnchoredPosition);
     }
+
+    // F goes on at once, typed out or not: the question of a final choice then stands whole.
+    [Fact]
+    public void A_final_choice_reached_with_F_mid_sentence_shows_its_question_whole()
+    {
+        using var rig = new DialogueRig();
+        var question = Talk("", "kecepatan atau kekuatan?");
+        question.events = new[] { rig.Step(1, "pilih", false, Option("Kilat"), Option("Kuat")) };
+        rig.Box.StartDialogue(question);
+        rig.F.Host.Step(4);
+        Assert.NotEqual("kecepatan atau kekuatan?", rig.Shown);
+        rig.ReleaseF();
+        Assert.Equal(2, rig.Box.button.Count);
+        Assert.Equal("kecepatan atau kekuatan?", rig.Shown);
+        rig.F.Host.Step(10);
+        Assert.Equal("kecepatan atau kekuatan?", rig.Shown);
+    }
 }
