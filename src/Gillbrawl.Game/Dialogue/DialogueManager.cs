@@ -104,6 +104,20 @@ public class DialogueManager : Component
     /// <summary>The box is open (the animator's "IsOpen").</summary>
     public bool IsOpen => _open;
 
+    /// <summary>
+    /// The box is on screen: open, or closed on a choice whose buttons are still up. A final
+    /// choice comes after the last sentence has been dismissed, so the question and the speakers
+    /// stay in view until an option is taken.
+    /// </summary>
+    public bool IsShown => _open || OptionsOnShow();
+
+    private bool OptionsOnShow()
+    {
+        for (int i = 0; i < button.Count; i++)
+            if (button[i].IsAlive() && !button[i].IsDestroying()) return true;
+        return false;
+    }
+
     /// <summary>Steps are firing now: operations that change the conversation wait until they are done.</summary>
     public bool FiringSteps => _firing > 0;
 
@@ -218,6 +232,9 @@ public class DialogueManager : Component
         {
             DialougeStarted = false;
             EndNow(true);
+            // A final choice asks the sentence just dismissed: it stands whole beside its options,
+            // also when F went on before it was typed out.
+            if (OptionsOnShow() && Reach < CharArray.Length) ShowWhole();
             return;
         }
         string sentence = sentences.Dequeue();
@@ -255,6 +272,15 @@ public class DialogueManager : Component
             DisplayNextSentence();
             return;
         }
+        CharArray = Array.Empty<char>();
+        _prefixes = Array.Empty<string>();
+        Reach = 0;
+        if (dialogueText != null) dialogueText.Content = NowSentence;
+        NowSentence = "";
+    }
+
+    private void ShowWhole()
+    {
         CharArray = Array.Empty<char>();
         _prefixes = Array.Empty<string>();
         Reach = 0;

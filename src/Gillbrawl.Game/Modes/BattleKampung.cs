@@ -203,6 +203,8 @@ public class BattleKampung : Component, IContentValidation
     private void OnLocaleChanged(LocaleInfo _)
     {
         if (_strings == null) return;
+        for (int i = 0; i < Perdandingan.Length && i < _villageLocked.Length; i++)
+            if (!_villageLocked[i]) ShowVillageButton(i, true);
         if (NamaKampung != null && _strings.TryLookup(YangSedangDiperhatikan, YangSedangDiperhatikan, out var title)) NamaKampung.Content = title;
         var slot = SelectedAct;
         if (slot?.battle != null) BattleSelectionDes.ShowCard(this, slot, slot.battle, _strings);
@@ -299,10 +301,21 @@ public class BattleKampung : Component, IContentValidation
         var label = root.GetComponentInChildren<Text>(includeInactive: true);
         if (open)
         {
-            if (label != null) label.Content = village.Name;
+            // The button keeps the village's name as its object name (scripts and the save find it
+            // by that); its label is that name in the base language and the village's title from
+            // its own table in any other.
+            if (label != null) label.Content = VillageTitle(village.Name);
             root.Name = village.Name;
         }
         else if (label != null) label.Content = "???";
+    }
+
+    private string VillageTitle(string name)
+    {
+        var strings = _strings ?? World.GetSystem<StringTables>();
+        var locale = strings?.SelectedLocale;
+        if (strings == null || locale == null || locale.Code == strings.BaseLocaleCode) return name;
+        return strings.GetTable(name, locale.Code) is { } table && table.TryGet(name, out var title) && title.Length > 0 ? title : name;
     }
 
     // A pass booked after the start (the first menu frames after a battle) opens its village at once.

@@ -386,6 +386,25 @@ public class ArenaContentTests
         Assert.Empty(b.Log.Errors);
     }
 
+    // The round banner says the decision in the player's language.
+    [Theory]
+    [InlineData("id", true, "BannerWin")]
+    [InlineData("id", false, "BannerLoss")]
+    [InlineData("en-US", true, "BannerWin")]
+    [InlineData("en-US", false, "BannerLoss")]
+    public void The_round_banner_names_the_decision_in_the_players_language(string locale, bool playerWins, string key)
+    {
+        using var b = new Battle("KampungUji_1", locale, "Cupang:Plakat");
+        b.RunTo(5.1f);
+        var loser = (playerWins ? b.C.enemy!.Object : b.C.player!.Object).GetComponent<Health>()!;
+        loser.TakeDamage(loser.MaxShield + loser.MaxHP * 2, null);
+        b.Host.Step(3);
+        Assert.True(b.C.RoundWinned);
+        var strings = b.Host.World.GetSystem<StringTables>()!;
+        Assert.True(strings.GetTable(TavoItemSaveData.MainTable, locale)!.TryGet(key, out var expected), key + " is missing in " + locale);
+        Assert.Equal(expected, b.C.WinPanel!.GetComponentInChildren<Text>(includeInactive: true)!.Content);
+    }
+
     [Fact]
     public void A_two_fish_battle_starts_as_soon_as_both_fish_are_in_and_has_no_third_portrait()
     {
