@@ -2,12 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Hosting;
-using Gillbrawl.Engine.Input;
+using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Dialogue;
 using Gillbrawl.Game.Modes;
-using Gillbrawl.Engine.Scenes;
 using Key = Gillbrawl.Engine.Input.Key;
 
 namespace Gillbrawl.Balance;
@@ -94,6 +93,8 @@ public static class LadderCommand
         }
         finally
         {
+            // The saves written behind are done before the folder goes.
+            GameFiles.Store(host.World).WaitForWrites();
             host.Dispose();
             try { Directory.Delete(data, recursive: true); }
             catch (IOException) { }
