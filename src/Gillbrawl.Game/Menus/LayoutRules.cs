@@ -1,0 +1,273 @@
+using Gillbrawl.Engine.Content;
+using Gillbrawl.Engine.Hosting;
+using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Text;
+using Gillbrawl.Engine.UI;
+using Gillbrawl.Game.Data;
+
+namespace Gillbrawl.Game.Menus;
+
+/// <summary>
+/// The content rule that every text stays inside its box: in every scene and template, in
+/// Indonesian and in English, each text widget is measured at its own font and size with the
+/// shipped font files (<see cref="MeasuringDrawDevice"/>) and must fit its rectangle. A wrapping
+/// text must fit its height once wrapped, and no single word may be wider than the box; a text
+/// that does not wrap must fit both ways. A text whose box grows with it (a size fitter on that
+/// axis) must fit its parent instead. What is measured:
+/// <list type="bullet">
+/// <item>a localized label: its entry in each language;</item>
+/// <item>a random text: every entry of both lists;</item>
+/// <item>an item card's name: the longest names of each language among what the card can show
+/// (the shop's stock on a shop card, fish on the fight's fish picker, else any item); its count:
+/// a six-digit figure; its level: the highest level;</item>
+/// <item>any other text: what the designer wrote (a number placeholder, a fixed label).</item>
+/// </list>
+/// One line per overflow: "file: /object/path [locale] "text": N px too wide/tall".
+/// </summary>
+public static class LayoutRules
+{
+    /// <summary>Less than this is rounding, not a text past its edge.</summary>
+    public const float Tolerance = 0.5f;
+
+    /// <summary>The widest count or price a card shows (six digits).</summary>
+    public const string LongestCount = "999999";
+
+    /// <summary>The highest level a card shows.</summary>
+    public static readonly string HighestLevel = "LV " + 100;
+
+    /// <summary>Which names an item card can show: any item, what the shop sells, or fish only.</summary>
+    public enum Names { Any, Shop, Fish }
+
+    /// <summary>The longest names of each kind and locale (the few longest, as letters differ in width).</summary>
+    public sealed class NameSamples
+    {
+        public readonly Dictionary<(Names, string), List<string>> Longest = new();
+
+        /// <summary>Item cards by template name: the shop's card shows its stock, the fight's fish picker only fish.</summary>
+        public readonly Dictionary<string, Names> CardKinds = new(StringComparer.Ordinal);
+
+        public IReadOnlyList<string> For(Names kind, string locale) => Longest.TryGetValue((kind, locale), out var l) ? l : Array.Empty<string>();
+    }
+
+    /// <summary>Every scene and template of the library, measured in a headless world; one line per overflow.</summary>
+    public static List<string> CheckAll(ContentLibrary library, StringTables strings)
+    {
+        var problems = new List<string>();
+        var files = new List<string>();
+        foreach (var full in Directory.EnumerateFiles(library.ContentFolder, "*.json", SearchOption.AllDirectories))
+        {
+            var file = Path.GetRelativePath(library.ContentFolder, full).Replace('\\', '/');
+            if (LabelRules.CoversLabels(file) && !file.EndsWith(".png.json", StringComparison.Ordinal)) files.Add(file);
+        }
+        files.Sort(StringComparer.Ordinal);
+        var trees = new List<(string File, IReadOnlyList<SceneObject> Roots)>();
+        foreach (var file in files)
+        {
+            try
+            {
+                trees.Add((file, file.StartsWith("templates/", StringComparison.Ordinal)
+                    ? new[] { library.LoadTemplate(file[..^".json".Length]) }
+                    : library.BuildScene(Path.GetFileNameWithoutExtension(file))));
+            }
+            catch (ContentException)
+            {
+                // the content check names the broken file
+            }
+        }
+        var names = Samples(library, strings, trees);
+        using var host = new HeadlessHost(scenes: library, contentFolder: library.ContentFolder, draw: new MeasuringDrawDevice());
+        library.ConfigureWorld(host.World);
+        var live = new List<SceneObject>();
+        foreach (var (file, roots) in trees)
+        {
+            if (!HasText(roots)) continue;
+            live.Clear();
+            // Display-only copies: the layout runs, no behaviour changes a text.
+            foreach (var root in roots) live.Add(host.World.InstantiateDisplayOnly(root, null));
+            host.Step(1);
+            foreach (var root in live) Check(file, root, strings, names, problems);
+            foreach (var root in live) host.World.Destroy(root);
+            host.Step(1);
+        }
+        return problems;
+    }
+
+    private static bool HasText(IReadOnlyList<SceneObject> roots)
+    {
+        var texts = new List<Text>();
+        foreach (var r in roots)
+        {
+            r.GetComponentsInChildren(texts, includeInactive: true);
+            if (texts.Count > 0) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The longest names of each kind: every visible item, the shops' stock, the fish.</summary>
+    public static NameSamples Samples(ContentLibrary library, StringTables strings, IEnumerable<(string File, IReadOnlyList<SceneObject> Roots)> trees)
+    {
+        var samples = new NameSamples();
+        var any = new List<TavoItem>();
+        var dir = Path.Combine(library.ContentFolder, "items");
+        if (Directory.Exists(dir))
+            foreach (var full in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
+            {
+                var file = Path.GetRelativePath(library.ContentFolder, full).Replace('\\', '/');
+                if (file.EndsWith(".png.json", StringComparison.Ordinal)) continue;
+                try
+                {
+                    if (library.LoadAsset(file[..^".json".Length]) is TavoItem { Hidden: false } item && !string.IsNullOrEmpty(item.Name)) any.Add(item);
+                }
+                catch (ContentException) { }
+            }
+        var shop = new List<TavoItem>();
+        var all = new List<Component>();
+        foreach (var (_, roots) in trees)
+            foreach (var root in roots)
+            {
+                root.GetComponentsInChildren(all, includeInactive: true);
+                foreach (var c in all)
+                {
+                    if (c is TokoJajan toko)
+                    {
+                        if (toko.IkanCard != null) samples.CardKinds[toko.IkanCard.Name] = Names.Shop;
+                        foreach (var list in new IEnumerable<ShopLoot>[] { toko.LootTerbatas, toko.LootIkan, toko.LootPakan, toko.LootGacha, toko.LootTerbatasWaktu, toko.LootTerbatasWaktuPasti })
+                            foreach (var loot in list)
+                                if (loot?.Loot != null) shop.Add(loot.Loot);
+                    }
+                    else if (c is Modes.BattleSelection pick && pick.CupangButton != null) samples.CardKinds[pick.CupangButton.Name] = Names.Fish;
+                }
+            }
+        var fish = any.FindAll(i => i is CupangCharacter);
+        foreach (var locale in LabelRules.Locales)
+        {
+            samples.Longest[(Names.Any, locale)] = Longest(any, strings, locale);
+            samples.Longest[(Names.Shop, locale)] = Longest(shop, strings, locale);
+            samples.Longest[(Names.Fish, locale)] = Longest(fish, strings, locale);
+        }
+        return samples;
+    }
+
+    private static List<string> Longest(List<TavoItem> items, StringTables strings, string locale)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var item in items)
+            names.Add(strings.GetTable(TavoItemSaveData.TableOf(item), locale) is { } t && t.TryGet(item.ID, out var n) && !string.IsNullOrEmpty(n) ? n : item.Name);
+        var sorted = new List<string>(names);
+        sorted.Sort((a, b) => b.Length != a.Length ? b.Length.CompareTo(a.Length) : string.CompareOrdinal(a, b));
+        return sorted.Count > 8 ? sorted.GetRange(0, 8) : sorted;
+    }
+
+    /// <summary>Checks one live tree of <paramref name="file"/> (laid out already).</summary>
+    public static void Check(string file, SceneObject root, StringTables strings, NameSamples names, List<string> problems)
+    {
+        var all = new List<Component>();
+        root.GetComponentsInChildren(all, includeInactive: true);
+        var shown = new Dictionary<Text, Func<string, IEnumerable<string>>>();
+        var exempt = new HashSet<Text>();
+        foreach (var c in all)
+        {
+            switch (c)
+            {
+                case LocalizeText l when l.txt != null:
+                    shown[l.txt] = locale => Entry(strings, l.Table, l.Key, locale);
+                    break;
+                case LocalizeTextIfText l when l.Texts != null:
+                    shown[l.Texts] = locale => Entry(strings, l.Table, l.Key, locale);
+                    break;
+                case RandomTextOnEnable r when r.txt != null:
+                    shown[r.txt] = locale => locale == LabelRules.Locales[0] ? r.RandomText : r.RandomTextEnlis;
+                    break;
+                case TavoItemDisplayInven d:
+                    var kind = d.UsedForJajan ? Names.Shop : names.CardKinds.TryGetValue(root.Name, out var k) ? k : Names.Any;
+                    if (d.Name != null) shown[d.Name] = locale => names.For(kind, locale);
+                    if (d.kuantity != null)
+                    {
+                        var sample = d.ssss ? LongestCount : HighestLevel;
+                        shown[d.kuantity] = _ => new[] { sample };
+                    }
+                    break;
+                case Dropdown dd:
+                    if (dd.CaptionText != null) exempt.Add(dd.CaptionText);
+                    if (dd.ItemText != null) exempt.Add(dd.ItemText);
+                    break;
+                case InputField i:
+                    if (i.TextComponent != null) exempt.Add(i.TextComponent);
+                    break;
+            }
+        }
+        foreach (var c in all)
+        {
+            if (c is not Text t || exempt.Contains(t)) continue;
+            var rt = t.Object.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            var original = t.Content;
+            try
+            {
+                foreach (var locale in LabelRules.Locales)
+                {
+                    IEnumerable<string> texts = shown.TryGetValue(t, out var f) ? f(locale) : new[] { original };
+                    foreach (var s in texts)
+                    {
+                        if (string.IsNullOrWhiteSpace(s)) continue;
+                        var (dx, dy) = Overflow(t, rt, s);
+                        if (dx > Tolerance || dy > Tolerance)
+                            problems.Add(file + ": " + LabelRules.PathOf(t.Object) + " [" + locale + "] \"" + s.Replace("\n", "\\n") + "\": "
+                                + (dx > Tolerance ? MathF.Ceiling(dx) + " px too wide" : "")
+                                + (dx > Tolerance && dy > Tolerance ? ", " : "")
+                                + (dy > Tolerance ? MathF.Ceiling(dy) + " px too tall" : "")
+                                + " (box " + MathF.Round(rt.Rect.Width) + " x " + MathF.Round(rt.Rect.Height) + ", " + (t.Font?.Name ?? "built-in font") + " " + t.Size + ")");
+                    }
+                }
+            }
+            finally
+            {
+                t.Content = original;
+            }
+        }
+    }
+
+    private static IEnumerable<string> Entry(StringTables strings, string table, string key, string locale)
+    {
+        if (strings.GetTable(table ?? "", locale) is { } t && t.TryGet(key ?? "", out var s)) yield return s;
+    }
+
+    /// <summary>How far <paramref name="s"/> drawn in <paramref name="t"/> reaches past its box (or its parent's, on an axis the box grows with the text).</summary>
+    public static (float Wide, float Tall) Overflow(Text t, RectTransform rt, string s)
+    {
+        var fitter = t.Object.GetComponent<ContentSizeFitter>();
+        bool growsWide = fitter is { IsActiveAndEnabled: true } && fitter.HorizontalFit == FitMode.PreferredSize;
+        bool growsTall = fitter is { IsActiveAndEnabled: true } && fitter.VerticalFit == FitMode.PreferredSize;
+        var box = rt.Rect;
+        var parent = rt.Parent?.Rect ?? box;
+        float width = growsWide ? parent.Width : box.Width;
+        float height = growsTall ? parent.Height : box.Height;
+        if (width <= 0 || height <= 0) return (0, 0); // sized by code when shown
+
+        t.Content = s;
+        float wide;
+        if (t.Wrap && !growsWide)
+        {
+            // Wrapped lines fit by construction; a word longer than the line stays whole.
+            wide = 0;
+            int start = 0;
+            while (start <= s.Length)
+            {
+                int end = s.IndexOfAny(Breaks, start);
+                if (end < 0) end = s.Length;
+                if (end > start)
+                {
+                    t.Content = s.Substring(start, end - start);
+                    wide = MathF.Max(wide, t.PreferredWidth);
+                }
+                start = end + 1;
+            }
+            t.Content = s;
+        }
+        else wide = t.PreferredWidth;
+        float tall = t.PreferredHeight;
+        return (wide - width, tall - height);
+    }
+
+    private static readonly char[] Breaks = { ' ', '\n' };
+}
