@@ -21,7 +21,10 @@ namespace Gillbrawl.Game.Menus;
 /// conversation's table) and options;</item>
 /// <item>the stage cards of the village menus and the boss of the day: the village titles, the
 /// stages' names, descriptions and mode labels;</item>
-/// <item>the save notice's texts.</item>
+/// <item>the save notice's texts;</item>
+/// <item>the fixed Indonesian results the battle controller writes into its round banner
+/// ("Menang!", "Kalah"): each has a <see cref="LocalizeTextIfText"/> on the banner's text that
+/// replaces exactly that text with an entry found in both languages.</item>
 /// </list>
 /// A text that is empty in data shows nothing, so it needs no entry.
 /// </summary>
@@ -184,12 +187,32 @@ public static class TextRules
                             if (slot?.battle != null) Card(where, slot.Root, slot.battle, strings, problems, alsoByName: false);
                     }
                     break;
+                case Battle.GameManager gm when gm.WinPanel != null:
+                    Fixed(where, gm.WinPanel.GetComponentInChildren<Engine.UI.Text>(includeInactive: true), all, strings, problems,
+                        Battle.GameManager.WinText, Battle.GameManager.LossText);
+                    break;
                 case DailyMission daily when daily.des?.iniapa != null:
                     // The day's boss is rebuilt under its boss's name, so its card text is found under that too.
                     foreach (var stage in daily.RandomBoss)
                         if (stage != null) Card(where, daily.des.iniapa.Root, stage, strings, problems, alsoByName: true);
                     break;
             }
+        }
+    }
+
+    // A fixed text that code writes into a label: a localizer must swap exactly that text for its entry.
+    private static void Fixed(string where, Engine.UI.Text? label, List<Component> all, StringTables strings, List<string> problems, params string[] literals)
+    {
+        if (label == null) return;
+        foreach (var literal in literals)
+        {
+            LocalizeTextIfText? swap = null;
+            foreach (var c in all)
+                if (c is LocalizeTextIfText l && l.Texts == label && (l.From == literal || l.From2 == literal)) swap = l;
+            if (swap == null)
+                problems.Add(where + ": the text \"" + literal + "\" written into " + LabelRules.PathOf(label.Object)
+                    + " has no LocalizeTextIfText replacing it (From \"" + literal + "\") with a key in " + string.Join(" and ", Locales));
+            else Need(where + " (\"" + literal + "\" on " + LabelRules.PathOf(label.Object) + ")", "fixed text", swap.Table, swap.Key, strings, problems);
         }
     }
 
