@@ -22,7 +22,10 @@ namespace Gillbrawl.Game.Menus;
 /// a six-digit figure; its level: the highest level;</item>
 /// <item>any other text: what the designer wrote (a number placeholder, a fixed label).</item>
 /// </list>
-/// One line per overflow: "file: /object/path [locale] "text": N px too wide/tall".
+/// Nor may the letters lie over a sibling picture, button or text (a coin beside a price, a close
+/// button under a title).
+/// One line per fault: "file: /object/path [locale] "text": N px too wide/tall" or ": drawn over
+/// /other/path by N px".
 /// </summary>
 public static class LayoutRules
 {
@@ -82,10 +85,12 @@ public static class LayoutRules
         {
             if (!HasText(roots)) continue;
             live.Clear();
-            // Display-only copies: the layout runs, no behaviour changes a text.
-            foreach (var root in roots) live.Add(host.World.InstantiateDisplayOnly(root, null));
+            // Layout-only copies: the layout runs, no game behaviour changes a text.
+            foreach (var root in roots) live.Add(host.World.InstantiateLayoutOnly(root, null));
             host.Step(1);
-            foreach (var root in live) Check(file, root, strings, names, problems);
+            // Cross-root references of the copies still name the originals: pairs go by path.
+            var pairs = Alternatives(roots);
+            foreach (var root in live) Check(file, root, strings, names, problems, pairs);
             foreach (var root in live) host.World.Destroy(root);
             host.Step(1);
         }
@@ -159,16 +164,18 @@ public static class LayoutRules
     }
 
     /// <summary>Checks one live tree of <paramref name="file"/> (laid out already).</summary>
-    public static void Check(string file, SceneObject root, StringTables strings, NameSamples names, List<string> problems)
+    public static void Check(string file, SceneObject root, StringTables strings, NameSamples names, List<string> problems, HashSet<(string, string)>? alternatives = null)
     {
         var all = new List<Component>();
         root.GetComponentsInChildren(all, includeInactive: true);
         var shown = new Dictionary<Text, Func<string, IEnumerable<string>>>();
         var exempt = new HashSet<Text>();
+        alternatives ??= Alternatives(new[] { root });
         foreach (var c in all)
         {
             switch (c)
             {
+
                 case LocalizeText l when l.txt != null:
                     shown[l.txt] = locale => Entry(strings, l.Table, l.Key, locale);
                     break;
@@ -211,6 +218,9 @@ public static class LayoutRules
                     {
                         if (string.IsNullOrWhiteSpace(s)) continue;
                         var (dx, dy) = Overflow(t, rt, s);
+                        if (dx <= Tolerance && dy <= Tolerance && Covering(t, rt, s, alternatives) is { } other)
+                            problems.Add(file + ": " + LabelRules.PathOf(t.Object) + " [" + locale + "] \"" + s.Replace("\n", "\\n") + "\": drawn over "
+                                + LabelRules.PathOf(other.Object) + " by " + MathF.Ceiling(OverlapBy(Drawn(t, rt, s), other)) + " px");
                         if (dx > Tolerance || dy > Tolerance)
                             problems.Add(file + ": " + LabelRules.PathOf(t.Object) + " [" + locale + "] \"" + s.Replace("\n", "\\n") + "\": "
                                 + (dx > Tolerance ? MathF.Ceiling(dx) + " px too wide" : "")
@@ -225,6 +235,30 @@ public static class LayoutRules
                 t.Content = original;
             }
         }
+    }
+
+    /// <summary>Pairs shown one at a time, which may share a place: an input's hint and its typed text, the shop's fish and goods notes.</summary>
+    public static HashSet<(string, string)> Alternatives(IEnumerable<SceneObject> roots)
+    {
+        var pairs = new HashSet<(string, string)>();
+        void Either(SceneObject? a, SceneObject? b)
+        {
+            if (a == null || b == null) return;
+            string pa = LabelRules.PathOf(a), pb = LabelRules.PathOf(b);
+            pairs.Add((pa, pb));
+            pairs.Add((pb, pa));
+        }
+        var all = new List<Component>();
+        foreach (var root in roots)
+        {
+            root.GetComponentsInChildren(all, includeInactive: true);
+            foreach (var c in all)
+            {
+                if (c is TokoJajan toko) Either(toko.DeskripsiCupang, toko.DeskripsiJahatBanget);
+                else if (c is InputField i) Either(i.TextComponent?.Object, i.Placeholder?.Object);
+            }
+        }
+        return pairs;
     }
 
     private static IEnumerable<string> Entry(StringTables strings, string table, string key, string locale)
@@ -270,4 +304,72 @@ public static class LayoutRules
     }
 
     private static readonly char[] Breaks = { ' ', '\n' };
+
+    /// <summary>The screen box the text's letters take, placed in its rectangle by its alignment.</summary>
+    public static Engine.Backends.RectF Drawn(Text t, RectTransform rt, string s)
+    {
+        var box = rt.ScreenRect;
+        var scale = rt.ScreenScale;
+        t.Content = s;
+        float w = MathF.Min(t.PreferredWidth, t.Wrap ? rt.Rect.Width : float.MaxValue) * MathF.Abs(scale.X);
+        float h = t.PreferredHeight * MathF.Abs(scale.Y);
+        int v = (int)t.Alignment / 3, a = (int)t.Alignment % 3;
+        float x = a == 0 ? box.X : a == 1 ? box.X + (box.Width - w) * 0.5f : box.Right - w;
+        float y = v == 0 ? box.Y : v == 1 ? box.Y + (box.Height - h) * 0.5f : box.Bottom - h;
+        return new Engine.Backends.RectF(x, y, w, h);
+    }
+
+    /// <summary>
+    /// A sibling (a picture, a button, another text) the letters are drawn over: the coin beside a
+    /// price, the button under a title. A sibling that holds the whole text is its backing and does
+    /// not count, nor one hidden in the design, nor one shown only instead of this text, nor the
+    /// picture under a key cap.
+    /// </summary>
+    public static Graphic? Covering(Text t, RectTransform rt, string s, HashSet<(string, string)>? alternatives = null)
+    {
+        var parent = t.Object.Parent;
+        if (parent == null) return null;
+        var letters = Drawn(t, rt, s);
+        if (letters.Width <= 0 || letters.Height <= 0) return null;
+        Graphic? worst = null;
+        float most = Tolerance * 2;
+        foreach (var child in parent.Transform.Children)
+        {
+            var o = child.Object;
+            if (o == t.Object || !o.ActiveSelf || alternatives?.Contains((LabelRules.PathOf(t.Object), LabelRules.PathOf(o))) == true) continue;
+            var g = o.GetComponent<Graphic>();
+            // A key cap sits on its control's picture by design.
+            if (g is not Text && s.AsSpan().Trim().Length == 1) continue;
+            var box = o.GetComponent<RectTransform>();
+            if (g == null || box == null || !g.Enabled) continue;
+            Engine.Backends.RectF other;
+            if (g is Text ot)
+            {
+                if (string.IsNullOrWhiteSpace(ot.Content)) continue;
+                var keep = ot.Content;
+                other = Drawn(ot, box, keep);
+                ot.Content = keep;
+            }
+            else other = box.ScreenRect;
+            if (other.X <= letters.X && other.Y <= letters.Y && other.Right >= letters.Right && other.Bottom >= letters.Bottom) continue;
+            float by = OverlapBy(letters, other);
+            if (by > most) (most, worst) = (by, g);
+        }
+        t.Content = s;
+        return worst;
+    }
+
+    private static float OverlapBy(Engine.Backends.RectF a, Graphic g)
+    {
+        var rt = g.Object.GetComponent<RectTransform>()!;
+        return OverlapBy(a, g is Text t ? Drawn(t, rt, t.Content) : rt.ScreenRect);
+    }
+
+    // The smaller of the two overlaps: how far one box would have to move to clear the other.
+    private static float OverlapBy(Engine.Backends.RectF a, Engine.Backends.RectF b)
+    {
+        float x = MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X);
+        float y = MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Y, b.Y);
+        return x <= 0 || y <= 0 ? 0 : MathF.Min(x, y);
+    }
 }

@@ -31,14 +31,15 @@ public class LayoutRuleTests
                 "{ \"table\": \"GillbrawlMain\", \"locale\": \"en-US\", \"entries\": { \"Play\": \"Play the tournament now\", \"Note\": \"One two\" } }");
             File.WriteAllText(Path.Combine(folder, "templates", "ui", "Card.json"), """
                 { "kind": "Template", "root": { "name": "Card", "components": [ { "type": "RectTransform", "SizeDelta": [400, 300] } ], "children": [
-                  { "name": "Title", "components": [ { "type": "RectTransform", "SizeDelta": [200, 40] },
+                  { "name": "Title", "components": [ { "type": "RectTransform", "AnchoredPosition": [0, 100], "SizeDelta": [200, 40] },
                     { "id": "t", "type": "Text", "Content": "Main", "Font": "@fonts/Quicksand-Bold.ttf", "Size": 30, "Wrap": false },
                     { "type": "LocalizeText", "txt": "#t", "Table": "GillbrawlMain", "Key": "Play" } ] },
-                  { "name": "Note", "components": [ { "type": "RectTransform", "SizeDelta": [200, 40] },
+                  { "name": "Note", "components": [ { "type": "RectTransform", "AnchoredPosition": [0, 0], "SizeDelta": [200, 40] },
                     { "id": "n", "type": "Text", "Content": "x", "Font": "@fonts/Quicksand-Bold.ttf", "Size": 30, "Wrap": true },
                     { "type": "LocalizeText", "txt": "#n", "Table": "GillbrawlMain", "Key": "Note" } ] },
-                  { "name": "Count", "components": [ { "type": "RectTransform", "SizeDelta": [60, 40] },
-                    { "type": "Text", "Content": "12", "Font": "@fonts/Quicksand-Bold.ttf", "Size": 30, "Wrap": false } ] }
+                  { "name": "Price", "components": [ { "type": "RectTransform", "AnchoredPosition": [-20, -100], "SizeDelta": [100, 40] },
+                    { "type": "Text", "Content": "1250", "Font": "@fonts/Quicksand-Bold.ttf", "Size": 30, "Wrap": false } ] },
+                  { "name": "Coin", "components": [ { "type": "RectTransform", "AnchoredPosition": [-10, -100], "SizeDelta": [40, 40] }, { "type": "Image" } ] }
                 ] } }
                 """);
             var library = new ContentLibrary(folder, new ContentTypes().Add(typeof(LayoutRules).Assembly));
@@ -46,10 +47,13 @@ public class LayoutRuleTests
 
             var problems = LayoutRules.CheckAll(library, new StringTables(folder));
 
-            Assert.Equal(2, problems.Count);
+            Assert.True(problems.Count == 4, string.Join("\n", problems));
             Assert.Matches(@"^templates/ui/Card\.json: /Card/Title \[en-US\] ""Play the tournament now"": \d+ px too wide \(box 200 x 40", problems[0]);
             // Wrapped onto several lines, the Indonesian note is taller than its box; the English one fits.
             Assert.Matches(@"^templates/ui/Card\.json: /Card/Note \[id\] ""Satu dua tiga empat lima enam tujuh"": \d+ px too tall", problems[1]);
+            // The price fits its box, but its last figures lie under the coin beside it (once per language).
+            Assert.Matches(@"^templates/ui/Card\.json: /Card/Price \[id\] ""1250"": drawn over /Card/Coin by 1[0-9] px", problems[2]);
+            Assert.StartsWith("templates/ui/Card.json: /Card/Price [en-US] \"1250\": drawn over /Card/Coin", problems[3]);
         }
         finally
         {
