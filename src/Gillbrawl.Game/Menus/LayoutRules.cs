@@ -19,7 +19,8 @@ namespace Gillbrawl.Game.Menus;
 /// <item>a random text: every entry of both lists;</item>
 /// <item>an item card's name: the longest names of each language among what the card can show
 /// (the shop's stock on a shop card, fish on the fight's fish picker, else any item); its count:
-/// a six-digit figure; its level: the highest level;</item>
+/// a six-digit figure; its level: the highest level; a prize card's count: the largest prize of
+/// the tournaments and the tower;</item>
 /// <item>any other text: what the designer wrote (a number placeholder, a fixed label).</item>
 /// </list>
 /// Nor may the letters lie over a sibling picture, button or text (a coin beside a price, a close
@@ -38,8 +39,8 @@ public static class LayoutRules
     /// <summary>The highest level a card shows.</summary>
     public static readonly string HighestLevel = "LV " + 100;
 
-    /// <summary>Which names an item card can show: any item, what the shop sells, or fish only.</summary>
-    public enum Names { Any, Shop, Fish }
+    /// <summary>Which names an item card can show: any item, what the shop sells, fish only, or the tournaments' and tower's prizes.</summary>
+    public enum Names { Any, Shop, Fish, Prize }
 
     /// <summary>The longest names of each kind and locale (the few longest, as letters differ in width).</summary>
     public sealed class NameSamples
@@ -48,6 +49,9 @@ public static class LayoutRules
 
         /// <summary>Item cards by template name: the shop's card shows its stock, the fight's fish picker only fish.</summary>
         public readonly Dictionary<string, Names> CardKinds = new(StringComparer.Ordinal);
+
+        /// <summary>The largest count a tournament or tower prize card shows, as the card writes it.</summary>
+        public string LargestPrize = "X" + 1;
 
         public IReadOnlyList<string> For(Names kind, string locale) => Longest.TryGetValue((kind, locale), out var l) ? l : Array.Empty<string>();
     }
@@ -126,6 +130,14 @@ public static class LayoutRules
                 catch (ContentException) { }
             }
         var shop = new List<TavoItem>();
+        var prizes = new List<TavoItem>();
+        int largest = 1;
+        void Prize(Loot? loot)
+        {
+            if (loot?.item == null) return; // an empty slot shows no card
+            prizes.Add(loot.item);
+            largest = Math.Max(largest, loot.CountMin);
+        }
         var all = new List<Component>();
         foreach (var (_, roots) in trees)
             foreach (var root in roots)
@@ -141,14 +153,29 @@ public static class LayoutRules
                                 if (loot?.Loot != null) shop.Add(loot.Loot);
                     }
                     else if (c is Modes.BattleSelection pick && pick.CupangButton != null) samples.CardKinds[pick.CupangButton.Name] = Names.Fish;
+                    else if (c is Modes.ActiveTournament tournament)
+                    {
+                        foreach (var t in tournament.tur)
+                            foreach (var prize in t?.HadiahPasti ?? Array.Empty<RoundDrop>())
+                                if (prize?.Barang?.array is { Count: > 0 } choices) Prize(choices[0]);
+                    }
+                    else if (c is Modes.ChampionTower tower)
+                    {
+                        Prize(tower.AlwaysReward);
+                        foreach (var bonus in tower.HadiahAcak)
+                            foreach (var loot in bonus?.Reward ?? new List<Loot>())
+                                Prize(loot);
+                    }
                 }
             }
+        samples.LargestPrize = "X" + Engine.UI.Text.Invariant(largest);
         var fish = any.FindAll(i => i is CupangCharacter);
         foreach (var locale in LabelRules.Locales)
         {
             samples.Longest[(Names.Any, locale)] = Longest(any, strings, locale);
             samples.Longest[(Names.Shop, locale)] = Longest(shop, strings, locale);
             samples.Longest[(Names.Fish, locale)] = Longest(fish, strings, locale);
+            samples.Longest[(Names.Prize, locale)] = Longest(prizes, strings, locale);
         }
         return samples;
     }
@@ -193,6 +220,10 @@ public static class LayoutRules
                         var sample = d.ssss ? LongestCount : HighestLevel;
                         shown[d.kuantity] = _ => new[] { sample };
                     }
+                    break;
+                case Modes.TournamentRewardCard prize:
+                    if (prize.Count != null) shown[prize.Count] = _ => new[] { names.LargestPrize };
+                    if (prize.Name != null) shown[prize.Name] = locale => names.For(Names.Prize, locale);
                     break;
                 case Dropdown dd:
                     if (dd.CaptionText != null) exempt.Add(dd.CaptionText);
