@@ -207,7 +207,9 @@ public static class LayoutRules
                     shown[l.txt] = locale => Entry(strings, l.Table, l.Key, locale);
                     break;
                 case LocalizeTextIfText l when l.Texts != null:
-                    shown[l.Texts] = locale => Entry(strings, l.Table, l.Key, locale);
+                    // Several may share a text, each swapping one known text: every entry is measured.
+                    if (shown.TryGetValue(l.Texts, out var before)) shown[l.Texts] = locale => before(locale).Concat(Entry(strings, l.Table, l.Key, locale));
+                    else shown[l.Texts] = locale => Entry(strings, l.Table, l.Key, locale);
                     break;
                 case RandomTextOnEnable r when r.txt != null:
                     shown[r.txt] = locale => locale == LabelRules.Locales[0] ? r.RandomText : r.RandomTextEnlis;
