@@ -20,7 +20,8 @@ namespace Gillbrawl.Game.Menus;
 /// <item>an item card's name: the longest names of each language among what the card can show
 /// (the shop's stock on a shop card, fish on the fight's fish picker, else any item); its count:
 /// a six-digit figure; its level: the highest level; a prize card's count: the largest prize of
-/// the tournaments and the tower;</item>
+/// the tournaments and the tower; the bag's sale line: a six-digit price and the longest fish
+/// names;</item>
 /// <item>any other text: what the designer wrote (a number placeholder, a fixed label).</item>
 /// </list>
 /// Nor may the letters lie over a sibling picture, button or text (a coin beside a price, a close
@@ -226,6 +227,11 @@ public static class LayoutRules
                 case Modes.TournamentRewardCard prize:
                     if (prize.Count != null) shown[prize.Count] = _ => new[] { names.LargestPrize };
                     if (prize.Name != null) shown[prize.Name] = locale => names.For(Names.Prize, locale);
+                    break;
+                case CupPrice sale:
+                    // The bag's sale line: a fish's price and name.
+                    if (sale.de != null) shown[sale.de] = _ => new[] { LongestCount };
+                    if (sale.namae != null) shown[sale.namae] = locale => names.For(Names.Fish, locale);
                     break;
                 case Dropdown dd:
                     if (dd.CaptionText != null) exempt.Add(dd.CaptionText);
