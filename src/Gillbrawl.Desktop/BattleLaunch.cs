@@ -62,7 +62,7 @@ internal sealed record BattleLaunch(string Stage, IReadOnlyList<string> Team)
         var ids = team.Split(',', StringSplitOptions.TrimEntries);
         if (ids.Length > MaxTeam || Array.Exists(ids, string.IsNullOrEmpty))
         {
-            error = "--team takes one to " + MaxTeam + " fish IDs separated by commas, got '" + team + "'";
+            error = "--team takes one to " + MaxTeam + " fish IDs separated by commas, got " + ShownText.Quoted(team);
             return false;
         }
         launch = new BattleLaunch(stage.StartsWith("stages/", StringComparison.Ordinal) ? stage : "stages/" + stage, ids);
@@ -94,9 +94,11 @@ internal sealed record BattleLaunch(string Stage, IReadOnlyList<string> Team)
     public bool TryPrepare(ContentLibrary library, string dataFolder, out BattleData? stage, out string error)
     {
         stage = null;
-        if (!File.Exists(library.FullPath(Stage + ".json")))
+        // A name that leads out of the content folder ("stages/../../x") is answered as a missing
+        // one, so the answer tells nothing about the files elsewhere.
+        if (!IsInside(library.ContentFolder, library.FullPath(Stage + ".json")) || !File.Exists(library.FullPath(Stage + ".json")))
         {
-            error = "--stage: there is no stage '" + Stage + "' in the content folder";
+            error = "--stage: there is no stage " + ShownText.Quoted(Stage) + " in the content folder";
             return false;
         }
         try
@@ -105,7 +107,7 @@ internal sealed record BattleLaunch(string Stage, IReadOnlyList<string> Team)
         }
         catch (ContentException e)
         {
-            error = "--stage: '" + Stage + "' is no stage: " + e.Message;
+            error = "--stage: " + ShownText.Quoted(Stage) + " is no stage: " + e.Message;
             return false;
         }
 
@@ -116,7 +118,7 @@ internal sealed record BattleLaunch(string Stage, IReadOnlyList<string> Team)
             var fish = registry.registem.OfType<CupangCharacter>().FirstOrDefault(f => f.ID == id);
             if (fish == null)
             {
-                error = "--team: '" + id + "' is no fish (the fish are " + string.Join(", ", registry.registem.OfType<CupangCharacter>().Select(f => f.ID)) + ")";
+                error = "--team: " + ShownText.Quoted(id) + " is no fish (the fish are " + string.Join(", ", registry.registem.OfType<CupangCharacter>().Select(f => f.ID)) + ")";
                 return false;
             }
             team.Add(fish);
@@ -128,6 +130,12 @@ internal sealed record BattleLaunch(string Stage, IReadOnlyList<string> Team)
         }
         error = "";
         return true;
+    }
+
+    private static bool IsInside(string folder, string path)
+    {
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        return Path.GetFullPath(path).StartsWith(root, StringComparison.Ordinal);
     }
 
     /// <summary>The registry naming every item.</summary>

@@ -78,14 +78,8 @@ internal static class DesktopContent
 
     private static string? ReadMark(string path)
     {
-        try
-        {
-            return File.Exists(path) ? File.ReadAllText(path).Trim() : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        // A fingerprint is 64 letters; anything else at the name (a FIFO, a device) is no mark.
+        return Engine.Persistence.RegularFiles.TryRead(path, 4096, out var bytes) == null ? System.Text.Encoding.UTF8.GetString(bytes).Trim() : null;
     }
 
     // A failed check removes the mark, so the next start checks everything again.

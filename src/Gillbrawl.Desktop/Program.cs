@@ -30,9 +30,9 @@ public static class Program
             Console.Error.WriteLine("Gillbrawl: " + scriptError + "; " + Usage);
             return 2;
         }
-        if (!TryParse(rest, out string? contentArg))
+        if (!TryParse(rest, out string? contentArg, out var argError))
         {
-            Console.Error.WriteLine(Usage);
+            Console.Error.WriteLine("Gillbrawl: " + argError + "; " + Usage);
             return 2;
         }
 
@@ -40,8 +40,9 @@ public static class Program
         try
         {
             Directory.CreateDirectory(dataFolder);
-            Log.OpenFile(Path.Combine(dataFolder, DesktopPaths.LogFileName));
             DesktopPaths.StartJitProfile(dataFolder);
+            // Refused when a link or anything but a regular file stands at its name.
+            Log.OpenFile(Path.Combine(dataFolder, DesktopPaths.LogFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -51,6 +52,12 @@ public static class Program
         try
         {
             return Run(dataFolder, contentArg, battle, script);
+        }
+        catch (NoDisplayException e)
+        {
+            // The display went away after the start's check: the same one line, nothing to show it in.
+            Log.Error(e.Message);
+            return 1;
         }
         catch (Exception e)
         {
@@ -80,7 +87,7 @@ public static class Program
         {
             return Stop(new[] { e.Message });
         }
-        if (!Directory.Exists(contentFolder)) return Stop(new[] { "content folder '" + contentFolder + "' does not exist" });
+        if (!Directory.Exists(contentFolder)) return Stop(new[] { "content folder " + ShownText.Quoted(contentFolder) + " does not exist" });
 
         // Every file is read before the first scene loads, so a broken one stops the start with its
         // name, not a crash later. Opening the window takes longest and needs the main thread, so
@@ -132,6 +139,9 @@ public static class Program
         var scenes = sourceReady.GetAwaiter().GetResult();
         StartupMarks.Mark("window and host");
         if (startSaves != null) Gillbrawl.Game.Data.GameFiles.Store(host.Engine.World).Prefetched = startSaves;
+        // A script at the keys (unlimited frames) or a timing run is not the player choosing: the
+        // player's own settings go back to the file as they were found.
+        if (script != null || StartupMarks.QuitAfterFirstFrame) Gillbrawl.Game.Data.Preference.KeepPlayerChoices(host.Engine.World);
         // The window is open and the check still runs: put the pictures and fonts the workers
         // have decoded meanwhile on the card now, so the first frame only draws them. The first
         // moment with nothing to upload shows an empty frame, drawing what is on the card unseen:
@@ -197,17 +207,29 @@ public static class Program
         ? e.Message
         : "Gillbrawl stopped: " + e.GetType().Name + ": " + e.Message;
 
-    internal static bool TryParse(IReadOnlyList<string> args, out string? contentFolder)
+    /// <summary>The options left once the battle and the script have taken theirs: "--content &lt;folder&gt;" at most once; false with the reason.</summary>
+    internal static bool TryParse(IReadOnlyList<string> args, out string? contentFolder, out string error)
     {
         contentFolder = null;
+        error = "";
         for (int i = 0; i < args.Count; i++)
         {
-            if (args[i] == "--content" && i + 1 < args.Count && contentFolder == null)
+            if (args[i] != "--content")
             {
-                contentFolder = Path.GetFullPath(args[++i]);
-                continue;
+                error = (args[i].StartsWith('-') ? "unknown option " : "unexpected argument ") + ShownText.Quoted(args[i]);
+                return false;
             }
-            return false;
+            if (contentFolder != null)
+            {
+                error = "--content is given twice";
+                return false;
+            }
+            if (i + 1 >= args.Count)
+            {
+                error = "--content needs a folder";
+                return false;
+            }
+            contentFolder = Path.GetFullPath(args[++i]);
         }
         return true;
     }

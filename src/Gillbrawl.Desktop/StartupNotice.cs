@@ -20,9 +20,12 @@ internal static class StartupNotice
         bool ownWindow = !Raylib.IsWindowReady();
         if (ownWindow)
         {
-            if (DisplayCheck.Problem() != null) return;
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
-            Raylib.InitWindow(1000, 80 + 30 * Math.Min(lines.Count, MaxLines), "Gillbrawl");
+            using (var display = DisplayCheck.Hold())
+            {
+                if (display.Problem != null) return;
+                Raylib.InitWindow(1000, 80 + 30 * Math.Min(lines.Count, MaxLines), "Gillbrawl");
+            }
             if (!Raylib.IsWindowReady()) return;
             Raylib.SetTargetFPS(30);
         }

@@ -70,6 +70,42 @@ public sealed class BattleLaunchTests : IDisposable
     }
 
     [Fact]
+    public void A_stage_name_leading_out_of_the_content_folder_is_answered_as_a_missing_one()
+    {
+        var library = Library();
+        // An existing file beside the content folder, and a name that does not exist at all.
+        string outside = Path.Combine(_folder, "outside");
+        File.WriteAllText(outside + ".json", """{ "kind": "BattleData" }""");
+        string through = Path.GetRelativePath(library.FullPath("stages"), outside).Replace('\\', '/');
+        Assert.StartsWith("../", through);
+        string answer(string stage)
+        {
+            Assert.True(BattleLaunch.TryTake(new List<string> { "--stage", stage, "--team", "Cupang:Plakat" }, out var launch, out _));
+            Assert.False(launch!.TryPrepare(library, _folder, out _, out var error));
+            return error.Replace(launch.Stage, "<stage>");
+        }
+
+        Assert.Equal(answer(through + "-gone"), answer(through));
+        Assert.Equal("--stage: there is no stage '<stage>' in the content folder", answer(through));
+    }
+
+    [Theory]
+    [InlineData("--stage", "KampungUji_\u001b[2J", "--stage: there is no stage 'stages/KampungUji_\\x1B[2J'")]
+    [InlineData("--team", "Cupang:\u009b31m", "--team: 'Cupang:\\x9B31m' is no fish")]
+    [InlineData("--team", "Cupang:\u202eA,B,C,D", "got 'Cupang:\\u202EA,B,C,D'")]
+    public void Terminal_codes_in_an_option_are_written_out_when_it_is_named(string option, string value, string shown)
+    {
+        var args = option == "--stage"
+            ? new List<string> { "--stage", value, "--team", "Cupang:Plakat" }
+            : new List<string> { "--stage", "KampungUji_1", "--team", value };
+        string error;
+        if (BattleLaunch.TryTake(args, out var launch, out error)) launch!.TryPrepare(Library(), _folder, out _, out error);
+
+        Assert.Contains(shown, error);
+        Assert.DoesNotContain(error, c => char.IsControl(c) || c == '\u202e');
+    }
+
+    [Fact]
     public void The_team_is_written_as_an_inventory_and_a_chosen_team_the_game_reads_back()
     {
         BattleLaunch.TryTake(new List<string> { "--stage", "KampungUji_3", "--team", "Cupang:Naga,Cupang:Plakat" }, out var launch, out _);

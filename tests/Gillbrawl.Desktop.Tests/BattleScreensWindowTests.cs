@@ -118,7 +118,7 @@ public sealed class BattleScreensWindowTests : IDisposable
         _host!.Step(Frame);
         var copier = World.Find("Pilih Ikan")!.GetComponent<TemplateCopier>()!;
         copier.Last!.GetComponentInChildren<PemilihanKartu>()!.PilihKartu(0);
-        copier.Last.FindChild("Outline 1/Pilih")!.GetComponent<Button>()!.onClick.Invoke();
+        copier.Last.FindChild("Screen/Pilih")!.GetComponent<Button>()!.onClick.Invoke();
         Fell(enemy: false);
         Until(() => Gm.VERSUS3!.ActiveSelf && !Gm.RoundWinned, 2f);
         Seconds(1.2f);

@@ -46,7 +46,7 @@ public sealed class EarlyPickTests : IDisposable
         var card = screen.boo[0]!.Transform.Parent!.Object;
         card.GetComponent<Button>()!.Press();
         host.Step();
-        var confirm = card.Transform.Find("Pilih")!.Object.GetComponent<Button>()!;
+        var confirm = screen.Konfirmasi!;
         confirm.Press();
         // A tap that came before the set-up is not taken; the player taps again a moment later.
         host.Step(12);

@@ -40,7 +40,7 @@ public sealed class GameInputOptionTests : IDisposable
         File.WriteAllLines(Path.Combine(_root, "good.txt"), new[] { "5 click Canvas Menu/Tombol/Kampung" });
         var run = GameProcess.RunIn(_root, Path.Combine(_root, "data"), display: null, "--input", "good.txt", "--fast");
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal(Program.Usage, Assert.Single(run.ErrorLines));
+        Assert.Equal("Gillbrawl: unknown option '--fast'; " + Program.Usage, Assert.Single(run.ErrorLines));
     }
 }
 
@@ -85,5 +85,47 @@ public sealed class GameInputWindowTests : IDisposable
         using var json = new MemoryStream();
         Assert.True(SaveDumper.TryWriteJson(data!, json, out var reason), reason);
         Assert.Matches("\"LastLanguage\":\\s*1\\b", System.Text.Encoding.UTF8.GetString(json.ToArray()));
+    }
+
+    [SkippableFact]
+    public void A_scripted_window_run_over_the_players_settings_leaves_their_choices_as_they_were()
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        string folder = Path.Combine(_root, "Gillbrawl");
+        Directory.CreateDirectory(folder);
+        string settings = Path.Combine(folder, "PlayerSettings.Sorvane");
+        // The player's own: Indonesian, a 30 fps cap, quiet music.
+        File.WriteAllBytes(settings, SaveCodec.Encode(new Game.Data.PreferenceSave
+        {
+            FPSLimit = "30", MusicVolume = 0.25f, DailyLimitedItem = new List<Game.Data.FloatString>(),
+        }));
+        // English and 120 fps, picked once the saved language has been applied (a second in).
+        string script = Path.Combine(_root, "english-120.txt");
+        File.WriteAllLines(script, new[]
+        {
+            "10 click Canvas Menu/Tombol/Pengaturan",
+            "150 touch Canvas Pengaturan/Panel Pengaturan/Bahasa",
+            "151 untouch Canvas Pengaturan/Panel Pengaturan/Bahasa",
+            "160 touch Canvas Pengaturan/Dropdown List/Item 1",
+            "161 untouch Canvas Pengaturan/Dropdown List/Item 1",
+            "250 touch Canvas Pengaturan/Panel Pengaturan/FPS",
+            "251 untouch Canvas Pengaturan/Panel Pengaturan/FPS",
+            "260 touch Canvas Pengaturan/Dropdown List/Item 3",
+            "261 untouch Canvas Pengaturan/Dropdown List/Item 3",
+            "350 wait Canvas Pengaturan/Panel Pengaturan/Keluar",
+            "360 click Canvas Pengaturan/Panel Pengaturan/Keluar",
+        });
+
+        var run = GameProcess.Run(_root, Environment.GetEnvironmentVariable("DISPLAY"), "--input", script);
+
+        Assert.True(run.ExitCode == 0, "exit " + run.ExitCode + ": " + run.Error);
+        var data = SaveDumper.ReadFile(settings, out var problem, out _);
+        Assert.True(data != null, problem);
+        using var json = new MemoryStream();
+        Assert.True(SaveDumper.TryWriteJson(data!, json, out var reason), reason);
+        var text = System.Text.Encoding.UTF8.GetString(json.ToArray());
+        Assert.Matches("\"LastLanguage\":\\s*0\\b", text);
+        Assert.Matches("\"FPSLimit\":\\s*\"30\"", text);
+        Assert.Matches("\"MusicVolume\":\\s*0\\.25\\b", text);
     }
 }

@@ -96,14 +96,15 @@ public sealed class StartupTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--content")]
-    [InlineData("--fullscreen")]
-    [InlineData("--content", "a", "--content", "b")]
-    public void A_wrong_command_line_gives_the_usage_and_exit_2(params string[] args)
+    [InlineData("--content needs a folder", "--content")]
+    [InlineData("unknown option '--fullscreen'", "--fullscreen")]
+    [InlineData("--content is given twice", "--content", "a", "--content", "b")]
+    [InlineData("unexpected argument '\\x1B]0;owned\\x07'", "\u001b]0;owned\u0007")]
+    public void A_wrong_command_line_gives_the_reason_and_the_usage_and_exit_2(string reason, params string[] args)
     {
         var run = GameProcess.Run(DataHome, display: null, args);
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal(new[] { Program.Usage }, run.ErrorLines);
+        Assert.Equal(new[] { "Gillbrawl: " + reason + "; " + Program.Usage }, run.ErrorLines);
     }
 
     [Fact]
@@ -115,26 +116,36 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(new[] { "[error] content folder '" + missing + "' does not exist" }, run.ErrorLines);
     }
 
-    // DISPLAY, whether the server answers (null: cannot be asked), and the start of the problem line (null: none).
+    // DISPLAY, the server's answers in turn (the last one repeats; null: cannot be asked), the
+    // start of the problem line (null: none) and how often it is asked.
     [Theory]
-    [InlineData(null, true, DisplayCheck.NoDisplay)]
-    [InlineData("", true, DisplayCheck.NoDisplay)]
-    [InlineData("  ", true, DisplayCheck.NoDisplay)]
-    [InlineData(":0", true, null)]
-    [InlineData(":0", null, null)]
-    [InlineData(":5", false, "no display: cannot open DISPLAY ':5'")]
-    public void The_display_is_asked_for_before_the_window_library_runs(string? display, bool? answers, string? problem)
+    [InlineData(null, new[] { true }, DisplayCheck.NoDisplay, 0)]
+    [InlineData("", new[] { true }, DisplayCheck.NoDisplay, 0)]
+    [InlineData("  ", new[] { true }, DisplayCheck.NoDisplay, 0)]
+    [InlineData(":0", new[] { true }, null, 1)]
+    [InlineData(":0", null, null, 1)]
+    // A server that has just reset refuses for a moment, then answers.
+    [InlineData(":0", new[] { false, true }, null, 2)]
+    [InlineData(":0", new[] { false, false, false, false, false, false, true }, null, 7)]
+    [InlineData(":5", new[] { false }, "no display: cannot open DISPLAY ':5'", 7)]
+    public void The_display_is_asked_for_before_the_window_library_runs(string? display, bool[]? answers, string? problem, int asks)
     {
         var asked = new List<string>();
+        var waited = TimeSpan.Zero;
         string? found = DisplayCheck.Problem(display, d =>
         {
             asked.Add(d);
-            return answers;
-        });
+            return answers?[Math.Min(asked.Count, answers.Length) - 1];
+        }, w => waited += w);
         if (problem == null) Assert.Null(found);
         else Assert.StartsWith(problem, found);
         // An empty DISPLAY is never tried: the window library would crash on it.
-        Assert.Equal(string.IsNullOrWhiteSpace(display) ? 0 : 1, asked.Count);
+        Assert.Equal(asks, asked.Count);
+        Assert.All(asked, d => Assert.Equal(display, d));
+        // A refusal is asked again over about a second before the game gives up; an answer is not waited for.
+        if (problem != null && asks > 0) Assert.InRange(waited.TotalSeconds, 0.9, 1.1);
+        if (problem == null && asks > 1) Assert.True(waited.TotalSeconds < 1.1);
+        if (asks <= 1) Assert.Equal(TimeSpan.Zero, waited);
     }
 
     [Theory]

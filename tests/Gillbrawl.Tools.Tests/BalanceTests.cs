@@ -196,6 +196,161 @@ public class BalanceTests
         Assert.True(new HashSet<int>(gaps).Count >= gaps.Count / 2, "gaps " + string.Join(",", gaps));
     }
 
+    [Theory]
+    [InlineData(new[] { "--fps", "5" }, "--fps")]
+    [InlineData(new[] { "--fps", "fifty" }, "--fps")]
+    [InlineData(new[] { "--fps", "2000" }, "--fps")]
+    [InlineData(new[] { "--step", "fixed" }, "--step")]
+    [InlineData(new[] { "--fps", "60", "--step", "random" }, "--fps and --step")]
+    [InlineData(new[] { "--bot", "mash" }, "masher")]
+    [InlineData(new[] { "--stage", "stages/Citarung_4", "--team", "Cupang:Plakat,Cupang:Alam,Cupang:Naga,Cupang:Serit" }, "--team needs one to three")]
+    [InlineData(new[] { "--stage", "stages/Citarung_4", "--team", "Cupang:Plakat@one" }, "after '@'")]
+    [InlineData(new[] { "--stage", "stages/Citarung_4", "--team", "@3" }, "before '@'")]
+    [InlineData(new[] { "--team", "Cupang:Plakat" }, "--stage")]
+    [InlineData(new[] { "--stage", "stages/Citarung_4", "--team", "Cupang:Plakat", "--fish", "Cupang:Alam" }, "without --fish")]
+    public void Frame_step_bot_and_team_options_that_cannot_be_played_are_named(string[] args, string named)
+    {
+        Assert.False(BalanceArgs.TryParse(args, out _, out var error));
+        Assert.Contains(named, error);
+    }
+
+    [Fact]
+    public void A_team_carries_each_fish_level_and_the_frame_step_its_rate()
+    {
+        Assert.True(BalanceArgs.TryParse(new[] { "--stage", "stages/Citarung_6", "--level", "1", "--team", "Cupang:Halfmoon@8, Cupang:Naga@8,Cupang:Alam" }, out var run, out _));
+        Assert.Equal(new[] { new TeamFish("Cupang:Halfmoon", 8), new TeamFish("Cupang:Naga", 8), new TeamFish("Cupang:Alam") }, run.Team);
+        // The table's name of the team reads back as the same team (the shared runs pass it on so).
+        Assert.Equal("Cupang:Halfmoon@8+Cupang:Naga@8+Cupang:Alam@1", run.TeamText);
+        Assert.True(BalanceArgs.TryParse(new[] { "--stage", "stages/Citarung_6", "--team", run.TeamText }, out var again, out _));
+        Assert.Equal(new[] { new TeamFish("Cupang:Halfmoon", 8), new TeamFish("Cupang:Naga", 8), new TeamFish("Cupang:Alam", 1) }, again.Team);
+        Assert.Equal((50, false), (run.Fps, run.RandomStep));
+        Assert.True(BalanceArgs.TryParse(new[] { "--fps", "144", "--bot", "masher" }, out run, out _));
+        Assert.Equal((144, false, BotKind.Masher), (run.Fps, run.RandomStep, run.Bot));
+        Assert.True(BalanceArgs.TryParse(new[] { "--step", "random" }, out run, out _));
+        Assert.True(run.RandomStep);
+
+        // The random step stays within a sixtieth and a sixteenth of a second and varies; a seed repeats it.
+        var a = FrameSteps.Random(3);
+        var b = FrameSteps.Random(3);
+        var lengths = new HashSet<long>();
+        for (int i = 0; i < 500; i++)
+        {
+            long t = a.Next();
+            Assert.Equal(t, b.Next());
+            Assert.InRange(t, 1_000_000 / 60, 1_000_000 / 16);
+            lengths.Add(t);
+        }
+        Assert.True(lengths.Count > 400, lengths.Count + " lengths");
+        Assert.Equal(1_000_000 / 25, FrameSteps.Fixed(25).Next());
+    }
+
+    // The steady bot's four beats each come twice a second whatever the frame rate: a rhythm counted
+    // in frames would come half as often at 25 frames a second and twice as often at 100.
+    [Theory]
+    [InlineData(16)]
+    [InlineData(25)]
+    [InlineData(50)]
+    [InlineData(60)]
+    [InlineData(100)]
+    public void The_steady_bot_beats_twice_a_second_at_every_frame_rate(int fps)
+    {
+        long frame = 1_000_000 / fps;
+        foreach (long beat in new long[] { 0, 160_000, 280_000, 400_000 })
+        {
+            int passed = 0;
+            // Five seconds: ten cycles.
+            for (long t = 7 * 20_000; t < 7 * 20_000 + 10 * BalanceBot.CycleTicks; t += frame)
+                if (BalanceBot.Passed(t, t + frame, beat)) passed++;
+            Assert.InRange(passed, 10, 11);
+        }
+    }
+
+    [Theory]
+    [InlineData(16, false)]
+    [InlineData(60, false)]
+    [InlineData(50, true)]
+    public void The_masher_presses_its_keys_as_often_a_second_at_any_frame_step_and_swims_into_the_enemy(int fps, bool randomStep)
+    {
+        using var data = new TempFolder();
+        using var b = BalanceSession.Open(Content, data.Path, "Cupang:Plakat", "", 9, fishLevel: 1, enemyLevel: null, bot: BotKind.Masher,
+                                          stage: "stages/Citarung_1", steps: randomStep ? FrameSteps.Random(9) : FrameSteps.Fixed(fps));
+        var gm = b.Controller;
+        var bot = Assert.IsType<MasherBot>(b.Bot);
+        for (int i = 0; i < 60 * 20 && !gm.RoundStarted; i++) b.Step();
+        Assert.True(gm.RoundStarted, "the round never started");
+        float closest = float.MaxValue;
+        double start = b.Seconds;
+        var gaps = new HashSet<int>();
+        int lastFrame = -1, attacks = 0;
+        while (b.Seconds - start < 12 && !gm.RoundWinned)
+        {
+            b.Step();
+            if (gm.player.IsAlive() && gm.enemy.IsAlive())
+                closest = MathF.Min(closest, Vector3.Distance(gm.player!.Transform.Position, gm.enemy!.Transform.Position));
+            if (bot.AttackPresses == attacks) continue;
+            attacks = bot.AttackPresses;
+            if (lastFrame >= 0) gaps.Add(b.Frames - lastFrame);
+            lastFrame = b.Frames;
+        }
+        double seconds = b.Seconds - start;
+        Assert.True(seconds > 10, "the round ended after " + seconds + " s");
+        // Three to six attacks a second and a skill every one to three seconds, whatever the frame's length.
+        Assert.InRange(bot.AttackPresses / seconds, 3.0, 6.0);
+        Assert.InRange(bot.SkillPresses, (int)(seconds / 3) - 1, (int)(seconds / 1) + 1);
+        Assert.True(gaps.Count >= 3, "attack gaps of " + string.Join(",", gaps) + " frames");
+        // It holds on into contact: nowhere near stopping short at arm's length (1.4) as the careless player does.
+        Assert.True(closest < 1f, "the fish came no closer than " + closest);
+        Assert.Equal(0, bot.BackOffs);
+    }
+
+    [Fact]
+    public void The_masher_wins_most_first_fights()
+    {
+        int wins = 0;
+        var lines = new List<string>();
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            var r = BalanceBattle.Run(Content, "Cupang:Plakat", "", seed, fishLevel: 1, enemyLevel: null, bot: BotKind.Masher, stage: "stages/Citarung_1");
+            Assert.True(r.Outcome is Outcome.Win or Outcome.Loss, "seed " + seed + ": " + r.Outcome + " " + r.FirstProblem);
+            Assert.True(r.Errors == 0 && r.Warnings == 0, "seed " + seed + ": " + r.FirstProblem);
+            if (r.Outcome == Outcome.Win) wins++;
+            lines.Add(seed + " " + r.Outcome + " " + r.Seconds + " s");
+        }
+        Assert.True(wins >= 6, "the masher won " + wins + " of 8 first fights: " + string.Join("; ", lines));
+    }
+
+    [Fact]
+    public void A_team_stage_is_played_with_the_named_team_each_fish_at_its_level_picked_in_turn()
+    {
+        using var data = new TempFolder();
+        var team = new[] { new TeamFish("Cupang:Alam", 3), new TeamFish("Cupang:Plakat", 1) };
+        using var b = BalanceSession.Open(Content, data.Path, "", "", 2, fishLevel: 1, enemyLevel: null, bot: BotKind.Careless, stage: "stages/Citarung_4", team: team);
+        var gm = b.Controller;
+        var levels = new List<(string, int)>();
+        PlayerBehaviour? last = null;
+        while (!b.Decided && b.Seconds < 600)
+        {
+            b.Step();
+            var p = gm.player;
+            if (p.IsAlive() && !ReferenceEquals(p, last))
+            {
+                last = p;
+                levels.Add((p!.Object.Name, p.GetComponent<CharacterAttribution>()!.LV));
+            }
+        }
+        Assert.True(b.Decided, "the match was not decided in 600 s");
+        Assert.Equal(Gillbrawl.Game.Data.BattleData.GameMode.Vs2, gm.Mode);
+        Assert.Equal(2, gm.PlayerSes.Count);
+        // The first fish fights first at its own level; a lost round brings the next one in.
+        Assert.Equal(3, levels[0].Item2);
+        if (!b.Won)
+        {
+            Assert.Equal(2, levels.Count);
+            Assert.Equal(1, levels[1].Item2);
+            Assert.True(b.Picks >= 1);
+        }
+    }
+
     [Fact]
     public void Each_side_fights_at_the_level_it_is_given()
     {

@@ -50,6 +50,30 @@ public class SoakTests
         Assert.Equal(new[] { fish[^1], fish[0], fish[1] }, SoakPlan.Team(fish, fish[^1], 3));
     }
 
+    // However many fish and opponents (sharing a factor or not): the first max(F, E) battles meet
+    // every fish and every opponent, the first F x E every pairing once.
+    [Theory]
+    [InlineData(8, 13)]
+    [InlineData(8, 12)]
+    [InlineData(8, 25)]
+    [InlineData(3, 9)]
+    [InlineData(6, 4)]
+    [InlineData(1, 5)]
+    [InlineData(7, 1)]
+    public void A_mode_meets_every_fish_and_opponent_early_and_every_pairing_once(int fishCount, int opponentCount)
+    {
+        var fish = Enumerable.Range(0, fishCount).Select(i => "F" + i).ToList();
+        var mode = new SoakMode("M", SoakKind.Stage, "", "", BattleData.GameMode.Battle, 1, Enumerable.Range(0, opponentCount).Select(i => "E" + i).ToList());
+        var early = Enumerable.Range(0, Math.Max(fishCount, opponentCount)).Select(k => SoakPlan.Battle(mode, fish, k)).ToList();
+        Assert.Equal(fishCount, early.Select(b => b.Fish).Distinct().Count());
+        Assert.Equal(opponentCount, early.Select(b => b.Opponent).Distinct().Count());
+        int pairs = fishCount * opponentCount;
+        var all = Enumerable.Range(0, pairs).Select(k => SoakPlan.Battle(mode, fish, k)).ToList();
+        Assert.Equal(pairs, all.Select(b => (b.Fish, b.Opponent)).Distinct().Count());
+        // And round again after that.
+        Assert.Equal(all[3 % pairs] with { Seed = 0 }, SoakPlan.Battle(mode, fish, pairs + 3) with { Seed = 0 });
+    }
+
     [Theory]
     [InlineData(10_000, 8, 15, 0)]
     [InlineData(200, 8, 4, 0)]

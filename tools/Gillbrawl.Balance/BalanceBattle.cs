@@ -1,5 +1,4 @@
 using Gillbrawl.Engine.Content;
-using Gillbrawl.Engine.Time;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Modes;
@@ -7,6 +6,9 @@ using Gillbrawl.Game.Modes;
 namespace Gillbrawl.Balance;
 
 public enum Outcome { Win, Loss, TimeOut, Failed }
+
+/// <summary>One fish of a fielded team: its item's ID and its level (null: the run's level).</summary>
+public sealed record TeamFish(string Id, int? Level = null);
 
 /// <summary>
 /// One battle's result: the outcome, the round's length in battle seconds, what the log said, how
@@ -24,9 +26,10 @@ public static class BalanceBattle
     public const string BaseStage = "stages/KampungUji_1";
     /// <summary>The level both sides fight at unless told otherwise.</summary>
     public const int Level = 10;
+    /// <summary>The time-out of a round; a team match has this much for each fish on the two sides.</summary>
     public const float TimeOutSeconds = 180f;
-    // 50 frames a second, the step the headless battle tests run at.
-    public const long FrameTicks = FrameTime.TicksPerSecond / 50;
+    /// <summary>The frame's length unless told otherwise: 50 frames a second, the step the headless battle tests run at.</summary>
+    public const long FrameTicks = Engine.Time.FrameTime.TicksPerSecond / FrameSteps.DefaultFps;
     // The versus and preparation panels run before the round; nothing here should take longer.
     private const float StartLimitSeconds = 30f;
 
@@ -54,14 +57,16 @@ public static class BalanceBattle
     }
 
     public static BattleResult Run(string contentFolder, string fishId, string enemy, int seed, int fishLevel = Level, int? enemyLevel = Level,
-                                   BotKind bot = BotKind.Steady, string? stage = null)
+                                   BotKind bot = BotKind.Steady, string? stage = null, IReadOnlyList<TeamFish>? team = null, bool randomStep = false,
+                                   int fps = FrameSteps.DefaultFps)
     {
         using var log = Engine.Logging.Log.Capture();
         string data = Path.Combine(Path.GetTempPath(), "gillbrawl-balance-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
         {
-            var result = Play(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel, bot, stage, out int backOffs, out float left);
+            var steps = randomStep ? FrameSteps.Random(seed) : FrameSteps.Fixed(fps);
+            var result = Play(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel, bot, stage, team, steps, out int backOffs, out float left);
             string first = log.Errors.Count > 0 ? log.Errors[0] : log.Warnings.Count > 0 ? log.Warnings[0] : "";
             return new BattleResult(result.Outcome, result.Seconds, log.Errors.Count, log.Warnings.Count, first, backOffs, left);
         }
@@ -79,52 +84,68 @@ public static class BalanceBattle
     }
 
     private static (Outcome Outcome, float Seconds) Play(string contentFolder, string data, string fishId, string enemy, int seed, int fishLevel, int? enemyLevel,
-                                                         BotKind bot, string? stage, out int backOffs, out float left)
+                                                         BotKind bot, string? stage, IReadOnlyList<TeamFish>? team, FrameSteps steps,
+                                                         out int backOffs, out float left)
     {
         left = 0f;
-        using var battle = BalanceSession.Open(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel, bot, stage);
+        using var battle = BalanceSession.Open(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel, bot, stage, team, steps);
         var gm = battle.Controller;
         while (!gm.RoundStarted)
         {
-            if (gm.Waktu > StartLimitSeconds) throw new InvalidOperationException("the round did not start within " + StartLimitSeconds + " s");
+            if (battle.Seconds > StartLimitSeconds) throw new InvalidOperationException("the round did not start within " + StartLimitSeconds + " s");
             battle.Step();
         }
-        float start = gm.Waktu;
-        while (!gm.RoundWinned)
+        // A team match sets the round clock back between its rounds, so it is timed by the seconds stepped.
+        bool teamMatch = gm.IsTeamMode;
+        double start = teamMatch ? battle.Seconds : gm.Waktu;
+        float limit = teamMatch ? TimeOutSeconds * (gm.PlayerSes.Count + gm.EnemySes.Count) : TimeOutSeconds;
+        while (!battle.Decided)
         {
-            if (gm.Waktu - start >= TimeOutSeconds)
+            if ((teamMatch ? battle.Seconds : gm.Waktu) - start >= limit)
             {
                 backOffs = battle.Bot.BackOffs;
                 left = battle.PlayerLeft;
-                return (Outcome.TimeOut, TimeOutSeconds);
+                return (Outcome.TimeOut, limit);
             }
             battle.Step();
         }
         backOffs = battle.Bot.BackOffs;
         left = battle.PlayerLeft;
-        return (gm.RoundPlayerSideWin ? Outcome.Win : Outcome.Loss, gm.Waktu - start);
+        return (battle.Won ? Outcome.Win : Outcome.Loss, teamMatch ? (float)(battle.Seconds - start) : gm.Waktu - (float)start);
     }
 
     // The fish at the measured level with nothing worn: one inventory entry and the team record.
     internal static bool WriteTeam(Engine.Persistence.SaveStore store, CupangCharacter fish, int fishLevel = Level) => WriteTeam(store, new[] { fish }, fishLevel);
 
+    public static bool WriteTeam(Engine.Persistence.SaveStore store, IReadOnlyList<CupangCharacter> fish, int fishLevel = Level)
+    {
+        var levels = new int[fish.Count];
+        Array.Fill(levels, fishLevel);
+        return WriteTeam(store, fish, levels);
+    }
+
     /// <summary>
-    /// A team at <paramref name="fishLevel"/> with nothing worn: one inventory entry a fish and the team
+    /// A team, each fish at its level, with nothing worn: one inventory entry a fish and the team
     /// record, the fish in the team slots in order, the first one fighting first.
     /// </summary>
-    public static bool WriteTeam(Engine.Persistence.SaveStore store, IReadOnlyList<CupangCharacter> fish, int fishLevel = Level)
+    public static bool WriteTeam(Engine.Persistence.SaveStore store, IReadOnlyList<CupangCharacter> fish, IReadOnlyList<int> levels)
     {
         if (fish.Count == 0) throw new ArgumentException("A team needs at least one fish.", nameof(fish));
         var entries = new List<TavoItemSaveData>(fish.Count);
         var team = new Batel { integer = 0 };
         for (int slot = 0; slot < fish.Count; slot++)
         {
-            var entry = EntryAtLevel(fish[slot], slot + 1, fishLevel);
+            var entry = EntryAtLevel(fish[slot], slot + 1, levels[slot]);
             entries.Add(entry);
             team.Anopang[slot] = entry;
             team.AllCupang[slot] = slot;
         }
         team.CupangName = entries[0];
+        // The inventory holds a fish at the fame level: a fame entry at the highest level asked for
+        // lets every fish fight at its own.
+        int fame = 1;
+        for (int i = 0; i < levels.Count; i++) fame = Math.Max(fame, levels[i]);
+        entries.Add(new TavoItemSaveData { ID = TavoInventory.FameID, Name = "Fame", Count = fame, RegisterID = fish.Count + 1 });
         return store.Save(TavoInventory.FileName, entries, null) && store.Save(FightBaten.FileName, team, null);
     }
 

@@ -1,5 +1,6 @@
 using Gillbrawl.Engine.Input;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Time;
 using Gillbrawl.Game.Battle;
 
 namespace Gillbrawl.Balance;
@@ -15,14 +16,20 @@ public sealed class BalanceBot : IBalanceBot
     // Close enough in x to strike, not so close the fish swim through each other.
     private const float ReachX = 1.2f;
     private const float ReachY = 0.3f;
-    // Presses are spread over a short cycle so one key is new each frame it is pressed.
-    private const int Cycle = 25;
+    // Presses are spread over a half-second cycle, each key on its own beat, so one key is new each
+    // frame it is pressed. Counted in microseconds of battle time, so the rhythm (and the damage a
+    // second) is the same at every frame rate; at 50 frames a second the beats fall on frames
+    // 0, 8, 14 and 20 of 25.
+    public const long CycleTicks = FrameTime.TicksPerSecond / 2;
+    private const long AttackBeat = 0, Skill1Beat = 160_000, Skill2Beat = 280_000, Skill3Beat = 400_000;
+    // Seeds shift the bot's start within the cycle in steps of a fiftieth of a second.
+    private const int Phases = 25;
     public const float BackOffBelow = 0.25f;
     public const float BackOffSeconds = 2f;
 
     private readonly ScriptedInput _input;
     private readonly List<Key> _held = new(8);
-    private int _frame;
+    private long _clock;
     private float _backOffLeft;
     private bool _backedOff;
 
@@ -30,7 +37,7 @@ public sealed class BalanceBot : IBalanceBot
     public BalanceBot(ScriptedInput input, int phase = 0)
     {
         _input = input;
-        _frame = (phase % Cycle + Cycle) % Cycle;
+        _clock = (phase % Phases + Phases) % Phases * (CycleTicks / Phases);
     }
 
     /// <summary>How many times the bot has backed off this battle.</summary>
@@ -44,7 +51,8 @@ public sealed class BalanceBot : IBalanceBot
     {
         for (int i = 0; i < _held.Count; i++) _input.Release(_held[i]);
         _held.Clear();
-        _frame++;
+        long before = _clock;
+        _clock += (long)MathF.Round(seconds * FrameTime.TicksPerSecond);
         var gm = GameManager.instance;
         if (!gm.IsAlive() || !gm.RoundStarted || gm.RoundWinned) return;
         var player = Live(gm.player);
@@ -84,12 +92,15 @@ public sealed class BalanceBot : IBalanceBot
 
         var mv = player.GetComponent<Movement>();
         if (mv == null) return;
-        int beat = _frame % Cycle;
-        if (beat == 0 && !away && mv.Cod <= 0) Hold(Key.J);
-        else if (beat == 8 && mv.SK1CDR <= 0) Hold(Key.K);
-        else if (beat == 14 && mv.SK2CDR <= 0) Hold(Key.L);
-        else if (beat == 20 && mv.SK3CDR <= 0) Hold(Key.I);
+        if (Passed(before, _clock, AttackBeat) && !away && mv.Cod <= 0) Hold(Key.J);
+        else if (Passed(before, _clock, Skill1Beat) && mv.SK1CDR <= 0) Hold(Key.K);
+        else if (Passed(before, _clock, Skill2Beat) && mv.SK2CDR <= 0) Hold(Key.L);
+        else if (Passed(before, _clock, Skill3Beat) && mv.SK3CDR <= 0) Hold(Key.I);
     }
+
+    /// <summary>True when a beat at <paramref name="beat"/> within the cycle falls in (from, to].</summary>
+    /// <remarks>The clock never runs below 0 and a beat lies within one cycle, so one cycle added keeps the division on whole cycles.</remarks>
+    public static bool Passed(long from, long to, long beat) => (to - beat + CycleTicks) / CycleTicks > (from - beat + CycleTicks) / CycleTicks;
 
     private static T? Live<T>(T? fighter) where T : EngineObject =>
         fighter.IsAlive() && !fighter!.DestroyRequested ? fighter : null;
@@ -121,4 +132,6 @@ public enum BotKind
     Steady,
     /// <summary><see cref="CarelessBot"/>: a new player mashing keys.</summary>
     Careless,
+    /// <summary><see cref="MasherBot"/>: holds toward the enemy and mashes, the plainest play.</summary>
+    Masher,
 }

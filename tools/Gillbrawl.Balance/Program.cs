@@ -11,11 +11,12 @@ namespace Gillbrawl.Balance;
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Gillbrawl.Balance [--fish <ID>[,<ID>...]] [--enemies <name>[,<name>...]] [--seeds <from>-<to>] [--level <n>] [--enemy-level <n>] [--stage <path>] [--bot steady|careless] [--jobs <n>] [--content <folder>] [--raw]";
+    public const string Usage = "usage: Gillbrawl.Balance [--fish <ID>[,<ID>...]] [--enemies <name>[,<name>...]] [--seeds <from>-<to>] [--level <n>] [--enemy-level <n>] [--stage <path>] [--team <ID>[@<level>],<ID>[@<level>][,...]] [--bot steady|careless|masher] [--fps <n> | --step random] [--jobs <n>] [--content <folder>] [--raw]";
     public static readonly string[] DefaultEnemies = { "Preman", "Bandit", "PremanKuat", "RajaSungai", "RatuKarang" };
 
     public static int Main(string[] args)
     {
+        if (Array.IndexOf(args, "--campaign") >= 0) return CampaignCommand.Run(args);
         if (!BalanceArgs.TryParse(args, out var run, out var error))
         {
             Console.Error.WriteLine("Balance: " + error + "; " + Usage);
@@ -30,7 +31,8 @@ public static class Program
             return 1;
         }
         folder = Path.GetFullPath(folder);
-        var fish = run.Fish.Count > 0 ? run.Fish : BalanceBattle.FishIds(folder);
+        // A team is one row of the table, named by its fish.
+        var fish = run.Team.Count > 0 ? new List<string> { run.TeamText } : run.Fish.Count > 0 ? run.Fish : BalanceBattle.FishIds(folder);
         var enemies = new List<string>();
         if (run.Stage != null)
         {
@@ -58,7 +60,8 @@ public static class Program
             foreach (var e in enemies)
             for (int seed = run.From; seed <= run.To; seed++)
             {
-                var r = BalanceBattle.Run(folder, f, e, seed, run.FishLevel, run.EnemyLevelOrFish, run.Bot, run.Stage);
+                var r = BalanceBattle.Run(folder, f, e, seed, run.FishLevel, run.EnemyLevelOrFish, run.Bot, run.Stage,
+                                          run.Team.Count > 0 ? run.Team : null, run.RandomStep, run.Fps);
                 if (run.Raw) Console.WriteLine(BalanceTable.Line(f, e, seed, r));
                 else table.Add(f, e, r);
             }
@@ -67,7 +70,7 @@ public static class Program
         table.Print(Console.Out, fish, enemies);
         Console.WriteLine(table.Battles + " battles in " + watch.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s (seeds "
                           + run.From + "-" + run.To + ", " + run.LevelText + (run.Stage != null ? ", stage " + run.Stage : ", no amulets")
-                          + ", " + run.BotText + " bot, time-out " + BalanceBattle.TimeOutSeconds + " s)");
+                          + ", " + run.BotText + " bot, " + run.StepText + ", time-out " + BalanceBattle.TimeOutSeconds + " s)");
         return table.Failed > 0 ? 1 : 0;
     }
 
@@ -82,8 +85,10 @@ public static class Program
         for (int from = run.From; from <= run.To; from += chunk)
         {
             int to = Math.Min(run.To, from + chunk - 1);
-            var a = new List<string> { "--raw", "--content", folder, "--fish", f, "--seeds", from + "-" + to,
+            var a = new List<string> { "--raw", "--content", folder, run.Team.Count > 0 ? "--team" : "--fish", f, "--seeds", from + "-" + to,
                                        "--level", run.FishLevel.ToString(CultureInfo.InvariantCulture), "--bot", run.BotText };
+            if (run.RandomStep) a.AddRange(new[] { "--step", "random" });
+            else a.AddRange(new[] { "--fps", run.Fps.ToString(CultureInfo.InvariantCulture) });
             if (run.Stage != null) a.AddRange(new[] { "--stage", run.Stage });
             else a.AddRange(new[] { "--enemies", e });
             if (run.EnemyLevelOrFish is int level) a.AddRange(new[] { "--enemy-level", level.ToString(CultureInfo.InvariantCulture) });
@@ -112,21 +117,43 @@ public static class Program
 
 /// <summary>The command line; a bad value is an error naming the option.</summary>
 public sealed record BalanceArgs(List<string> Fish, List<string> Enemies, int From, int To, int Jobs, bool Raw, string? Content = null,
-                                 int FishLevel = BalanceBattle.Level, int? EnemyLevel = null, BotKind Bot = BotKind.Steady, string? Stage = null)
+                                 int FishLevel = BalanceBattle.Level, int? EnemyLevel = null, BotKind Bot = BotKind.Steady, string? Stage = null,
+                                 int Fps = FrameSteps.DefaultFps, bool RandomStep = false)
 {
+    /// <summary>The team named with <c>--team</c>, in slot order; empty when the fish fight alone.</summary>
+    public List<TeamFish> Team { get; init; } = new();
+
+    /// <summary>The team as the table names it: "Cupang:Alam@1+Cupang:Plakat@1", the run's level where a fish has none.</summary>
+    public string TeamText
+    {
+        get
+        {
+            var parts = new List<string>(Team.Count);
+            foreach (var t in Team) parts.Add(t.Id + "@" + (t.Level ?? FishLevel).ToString(CultureInfo.InvariantCulture));
+            return string.Join('+', parts);
+        }
+    }
+
+    public string StepText => RandomStep
+        ? "random step " + FrameSteps.RandomShortest / 1000.0 + "-" + FrameSteps.RandomLongest / 1000.0 + " ms"
+        : Fps.ToString(CultureInfo.InvariantCulture) + " fps";
+
     /// <summary>The enemy's level: its own when given, else on a stage of its own the stage's (null), else the fish's.</summary>
     public int? EnemyLevelOrFish => EnemyLevel ?? (Stage != null ? null : FishLevel);
 
-    public string LevelText => EnemyLevelOrFish == FishLevel
+    public string LevelText => Team.Count > 0
+        ? "the team at the levels named, enemy level " + (EnemyLevelOrFish is int t ? t.ToString(CultureInfo.InvariantCulture) : "the stage's")
+        : EnemyLevelOrFish == FishLevel
         ? "level " + FishLevel
         : "fish level " + FishLevel + ", enemy level " + (EnemyLevelOrFish is int e ? e.ToString(CultureInfo.InvariantCulture) : "the stage's");
 
-    public string BotText => Bot == BotKind.Careless ? "careless" : "steady";
+    public string BotText => Bot switch { BotKind.Careless => "careless", BotKind.Masher => "masher", _ => "steady" };
 
     public static bool TryParse(string[] args, out BalanceArgs run, out string error)
     {
         run = new BalanceArgs(new List<string>(), new List<string>(), 1, 50, 1, false);
         error = "";
+        bool fpsGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -178,11 +205,32 @@ public sealed record BalanceArgs(List<string> Fish, List<string> Enemies, int Fr
                 case "--bot":
                     if (v == "steady") run = run with { Bot = BotKind.Steady };
                     else if (v == "careless") run = run with { Bot = BotKind.Careless };
+                    else if (v == "masher") run = run with { Bot = BotKind.Masher };
                     else
                     {
-                        error = "--bot needs steady or careless, got '" + v + "'";
+                        error = "--bot needs steady, careless or masher, got '" + v + "'";
                         return false;
                     }
+                    break;
+                case "--fps":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps < FrameSteps.MinFps || fps > FrameSteps.MaxFps)
+                    {
+                        error = "--fps needs a whole number from " + FrameSteps.MinFps + " to " + FrameSteps.MaxFps + ", got '" + v + "'";
+                        return false;
+                    }
+                    run = run with { Fps = fps };
+                    fpsGiven = true;
+                    break;
+                case "--step":
+                    if (v != "random")
+                    {
+                        error = "--step needs random (a fixed rate is --fps), got '" + v + "'";
+                        return false;
+                    }
+                    run = run with { RandomStep = true };
+                    break;
+                case "--team":
+                    if (!TryParseTeam(v, run.Team, out error)) return false;
                     break;
                 case "--jobs":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1)
@@ -196,6 +244,50 @@ public sealed record BalanceArgs(List<string> Fish, List<string> Enemies, int Fr
                     error = "unknown option '" + a + "'";
                     return false;
             }
+        }
+        if (fpsGiven && run.RandomStep)
+        {
+            error = "--fps and --step random both set the frame's length; give one";
+            return false;
+        }
+        if (run.Team.Count > 0 && (run.Fish.Count > 0 || run.Stage == null))
+        {
+            error = "--team fields a team on a stage: give it with --stage and without --fish";
+            return false;
+        }
+        return true;
+    }
+
+    // "Cupang:Halfmoon@8,Cupang:Alam": up to three fish, each with its level after '@' or the run's;
+    // '+' parts them as well, as the table names a team.
+    private static bool TryParseTeam(string v, List<TeamFish> team, out string error)
+    {
+        error = "";
+        foreach (var part in v.Split(new[] { ',', '+' }, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int at = part.LastIndexOf('@');
+            string id = at < 0 ? part : part[..at];
+            int? level = null;
+            if (at >= 0)
+            {
+                if (!int.TryParse(part[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int l))
+                {
+                    error = "--team needs a whole number from 0 after '@', got '" + part + "'";
+                    return false;
+                }
+                level = l;
+            }
+            if (id.Length == 0)
+            {
+                error = "--team needs a fish's ID before '@', got '" + part + "'";
+                return false;
+            }
+            team.Add(new TeamFish(id, level));
+        }
+        if (team.Count is < 1 or > 3)
+        {
+            error = "--team needs one to three fish, got '" + v + "'";
+            return false;
         }
         return true;
     }

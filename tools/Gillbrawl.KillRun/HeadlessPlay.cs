@@ -36,14 +36,10 @@ internal static class HeadlessPlay
         var legs = new List<(string File, string[] Lines, int LastFrame)>();
         foreach (var file in play.Legs)
         {
-            string[] lines;
-            try
+            // Read as the game reads a script (a regular file, bounded).
+            if (!Desktop.Scripting.ScriptedInput.TryRead(file, out var lines, out var readError))
             {
-                lines = File.ReadAllLines(file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine("KillRun play: cannot read the leg '" + file + "': " + e.Message);
+                Console.Error.WriteLine("KillRun play: " + readError);
                 return 2;
             }
             if (!Desktop.Scripting.ScriptedInput.TryParse(lines, file, out var script, out var error))

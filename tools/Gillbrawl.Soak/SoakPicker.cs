@@ -9,7 +9,7 @@ namespace Gillbrawl.Soak;
 
 /// <summary>
 /// Picks the next fish on a team battle's pick panel as a player does: the panel's "Pilih Ikan"
-/// button, then the cards in slot order, each confirmed with its "Pilih", until the game runs again.
+/// button, then the cards in slot order, each confirmed with the screen's "Pilih", until the game runs again.
 /// </summary>
 public static class SoakPicker
 {
@@ -30,8 +30,10 @@ public static class SoakPicker
             var card = Named(screen.Transform, "Outline " + slot);
             if (card == null) continue;
             Click(host, card.Object);
-            var confirm = card.Find("Pilih");
-            if (confirm != null && confirm.Object.ActiveInHierarchy) Click(host, confirm.Object);
+            // The screen's one confirmation, pressable while the raised card's fish stands.
+            var confirm = screen.Transform.Find("Screen/Pilih");
+            if (confirm != null && confirm.Object.ActiveInHierarchy && confirm.Object.GetComponent<Button>() is { Interactable: true })
+                Click(host, confirm.Object);
         }
         return host.World.Time.TimeScale > 0f;
     }

@@ -83,18 +83,27 @@ public static class SoakPlan
     }
 
     /// <summary>
-    /// Battle <paramref name="k"/> of a mode: the pairs of fish and opponent taken in a round that
-    /// meets every opponent within the first battles (the k-th pair leads with fish k mod F against
-    /// opponent (k div F + k mod F) mod E), so a short run still puts every fish and every opponent
-    /// in every mode, and a long one every pairing alike often. The seed is k + 1.
+    /// Battle <paramref name="k"/> of a mode: fish k mod F against opponent (k + k div L) mod E, L
+    /// the least common multiple of F and E. Within each run of L battles no pairing comes twice,
+    /// and each run shifts the opponents one on, so the first F x E battles are every pairing once
+    /// and the first max(F, E) already meet every fish and every opponent: a short run still puts
+    /// them all in every mode, however many enemies there are, and a long one every pairing alike
+    /// often. The seed is k + 1.
     /// </summary>
     public static SoakBattle Battle(SoakMode mode, IReadOnlyList<string> fish, int k)
     {
         int f = fish.Count, e = mode.Opponents.Count;
         int pair = k % (f * e);
+        int lcm = f / Gcd(f, e) * e;
         int lead = pair % f;
-        int opponent = (pair / f + lead) % e;
+        int opponent = (pair + pair / lcm) % e;
         return new SoakBattle(mode, fish[lead], mode.Opponents[opponent], k + 1);
+    }
+
+    private static int Gcd(int a, int b)
+    {
+        while (b != 0) (a, b) = (b, a % b);
+        return a;
     }
 
     /// <summary>The team of a battle: the leading fish, then the fish after it in the registry's order.</summary>

@@ -123,6 +123,8 @@ public sealed class SoakWorld : IDisposable
             if (failure.Length == 0) failure = "back to the menu: " + e.GetType().Name + ": " + e.Message;
             outcome = SoakOutcome.Failed;
         }
+        // What the battle scene handed over to the kept scene (its debug overlay) lives on by design.
+        LastBattleObjects.RemoveAll(w => w.Target is SceneObject o && !o.IsDestroyed && o.Scene == World.KeptScene);
         var errors = log.Errors;
         for (int i = 0; i < errors.Count; i++)
             if (errors[i].StartsWith("Exception in ", StringComparison.Ordinal)) exceptions++;

@@ -41,15 +41,8 @@ internal static unsafe class FontLoader
     /// <summary>Reads the glyphs of <paramref name="codepoints"/> from the file (no window needed); null when it cannot be read.</summary>
     public static Glyphs? ReadGlyphs(string path, int baseSize, int[] codepoints)
     {
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        // As content is read: a regular file within the font bound, or nothing.
+        if (Engine.Persistence.RegularFiles.TryRead(path, Engine.Content.ContentFiles.MaxFontBytes, out var file) != null) return null;
         if (!LooksLikeFont(file)) return null;
         GlyphInfo* data;
         fixed (byte* f = file)

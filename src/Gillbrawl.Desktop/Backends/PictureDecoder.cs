@@ -169,17 +169,33 @@ public sealed partial class PictureDecoder : IDisposable
         return prepared != null;
     }
 
-    private unsafe Image Decode(string path)
+    private Image Decode(string path)
     {
         _workers.Wait();
         try
         {
-            return Raylib.LoadImage(path);
+            return ReadImage(path);
         }
         finally
         {
             _workers.Release();
         }
+    }
+
+    /// <summary>
+    /// Reads and decodes one picture file as content files are read (a regular file within the
+    /// picture bound: the scenes name their pictures before the content check has looked at
+    /// them); an invalid image, with a warning naming the file, when it cannot be read.
+    /// </summary>
+    public static Image ReadImage(string path)
+    {
+        var problem = Engine.Persistence.RegularFiles.TryRead(path, Engine.Content.ContentFiles.MaxPictureBytes, out var bytes);
+        if (problem != null)
+        {
+            Log.Warning("Picture '" + path + "' could not be read: " + problem);
+            return default;
+        }
+        return Raylib.LoadImageFromMemory(Path.GetExtension(path), bytes);
     }
 
     private void Drop(string path)
@@ -195,15 +211,9 @@ public sealed partial class PictureDecoder : IDisposable
     /// <summary>What a scene file names directly, from one read of it: its pictures ("@pictures/....png") as full paths and its fonts ("@fonts/....ttf") as content keys, each inside the content folder.</summary>
     public static (List<string> Pictures, List<string> Fonts) NamedIn(string contentFolder, string sceneFile)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(sceneFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return ([], []);
-        }
+        // Read as the scene's load will read it; what cannot be read names nothing here (the load says why).
+        if (Engine.Persistence.RegularFiles.TryRead(sceneFile, Engine.Content.ContentFiles.MaxJsonBytes, out var bytes) != null) return ([], []);
+        string text = System.Text.Encoding.UTF8.GetString(bytes);
         var root = Path.GetFullPath(contentFolder) + Path.DirectorySeparatorChar;
         return (Matches(text, root, PictureReference(), full: true), Matches(text, root, FontReference(), full: false));
     }

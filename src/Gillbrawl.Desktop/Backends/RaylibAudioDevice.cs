@@ -59,6 +59,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             return 0;
         }
         if (!IsAvailable) return 0;
+        // The library reads (or streams) the file itself: only a regular file within the sound bound gets to it.
+        var problem = Engine.Persistence.RegularFiles.Check(path, Engine.Content.ContentFiles.MaxSoundBytes);
+        if (problem != null)
+        {
+            Log.Error("Sound '" + path + "' cannot be read: " + problem);
+            return 0;
+        }
         var clip = new Clip { IsStream = stream };
         if (stream)
         {

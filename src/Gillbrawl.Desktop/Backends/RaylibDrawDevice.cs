@@ -58,7 +58,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         TextureHandle handle = default;
         if (File.Exists(path))
         {
-            var texture = LoadFromDecoded(path, out var decoded) ? decoded : Raylib.LoadTexture(path);
+            var texture = LoadFromDecoded(path, out var decoded) ? decoded : ReadTexture(path);
             handle = Keep(texture);
         }
         _textureByPath[path] = handle;
@@ -98,6 +98,15 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         Raylib.UnloadImage(image);
         _textureByPath[path] = Keep(texture);
         return true;
+    }
+
+    private static Texture2D ReadTexture(string path)
+    {
+        var image = PictureDecoder.ReadImage(path);
+        if (!Raylib.IsImageValid(image)) return default;
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
     }
 
     // A picture decoded ahead only needs its upload here.

@@ -24,15 +24,19 @@ public sealed class RaylibWindow : IWindow, IDisposable
     public RaylibWindow(int width = 1280, int height = 720, string title = "Gillbrawl", int targetFrameRate = 60, bool vsync = false, bool resizable = true)
     {
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("A window is already open in this process.");
-        // Without a display the window library crashes the process instead of failing.
-        var noDisplay = Platform.DisplayCheck.Problem();
-        if (noDisplay != null) throw new InvalidOperationException(noDisplay);
         var flags = (ConfigFlags)0;
         if (resizable) flags |= ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, title);
+        // Without a display the window library crashes the process instead of failing, so it
+        // runs only on a display that has just answered, and that one of our connections keeps
+        // from resetting until the library has its own.
+        using (var display = Platform.DisplayCheck.Hold())
+        {
+            if (display.Problem != null) throw new Platform.NoDisplayException(display.Problem);
+            Raylib.InitWindow(width, height, title);
+        }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (DISPLAY='" + Environment.GetEnvironmentVariable("DISPLAY") + "'). Is there a display with OpenGL 3.3?");
         _open = true;

@@ -68,7 +68,7 @@ public sealed class KeyFighter
         else if (beat == 20 && mv.SK3CDR <= 0) Hold(Key.I);
     }
 
-    // One press a frame: the panel's button opens a card screen, a card is raised, its "Pilih" confirms.
+    // One press a frame: the panel's button opens a card screen, a card is raised, the screen's "Pilih" confirms.
     private Button? _confirm;
     private int _lastPanelPress = -1000, _panelSince = int.MaxValue;
 
@@ -102,7 +102,7 @@ public sealed class KeyFighter
             var card = outline?.GetComponent<Button>();
             if (card == null || !card.IsInteractable) continue;
             card.Press();
-            _confirm = outline!.Transform.Find("Pilih")?.Object.GetComponent<Button>();
+            _confirm = screen.Konfirmasi;
             return;
         }
     }

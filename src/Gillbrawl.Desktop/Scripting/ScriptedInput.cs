@@ -67,17 +67,35 @@ public sealed class ScriptedInput
         }
         string path = args[at + 1];
         args.RemoveRange(at, 2);
-        string[] lines;
-        try
+        if (!TryRead(path, out var lines, out error)) return false;
+        return TryParse(lines, path, out input, out error);
+    }
+
+    /// <summary>The longest script read: far above any we keep (the play-through is 6.5 KB; a line for every frame of an hour is about 4 MB).</summary>
+    public const int MaxFileBytes = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads a script as the saves are read: a regular file only (a FIFO or a device is refused
+    /// at once, not waited on or streamed), at most <see cref="MaxFileBytes"/>; one line when not.
+    /// </summary>
+    public static bool TryRead(string path, out string[] lines, out string error)
+    {
+        lines = [];
+        var problem = Engine.Persistence.RegularFiles.TryRead(path, MaxFileBytes, out var bytes);
+        if (problem != null)
         {
-            lines = File.ReadAllLines(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = "cannot read the input file '" + path + "': " + e.Message;
+            error = "cannot read the input file " + ShownText.Quoted(path) + ": " + problem;
             return false;
         }
-        return TryParse(lines, path, out input, out error);
+        var text = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false).GetString(bytes);
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+            if (lines[i].EndsWith('\r')) lines[i] = lines[i][..^1];
+        // A last line break ends the last line; it opens no empty one.
+        if (lines.Length > 0 && lines[^1].Length == 0) lines = lines[..^1];
+        error = "";
+        return true;
     }
 
     public static bool TryParse(string[] lines, string name, out ScriptedInput? input, out string error)
@@ -88,11 +106,11 @@ public sealed class ScriptedInput
         {
             string line = lines[i].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
-            string where = name + ":" + (i + 1) + ": ";
+            string where = ShownText.Escaped(name) + ":" + (i + 1) + ": ";
             var parts = line.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
             {
-                error = where + "expected '<frame> <action> ...' with a frame from 1, got '" + line + "'";
+                error = where + "expected '<frame> <action> ...' with a frame from 1, got " + ShownText.Quoted(line);
                 return false;
             }
             string arg = parts.Length > 2 ? parts[2] : "";
@@ -114,7 +132,7 @@ public sealed class ScriptedInput
                 case "tap":
                     if (!IsControl(arg))
                     {
-                        error = where + parts[1] + " needs a key (J, Left, Space ...) or a gamepad button (Gamepad.West ...), got '" + arg + "'";
+                        error = where + parts[1] + " needs a key (J, Left, Space ...) or a gamepad button (Gamepad.West ...), got " + ShownText.Quoted(arg);
                         return false;
                     }
                     actions.Add(new Action(frame, parts[1], arg, i + 1));
@@ -123,7 +141,7 @@ public sealed class ScriptedInput
                     var held = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                     if (held.Length != 2 || !IsControl(held[0]) || !int.TryParse(held[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                     {
-                        error = where + "hold needs a key or gamepad button and a number of frames from 1, got '" + arg + "'";
+                        error = where + "hold needs a key or gamepad button and a number of frames from 1, got " + ShownText.Quoted(arg);
                         return false;
                     }
                     actions.Add(new Action(frame, "press", held[0], i + 1));
@@ -133,7 +151,7 @@ public sealed class ScriptedInput
                 case "pad":
                     if (!(parts[1] == "stick" && arg == "off") && !TryVector(arg, out _))
                     {
-                        error = where + parts[1] + " needs two numbers from -1 to 1 (x right, y up)" + (parts[1] == "stick" ? " or 'off'" : "") + ", got '" + arg + "'";
+                        error = where + parts[1] + " needs two numbers from -1 to 1 (x right, y up)" + (parts[1] == "stick" ? " or 'off'" : "") + ", got " + ShownText.Quoted(arg);
                         return false;
                     }
                     actions.Add(new Action(frame, parts[1], arg, i + 1));
@@ -141,7 +159,7 @@ public sealed class ScriptedInput
                 case "shot":
                     if (!arg.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
-                        error = where + "shot needs a .png file, got '" + arg + "'";
+                        error = where + "shot needs a .png file, got " + ShownText.Quoted(arg);
                         return false;
                     }
                     actions.Add(new Action(frame, parts[1], arg, i + 1));
@@ -157,7 +175,7 @@ public sealed class ScriptedInput
                 case "chase":
                     if (arg != "on" && arg != "off")
                     {
-                        error = where + "chase needs 'on' or 'off', got '" + arg + "'";
+                        error = where + "chase needs 'on' or 'off', got " + ShownText.Quoted(arg);
                         return false;
                     }
                     actions.Add(new Action(frame, parts[1], arg, i + 1));
@@ -165,13 +183,13 @@ public sealed class ScriptedInput
                 case "fight":
                     if (!int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out int fought) || fought < 1)
                     {
-                        error = where + "fight needs a number of frames from 1, got '" + arg + "'";
+                        error = where + "fight needs a number of frames from 1, got " + ShownText.Quoted(arg);
                         return false;
                     }
                     actions.Add(new Action(frame, parts[1], arg, i + 1));
                     break;
                 default:
-                    error = where + "unknown action '" + parts[1] + "' (known: " + Known + ")";
+                    error = where + "unknown action " + ShownText.Quoted(parts[1]) + " (known: " + Known + ")";
                     return false;
             }
         }

@@ -120,7 +120,7 @@ public static class ContentCheck
         var parts = file.Split('/');
         try
         {
-            Text.StringTableFile.Parse(File.ReadAllText(fullPath), file, parts[1], Path.GetFileNameWithoutExtension(parts[2]));
+            Text.StringTableFile.Read(fullPath, file, parts[1], Path.GetFileNameWithoutExtension(parts[2]));
         }
         catch (InvalidDataException e)
         {

@@ -1,6 +1,7 @@
 // Long file, on purpose: loading, caching, reference resolution and the scene source share one cache and its invariants.
 using System.Text;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Engine.Content;
@@ -391,6 +392,9 @@ public sealed class ContentLibrary : ISceneSource
         var full = FullPath(key);
         if (!File.Exists(full)) throw new ContentException(key, "$", "expected an existing file, but it does not exist");
         Types.TryGetFileKind(Path.GetExtension(key), out var factory);
+        // The kind's loader and later the devices read the file by its path: only a regular
+        // file within its bound gets that far.
+        ContentFiles.Check(full, key);
         Asset asset;
         try
         {
@@ -498,17 +502,7 @@ public sealed class ContentLibrary : ISceneSource
 
     // ---- shared by scene loads and the check -----------------------------------------------
 
-    private byte[] ReadBytes(string file)
-    {
-        try
-        {
-            return File.ReadAllBytes(FullPath(file));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(file, "$", "the file could not be read: " + e.Message, inner: e);
-        }
-    }
+    private byte[] ReadBytes(string file) => ContentFiles.Read(FullPath(file), file);
 
     /// <summary>Parses a content file's bytes (comments and trailing commas allowed).</summary>
     internal static JsonDocument Parse(string file, ReadOnlyMemory<byte> bytes)
@@ -625,7 +619,7 @@ public sealed class ContentLibrary : ISceneSource
 
         private readonly ContentLibrary _library;
         private readonly string _file;
-        private FileStream? _stream;
+        private SafeFileHandle? _stream;
         private byte[]? _bytes;
         private int _read;
         private JsonDocument? _doc;
@@ -688,13 +682,13 @@ public sealed class ContentLibrary : ISceneSource
             {
                 if (_stream == null)
                 {
-                    _stream = new FileStream(_library.FullPath(_file), FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-                    _bytes = new byte[_stream.Length];
+                    _stream = ContentFiles.Open(_library.FullPath(_file), _file, out long length);
+                    _bytes = new byte[length];
                 }
                 int want = Math.Min(Math.Max(1, _library.BytesPerSlice), _bytes!.Length - _read);
                 while (want > 0)
                 {
-                    int n = _stream.Read(_bytes, _read, want);
+                    int n = RandomAccess.Read(_stream, _bytes.AsSpan(_read, want), _read);
                     if (n == 0) throw new ContentException(_file, "$", "the file ended while it was being read");
                     _read += n;
                     want -= n;

@@ -67,15 +67,19 @@ public static class Log
     /// Appends every later line to the file at <paramref name="path"/> (its folder is created),
     /// keeping it under <paramref name="maxBytes"/> with one previous file beside it.
     /// </summary>
-    public static void OpenFile(string path, long maxBytes = DefaultMaxFileBytes)
+    /// <remarks>
+    /// Throws <see cref="IOException"/> when the file cannot be the log (among others, a link or
+    /// anything but a regular file at that name); the log then goes on to the console only.
+    /// </remarks>
+    public static void OpenFile(string path, long maxBytes = DefaultMaxFileBytes) => OpenFile(new LogFile(path, maxBytes));
+
+    internal static void OpenFile(LogFile file)
     {
         lock (FileGate)
         {
             _file?.Dispose();
-            _file = null;
-            FilePath = null;
-            _file = new LogFile(path, maxBytes);
-            FilePath = path;
+            _file = file;
+            FilePath = file.Path;
         }
     }
 

@@ -34,6 +34,29 @@ internal static partial class SaveFiles
     public static FileReadOutcome Read(string path, int bound, out byte[] data, out string detail)
     {
         data = [];
+        var outcome = OpenRead(path, out var handle, out detail);
+        if (outcome != FileReadOutcome.Read) return outcome;
+        using (handle)
+        {
+            try
+            {
+                return ReadBounded(handle!, bound, out data, out detail);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                detail = e.Message;
+                return FileReadOutcome.Failed;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Opens the regular file at <paramref name="path"/> for reading (a link to one is followed)
+    /// without blocking on a FIFO; <see cref="FileReadOutcome.Read"/> with the handle, or why not.
+    /// </summary>
+    public static FileReadOutcome OpenRead(string path, out SafeFileHandle? handle, out string detail)
+    {
+        handle = null;
         detail = "";
         try
         {
@@ -48,9 +71,8 @@ internal static partial class SaveFiles
                 detail = "it is a link to nothing";
                 return FileReadOutcome.Failed;
             }
-            using var handle = OperatingSystem.IsLinux() ? OpenLinux(path, out detail) : File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (handle == null) return FileReadOutcome.NotRegular;
-            return ReadBounded(handle, bound, out data, out detail);
+            handle = OperatingSystem.IsLinux() ? OpenLinux(path, O_RDONLY, out detail) : File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            return handle == null ? FileReadOutcome.NotRegular : FileReadOutcome.Read;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -78,7 +100,7 @@ internal static partial class SaveFiles
         }
     }
 
-    private static FileReadOutcome ReadBounded(SafeFileHandle handle, int bound, out byte[] data, out string detail)
+    internal static FileReadOutcome ReadBounded(SafeFileHandle handle, int bound, out byte[] data, out string detail)
     {
         // One byte over the bound tells an over-long file from one exactly at it.
         var buffer = new byte[Math.Min(bound + 1, 64 * 1024)];
@@ -97,7 +119,7 @@ internal static partial class SaveFiles
         if (length > bound)
         {
             data = [];
-            detail = $"the file is over the bound of {bound} bytes";
+            detail = RegularFiles.OverBound(bound);
             return FileReadOutcome.OverBound;
         }
         data = length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
@@ -138,20 +160,47 @@ internal static partial class SaveFiles
         }
     }
 
+    /// <summary>
+    /// Opens the file at <paramref name="path"/> for writing, made when missing (emptied first
+    /// with <paramref name="truncate"/>), but never through a link at that name and only when it
+    /// is a regular file: null with the reason otherwise. Writes through the stream are not
+    /// buffered, so nothing is left to fail when it is closed.
+    /// </summary>
+    public static FileStream? OpenWriteNoLink(string path, bool truncate, out string detail)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            if (IsLink(path))
+            {
+                detail = "it is a link, and it is not written through one";
+                return null;
+            }
+            detail = "";
+            return new FileStream(path, truncate ? FileMode.Create : FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        }
+        var handle = OpenLinux(path, O_WRONLY | O_CREAT | O_NOFOLLOW | (truncate ? O_TRUNC : 0), out detail);
+        return handle == null ? null : new FileStream(handle, FileAccess.Write, bufferSize: 0);
+    }
+
     // Non-blocking, so a FIFO cannot hold the start; the type is checked on the open file, so
     // nothing can be swapped in between the check and the read.
-    private static SafeFileHandle? OpenLinux(string path, out string detail)
+    private static SafeFileHandle? OpenLinux(string path, int flags, out string detail)
     {
-        var fd = Posix.open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC);
+        var fd = Posix.open(path, flags | O_NONBLOCK | O_CLOEXEC, CreateMode);
         if (fd < 0)
         {
             var errno = Marshal.GetLastPInvokeError();
             var message = Marshal.GetPInvokeErrorMessage(errno);
             if (errno == ENOENT) throw new FileNotFoundException(message);
-            // A socket cannot be opened at all.
+            // A socket cannot be opened at all; nor can a FIFO for writing while nothing reads it.
             if (errno == ENXIO)
             {
                 detail = "it is not a regular file";
+                return null;
+            }
+            if (errno == ELOOP && (flags & O_NOFOLLOW) != 0)
+            {
+                detail = "it is a link, and it is not written through one";
                 return null;
             }
             throw errno == EACCES || errno == EPERM ? new UnauthorizedAccessException(message) : new IOException(message);
@@ -185,6 +234,11 @@ internal static partial class SaveFiles
     }
 
     private const int O_RDONLY = 0;
+    private const int O_WRONLY = 1;
+    private const int O_CREAT = 0x40;
+    private const int O_TRUNC = 0x200;
+    // One of the few flags whose value differs between the architectures the game runs on.
+    private static readonly int O_NOFOLLOW = RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
     private const int O_NONBLOCK = 0x800;
     private const int O_CLOEXEC = 0x80000;
     private const int AT_EMPTY_PATH = 0x1000;
@@ -200,12 +254,20 @@ internal static partial class SaveFiles
     private const int ENXIO = 6;
     private const int EACCES = 13;
     private const int EXDEV = 18;
+    private const int ELOOP = 40;
     private const int EOPNOTSUPP = 95;
+
+    // rw for everyone, narrowed by the user's umask, as any program's new file.
+    private const int CreateMode = 0x1B6;
 
     private static unsafe partial class Posix
     {
         [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
         public static partial int open(string path, int flags);
+
+        // The mode is read only when a file is made.
+        [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int open(string path, int flags, int mode);
 
         [LibraryImport("libc", SetLastError = true)]
         public static partial int close(int fd);

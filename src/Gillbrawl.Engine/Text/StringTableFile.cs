@@ -15,6 +15,25 @@ public static class StringTableFile
         AllowTrailingCommas = true,
     };
 
+    /// <summary>
+    /// The largest table file read, as for every JSON content file: the largest we ship is a few
+    /// dozen KB, so only a file that is no table reaches it.
+    /// </summary>
+    public const int MaxFileBytes = 32 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads and parses the table file at <paramref name="fullPath"/> as content is read: a
+    /// regular file only (a FIFO or a device is refused, not waited on), within <see cref="MaxFileBytes"/>.
+    /// </summary>
+    public static StringTable Read(string fullPath, string path, string expectedLocale, string expectedTable)
+    {
+        var problem = Persistence.RegularFiles.TryRead(fullPath, MaxFileBytes, out var bytes);
+        if (problem != null) throw new InvalidDataException(path + ": the file could not be read: " + problem);
+        // As a text reader does: a byte-order mark is no part of the text.
+        var text = bytes.AsSpan().StartsWith("\uFEFF"u8) ? System.Text.Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3) : System.Text.Encoding.UTF8.GetString(bytes);
+        return Parse(text, path, expectedLocale, expectedTable);
+    }
+
     /// <param name="path">Named in errors and kept as the table's source.</param>
     /// <param name="expectedLocale">The locale its folder names; the file must agree.</param>
     /// <param name="expectedTable">The table its file name names; the file must agree.</param>

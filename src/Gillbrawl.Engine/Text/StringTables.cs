@@ -227,7 +227,7 @@ public sealed class StringTables : IEngineSystem
                 string rel = Relative(file);
                 try
                 {
-                    var table = StringTableFile.Parse(File.ReadAllText(file, Encoding.UTF8), rel, code, Path.GetFileNameWithoutExtension(file));
+                    var table = StringTableFile.Read(file, rel, code, Path.GetFileNameWithoutExtension(file));
                     byName[table.Name] = table;
                 }
                 catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)

@@ -14,6 +14,9 @@ public class Image : Graphic, ILayoutElement
 {
     public Picture? Sprite;
     public ImageType Type = ImageType.Simple;
+
+    /// <summary>The shader values a simple or filled picture is drawn with (a hue turn, as sprites take); sliced pictures ignore them.</summary>
+    public MaterialValues Material = MaterialValues.Neutral;
     public FillMethod FillMethod = FillMethod.Horizontal;
 
     /// <summary>Where filling starts; see <see cref="UI.FillMethod"/> for the values per method.</summary>
@@ -236,7 +239,7 @@ public class Image : Graphic, ILayoutElement
         return new RectF(x, y, MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
-    private static void DrawPart(IDrawDevice device, RectTransform rt, TextureHandle tex, RectF region, Color color, float u0, float v0, float u1, float v1)
+    private void DrawPart(IDrawDevice device, RectTransform rt, TextureHandle tex, RectF region, Color color, float u0, float v0, float u1, float v1)
     {
         if (u1 <= u0 || v1 <= v0) return;
         var scale = rt.CachedScreenScale;
@@ -248,7 +251,7 @@ public class Image : Graphic, ILayoutElement
             Tint = color,
             FlipX = scale.X < 0,
             FlipY = scale.Y < 0,
-            Material = MaterialValues.Neutral,
+            Material = Material,
         };
         device.DrawSprite(in sprite);
     }
@@ -273,7 +276,7 @@ public class Image : Graphic, ILayoutElement
             Tint = color,
             FlipX = flipX,
             FlipY = flipY,
-            Material = MaterialValues.Neutral,
+            Material = Material,
         };
         device.DrawSprite(in sprite);
     }
@@ -311,14 +314,14 @@ public class Image : Graphic, ILayoutElement
         }
     }
 
-    private static void RowSegment(IDrawDevice device, RectTransform rt, TextureHandle tex, RectF region, Color color,
+    private void RowSegment(IDrawDevice device, RectTransform rt, TextureHandle tex, RectF region, Color color,
         float ym, float v0, float v1, float aLo, float aHi, float xMin, float xMax, float p0, float q0, float p1, float q1)
     {
         Interval(device, rt, tex, region, color, ym, v0, v1, aLo, aHi, xMin, xMax, p0, q0);
         if (q1 > p1) Interval(device, rt, tex, region, color, ym, v0, v1, aLo, aHi, xMin, xMax, p1, q1);
     }
 
-    private static void Interval(IDrawDevice device, RectTransform rt, TextureHandle tex, RectF region, Color color,
+    private void Interval(IDrawDevice device, RectTransform rt, TextureHandle tex, RectF region, Color color,
         float ym, float v0, float v1, float aLo, float aHi, float xMin, float xMax, float p, float q)
     {
         float lo = MathF.Max(aLo, p), hi = MathF.Min(aHi, q);

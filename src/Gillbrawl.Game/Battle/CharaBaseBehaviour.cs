@@ -111,7 +111,8 @@ public abstract class CharaBaseBehaviour : Component
             rec.TickStamp = stamp;
             int version = _version;
             Tick(rec, dt);
-            // An effect added or removed records: start over; records ticked already are skipped.
+            // An effect added or removed records: start over; records ticked already, or made
+            // during this pass, are skipped.
             if (version != _version || i >= statusEffect.Count || !ReferenceEquals(statusEffect[i], rec)) i = 0;
             else i++;
         }
@@ -219,7 +220,10 @@ public abstract class CharaBaseBehaviour : Component
 
     private StatusEffectRecive NewRecord(StatusEffectBase statusEffects, List<float>? quality)
     {
-        var rec = new StatusEffectRecive(statusEffects) { Serial = ++_nextSerial };
+        // Stamped as ticked in the running pass: a record made during the pass (by an effect's
+        // update or end) runs from the next frame, so an effect that replaces itself every
+        // update cannot keep the pass going for ever.
+        var rec = new StatusEffectRecive(statusEffects) { Serial = ++_nextSerial, TickStamp = _tickStamp };
         rec.effect.GlobaCer = this;
         statusEffect.Add(rec);
         _version++;

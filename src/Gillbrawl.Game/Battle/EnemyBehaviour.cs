@@ -21,6 +21,12 @@ public class EnemyBehaviour : CharaBaseBehaviour
     /// <summary>The HUD portrait.</summary>
     public Picture? icon;
 
+    /// <summary>
+    /// The hue (0..1 turn) of the fins the portrait was drawn with. The HUD turns the portrait by
+    /// the fins' hue in the fight less this one, so a recoloured fighter's portrait shows its colours.
+    /// </summary>
+    public float iconHue;
+
     /// <summary>The records made from <see cref="Azimats"/> at start, in order.</summary>
     public readonly List<TavoItemSaveData> AzimatRecords = new();
 

@@ -17,6 +17,9 @@ public partial class GameManager
 {
     public const string WinText = "Menang!";
     public const string LossText = "Kalah";
+
+    /// <summary>Entries of "GillbrawlMain" that say the two decisions in the player's language.</summary>
+    public const string WinKey = "BannerWin", LossKey = "BannerLoss";
     public const string RoundPrefix = "Round ";
     public const string ExperienceName = "Experience";
 
@@ -93,7 +96,7 @@ public partial class GameManager
         // 4. and 5.
         if (Losser is EnemyBehaviour)
         {
-            Banner(WinText);
+            Banner(Decision(WinKey, WinText));
             RoundPlayerSideWin = true;
             ActiveRound++;
             if (!IsRoundMode)
@@ -116,7 +119,7 @@ public partial class GameManager
         else
         {
             // 6.
-            Banner(LossText);
+            Banner(Decision(LossKey, LossText));
             Fade(FadeOutRate);
             RoundPlayerSideWin = false;
             if (IsRoundMode)
@@ -134,6 +137,13 @@ public partial class GameManager
     }
 
     private bool Fallen(CharaBaseBehaviour? fighter) => Live(fighter) && fighter!.hp != null && fighter.hp.CurrentHP <= 0;
+
+    // The decision's own words stand when the tables have no entry (or no tables are loaded).
+    private string Decision(string key, string text)
+    {
+        var strings = World.GetSystem<Engine.Text.StringTables>();
+        return strings != null && strings.TryLookup(TavoItemSaveData.MainTable, key, out var shown) && shown.Length > 0 ? shown : text;
+    }
 
     private void Banner(string text)
     {

@@ -58,11 +58,13 @@ public partial class GameManager
             launcher!.SaveGame(team);
         }
 
-        // 4.
+        // 4. The endless round's opponent is drawn here, before the texts: the versus panel and
+        // the HUD then name the fish that comes in.
         var stage = CurrentBattle;
         if (stage == null) Problem("there is no stage to fight: neither the carrier nor its slot holds one");
         else
         {
+            _endlessEnemy = Mode == BattleData.GameMode.EndlessBattle ? EndlessTemplate(stage) : null;
             StartRoutine(SpawnEnemy());
             if (Mode != BattleData.GameMode.Vs3) StartRoutine(SpawnPlayer());
         }
@@ -90,36 +92,42 @@ public partial class GameManager
         if (stage.EnemyTable.Count > 0 && EnemySes.Count == 0)
             for (int i = 0; i < stage.EnemyTable.Count; i++) EnemySes.Add(new InGameCupang { From = i, E = stage.EnemyTable[i] });
 
-        // 8.
+        // 8. The opponent of a one-round battle is the stage's enemy; an endless round's is the
+        // one drawn for it.
         if (stage.Enemy == null) Problem("stage '" + stage.Name + "' has no Enemy");
-        var stageEnemy = stage.Enemy?.GetComponent<EnemyBehaviour>();
+        var stageEnemy = (_endlessEnemy ?? stage.Enemy)?.GetComponent<EnemyBehaviour>();
         if (stageEnemy != null) SetText(OpponentName, stageEnemy.LocalName);
 
         if (!IsTeamMode)
         {
-            // 9.
+            // 9. The fish's texts are those the HUD gets when it comes in (its own entry's level,
+            // its name in the chosen language); the enemy's level is the one it will fight at.
             var fish = team?.CupangName;
-            if (fish != null) SetText(PlayerNem, fish.Name);
+            if (fish != null) SetText(PlayerNem, FishName(fish));
             Show(EnemyFace, stageEnemy?.icon);
-            Show(PlayerFace, IconOf(fish));
-            if (fish != null) SetText(PlayerLV, LevelPrefix + Text.Invariant(fish.SearchVariableFloat("LV")));
-            SetText(EnemyLV, stage.LevelMisteriusBangetCoy.Length > 0 ? stage.LevelMisteriusBangetCoy : LevelPrefix + Text.Invariant(stage.CupangLevel));
+            ShowFish(PlayerFace, fish);
+            if (fish != null) SetText(PlayerLV, LevelPrefix + Text.Invariant(FishLevel(fish)));
+            ShowEnemyLevel(stage, Mode == BattleData.GameMode.EndlessBattle ? ActiveRound : EnemyLevelOf(stage));
             if (stage.PenamaanKhusus)
             {
                 SetText(OpponentName, stage.OpponentName);
-                SetText(EnemyName, stage.OpponentName);
+                SetText(EnemyName, EnemyShownName(stage.OpponentName));
             }
         }
         else
         {
-            // 10.
+            // 10. The team's side: "Tim Kamu" on the versus panel; the HUD's corners stay for the
+            // fighters in play, which write their own name and level as they come in.
             var strings = World.GetSystem<StringTables>();
             SetText(PlayerNem, strings?.SelectedLocaleName == EnglishLocaleName ? "Your Team" : "Tim Kamu");
-            SetText(PlayerLV, LevelPrefix + Text.Invariant(TotalLevel()));
-            SetText(EnemyName, "Lawan");
-            SetText(EnemyLV, LevelPrefix + Text.Invariant(stage.CupangLevel * stage.EnemyTable.Count));
+            if (!Live(player)) SetText(PlayerLV, "");
             if (stage.PenamaanKhusus) SetText(OpponentName, stage.OpponentName);
             else if (stage.IsTournament || stage.AlternateNaming) SetText(OpponentName, stage.TeamName);
+            if (!Live(enemy))
+            {
+                SetText(EnemyName, "");
+                ShowEnemyLevel(stage, EnemyLevelOf(stage));
+            }
         }
 
         // 11.
@@ -165,6 +173,60 @@ public partial class GameManager
     }
 
     private Picture? IconOf(TavoItemSaveData? fish) => ItemOf(fish)?.Icons;
+
+    /// <summary>A fish's portrait in its item's colours; an empty portrait for none.</summary>
+    private void ShowFish(ImageSettler? face, TavoItemSaveData? fish)
+    {
+        if (face == null) return;
+        var item = ItemOf(fish);
+        face.col = item?.IconColorMultiplier ?? Engine.Backends.Color.White;
+        face.hue = 0f;
+        Show(face, item?.Icons);
+    }
+
+    /// <summary>
+    /// The inventory's own entry of a carried fish record: the one with its ID and entry number.
+    /// The chosen-team record holds copies taken at the pick; the inventory's entry has grown (or
+    /// been held at the fame level) since. A lent fish has none.
+    /// </summary>
+    private TavoItemSaveData? LiveEntryOf(TavoItemSaveData? carried)
+    {
+        var inventory = TavoInventory.FindLive();
+        return inventory == null ? null : OwnedEntry(carried, null, inventory.ItemOnInventory);
+    }
+
+    /// <summary>
+    /// The level a carried fish fights at and that the battle shows: its inventory entry's "LV",
+    /// as the bag and the cards read it, cut to a whole number; a lent fish keeps its copy's.
+    /// </summary>
+    public int FishLevel(TavoItemSaveData? carried)
+    {
+        if (carried == null) return 0;
+        return (int)(LiveEntryOf(carried) ?? carried).SearchVariableFloat("LV");
+    }
+
+    /// <summary>A fish's name as the battle shows it: its fish's name in the chosen language, else the record's own.</summary>
+    public string FishName(TavoItemSaveData? fish)
+    {
+        if (fish == null) return "";
+        var strings = World.GetSystem<StringTables>();
+        if (strings != null && !string.IsNullOrEmpty(fish.ID) && strings.TryLookup(TavoItemSaveData.FishTable, fish.ID, out var named)) return named;
+        return fish.Name ?? "";
+    }
+
+    /// <summary>An enemy's name as the battle shows it: its entry in the "EnemyName" table, else the name as it stands.</summary>
+    private string EnemyShownName(string name)
+    {
+        var strings = World.GetSystem<StringTables>();
+        return strings != null && !string.IsNullOrEmpty(name) && strings.TryLookup(EnemyNameTable, name, out var named) ? named : name ?? "";
+    }
+
+    // The level a stage's enemies are given as they come in (the carried stage's, as the spawn reads it).
+    private int EnemyLevelOf(BattleData stage) => (Carrier()?.nextbattle ?? stage).CupangLevel;
+
+    /// <summary>The enemy's level label: the stage's mystery text when it has one, else "Level " and the level.</summary>
+    private void ShowEnemyLevel(BattleData stage, int level) =>
+        SetText(EnemyLV, stage.LevelMisteriusBangetCoy.Length > 0 ? stage.LevelMisteriusBangetCoy : LevelPrefix + Text.Invariant(level));
 
     private Picture? IconOfSlot(Batel team, int slot) => IconOf(SlotRecord(team, slot));
 

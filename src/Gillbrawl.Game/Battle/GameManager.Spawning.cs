@@ -4,7 +4,9 @@ using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Routines;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.UI;
 using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Menus;
 
 namespace Gillbrawl.Game.Battle;
 
@@ -80,7 +82,7 @@ public partial class GameManager
         }
         else if (Mode == BattleData.GameMode.EndlessBattle)
         {
-            template = EndlessTemplate(stage);
+            template = _endlessEnemy ?? EndlessTemplate(stage);
             which = "EnemyTable";
         }
         else
@@ -120,13 +122,14 @@ public partial class GameManager
         // 4. and 5.
         enemy = eb;
         var stats = spawned.GetComponent<CharacterAttribution>();
-        if (stats != null)
-        {
-            var carried = Carrier()?.nextbattle ?? stage;
-            stats.LV = Mode == BattleData.GameMode.EndlessBattle ? ActiveRound : carried.CupangLevel;
-        }
+        int level = Mode == BattleData.GameMode.EndlessBattle ? ActiveRound : EnemyLevelOf(stage);
+        if (stats != null) stats.LV = level;
         spawned.AddComponent<CircleCollider2D>();
-        SetText(EnemyName, stage.PenamaanKhusus ? stage.OpponentName : eb.LocalName);
+        // The HUD's corner follows the enemy in play: its name (a team's member by its own name,
+        // the team stays on the versus panel), the level it fights at and its portrait.
+        SetText(EnemyName, EnemyShownName(stage.PenamaanKhusus && !IsTeamMode ? stage.OpponentName : eb.LocalName));
+        ShowEnemyLevel(stage, level);
+        ShowEnemyFaces(eb);
         var health = spawned.GetComponent<Health>();
         eb.hp = health;
         if (health != null)
@@ -136,6 +139,57 @@ public partial class GameManager
             health.HealthBar = EnemyHealthBar;
             health.HealthBar2 = EnemyDamageTakeBar;
         }
+    }
+
+    /// <summary>
+    /// The enemy's portraits: the big one shows the enemy in play, in the colours it was given
+    /// (its hue is drawn by its own start, so the portrait takes it a frame later); in a team
+    /// battle the small ones show the team's other living members.
+    /// </summary>
+    private void ShowEnemyFaces(EnemyBehaviour eb)
+    {
+        if (EnemyFace != null)
+        {
+            EnemyFace.hue = 0f;
+            Show(EnemyFace, eb.icon);
+            StartRoutine(TakeEnemyHue(eb));
+        }
+        if (IsTeamMode) ShowEnemyTeam(EU);
+    }
+
+    /// <summary>The small enemy portraits: the enemy team's living members other than <paramref name="inPlay"/>, in team order.</summary>
+    private void ShowEnemyTeam(InGameCupang? inPlay)
+    {
+        Picture? first = null, second = null;
+        for (int i = 0; i < EnemySes.Count; i++)
+        {
+            var entry = EnemySes[i];
+            if (entry == null || entry.HasDied || ReferenceEquals(entry, inPlay)) continue;
+            var icon = entry.E?.GetComponent<EnemyBehaviour>()?.icon;
+            if (first == null) first = icon;
+            else if (second == null) second = icon;
+        }
+        Show(EnemyFace1, first);
+        Show(EnemyFace2, second);
+    }
+
+    private IEnumerator<Wait> TakeEnemyHue(EnemyBehaviour eb)
+    {
+        yield return Wait.NextFrame;
+        if (!Live(eb) || !ReferenceEquals(enemy, eb) || EnemyFace == null) yield break;
+        EnemyFace.hue = PortraitHue(eb);
+        EnemyFace.Apply();
+    }
+
+    /// <summary>The turn that brings an enemy's portrait to the colours of its fins in the fight (0 without colour parts).</summary>
+    public static float PortraitHue(EnemyBehaviour eb)
+    {
+        // The fins carry the fish's colour; the body is often a darker shade of its own.
+        var tail = eb.Transform.Find("Body/Tail")?.Object.GetComponent<Skills.InstanceMaterialCS>();
+        var part = tail ?? eb.GetComponentInChildren<Skills.InstanceMaterialCS>(includeInactive: true);
+        if (part == null) return 0f;
+        float turn = (part.Hue - eb.iconHue) % 1f;
+        return turn < 0f ? turn + 1f : turn;
     }
 
     // The endless mode fights the template at the position of the order's current entry (the
@@ -188,9 +242,10 @@ public partial class GameManager
         spawned.AddComponent<Targeted>().target = Live(enemy) ? enemy!.Transform : null;
         spawned.AddComponent<CircleCollider2D>();
 
-        // 3.
+        // 3. The level of the fish's own entry, which the HUD, the bag and the cards show too.
         var stats = spawned.GetComponent<CharacterAttribution>();
-        if (stats != null) stats.LV = (int)fish.SearchVariableFloat("LV");
+        int level = FishLevel(fish);
+        if (stats != null) stats.LV = level;
 
         // 4.
         var mv = spawned.GetComponent<Movement>();
@@ -219,8 +274,10 @@ public partial class GameManager
             if (Mag3 != null) Mag3.IUsed = false;
         }
 
-        // 8.
-        SetText(PlayerName, item.Name);
+        // 8. The HUD's corner follows the fish in play.
+        SetText(PlayerName, FishName(fish));
+        SetText(PlayerLV, LevelPrefix + Text.Invariant(level));
+        ShowFish(PlayerFace, fish);
         var health = spawned.GetComponent<Health>();
         if (health != null)
         {

@@ -207,6 +207,9 @@ public partial class GameManager : Component
     // What tl was merged from, so the drops are merged again only when they change.
     private readonly List<Loot?> _mergedFrom = new();
 
+    // The endless round's opponent, drawn by the set-up so the versus panel can name it.
+    private SceneObject? _endlessEnemy;
+
     private Movement? _playerMovement;
     private PlayerBehaviour? _movementOf;
     private Action? _introAgain;
@@ -302,19 +305,31 @@ public partial class GameManager : Component
             Invoke(_introAgain ??= RunIntro, 0.25f);
             return;
         }
-        Show(EnemyFace, IconOfEnemy(EnemySes, 0));
-        Show(EnemyFace1, IconOfEnemy(EnemySes, 1));
-        Show(EnemyFace2, IconOfEnemy(EnemySes, 2));
+        if (IsTeamMode && EU?.E != null && !Live(enemy))
+        {
+            // The team's first enemy is drawn already: the versus panel shows the one coming in.
+            var coming = EU.E.GetComponent<EnemyBehaviour>();
+            Show(EnemyFace, coming?.icon);
+            SetText(EnemyName, EnemyShownName(coming?.LocalName ?? ""));
+            ShowEnemyTeam(EU);
+        }
+        else if (!IsTeamMode || !Live(enemy))
+        {
+            Show(EnemyFace, IconOfEnemy(EnemySes, 0));
+            Show(EnemyFace1, IconOfEnemy(EnemySes, 1));
+            Show(EnemyFace2, IconOfEnemy(EnemySes, 2));
+        }
         var stage = CurrentBattle;
         if (stage != null && stage.PenamaanKhusus)
         {
             SetText(OpponentName, stage.OpponentName);
-            SetText(EnemyName, stage.OpponentName);
+            // A team's member names itself on the HUD as it comes in.
+            if (!IsTeamMode) SetText(EnemyName, EnemyShownName(stage.OpponentName));
         }
         Stritad = false;
     }
 
-    /// <summary>The sum over the chosen team's three slots of each fish's "LV", cut to a whole number; empty slots count 0.</summary>
+    /// <summary>The sum over the chosen team's three slots of each fish's level (<see cref="FishLevel"/>); empty slots count 0.</summary>
     public int TotalLevel()
     {
         var team = TeamRecord();
@@ -323,7 +338,7 @@ public partial class GameManager : Component
         for (int slot = 0; slot < 3; slot++)
         {
             var fish = SlotRecord(team, slot);
-            if (fish != null) sum += (int)fish.SearchVariableFloat("LV");
+            if (fish != null) sum += FishLevel(fish);
         }
         return sum;
     }

@@ -7,8 +7,8 @@ namespace Gillbrawl.Game.Battle;
 
 /// <summary>
 /// A skill's damage zone (a breath, a vortex, a slam): it strikes on a clock instead of once per
-/// contact. Every <see cref="DamageTick"/> seconds it forgets its contacts and allows exactly one
-/// strike, so it hits at most one target per tick and may hit the same one every tick. It shares
+/// contact. Every <see cref="DamageTick"/> seconds of game time (whatever the frame rate) it forgets
+/// its contacts and allows exactly one strike, so it hits at most one target per tick and may hit the same one every tick. It shares
 /// the hitbox's owner, damage override, contact list, events (raised <see cref="act"/>,
 /// <see cref="act1"/>, <see cref="actDm"/>, <see cref="actDet"/>, <see cref="OnRememberCollider"/>),
 /// knock-back and creep rule.
@@ -127,15 +127,17 @@ public class ImpulseDamage : Component, IContactListener
 
     protected override void OnFrame()
     {
-        if (Ttck > 0)
-        {
-            Ttck -= Time.DeltaTime;
-        }
-        else
+        if (Ttck > 0) Ttck -= Time.DeltaTime;
+        if (Ttck <= 0)
         {
             Can = true;
             ResetContact();
-            Ttck = DamageTick;
+            // Advanced by the tick, not set back to it: the time a frame overshoots counts toward
+            // the next permission, so a zone strikes once per tick at any frame rate. A frame
+            // longer than a tick (a hitch) grants one strike only and the next comes a full tick
+            // later: missed strikes are dropped, not paid back in a burst.
+            Ttck += DamageTick;
+            if (Ttck <= 0) Ttck = DamageTick;
         }
         if (Removing) ResetContact();
     }

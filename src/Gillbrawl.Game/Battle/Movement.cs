@@ -313,7 +313,7 @@ public class Movement : Component
     [Bindable]
     public void ResetRotationOffset() => OffsetRotation = 0;
 
-    /// <summary>Clip event: turns the body at once toward the stick, or the keys.</summary>
+    /// <summary>Clip event (the start of a charge): turns the body at once toward the stick, or the keys, so the charge leaves tilted the way they push.</summary>
     [Bindable]
     public void InstantRotatation()
     {
@@ -330,6 +330,9 @@ public class Movement : Component
             v = Input?.GetAxisRaw("Vertical") ?? 0f;
         }
         var t = Transform;
+        // A fish facing left is mirrored, and a mirrored body turned up points its nose down: the
+        // push up or down is turned round for it, so the nose follows the stick either way.
+        if (t.LossyScale.X < 0) v = -v;
         var d = 5 * t.Right + DireksiKu2 * new Vector3(h, v, 0);
         t.Rotation = Heading(new Vector2(d.X, d.Y));
     }

@@ -51,6 +51,24 @@ public class PemilihanKartu : Component
     /// <summary>The highlighted slot; -1 for none.</summary>
     public int x = -1;
 
+    /// <summary>Per card: the label with its fish's name, and the one with its level.</summary>
+    public List<Text?> names = new(), levels = new();
+
+    /// <summary>The one confirmation: pressable only while a living fish is highlighted.</summary>
+    public Button? Konfirmasi;
+
+    /// <summary>The heading: <see cref="FirstHeadingKey"/> before the team's first fish is in, else <see cref="NextHeadingKey"/>.</summary>
+    public LocalizeText? Judul;
+
+    public string FirstHeadingKey = "PickYourFish";
+    public string NextHeadingKey = "PickNextFish";
+
+    /// <summary>Hidden once the pick is confirmed (the heading, the cards, the confirmation, the dim), so only the versus band is left.</summary>
+    public List<SceneObject?> HideOnConfirm = new();
+
+    // The pick went through: the screen only plays its way out.
+    private bool _confirmed;
+
     protected override void OnStart()
     {
         var gm = GameManager.instance;
@@ -76,6 +94,21 @@ public class PemilihanKartu : Component
             enemy = gm.EnemySes;
         }
 
+        // The cards name their fish and its level as the bag does; the heading says whether
+        // this is the team's first fish or the one after a fallen fish.
+        for (int k = 0; k < boo.Count; k++)
+        {
+            var record = k < kartu.Count ? kartu[k] : null;
+            bool filled = record != null && !string.IsNullOrEmpty(record.ID);
+            SetText(names, k, filled ? gm != null ? gm.FishName(record) : record!.Name : "");
+            SetText(levels, k, filled ? LevelText(gm != null ? gm.FishLevel(record) : (int)record!.SearchVariableFloat("LV")) : "");
+        }
+        if (Judul != null)
+        {
+            Judul.Key = FirstPick(gm) ? FirstHeadingKey : NextHeadingKey;
+            Judul.Refresh();
+        }
+
         // 5. The marks, card by card in slot order.
         for (int k = 0; k < boo.Count; k++)
         {
@@ -91,6 +124,7 @@ public class PemilihanKartu : Component
                 Play(k, k == x ? RaisedState : BackState);
             }
         }
+        ShowConfirmation();
     }
 
     /// <summary>
@@ -125,7 +159,24 @@ public class PemilihanKartu : Component
         }
         team.CupangName = record;
         launcher!.SaveGame(team);
+        ShowConfirmation();
     }
+
+    /// <summary>
+    /// The confirmation button: confirms the highlighted fish (<see cref="Setup"/>) and hands it
+    /// to the battle controller, which brings it in. Nothing while no living fish is highlighted.
+    /// </summary>
+    [Bindable]
+    public void Confirm()
+    {
+        if (_confirmed || !CanConfirm) return;
+        int slot = x;
+        Setup();
+        GameManager.instance?.SelectCupang(slot);
+    }
+
+    /// <summary>A living fish is highlighted, so the confirmation would go through.</summary>
+    public bool CanConfirm => x >= 0 && EntryOf(x) is { HasDied: false };
 
     /// <summary>
     /// Confirms the highlighted card: nothing without one, for a fallen fish or a slot without a
@@ -152,6 +203,8 @@ public class PemilihanKartu : Component
         var fish = Launcher()?.io?.CupangName;
         var item = fish != null && !string.IsNullOrEmpty(fish.ID) ? TavoInventory.FindLive()?.SearchItemByID(fish.ID) : null;
         Show(ali, item?.Icons);
+        // The enemy in play in the colours the HUD shows it in.
+        if (ene != null) ene.hue = gm != null && gm.enemy.IsAlive() && gm.EnemyFace != null ? gm.EnemyFace.hue : 0f;
         Show(ene, gm?.EU?.E?.GetComponent<EnemyBehaviour>()?.icon);
 
         // 5.
@@ -164,8 +217,39 @@ public class PemilihanKartu : Component
             dir.Play();
         }
 
-        // 7.
+        // 7. Only the versus band stays on the way out: cards left standing would read as a second pick.
+        _confirmed = true;
+        for (int i = 0; i < HideOnConfirm.Count; i++)
+            if (HideOnConfirm[i].IsAlive()) HideOnConfirm[i]!.SetActive(false);
+        ShowConfirmation();
         StartRoutine(CloseLater());
+    }
+
+    // A screen opened at once is up before the controller knows the team: the confirmation
+    // follows as soon as it does.
+    protected override void OnFrame() => ShowConfirmation();
+
+    private void ShowConfirmation()
+    {
+        bool can = !_confirmed && CanConfirm;
+        if (Konfirmasi != null && Konfirmasi.Interactable != can) Konfirmasi.Interactable = can;
+    }
+
+    // No fish of the team has been in yet: no pick before, none fallen.
+    private bool FirstPick(GameManager? gm)
+    {
+        if (gm != null && gm.pelase >= 0) return false;
+        for (int n = 0; n < player.Count; n++)
+            if (player[n] is { HasDied: true }) return false;
+        return true;
+    }
+
+    private static string LevelText(int level) => "LV " + Text.Invariant(level);
+
+    private static void SetText(List<Text?> texts, int k, string value)
+    {
+        var text = k < texts.Count ? texts[k] : null;
+        if (text != null) text.Content = value;
     }
 
     private IEnumerator<Wait> CloseLater()

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Hosting;
@@ -79,6 +81,34 @@ public class Preference : Component
     // writes the designer's record over the player's file.
     private bool _loadAttempted;
 
+    // The player's own choices as the file held them when it was loaded, for a world that keeps
+    // them: see KeepPlayerChoices.
+    private PreferenceSave? _filesChoices;
+
+    // Worlds that play on the player's folder without being the player at the keys.
+    private static readonly ConditionalWeakTable<World, object> ChoicesKept = new();
+
+    /// <summary>
+    /// Marks a run that is not the player at the keys (a script playing the game, a test switch):
+    /// when it loads a settings file, it writes the player's own choices (name, avatar, volumes,
+    /// language, quality, frame-rate cap, overlays) back as the file held them, whatever the run
+    /// set. The game state parked in the record (the tower, the boss of the day, the shop's stock)
+    /// is saved as ever, so the progress the run played stays consistent with the other files.
+    /// A run that starts with no usable settings file has no player's choices to keep: what it
+    /// chooses is saved, as a scripted play-through of a new game wants.
+    /// </summary>
+    public static void KeepPlayerChoices(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ChoicesKept.AddOrUpdate(world, ChoicesKept);
+    }
+
+    /// <summary>True for a world marked by <see cref="KeepPlayerChoices"/>.</summary>
+    public static bool KeepsPlayerChoices(World world) => ChoicesKept.TryGetValue(world, out _);
+
+    /// <summary>The volume a record gives when its own is not a number.</summary>
+    public const float DefaultVolume = 1f;
+
     static Preference() => EngineStatics.Register(static () =>
     {
         prefs = null;
@@ -141,9 +171,11 @@ public class Preference : Component
         }
 
         pref = loaded;
+        KeepFilesChoices(pref);
         if (pref.MakeWhole() is int mended and > 0)
             Log.Warning("Settings file " + FileName + " had " + mended + " empty fields or records; they were mended.");
         pref.Name = PlayerName.Clean(pref.Name);
+        MakeSafe();
         UAAAAAAAAAAAAAAAAAAAAAAAAAA = true;
 
         if (mas != null) mas.Value = pref.MasterVolume;
@@ -177,11 +209,69 @@ public class Preference : Component
         return pref;
     }
 
-    /// <summary>Writes <see cref="pref"/> to the settings file (no log text). Nothing is written before a load was attempted.</summary>
+    /// <summary>
+    /// Writes <see cref="pref"/> to the settings file (no log text). Nothing is written before a
+    /// load was attempted. A world that keeps the player's choices writes them as the file held them.
+    /// </summary>
     public void SaveGame()
     {
         if (!_loadAttempted) return;
-        GameFiles.Store(World).Save(FileName, pref, savedLogText: null);
+        var written = pref;
+        if (_filesChoices != null)
+        {
+            written = pref.ShallowCopy();
+            written.TakePlayerChoices(_filesChoices);
+        }
+        GameFiles.Store(World).Save(FileName, written, savedLogText: null);
+    }
+
+    private void KeepFilesChoices(PreferenceSave record)
+    {
+        if (!KeepsPlayerChoices(World)) return;
+        _filesChoices = new PreferenceSave();
+        _filesChoices.TakePlayerChoices(record);
+    }
+
+    /// <summary>
+    /// Puts the values the game would refuse (a volume outside 0..1, a language or quality level
+    /// that does not exist) back to the ones the game goes on with, so those are what is saved:
+    /// the same error does not come back at every start. A frame-rate cap the list does not offer
+    /// is mended by the frame-rate component, which stores the cap in force.
+    /// </summary>
+    private void MakeSafe()
+    {
+        var told = new List<string>();
+        pref.MasterVolume = SafeVolume(pref.MasterVolume, nameof(PreferenceSave.MasterVolume), told);
+        pref.MusicVolume = SafeVolume(pref.MusicVolume, nameof(PreferenceSave.MusicVolume), told);
+        pref.SFXVolume = SafeVolume(pref.SFXVolume, nameof(PreferenceSave.SFXVolume), told);
+
+        if ((uint)pref.QualitySetingsLast >= (uint)WindowSystem.QualityNames.Count)
+        {
+            // The level in force stays, as the window would keep it.
+            int used = World.GetSystem<WindowSystem>()?.QualityLevel ?? WindowSystem.QualityNames.Count - 1;
+            told.Add(nameof(PreferenceSave.QualitySetingsLast) + " " + pref.QualitySetingsLast + " -> " + used);
+            pref.QualitySetingsLast = used;
+        }
+
+        var strings = World.GetSystem<StringTables>();
+        int locales = strings?.Locales.Count ?? 0;
+        if (pref.LastLanguage < 0 || (locales > 0 && pref.LastLanguage >= locales))
+        {
+            int used = Math.Max(0, strings?.SelectedLocaleIndex ?? 0);
+            told.Add(nameof(PreferenceSave.LastLanguage) + " " + pref.LastLanguage + " -> " + used);
+            pref.LastLanguage = used;
+        }
+
+        if (told.Count > 0)
+            Log.Warning("Settings file " + FileName + " held values the game cannot use; it goes on with " + string.Join(", ", told) + ".");
+    }
+
+    private static float SafeVolume(float volume, string field, List<string> told)
+    {
+        if (volume is >= 0f and <= 1f) return volume;
+        float used = float.IsNaN(volume) ? DefaultVolume : Math.Clamp(volume, 0f, 1f);
+        told.Add(field + " " + volume.ToString(CultureInfo.InvariantCulture) + " -> " + used.ToString(CultureInfo.InvariantCulture));
+        return used;
     }
 
     // ---- avatars ---------------------------------------------------------------------------
@@ -212,7 +302,10 @@ public class Preference : Component
     [Bindable]
     public void SetQualityLevel(int i)
     {
-        World.GetSystem<WindowSystem>()?.SetQualityLevel(i, applyExpensiveChanges: true);
+        // A level the window refuses (it says why) is not stored either: the one in force stays.
+        var window = World.GetSystem<WindowSystem>();
+        bool taken = window != null ? window.SetQualityLevel(i, applyExpensiveChanges: true) : (uint)i < (uint)WindowSystem.QualityNames.Count;
+        if (!taken) return;
         pref.QualitySetingsLast = i;
         SaveGame();
     }

@@ -77,6 +77,28 @@ public class PreferenceSave
         return mended;
     }
 
+    /// <summary>
+    /// Puts the player's own choices of <paramref name="from"/> in this record: name, avatar,
+    /// volumes, language, quality, frame-rate cap and overlays. The game state parked here (the
+    /// tower, the boss of the day, the shop's stock, the village menu's place) stays as it is.
+    /// </summary>
+    public void TakePlayerChoices(PreferenceSave from)
+    {
+        Name = from.Name;
+        Icon = from.Icon;
+        MasterVolume = from.MasterVolume;
+        MusicVolume = from.MusicVolume;
+        SFXVolume = from.SFXVolume;
+        LastLanguage = from.LastLanguage;
+        QualitySetingsLast = from.QualitySetingsLast;
+        FPSLimit = from.FPSLimit;
+        StatsDebug = from.StatsDebug;
+        Counter = from.Counter;
+    }
+
+    /// <summary>A copy of this record sharing its lists and nested records.</summary>
+    public PreferenceSave ShallowCopy() => (PreferenceSave)MemberwiseClone();
+
     /// <summary>Counts one more purchase of <paramref name="sss"/> on every entry of that label, or appends ("sss", 1, 0). The caller saves.</summary>
     public void AddBuyList(string sss)
     {

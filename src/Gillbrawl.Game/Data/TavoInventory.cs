@@ -1,6 +1,7 @@
 // Long file, on purpose: the inventory's entry list, its file, the relinking pass and every grant path are one component that all screens call into.
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Persistence;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Game.Menus;
 using Gillbrawl.Game.Modes;
@@ -73,6 +74,9 @@ public class TavoInventory : Component
     // A load has been attempted; nothing is saved before (not even on destroy).
     private bool Loaded;
 
+    // The last load found the file there but unreadable, with no good copy to read instead.
+    private bool _unreadable;
+
     /// <summary>Reward panel shown when a bundle is granted.</summary>
     public SceneObject? MultiRewardPanel;
 
@@ -119,7 +123,14 @@ public class TavoInventory : Component
 
         foreach (var entry in ItemOnInventory) entry.UIGenerateME = false;
 
-        if (JunkItem != null && GetCountOfItem(JunkItem.ID) <= 0)
+        if (_unreadable)
+        {
+            // Something stands at the file's name that could not be read (a folder, a FIFO, a
+            // device): the player's inventory may still be in it, so this is no first start. No
+            // welcome, no decoys, no junk; the store refuses every write to the name this run.
+            Log.Error("Inventory '" + Name + "': its file " + FileName + " is unreadable, so the game runs on the starting list without a first start and writes nothing over it.");
+        }
+        else if (JunkItem != null && GetCountOfItem(JunkItem.ID) <= 0)
         {
             WanTaim?.SetActive(true);
             WriteDecoys();
@@ -159,12 +170,21 @@ public class TavoInventory : Component
         UpdateInven();
     }
 
-    /// <summary>Reads the inventory file into <see cref="ItemOnInventory"/>; null when it is missing or damaged (then set aside and reported).</summary>
+    /// <summary>
+    /// Reads the inventory file into <see cref="ItemOnInventory"/>; null when it is missing, damaged
+    /// (then set aside and reported) or unreadable with no good copy (then left as it is, and the
+    /// start runs no first start).
+    /// </summary>
     [DesignerCommand("Load")]
     public List<TavoItemSaveData>? LoadGame()
     {
         Loaded = true;
-        if (!GameFiles.Store(World).TryLoad<List<TavoItemSaveData>>(FileName, out var list)) return null;
+        if (!GameFiles.Store(World).TryLoad<List<TavoItemSaveData>>(FileName, out var list, out var status))
+        {
+            _unreadable = status == SaveLoadStatus.Unreadable;
+            return null;
+        }
+        _unreadable = false;
         // A hand-edited or partly damaged file may hold empty entries, values or slots: mended once
         // here, so the pass and every reader can rely on whole entries.
         int mended = TavoItemSaveData.MakeWhole(list);

@@ -6,8 +6,9 @@ namespace Gillbrawl.Game.Data;
 /// <summary>
 /// A team written straight into a data folder, for a battle started without the menu (the
 /// command line, tests, benchmarks): an inventory holding one entry per fish at the fish's own
-/// starting values, and the chosen-team record (the first fish fights first; the fish fill the
-/// team slots in order).
+/// starting values and a fame entry at the highest of their levels (the inventory holds a fish's
+/// level at the fame level, so without it they would fight at level 0), and the chosen-team
+/// record (the first fish fights first; the fish fill the team slots in order).
 /// </summary>
 public static class TeamFiles
 {
@@ -26,6 +27,9 @@ public static class TeamFiles
             team.AllCupang[slot] = slot;
         }
         team.CupangName = entries[0];
+        float level = 1f;
+        for (int i = 0; i < entries.Count; i++) level = Math.Max(level, entries[i].SearchVariableFloat("LV"));
+        entries.Add(new TavoItemSaveData { ID = TavoInventory.FameID, Name = "Fame", Count = (int)MathF.Ceiling(level), RegisterID = fish.Count + 1 });
         return store.Save(TavoInventory.FileName, entries, null) && store.Save(FightBaten.FileName, team, null);
     }
 

@@ -1,4 +1,5 @@
 using Gillbrawl.Engine.Animation;
+using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Input;
 using Gillbrawl.Engine.Logging;
@@ -24,6 +25,12 @@ public class DialogueManager : Component
     public const string NameTable = "Character Name Collection";
     public const string ButtonTable = "DialogueButton";
     public const string OpenParameter = "IsOpen";
+
+    // The choices file is made by the first chosen option; until then the box of every scene that
+    // starts would report it missing again. It is said once a run, and again only after a save.
+    private static bool _saidNoChoices;
+
+    static DialogueManager() => EngineStatics.Register(static () => _saidNoChoices = false);
 
     public Text? nameText;
     public Text? dialogueText;
@@ -104,6 +111,20 @@ public class DialogueManager : Component
     /// <summary>The box is open (the animator's "IsOpen").</summary>
     public bool IsOpen => _open;
 
+    /// <summary>
+    /// The box is on screen: open, or closed on a choice whose buttons are still up. A final
+    /// choice comes after the last sentence has been dismissed, so the question and the speakers
+    /// stay in view until an option is taken.
+    /// </summary>
+    public bool IsShown => _open || OptionsOnShow();
+
+    private bool OptionsOnShow()
+    {
+        for (int i = 0; i < button.Count; i++)
+            if (button[i].IsAlive() && !button[i].IsDestroying()) return true;
+        return false;
+    }
+
     /// <summary>Steps are firing now: operations that change the conversation wait until they are done.</summary>
     public bool FiringSteps => _firing > 0;
 
@@ -148,14 +169,19 @@ public class DialogueManager : Component
     // ---- the remembered choices ---------------------------------------------------------
 
     /// <summary>
-    /// The remembered choices. A missing file logs "There is no save data!"; a damaged one is set
+    /// The remembered choices. A missing file logs "There is no save data!" (once a run until a
+    /// choice is saved); a damaged one is set
     /// aside and reported by the save store; both give an empty list. Empty entries are dropped
     /// and repeats kept once.
     /// </summary>
     public static List<string> LoadPerkataan(World world)
     {
-        if (!GameFiles.Store(world).TryLoad<List<string>>(FileName, out var list, Engine.Persistence.SaveStore.NoSaveDataText) || list == null)
+        string? missingText = _saidNoChoices ? null : Engine.Persistence.SaveStore.NoSaveDataText;
+        if (!GameFiles.Store(world).TryLoad<List<string>>(FileName, out var list, out var status, missingText) || list == null)
+        {
+            if (status == Engine.Persistence.SaveLoadStatus.Missing) _saidNoChoices = true;
             return new List<string>();
+        }
         var clean = new List<string>(list.Count);
         foreach (var id in list)
             if (!string.IsNullOrEmpty(id) && !clean.Contains(id)) clean.Add(id);
@@ -163,8 +189,11 @@ public class DialogueManager : Component
     }
 
     /// <summary>Writes <paramref name="kata"/> whole as the remembered-choices file.</summary>
-    public static void SimpanKata(World world, List<string> kata) =>
+    public static void SimpanKata(World world, List<string> kata)
+    {
+        _saidNoChoices = false;
         GameFiles.Store(world).Save(FileName, kata ?? new List<string>());
+    }
 
     /// <summary>Remembers a chosen option: appended and written only the first time.</summary>
     public void Remember(string identifier)
@@ -218,6 +247,9 @@ public class DialogueManager : Component
         {
             DialougeStarted = false;
             EndNow(true);
+            // A final choice asks the sentence just dismissed: it stands whole beside its options,
+            // also when F went on before it was typed out.
+            if (OptionsOnShow() && Reach < CharArray.Length) ShowWhole();
             return;
         }
         string sentence = sentences.Dequeue();
@@ -255,6 +287,15 @@ public class DialogueManager : Component
             DisplayNextSentence();
             return;
         }
+        CharArray = Array.Empty<char>();
+        _prefixes = Array.Empty<string>();
+        Reach = 0;
+        if (dialogueText != null) dialogueText.Content = NowSentence;
+        NowSentence = "";
+    }
+
+    private void ShowWhole()
+    {
         CharArray = Array.Empty<char>();
         _prefixes = Array.Empty<string>();
         Reach = 0;

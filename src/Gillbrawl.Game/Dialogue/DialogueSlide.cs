@@ -6,7 +6,8 @@ using Gillbrawl.Engine.UI;
 namespace Gillbrawl.Game.Dialogue;
 
 /// <summary>
-/// Slides the box's panel in while the box is open and out when it closes. Animation curves move
+/// Slides the box's panel in while the box is shown (open, or closed on a choice) and out when it
+/// goes. Animation curves move
 /// transforms, which UI drawing ignores, so the panel's rectangle is moved here instead.
 /// </summary>
 public class DialogueSlide : Component, IContentSelfCheck
@@ -29,14 +30,14 @@ public class DialogueSlide : Component, IContentSelfCheck
 
     protected override void OnStart()
     {
-        _t = box != null && box.IsOpen ? 1f : 0f;
+        _t = box != null && box.IsShown ? 1f : 0f;
         Place();
     }
 
     protected override void OnLateFrame()
     {
         if (box == null || panel == null) return;
-        float target = box.IsOpen ? 1f : 0f;
+        float target = box.IsShown ? 1f : 0f;
         if (_t == target) return;
         float step = Seconds > 0f ? Time.DeltaTime / Seconds : 1f;
         _t = target > _t ? MathF.Min(target, _t + step) : MathF.Max(target, _t - step);

@@ -1,4 +1,5 @@
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Text;
 using Gillbrawl.Engine.UI;
 using Gillbrawl.Game.Data;
 
@@ -12,6 +13,8 @@ public class CupPrice : Component
 
     private TavoItemSaveData? _shown;
     private float _shownLevel = float.NaN;
+    private int _shownLocale = -1;
+    private Action<string>? _setName;
 
     protected override void OnFrame()
     {
@@ -20,15 +23,28 @@ public class CupPrice : Component
         entry.item ??= TavoInventory.FindLive()?.SearchItemByID(entry.ID);
         if (entry.item == null) return;
         float level = entry.SearchVariableFloat("LV");
-        if (ReferenceEquals(entry, _shown) && level.Equals(_shownLevel)) return;
+        int locale = World.GetSystem<StringTables>()?.SelectedLocaleIndex ?? -1;
+        if (ReferenceEquals(entry, _shown) && level.Equals(_shownLevel) && locale == _shownLocale) return;
         _shown = entry;
         _shownLevel = level;
+        _shownLocale = locale;
         if (de != null) de.Content = MenuNumbers.Real(WorldCalculator.GetSellCup(entry));
         if (mag != null)
         {
+            // No picture, no square: an image without a sprite would fill its rectangle plain.
+            var tint = entry.item.IconColorMultiplier;
             mag.Sprite = entry.item.Icons;
-            mag.Color = entry.item.IconColorMultiplier;
+            mag.Color = entry.item.Icons == null ? tint with { A = 0 } : tint;
         }
-        if (namae != null) namae.Content = entry.item.Name;
+        if (namae != null)
+        {
+            // The item's own name is the designer's; the player reads it in their language. The
+            // routine runs on the inventory, which stays active when the bag closes mid-lookup.
+            _setName ??= s => { if (namae.IsAlive()) namae.Content = s; };
+            var routine = TavoItemSaveData.SetNameAA(_setName, entry.item);
+            var inventory = TavoInventory.FindLive();
+            if (inventory.IsAlive()) inventory!.StartRoutine(routine);
+            else StartRoutine(routine);
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Hosting;
 using Gillbrawl.Engine.Logging;
@@ -16,6 +17,14 @@ public class FpsLimit : Component
 {
     /// <summary>Frames per second by dropdown index.</summary>
     public static readonly int[] Rates = { 24, 30, 60, 120 };
+
+    /// <summary>True when <paramref name="text"/> is one of <see cref="Rates"/> as decimal text.</summary>
+    public static bool IsOffered(string? text)
+    {
+        for (int i = 0; i < Rates.Length; i++)
+            if (text == Rates[i].ToString(CultureInfo.InvariantCulture)) return true;
+        return false;
+    }
 
     /// <summary>The counter overlay made when none exists.</summary>
     public SceneObject? counter;
@@ -60,6 +69,8 @@ public class FpsLimit : Component
     /// <summary>
     /// Index 0..3: vertical sync off and the cap set to its rate; any other index leaves both.
     /// Either way the cap now in force is stored as text in the settings record, which is saved.
+    /// An unlimited rate (0) is not stored: the record keeps its own choice then, or takes the
+    /// first start's when its own is none the list offers.
     /// </summary>
     [Bindable]
     public void Change(int i)
@@ -76,8 +87,14 @@ public class FpsLimit : Component
             Log.Error("FpsLimit '" + Name + "': no settings component is published, so the frame-rate cap is not stored.");
             return;
         }
-        if (window != null) settings!.pref.FPSLimit = window.TargetFrameRate.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        settings!.SaveGame();
+        var record = settings!.pref;
+        if (window != null)
+        {
+            // Unlimited (a scripted run's unwaited frames) is no cap the list can show.
+            if (window.TargetFrameRate > 0) record.FPSLimit = window.TargetFrameRate.ToString(CultureInfo.InvariantCulture);
+            else if (!IsOffered(record.FPSLimit)) record.FPSLimit = new PreferenceSave().FPSLimit;
+        }
+        settings.SaveGame();
     }
 
     /// <summary>Shows or hides the counter overlay and records the choice (not saved here).</summary>

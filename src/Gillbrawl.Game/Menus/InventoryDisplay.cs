@@ -188,6 +188,9 @@ public partial class InventoryDisplay : Component
             ui.CursorVisible = true;
         }
         InventoryPanel.SetActive(true);
+        // The detail never opens half-filled: with nothing held selected it shows the first fish,
+        // and with no fish at all the empty placeholder (no stats, no price tag).
+        if (!Holds(LateClick)) ShowInfo(FirstFish() ?? (_nothing ??= new TavoItemSaveData { ID = PartionManager.PlaceholderID, Name = "" }));
         if (!_stoppedTime)
         {
             _foundTimeScale = Time.TimeScale;
@@ -195,6 +198,28 @@ public partial class InventoryDisplay : Component
             _passWait = PassInterval;
         }
         Time.TimeScale = 0f;
+    }
+
+    private TavoItemSaveData? _nothing;
+
+    private bool Holds(TavoItemSaveData? entry)
+    {
+        if (entry == null || entry.Count <= 0 || entry.ID == PartionManager.PlaceholderID) return false;
+        var inv = Live();
+        return inv == null || inv.ItemOnInventory.Contains(entry);
+    }
+
+    private TavoItemSaveData? FirstFish()
+    {
+        var inv = Live();
+        for (int i = 0; i < InstancedButton.Count; i++)
+        {
+            var entry = InstancedButton[i].IsAlive() ? InstancedButton[i].item : null;
+            if (entry == null || entry.Count <= 0) continue;
+            entry.item ??= inv?.SearchItemByID(entry.ID);
+            if (entry.item is CupangCharacter) return entry;
+        }
+        return null;
     }
 
     /// <summary>Closes the bag and gives back the time scale it found.</summary>

@@ -71,6 +71,9 @@ public class Konfirmasi : Component
         if (DescParent != null)
             for (int i = DescParent.ChildCount - 1; i >= 0; i--) Destroy(DescParent.GetChild(i).Object);
         var costs = Cost ?? Array.Empty<Loot>();
+        // Names go through the localized-name routine on the inventory, which stays active while
+        // this dialog hides: the raw asset name is only what shows until the tables answer.
+        var inventory = TavoInventory.FindLive();
         if (descOBJ != null)
         {
             foreach (var line in costs)
@@ -80,16 +83,23 @@ public class Konfirmasi : Component
                 lineObject.SetActive(true);
                 var text = lineObject.GetComponentInChildren<Text>(includeInactive: true);
                 if (text == null) continue;
-                var record = TavoItemSaveData.MakeFromRawItem(line.item, line.CountMin);
-                text.Content = record.Name + " " + Text.Invariant(line.CountMin);
+                ShowName(inventory, text, line.item, " " + Text.Invariant(line.CountMin));
             }
         }
         if (Goods != null && BarangJualan != null)
         {
             Goods.item = TavoItemSaveData.MakeFromRawItem(BarangJualan, Count);
             Goods.SlowUpdate();
+            if (Goods.Name != null) ShowName(inventory, Goods.Name, BarangJualan, "");
         }
         Object.SetActive(true);
+    }
+
+    private void ShowName(TavoInventory? inventory, Text text, TavoItem item, string bonus)
+    {
+        var routine = TavoItemSaveData.SetNameAA(s => { if (text.IsAlive()) text.Content = s; }, item, bonus);
+        if (inventory.IsAlive()) inventory!.StartRoutine(routine);
+        else StartRoutine(routine);
     }
 
     /// <summary>The dialog's buttons: 0 cancels, anything else accepts.</summary>

@@ -48,6 +48,10 @@ public class SaveNotice : Component, IPointerClickHandler
         (FightBaten.FileName, "File:Team"),
         (TokoJajan.HistoryFile, "File:Shop"),
         (Dialogue.DialogueManager.FileName, "File:Choices"),
+        (BattleKampung.FileName, "File:Stamina"),
+        (AmankanKampung.FileName, "File:Progress"),
+        (ActiveTournament.FileName, "File:Tournament"),
+        (DailyMission.FileName, "File:Day"),
     };
 
     public const string OtherFileKey = "File:Other";

@@ -67,6 +67,11 @@ public class TavoItemDisplayInven : Component
 
     private IEnumerator<Wait> Refresh()
     {
+        // A record made for this card looks its name up once the string tables answer, a frame or
+        // two after it is made: show that name then, not a second later.
+        yield return Wait.NextFrame;
+        yield return Wait.NextFrame;
+        SlowUpdate();
         while (true)
         {
             yield return Wait.RealSeconds(1f);

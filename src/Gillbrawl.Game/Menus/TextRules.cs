@@ -292,8 +292,8 @@ public static class TextRules
             Need(where, "stage description", root, ((Asset)stage).Name, strings, problems);
             if (alsoByName && !string.IsNullOrEmpty(stage.Name)) Need(where, "stage description", root, stage.Name, strings, problems);
         }
-        if (BattleSelectionDes.ModeLabel(stage.mode) != null)
-            Need(where, "stage mode label", TavoItemSaveData.MainTable, BattleSelectionDes.ModeKey(stage.mode), strings, problems);
+        if (BattleSelectionDes.ModeLabel(stage) != null)
+            Need(where, "stage mode label", TavoItemSaveData.MainTable, BattleSelectionDes.ModeKey(stage), strings, problems);
     }
 
     /// <summary>The save notice's title, hint, file names and kinds of trouble.</summary>

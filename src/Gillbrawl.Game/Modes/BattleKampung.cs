@@ -3,6 +3,7 @@ using Gillbrawl.Engine.Content;
 using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Logging;
+using Gillbrawl.Engine.Persistence;
 using Gillbrawl.Engine.Rendering;
 using Gillbrawl.Engine.Routines;
 using Gillbrawl.Engine.Scenes;
@@ -141,7 +142,9 @@ public class BattleKampung : Component, IContentValidation
     // What the texts show, so they are written on change only.
     private int _shownHakku = -1, _shownMax = -1;
     private int _shownCountdown = -1;
-    private static readonly string?[] CountdownTexts = new string?[60];
+    private readonly string?[] _countdownTexts = new string?[60];
+    private DurationUnits? _units;
+    private int _unitsLocale = int.MinValue;
 
     private bool _warnedNoAct, _warnedNoPanel, _warnedNoLauncher;
 
@@ -202,6 +205,8 @@ public class BattleKampung : Component, IContentValidation
     private void OnLocaleChanged(LocaleInfo _)
     {
         if (_strings == null) return;
+        for (int i = 0; i < Perdandingan.Length && i < _villageLocked.Length; i++)
+            if (!_villageLocked[i]) ShowVillageButton(i, true);
         if (NamaKampung != null && _strings.TryLookup(YangSedangDiperhatikan, YangSedangDiperhatikan, out var title)) NamaKampung.Content = title;
         var slot = SelectedAct;
         if (slot?.battle != null) BattleSelectionDes.ShowCard(this, slot, slot.battle, _strings);
@@ -226,13 +231,18 @@ public class BattleKampung : Component, IContentValidation
         if (KampungCD != null)
         {
             // The countdown reads only the minutes within the hour of the started minutes left, so
-            // its 60 texts are made once each and the minute's turn allocates nothing.
+            // its 60 texts are made once each (per language) and the minute's turn allocates nothing.
             float left = NextHakReload - ToTalTime;
             int key = left > 0f ? (int)(Math.Ceiling((double)Math.Min(left, 1e9f)) % 60) : 0;
+            if (DurationUnits.Refresh(World, ref _units, ref _unitsLocale))
+            {
+                Array.Clear(_countdownTexts);
+                _shownCountdown = -1;
+            }
             if (key != _shownCountdown)
             {
                 _shownCountdown = key;
-                KampungCD.Content = CountdownTexts[key] ??= WorldCalculator.WaktuMenjadiStringNJ(left);
+                KampungCD.Content = _countdownTexts[key] ??= _units!.Minutes(left);
             }
         }
         for (int i = 0; i < BattleBut.Count; i++)
@@ -298,10 +308,21 @@ public class BattleKampung : Component, IContentValidation
         var label = root.GetComponentInChildren<Text>(includeInactive: true);
         if (open)
         {
-            if (label != null) label.Content = village.Name;
+            // The button keeps the village's name as its object name (scripts and the save find it
+            // by that); its label is that name in the base language and the village's title from
+            // its own table in any other.
+            if (label != null) label.Content = VillageTitle(village.Name);
             root.Name = village.Name;
         }
         else if (label != null) label.Content = "???";
+    }
+
+    private string VillageTitle(string name)
+    {
+        var strings = _strings ?? World.GetSystem<StringTables>();
+        var locale = strings?.SelectedLocale;
+        if (strings == null || locale == null || locale.Code == strings.BaseLocaleCode) return name;
+        return strings.GetTable(name, locale.Code) is { } table && table.TryGet(name, out var title) && title.Length > 0 ? title : name;
     }
 
     // A pass booked after the start (the first menu frames after a battle) opens its village at once.
@@ -572,8 +593,10 @@ public class BattleKampung : Component, IContentValidation
     }
 
     /// <summary>
-    /// The stamina file's three values; null when it is missing or empty, or when it is damaged
-    /// or holds values stamina cannot take (then it is set aside and reported). When a file is
+    /// The stamina file's three values; null when it is missing, empty with no last good copy
+    /// beside it, or damaged or holding values stamina cannot take (then it is set aside and
+    /// reported). An empty file next to a good copy is a save cut short: the copy is put back and
+    /// used, as for any damaged save, so the empty file never becomes the copy. When a file is
     /// there the page is first set to the settings record's last one.
     /// </summary>
     public float[]? LoadGame()
@@ -582,12 +605,25 @@ public class BattleKampung : Component, IContentValidation
         var store = GameFiles.Store(World);
         if (!store.Exists(FileName)) return null;
         Row = Settings()?.LastRow ?? Row;
-        if (new FileInfo(store.PathOf(FileName)).Length == 0) return null;
+        if (IsEmptyWithoutCopy(store))
+        {
+            Log.Warning("Stamina file " + FileName + " is empty and has no last good copy; stamina starts from the defaults.");
+            return null;
+        }
         if (!store.TryLoad<float[]>(FileName, out var values)) return null;
         string? problem = StaminaProblem(values);
         if (problem == null) return values;
         store.SetAsideBadValues(FileName, problem);
         return null;
+    }
+
+    // Read from the disk, so a save of the file still being written behind lands first.
+    private static bool IsEmptyWithoutCopy(SaveStore store)
+    {
+        if (store.IsWritingBehind) store.WaitForWrites();
+        var path = store.PathOf(FileName);
+        var file = new FileInfo(path);
+        return file.Exists && file.Length == 0 && file.LinkTarget == null && !File.Exists(path + SaveStore.BackupSuffix);
     }
 
     private bool _warnedNoFolder;

@@ -141,11 +141,38 @@ public class BattleSelectionDes : Component
         if (menu.Level != null)
             menu.Level.Content = strings != null && strings.TryLookup(StageNameTable, stage.Name, out var name) ? name : stage.Name;
 
-        string? label = ModeLabel(stage.mode);
+        string? label = ModeLabel(stage);
         if (label != null && menu.StoryType != null)
-            menu.StoryType.Content = strings != null && strings.TryLookup(TavoItemSaveData.MainTable, ModeKey(stage.mode), out var shown) ? shown : label;
+            menu.StoryType.Content = strings != null && strings.TryLookup(TavoItemSaveData.MainTable, ModeKey(stage), out var shown) ? shown : label;
         // The mode's ribbon stays hidden until a stage is on the card: empty, it is a bare bar.
         menu.StoryType?.Object.Parent?.SetActive(true);
+    }
+
+    /// <summary>
+    /// The team modes' sizes as the stage fights them: the team's size, and the enemy team's
+    /// (its table). A boss of the day is a three-against-one.
+    /// </summary>
+    public static (int Own, int Theirs) TeamSizes(BattleData stage) => (stage.mode == BattleData.GameMode.Vs2 ? 2 : 3, stage.EnemyCount);
+
+    // A team stage whose enemy team is not as big as the player's says so: "3 Vs 1". A stage
+    // without a table (the content check refuses it) keeps the mode's label.
+    private static bool Uneven(BattleData stage)
+    {
+        if (stage.mode is not (BattleData.GameMode.Vs3 or BattleData.GameMode.Vs2)) return false;
+        var (own, theirs) = TeamSizes(stage);
+        return theirs > 0 && own != theirs;
+    }
+
+    /// <summary>The key of a stage's mode label: the mode's, or for an uneven team stage the mode's and the enemy team's size ("ModeVs3_1").</summary>
+    public static string ModeKey(BattleData stage) =>
+        Uneven(stage) ? ModeKey(stage.mode) + "_" + Engine.UI.Text.Invariant(TeamSizes(stage).Theirs) : ModeKey(stage.mode);
+
+    /// <summary>The label of a stage's mode on its card: as <see cref="ModeLabel(BattleData.GameMode)"/>, with an uneven team stage's own sizes.</summary>
+    public static string? ModeLabel(BattleData stage)
+    {
+        if (!Uneven(stage)) return ModeLabel(stage.mode);
+        var (own, theirs) = TeamSizes(stage);
+        return Engine.UI.Text.Invariant(own) + " Vs " + Engine.UI.Text.Invariant(theirs);
     }
 
     /// <summary>The label of a stage's mode on the stage card; null keeps the label in place.</summary>

@@ -12,6 +12,13 @@ namespace Gillbrawl.Game.Modes;
 /// </summary>
 public class LootGenerator : Component
 {
+    /// <summary>
+    /// The most draws one run makes. A run is done in one frame, so a count typed with a few
+    /// digits too many would freeze the screen; this many still settles every share to well
+    /// under a percent.
+    /// </summary>
+    public const int MaxDraws = 100_000;
+
     public InputField? _input;
     public LootBagController? _lootBagController;
     public LootTable? _lootTable;
@@ -29,6 +36,12 @@ public class LootGenerator : Component
         {
             // The rows stay as they were.
             Log.Error(e.Message);
+            return;
+        }
+        if (n < 0 || n > MaxDraws)
+        {
+            Log.Error("Loot simulator: " + n.ToString(CultureInfo.InvariantCulture) + " draws asked; a run makes 0 to "
+                + MaxDraws.ToString(CultureInfo.InvariantCulture) + " draws. The rows stay as they were.");
             return;
         }
         var rows = new List<TableRowItem>();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Gillbrawl.Engine.Logging;
 
 namespace Gillbrawl.Engine.Tests.Logging;
@@ -85,5 +86,89 @@ public sealed class LogFileTests : IDisposable
         Assert.InRange(new FileInfo(LogPath).Length, 1, 2048);
         Assert.Contains(Lines(LogPath).Concat(Lines(Previous)), l => l.EndsWith("[info] " + Line(99)));
         Assert.True(File.Exists(Previous));
+    }
+    /// <summary>A disk with no room left, behind a write buffer as a file's is: writes are taken, flushing or closing them fails.</summary>
+    private sealed class FullDisk : MemoryStream
+    {
+        private int _pending;
+
+        public override void Write(byte[] buffer, int offset, int count) => _pending += count;
+
+        public override void Write(ReadOnlySpan<byte> buffer) => _pending += buffer.Length;
+
+        public override void Flush()
+        {
+            if (_pending > 0) throw new IOException("No space left on device");
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing && _pending > 0) throw new IOException("No space left on device");
+            base.Dispose(disposing);
+        }
+    }
+
+    [Fact]
+    public void A_full_disk_refuses_lines_but_closing_the_log_never_throws()
+    {
+        var file = new LogFile(LogPath, 4096, (_, _) => new FullDisk());
+        Assert.Throws<IOException>(() => file.WriteLine("refused"));
+        file.Dispose();
+
+        // The game's log: every line and the close at quit go by without a throw.
+        bool quiet = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            Log.OpenFile(new LogFile(LogPath, 4096, (_, _) => new FullDisk()));
+            Log.Info("a line the disk refuses");
+            Log.Error("and another");
+        }
+        finally
+        {
+            Log.CloseFile();
+            Log.ToConsole = quiet;
+        }
+        Assert.Null(Log.FilePath);
+    }
+
+    private static void Run(string program, params string[] args)
+    {
+        using var p = Process.Start(program, args);
+        Assert.True(p.WaitForExit(10_000) && p.ExitCode == 0, program + " failed");
+    }
+
+    /// <summary>What a planted entry at the log's name is, and the text the refusal gives.</summary>
+    public static TheoryData<string, string> Planted() => new()
+    {
+        { "link to a file elsewhere", "it is a link" },
+        { "link to nothing", "it is a link" },
+        { "link to /dev/full", "it is a link" },
+        { "FIFO", "it is not a regular file" },
+        { "folder", "cannot be the log" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Planted))]
+    public void The_log_is_never_written_through_a_link_nor_into_anything_but_a_regular_file(string planted, string reason)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var elsewhere = Path.Combine(_folder, "elsewhere", "bashrc");
+        Directory.CreateDirectory(Path.GetDirectoryName(elsewhere)!);
+        File.WriteAllText(elsewhere, "export A=1\n");
+        switch (planted)
+        {
+            case "link to a file elsewhere": File.CreateSymbolicLink(LogPath, elsewhere); break;
+            case "link to nothing": File.CreateSymbolicLink(LogPath, elsewhere + ".gone"); break;
+            case "link to /dev/full": File.CreateSymbolicLink(LogPath, "/dev/full"); break;
+            case "FIFO": Run("mkfifo", LogPath); break;
+            case "folder": Directory.CreateDirectory(LogPath); break;
+        }
+
+        var refused = Assert.ThrowsAny<IOException>(() => Log.OpenFile(LogPath, 4096));
+        Assert.Contains(reason, refused.Message);
+        Assert.Equal("export A=1\n", File.ReadAllText(elsewhere));
+        Assert.False(File.Exists(elsewhere + ".gone"));
+        Assert.Null(Log.FilePath);
     }
 }

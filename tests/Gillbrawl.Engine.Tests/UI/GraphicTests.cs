@@ -45,6 +45,31 @@ public class GraphicTests
     }
 
     [Theory]
+    // how the picture is drawn: simple, rotated (its own path), filled
+    [InlineData(ImageType.Simple, 0f)]
+    [InlineData(ImageType.Simple, 30f)]
+    [InlineData(ImageType.Filled, 0f)]
+    public void A_picture_is_drawn_with_its_images_shader_values(ImageType type, float rotation)
+    {
+        using var host = new HeadlessHost();
+        var pic = new Picture { File = UIFixture.WritePng(host.DataFolder, "face.png", 64, 64) };
+        var canvas = UIFixture.Canvas(host);
+        var plain = UIFixture.Rect(canvas, "plain", 0, 0, 100, 100).With<Image>();
+        plain.Sprite = pic;
+        var turned = UIFixture.Rect(canvas, "turned", 200, 0, 100, 100).With<Image>();
+        turned.Sprite = pic;
+        turned.Type = type;
+        turned.FillAmount = 0.5f;
+        turned.Transform.LocalRotation = rotation;
+        turned.Material = MaterialValues.Neutral with { Hue = 0.3f };
+        host.Step();
+        var sprites = host.Draw.LastFrame.FindAll(c => c.Kind == DrawKind.Sprite);
+        Assert.Equal(2, sprites.Count);
+        Assert.Equal(MaterialValues.Neutral, sprites[0].Sprite.Material);
+        Assert.Equal(0.3f, sprites[1].Sprite.Material.Hue);
+    }
+
+    [Theory]
     [InlineData(0.25f, 2, true)]
     [InlineData(0.5f, 2, true)]
     [InlineData(0.7f, 0, false)]

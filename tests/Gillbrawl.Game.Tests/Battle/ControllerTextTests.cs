@@ -17,19 +17,20 @@ public class ControllerTextTests
 
     public static TheoryData<Row> Rows => new()
     {
-        // The enemy's own name, found in the "EnemyName" table for the versus panel; the HUD keeps it raw.
-        new Row("name in the table", BattleData.GameMode.Battle, "id", new float?[] { 5, 6, 7 }, "Plakat", "Level 5", "Level 3", "Preman Pasar", "", "Preman"),
-        new Row("English table", BattleData.GameMode.Battle, "en-US", new float?[] { 5.5f, 6, 7 }, "Plakat", "Level 5.5", "Level 3", "Market Thug", "", "Preman"),
+        // The enemy's own name, found in the "EnemyName" table, on the versus panel and on the HUD alike.
+        new Row("name in the table", BattleData.GameMode.Battle, "id", new float?[] { 5, 6, 7 }, "Plakat", "Level 5", "Level 3", "Preman Pasar", "", "Preman Pasar"),
+        // The level a fish fights at is a whole number, and the HUD shows that one.
+        new Row("English table", BattleData.GameMode.Battle, "en-US", new float?[] { 5.5f, 6, 7 }, "Plakat", "Level 5", "Level 3", "Market Thug", "", "Market Thug"),
         // "Bandit" has no entry: it stays as it is.
         new Row("name not in the table", Adventure, "id", new float?[] { 5, 6, 7 }, "Plakat", "Level 5", "Level 3", "Bandit", "", "Bandit"),
-        new Row("own opponent name", BattleData.GameMode.Battle, "en-US", new float?[] { 5, 6, 7 }, "Plakat", "Level 5", "Level 3", "Thug Gang", "Geng Preman", "Geng Preman"),
-        new Row("mystery level", Taruhan, "id", new float?[] { 5, 6, 7 }, "Plakat", "Level 5", "???", "Preman Pasar", "", "Preman"),
-        // Team modes: the team's name in the selected language and the summed levels (an empty slot
-        // counts 0); "Lawan" on the HUD until the enemy comes with its own name.
-        new Row("team", Vs3, "id", new float?[] { 5, null, 7.9f }, "Tim Kamu", "Level 12", "Level 9", "Preman Pasar", "Lawan", "Preman"),
-        new Row("team in English", Vs2, "en-US", new float?[] { 5, 6, 7 }, "Your Team", "Level 18", "Level 9", "Market Thug", "Lawan", "Preman"),
-        new Row("tournament team", Vs3, "id", new float?[] { 5, 6, 7 }, "Tim Kamu", "Level 18", "Level 9", "Tim Lawan", "Lawan", "Preman"),
-        new Row("team with its own name", Vs3, "en-US", new float?[] { 5, 6, 7 }, "Your Team", "Level 18", "Level 9", "Thug Gang", "Lawan", "Geng Preman"),
+        new Row("own opponent name", BattleData.GameMode.Battle, "en-US", new float?[] { 5, 6, 7 }, "Plakat", "Level 5", "Level 3", "Thug Gang", "Thug Gang", "Thug Gang"),
+        new Row("mystery level", Taruhan, "id", new float?[] { 5, 6, 7 }, "Plakat", "Level 5", "???", "Preman Pasar", "", "Preman Pasar"),
+        // Team modes: the team's name in the selected language on the versus panel; the HUD's
+        // corners wait for the fighters in play (each enemy at the stage's level, by its own name).
+        new Row("team", Vs3, "id", new float?[] { 5, null, 7.9f }, "Tim Kamu", "", "Level 3", "Preman Pasar", "", "Preman Pasar"),
+        new Row("team in English", Vs2, "en-US", new float?[] { 5, 6, 7 }, "Your Team", "", "Level 3", "Market Thug", "", "Market Thug"),
+        new Row("tournament team", Vs3, "id", new float?[] { 5, 6, 7 }, "Tim Kamu", "", "Level 3", "Tim Lawan", "", "Preman Pasar"),
+        new Row("team with its own name", Vs3, "en-US", new float?[] { 5, 6, 7 }, "Your Team", "", "Level 3", "Thug Gang", "", "Market Thug"),
     };
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gillbrawl.Engine.Physics;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Time;
 using Gillbrawl.Game.Battle;
 
 namespace Gillbrawl.Game.Tests.Battle;
@@ -36,33 +37,53 @@ public class ImpulseDamageTests
         return at;
     }
 
-    /// <summary>Frames the tick takes to run down from <paramref name="tick"/> by the frame time, plus the frame that grants.</summary>
-    private static int Period(float tick)
-    {
-        int n = 0;
-        for (float t = tick; t > 0; t -= BattleFixture.Dt) n++;
-        return n + 1;
-    }
-
     [Theory]
-    [InlineData(0.1f)]
-    [InlineData(0.05f)]
-    [InlineData(0.3f)]
-    public void A_zone_strikes_once_per_permission_whose_period_follows_from_the_frame_time(float tick)
+    [InlineData(16, 0.1f)]
+    [InlineData(50, 0.1f)]
+    [InlineData(60, 0.1f)]
+    [InlineData(144, 0.1f)]
+    [InlineData(50, 0.3f)]
+    [InlineData(60, 0.25f)]
+    [InlineData(144, 0.05f)]
+    public void A_zone_strikes_once_per_tick_whatever_the_frame_rate(int fps, float tick)
     {
-        using var f = new BattleFixture();
+        using var f = new BattleFixture(frameTicks: FrameTime.TicksPerSecond / fps);
         var zone = f.Zone(Vector3.Zero);
         zone.DamageTick = tick;
         zone.Force = 0;
         var a = Dummy(f, "A", new Vector3(0.3f, 0, 0));
         var b = Dummy(f, "B", new Vector3(-0.3f, 0, 0));
+        const float seconds = 10f;
+        var times = new List<float>();
+        zone.actDet += (_, _, _) => times.Add(f.World.Time.Time);
 
-        var frames = StrikeFrames(f, zone, 100);
+        f.Host.Step((int)MathF.Round(seconds * fps));
 
-        int period = Period(tick);
-        Assert.True(frames.Count >= 100 / period - 1);
-        for (int i = 1; i < frames.Count; i++) Assert.Equal(period, frames[i] - frames[i - 1]);
-        Assert.Equal(20f * frames.Count, Taken(a) + Taken(b));
+        // A strike on the first frame, then one per tick.
+        float perSecond = (times.Count - 1) / (times[^1] - times[0]);
+        Assert.True(MathF.Abs(perSecond - 1f / tick) < 0.02f / tick, fps + " fps: " + perSecond + " strikes a second");
+        Assert.True(MathF.Abs(times.Count - seconds / tick) <= 1.5f, fps + " fps: " + times.Count + " strikes");
+        Assert.Equal(20f * times.Count, Taken(a) + Taken(b));
+    }
+
+    [Fact]
+    public void After_a_hitch_longer_than_the_tick_the_zone_strikes_once_and_then_a_tick_apart()
+    {
+        using var f = new BattleFixture();
+        var zone = f.Zone(Vector3.Zero);
+        zone.Force = 0;
+        Dummy(f, "A", new Vector3(0.3f, 0, 0));
+        var times = new List<float>();
+        zone.actDet += (_, _, _) => times.Add(f.World.Time.Time);
+
+        f.Seconds(1);
+        f.Host.FrameTicks = FrameTime.TicksPerSecond * 3 / 10;
+        f.Step();
+        f.Host.FrameTicks = BattleFixture.FrameTicks;
+        f.Seconds(1);
+
+        for (int i = 1; i < times.Count; i++) Assert.True(times[i] - times[i - 1] > 0.1f - 1e-3f, "strikes at " + string.Join(", ", times));
+        Assert.InRange(times.Count, 10 + 1 + 9, 10 + 1 + 10);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.UI;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Dialogue;
@@ -211,9 +212,7 @@ public class NextSceneTests
             story.AddComponent<DialogueTrigger>();
             var other = new SceneObject("Cerita Lain");
             other.AddComponent<DialogueTrigger>();
-            var overlay = new SceneObject("Debug");
-            overlay.AddComponent<NenxtSceneGdebug>();
-            return new[] { Carrier(), Controller(), story, other, overlay };
+            return new[] { Carrier(), Controller(), story, other, OverlayObject() };
         });
         using var f = new GameFixture(scenes: scenes);
         Assert.True(f.World.LoadSceneNow(NextScene.StoryScene));
@@ -234,13 +233,30 @@ public class NextSceneTests
 
     // ---- the debug overlay -----------------------------------------------------------------------
 
+    /// <summary>An overlay with its four text widgets, the third showing "lama".</summary>
+    private static SceneObject OverlayObject()
+    {
+        var o = new SceneObject("Debug");
+        var overlay = o.AddComponent<NenxtSceneGdebug>();
+        Text Line(string name)
+        {
+            var line = new SceneObject(name);
+            line.Transform.SetParent(o.Transform, keepWorld: false);
+            return line.AddComponent<Text>();
+        }
+        (overlay.xtx, overlay.enem1, overlay.enem2, overlay.enem3) = (Line("Stage"), Line("Enemy 1"), Line("Enemy 2"), Line("Enemy 3"));
+        overlay.enem3.Content = "lama";
+        return o;
+    }
+
     private static NenxtSceneGdebug Overlay(GameFixture f, bool session = false)
     {
-        var overlay = f.World.Create("Debug").AddComponent<NenxtSceneGdebug>();
+        var overlay = f.World.Instantiate(OverlayObject()).GetComponent<NenxtSceneGdebug>()!;
         overlay.IsSessian = session;
-        overlay.enem3 = "lama";
         return overlay;
     }
+
+    private static (string, string, string, string) Shown(NenxtSceneGdebug o) => (o.xtx!.Content, o.enem1!.Content, o.enem2!.Content, o.enem3!.Content);
 
     [Theory]
     [InlineData(3, "Naga", "Plakat", "Varnok")]
@@ -257,7 +273,7 @@ public class NextSceneTests
 
         f.Host.Step();
 
-        Assert.Equal(("Turnamen 2", e1, e2, e3), (overlay.xtx, overlay.enem1, overlay.enem2, overlay.enem3));
+        Assert.Equal(("Turnamen 2", e1, e2, e3), Shown(overlay));
         Assert.Equal(f.World.KeptScene, overlay.Object.Scene);
     }
 
@@ -268,14 +284,58 @@ public class NextSceneTests
         var overlay = Overlay(f, session: true);
         f.World.Create("Carrier").AddComponent<NextScene>().nextbattle = Stage(BattleData.GameMode.Battle, "Wrong");
         f.Host.Step();
-        Assert.Equal(("", "lama"), (overlay.xtx, overlay.enem3)); // no result carrier: nothing at all
+        Assert.Equal(("", "lama"), (overlay.xtx!.Content, overlay.enem3!.Content)); // no result carrier: nothing at all
 
         var session = f.World.Create("Session").AddComponent<BattleSession>();
         f.Host.Step();
-        Assert.Equal(("", ""), (overlay.xtx, overlay.enem3));
+        Assert.Equal(("", ""), (overlay.xtx.Content, overlay.enem3.Content));
 
         session.kampung.battle = Stage(BattleData.GameMode.Battle, "Kampung 1");
         f.Host.Step();
-        Assert.Equal("Kampung 1", overlay.xtx);
+        Assert.Equal("Kampung 1", overlay.xtx.Content);
+    }
+
+    [Fact]
+    public void The_overlay_names_a_shipped_stages_enemies_without_reading_their_templates()
+    {
+        var library = new Engine.Content.ContentLibrary(Engine.Content.ContentLibrary.FindContentFolder(), new Engine.Content.ContentTypes().Add(typeof(TavoItem).Assembly))
+        {
+            DefersTemplates = true,
+        };
+        var stage = library.Load<BattleData>("stages/KampungUji_2");
+        using var f = new GameFixture();
+        var overlay = Overlay(f);
+        f.World.Create("Carrier").AddComponent<NextScene>().nextbattle = stage;
+
+        f.Host.Step(2);
+
+        // The stage's asset name, and each template's root name (the strong Preman's root is a "Preman" too).
+        Assert.Equal(("KampungUji_2", "Preman", "Bandit", "Preman"), Shown(overlay));
+        for (int i = 0; i < stage.EnemyCount; i++) Assert.False(stage.EnemyLoadedAt(i), "enemy " + i + " was read");
+    }
+
+    [Fact]
+    public void The_overlay_kept_from_the_first_battle_stays_alone_and_the_next_scenes_removes_itself()
+    {
+        const string battle = "Arena Uji";
+        var scenes = new InlineScenes().Add(battle, () => new[] { Carrier(), OverlayObject() });
+        using var f = new GameFixture(scenes: scenes);
+        Assert.True(f.World.LoadSceneNow(battle));
+        f.Host.Step();
+        var first = f.World.FindFirst<NenxtSceneGdebug>()!;
+        var stage = Stage(BattleData.GameMode.Battle, "Kampung 3");
+        stage.EnemyTable = new List<SceneObject> { new("Preman") };
+        f.World.FindFirst<NextScene>()!.nextbattle = stage;
+
+        for (int load = 0; load < 3; load++)
+        {
+            Assert.True(f.World.LoadSceneNow(battle));
+            f.Host.Step(2);
+        }
+
+        var overlays = new List<NenxtSceneGdebug>();
+        foreach (var o in f.World.Scan<NenxtSceneGdebug>(includeInactive: true)) overlays.Add(o);
+        Assert.Same(first, Assert.Single(overlays));
+        Assert.Equal(("Kampung 3", "Preman", "", ""), Shown(first)); // the first frame, without a stage, emptied the third
     }
 }

@@ -43,7 +43,23 @@ public class PickScreenTests
             card.Transform.SetParent(outline.Transform);
             card.AddComponent<Image>();
             pick.boo.Add(card.AddComponent<ImageSettler>());
+            pick.names.Add(Label(outline, "Name"));
+            pick.levels.Add(Label(outline, "Level"));
+            pick.HideOnConfirm.Add(outline);
         }
+        var title = new SceneObject("Title");
+        title.Transform.SetParent(screen.Transform);
+        pick.Judul = title.AddComponent<LocalizeText>();
+        pick.Judul.txt = title.AddComponent<Text>();
+        pick.Judul.Key = "Heading";
+        var confirm = new SceneObject("Pilih");
+        confirm.Transform.SetParent(screen.Transform);
+        confirm.AddComponent<Image>();
+        pick.Konfirmasi = confirm.AddComponent<Button>();
+        // Bound as the scene binds it, so the copy's button calls the copy's screen.
+        pick.Konfirmasi.onClick.Calls.Add(new Engine.Events.EventCall { Target = pick, Method = nameof(PemilihanKartu.Confirm) });
+        pick.HideOnConfirm.Add(title);
+        pick.HideOnConfirm.Add(confirm);
         pick.ali = Face(screen, "Ali");
         pick.ene = Face(screen, "Ene");
         pick.undur = Engine.Scenes.Asset.Create<Timeline>("undur");
@@ -51,6 +67,13 @@ public class PickScreenTests
         pick.dir = screen.AddComponent<TimelinePlayer>();
         root.SetActive(false);
         return root;
+    }
+
+    private static Text Label(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform);
+        return o.AddComponent<Text>();
     }
 
     private static ImageSettler Face(SceneObject parent, string name)
@@ -228,5 +251,91 @@ public class PickScreenTests
         Assert.True(p.Root.ActiveSelf);
         f.Seconds(0.15f);
         Assert.False(p.Root.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_cards_name_their_fish_and_level_and_the_heading_says_whether_it_is_the_first_fish()
+    {
+        using var f = new BattleFixture(controller: false);
+        var s = f.Battle(f.Stage(BattleData.GameMode.Vs3), f.Team(5, null, 7));
+        f.Seconds(2.5f);
+        var first = Open(f);
+
+        Assert.Equal(new[] { f.Fish.Items[0].Name, "", f.Fish.Items[2].Name }, first.Pick.names.Select(t => t!.Content));
+        Assert.Equal(new[] { "LV 5", "", "LV 7" }, first.Pick.levels.Select(t => t!.Content));
+        Assert.Equal(first.Pick.FirstHeadingKey, first.Pick.Judul!.Key);
+        first.Pick.PilihKartu(0);
+        first.Pick.Confirm();
+        f.EndRound(s, playerWins: false);
+        f.Seconds(1.1f);
+
+        var next = Open(f);
+        Assert.Equal(next.Pick.NextHeadingKey, next.Pick.Judul!.Key);
+        Assert.Equal("LV 7", next.Pick.levels[2]!.Content);
+    }
+
+    [Fact]
+    public void A_card_shows_the_level_of_its_fishs_inventory_entry_as_the_bag_does()
+    {
+        using var f = new BattleFixture(controller: false);
+        var team = f.Team(3, 3, 3);
+        var entries = f.OwnTeam(team);
+        entries[2].SetOveride("LV", 2); // the bag's third fish
+        entries.Add(new TavoItemSaveData { ID = TavoInventory.FameID, Name = "Fame", Count = 2, RegisterID = 99 });
+        GameFiles.Store(f.World).Save(TavoInventory.FileName, entries, savedLogText: null);
+        f.Battle(f.Stage(BattleData.GameMode.Vs3), team);
+        f.Seconds(2.5f);
+        var p = Open(f);
+
+        // The copies carried say 3; the inventory holds every fish at fame level 2.
+        Assert.Equal(new[] { "LV 2", "LV 2", "LV 2" }, p.Pick.levels.Select(t => t!.Content));
+    }
+
+    [Fact]
+    public void The_one_confirmation_is_pressable_only_for_a_highlighted_living_fish_and_leaves_only_the_band()
+    {
+        using var f = new BattleFixture(controller: false);
+        var (s, p) = LostRoundThenPick(f, f.Team(5, 6, 7), first: 0);
+        var confirm = p.Pick.Konfirmasi!;
+
+        Assert.False(confirm.Interactable); // nothing highlighted
+        p.Pick.PilihKartu(0);
+        Assert.False(confirm.Interactable); // the fallen fish
+        confirm.onClick.Invoke();
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        Assert.False(s.C.CupangSelected);
+
+        p.Pick.PilihKartu(2);
+        Assert.True(confirm.Interactable);
+        confirm.onClick.Invoke();
+
+        // The pick went to the controller, which brings the fish in.
+        Assert.True(s.C.CupangSelected);
+        Assert.Same(s.C.PlayerSes[2], s.C.PU);
+        Assert.Equal(2, s.C.pelase);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+        Assert.False(confirm.Interactable);
+        // No card, heading or button is left to look like a second pick; the band plays.
+        Assert.All(p.Pick.HideOnConfirm, o => Assert.False(o!.IsAlive() && o.ActiveInHierarchy));
+        Assert.True(p.Pick.dir!.IsPlaying);
+        f.Seconds(1.1f);
+        Assert.Equal(f.Fish.Items[2].ID, s.Player!.Disem!.ID);
+    }
+
+    [Fact]
+    public void A_screen_opened_before_the_team_is_known_lets_the_tapped_card_be_confirmed_once_it_is()
+    {
+        using var f = new BattleFixture(controller: false);
+        var s = f.Battle(f.Stage(BattleData.GameMode.Vs3), f.Team(5, 6, 7));
+        var p = Open(f); // the first frame: the set-up comes 0.1 s later
+        p.Pick.PilihKartu(0);
+        Assert.Empty(s.C.PlayerSes);
+        Assert.False(p.Pick.Konfirmasi!.Interactable);
+
+        f.Seconds(0.2f);
+        Assert.Equal(3, s.C.PlayerSes.Count);
+        Assert.True(p.Pick.Konfirmasi.Interactable);
+        p.Pick.Konfirmasi.onClick.Invoke();
+        Assert.True(s.C.CupangSelected);
     }
 }

@@ -144,7 +144,9 @@ public class ShippedArenaTests
         b.Host.Step(2);
         Assert.True(gm.RoundStarted);
         Assert.False(gm.VERSUS3.ActiveSelf);
-        Assert.Equal("Level " + (3 * b.Stage.CupangLevel), gm.EnemyLV!.Content);
+        // The HUD's enemy corner: the enemy in play at the level it fights at (not the team's sum).
+        Assert.Equal("Level " + firstEnemy.GetComponent<CharacterAttribution>()!.LV, gm.EnemyLV!.Content);
+        Assert.Equal("Level " + b.Stage.CupangLevel, gm.EnemyLV.Content);
         NoErrors(b);
     }
 
@@ -158,8 +160,8 @@ public class ShippedArenaTests
         var enemy = b.Enemy!;
         Assert.Equal(1, enemy.GetComponent<CharacterAttribution>()!.LV);
         Assert.Contains(b.Stage.EnemyTable, t => enemy.Object.Name.StartsWith(t.Name));
-        // The HUD shows the stage's level all the same.
-        Assert.Equal("Level " + b.Stage.CupangLevel, b.Controller.EnemyLV!.Content);
+        // The HUD shows the level the enemy fights at, the round's.
+        Assert.Equal("Level 1", b.Controller.EnemyLV!.Content);
         NoErrors(b);
     }
 

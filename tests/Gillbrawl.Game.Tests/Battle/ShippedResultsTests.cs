@@ -91,7 +91,7 @@ public class ShippedResultsTests
         first.PilihKartu(0);
         // The tapped card is drawn on top: it now lies at the end of the screen's canvas.
         Assert.Same(copier.Last.Transform, copier.Last.FindChild("Outline 1")!.Transform.Parent);
-        copier.Last.FindChild("Outline 1/Pilih")!.GetComponent<Button>()!.onClick.Invoke();
+        copier.Last.FindChild("Screen/Pilih")!.GetComponent<Button>()!.onClick.Invoke();
         Assert.Equal(1f, b.World.Time.TimeScale);
         Assert.Same(gm.PlayerSes[0], gm.PU);
 
@@ -107,7 +107,7 @@ public class ShippedResultsTests
         Assert.Equal(PemilihanKartu.FallenState, copier.Last.FindChild("Screen/Outline 1")!.GetComponent<Engine.Animation.Animator>()!.CurrentStateName);
         Assert.True(copier.Last.FindChild("Screen/Outline 1/Shade")!.ActiveSelf);
         second.PilihKartu(1);
-        copier.Last.FindChild("Outline 2/Pilih")!.GetComponent<Button>()!.onClick.Invoke();
+        copier.Last.FindChild("Screen/Pilih")!.GetComponent<Button>()!.onClick.Invoke();
         Assert.Same(gm.PlayerSes[1], gm.PU);
 
         // The second fish beats the three enemies in their order.

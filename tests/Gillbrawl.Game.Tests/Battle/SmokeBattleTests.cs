@@ -67,7 +67,7 @@ public class SmokeBattleTests
             _held.Add(k);
         }
 
-        // Through the panel's button, then a card and its "Pilih": the first card whose fish can still fight.
+        // Through the panel's button, then a card and the screen's "Pilih": the first card whose fish can still fight.
         private void Pick()
         {
             var gm = _b.Controller;
@@ -79,7 +79,7 @@ public class SmokeBattleTests
                 var card = Named(screen.Transform, "Outline " + slot);
                 if (card == null) continue;
                 Click(card.Object);
-                var confirm = card.Find("Pilih");
+                var confirm = Named(screen.Transform, "Pilih");
                 if (confirm != null && confirm.Object.ActiveInHierarchy) Click(confirm.Object);
             }
             Assert.Equal(1f, _b.World.Time.TimeScale);

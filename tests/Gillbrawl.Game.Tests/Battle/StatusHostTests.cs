@@ -42,7 +42,8 @@ public class StatusHostTests
                 a.WhenUpdated = (_, host, _) => { if (!added) { added = true; host.AddEffectNoStacks(b); } };
                 s.Host.AddEffect(a);
             },
-            new[] { "A#1 update", "B#2 started", "B#2 update" }
+            // Made during the pass: it starts now and runs from the next frame.
+            new[] { "A#1 update", "B#2 started" }
         },
         {
             "an update that removes a later record",
@@ -99,8 +100,8 @@ public class StatusHostTests
                 a.WhenEnded = (self, host, _) => { if (!again) { again = true; host.AddEffect(self); } };
                 s.Host.AddEffect(a);
             },
-            // The new record (made from the ending copy: same name, same short time) is ticked in the same pass.
-            new[] { "A#1 update", "A#1 end", "A#2 started", "A#2 update", "A#2 end" }
+            // The new record (made from the ending copy: same name, same short time) waits for the next frame.
+            new[] { "A#1 update", "A#1 end", "A#2 started" }
         },
         {
             "an end that removes its own kind",

@@ -161,6 +161,44 @@ public class StatusMeterTests
         Assert.Empty(f.Log.Errors);
     }
 
+    public static TheoryData<string, bool> ShockHits => new()
+    {
+        // case, aura taken away before the hit (then the hit gives the phase its full 3 s again)
+        { "a hit while the aura shows changes nothing", false },
+        { "a hit after the aura is gone starts the phase again", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShockHits))]
+    public void A_hit_in_the_active_phase_restarts_it_only_once_its_aura_is_gone(string what, bool auraGone)
+    {
+        using var f = new BattleFixture();
+        var (player, enemy) = f.Duel(enemy: BattleFixture.Plain<EnemyBehaviour>("Shocked", maxHP: 100000));
+        var shock = BattleFixture.Effect<UburListrikStatusEffect>("Setrum", e =>
+        {
+            e.Floats = new List<float> { 0.05f };
+            e.ActiveStatusVFX = BattleFixture.Visual("electric aura");
+            e.ExplosiveStatusVFX = BattleFixture.Visual("zap");
+        });
+        var rec = enemy.AddEffect(shock)!;
+        rec.Instancerirls = player.Object;
+        enemy.AddEffect(shock);
+        Assert.Equal(3f, rec.UpdateDuration);
+        f.Seconds(1f);
+        if (auraGone)
+        {
+            foreach (var aura in f.Visuals("electric aura")) f.World.Destroy(aura);
+            f.Step();
+            Assert.Equal(0, f.Count("electric aura"));
+        }
+        float before = rec.UpdateDuration;
+
+        enemy.AddEffect(shock);
+        Assert.True(MathF.Abs((auraGone ? 3f : before) - rec.UpdateDuration) < 1e-3f, what + ": " + rec.UpdateDuration);
+        Assert.Equal(1, f.Count("electric aura"));
+        Assert.Same(rec, enemy.FindEffect(shock));
+    }
+
     // ---- slowing and stuns -------------------------------------------------------------------
 
     private static Slowness Freeze(Action<Slowness>? set = null) => BattleFixture.Effect<Slowness>("Beku", e =>

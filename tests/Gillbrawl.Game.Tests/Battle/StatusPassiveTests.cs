@@ -260,6 +260,27 @@ public class StatusPassiveTests
         Assert.Equal(0, f.Count("ring"));
     }
 
+    // An asset armed from the start restarts in every update; each restart has to wait for the
+    // next frame, or the frame never ends.
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public async Task A_passive_armed_from_the_start_restarts_once_a_frame(float armingTime)
+    {
+        using var f = new BattleFixture();
+        var (player, _) = f.Duel();
+        var first = player.AddEffect(Mimosa(e => { e.AutoExplode = true; e.Floats = new List<float> { armingTime }; }))!;
+
+        var run = Task.Run(() => f.Step(3));
+        Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(10))));
+
+        Assert.True(first.HasEnded);
+        var now = Assert.Single(player.statusEffect);
+        Assert.Equal(first.Serial + 3, now.Serial);
+        Assert.Equal(0, f.Count("burst"));
+    }
+
     // ---- fire fins ---------------------------------------------------------------------------
 
     public static TheoryData<string, bool, bool> Rams => new()

@@ -55,6 +55,8 @@ public class ArenaContentTests
             }
             var team = new Batel { CupangName = entries[0], integer = 0 };
             for (int i = 0; i < entries.Count; i++) (team.Anopang[i], team.AllCupang[i]) = (entries[i], i);
+            // A new player's fame: the inventory holds the fish at fame level 1.
+            entries.Add(new TavoItemSaveData { ID = TavoInventory.FameID, Name = "Fame", Count = 1, RegisterID = 99 });
             var store = new SaveStore(_data);
             Assert.True(store.Save(TavoInventory.FileName, entries, null));
             Assert.True(store.Save(FightBaten.FileName, team, null));
@@ -136,8 +138,14 @@ public class ArenaContentTests
         // The pick screen and, above it, the pause button have canvases of their own over the HUD.
         var pick = Assert.Single(canvases, c => c.GetComponentInChildren<PemilihanKartu>(includeInactive: true) != null);
         var pause = Assert.Single(canvases, c => c.GetComponent<PauseMenu>() != null);
-        Assert.Equal(4, canvases.Count);
-        Assert.True(controls.SortOrder < canvas.SortOrder && canvas.SortOrder < pick.SortOrder && pick.SortOrder < pause.SortOrder);
+        // The debug overlay, over the HUD and under the pick screen, with its four text widgets.
+        var debug = Assert.Single(canvases, c => c.GetComponent<NenxtSceneGdebug>() != null);
+        var overlay = debug.GetComponent<NenxtSceneGdebug>()!;
+        Assert.All(new[] { overlay.xtx, overlay.enem1, overlay.enem2, overlay.enem3 }, t => Assert.Same(debug.Object, t!.Object.Parent));
+        Assert.Equal(4, new[] { overlay.xtx, overlay.enem1, overlay.enem2, overlay.enem3 }.Distinct().Count());
+        Assert.False(overlay.IsSessian);
+        Assert.Equal(5, canvases.Count);
+        Assert.True(controls.SortOrder < canvas.SortOrder && canvas.SortOrder < debug.SortOrder && debug.SortOrder < pick.SortOrder && pick.SortOrder < pause.SortOrder);
         // One arena rectangle, one base waypoint marker, and the movement stick the first stick under the controller.
         Only<WorldDunia>();
         Assert.Single(roots.SelectMany(r => r.GetComponentsInChildren<AIMarker>(includeInactive: true)));
@@ -226,14 +234,22 @@ public class ArenaContentTests
         Assert.Same(screen.undur, screen.dir!.Timeline);
         for (int k = 0; k < 3; k++)
         {
-            // The card's outlined object carries its animator and the tap; its "Pilih" confirms, then picks the slot.
+            // The card's outlined object carries its animator and the tap, its name and level
+            // lines, and no button of its own: the screen's one "Pilih" confirms the tapped card.
             var outlined = screen.boo[k]!.Transform.Parent!.Object;
             Assert.True(outlined.GetComponent<Engine.Animation.Animator>()!.UnscaledTime);
             var tap = Assert.Single(outlined.GetComponent<Button>()!.onClick.Calls);
             Assert.Equal(("PilihKartu", (EngineObject?)screen, k), (tap.Method, tap.Target, tap.IntArg));
-            var confirm = WithoutClick(outlined.Transform.Find("Pilih")!.Object.GetComponent<Button>()!);
-            Assert.Equal(new[] { ("Setup", (EngineObject?)screen, 0), ("SelectCupang", gm, k) }, confirm.Select(c => (c.Method, c.Target, c.IntArg)));
+            Assert.Single(outlined.GetComponentsInChildren<Button>(includeInactive: true));
+            Assert.Same(outlined, screen.names[k]!.Object.Parent);
+            Assert.Same(outlined, screen.levels[k]!.Object.Parent);
+            Assert.Null(screen.names[k]!.GetComponent<LocalizeText>());
+            Assert.Contains(outlined, screen.HideOnConfirm);
         }
+        var confirm = WithoutClick(screen.Konfirmasi!);
+        Assert.Equal(new[] { ("Confirm", (EngineObject?)screen) }, confirm.Select(c => (c.Method, c.Target)));
+        Assert.False(screen.Konfirmasi!.Interactable);
+        Assert.Equal("PickYourFish", screen.Judul!.Key);
         // The versus panel lies above the pick panel: it catches the pointer while it shows.
         var hud = gm.VERSUS3.Transform.Parent!;
         Assert.Same(hud, gm.VersusPanel!.Transform.Parent);
@@ -296,7 +312,8 @@ public class ArenaContentTests
         using var b = new Battle("KampungUji_3", "en-US", "Cupang:Plakat", "Cupang:Halfmoon", "Cupang:Naga");
         b.RunTo(1.5f);
         Assert.True(b.C.VERSUS3!.ActiveSelf);
-        Assert.Equal(("Your Team", "Level 3", "Level 12"), (b.C.PlayerNem!.Content, b.C.PlayerLV!.Content, b.C.EnemyLV!.Content));
+        // The versus panel names the team; the HUD's enemy corner the enemy in play, at its own level.
+        Assert.Equal(("Your Team", "", "Bandit", "Level 4"), (b.C.PlayerNem!.Content, b.C.PlayerLV!.Content, b.C.EnemyName!.Content, b.C.EnemyLV!.Content));
         Assert.Equal(new[] { "Cupang_Plakat", "Cupang_Halfmoon", "Cupang_Naga" }, new[] { b.C.Cup1, b.C.Cup2, b.C.Cup3 }.Select(c => Path.GetFileNameWithoutExtension(c!.tex!.ContentPath)));
         var enemy = b.C.enemy!.Object;
         Assert.Equal("Bandit", enemy.Name); // the stage's order puts its third enemy first
@@ -309,13 +326,15 @@ public class ArenaContentTests
         var screen = b.Hud("Pick/Pilih Ikan").GetComponent<TemplateCopier>()!.Last!;
         Assert.Equal(0f, b.Host.World.Time.TimeScale);
         b.Click(screen.FindChild("Screen/Outline 2")!);
-        b.Click(screen.FindChild("Outline 2/Pilih")!);
+        b.Click(screen.FindChild("Screen/Pilih")!);
         Assert.True(b.C.CupangSelected);
         Assert.Equal(1f, b.Host.World.Time.TimeScale);
         b.RunTo(3.6f);
 
         var player = b.C.player!.Object;
         Assert.Equal("Halfmoon", player.Name);
+        Assert.Equal(("Red Halfmoon", "Level 1"), (b.C.PlayerName!.Content, b.C.PlayerLV!.Content));
+        Assert.Equal("Cupang_Halfmoon", Path.GetFileNameWithoutExtension(b.C.PlayerFace!.tex!.ContentPath));
         Faces(player, 1, b.C.playerSpawnPoint!);
         Assert.True(b.C.RoundStarted);
         b.Host.Step();
@@ -336,7 +355,7 @@ public class ArenaContentTests
         b.Click(b.Hud("Pick/Pilih Ikan"));
         var screen = b.Hud("Pick/Pilih Ikan").GetComponent<TemplateCopier>()!.Last!;
         b.Click(screen.FindChild("Screen/Outline 2")!);
-        b.Click(screen.FindChild("Outline 2/Pilih")!);
+        b.Click(screen.FindChild("Screen/Pilih")!);
         b.RunTo(3.6f);
         var boss = b.C.enemy!.Object;
         Assert.Same(b.Stage.Enemy, b.C.EnemySes[0].E);
@@ -352,7 +371,7 @@ public class ArenaContentTests
     }
 
     [Theory]
-    // stage, locale, the opponent's name on the versus panel (the HUD keeps the enemy's own name)
+    // stage, locale, the opponent's name on the versus panel and the HUD
     [InlineData("KampungUji_1", "id", "Preman")]
     [InlineData("KampungUji_1", "en-US", "Thug")]
     [InlineData("KampungUji_4", "en-US", "Bandit")]
@@ -363,8 +382,27 @@ public class ArenaContentTests
         using var b = new Battle(stage, locale, "Cupang:Halfmoon");
         b.RunTo(1.3f);
         Assert.Equal(opponent, b.C.OpponentName!.Content);
-        Assert.Equal(b.C.enemy!.LocalName, b.C.EnemyName!.Content);
+        Assert.Equal(opponent, b.C.EnemyName!.Content);
         Assert.Empty(b.Log.Errors);
+    }
+
+    // The round banner says the decision in the player's language.
+    [Theory]
+    [InlineData("id", true, "BannerWin")]
+    [InlineData("id", false, "BannerLoss")]
+    [InlineData("en-US", true, "BannerWin")]
+    [InlineData("en-US", false, "BannerLoss")]
+    public void The_round_banner_names_the_decision_in_the_players_language(string locale, bool playerWins, string key)
+    {
+        using var b = new Battle("KampungUji_1", locale, "Cupang:Plakat");
+        b.RunTo(5.1f);
+        var loser = (playerWins ? b.C.enemy!.Object : b.C.player!.Object).GetComponent<Health>()!;
+        loser.TakeDamage(loser.MaxShield + loser.MaxHP * 2, null);
+        b.Host.Step(3);
+        Assert.True(b.C.RoundWinned);
+        var strings = b.Host.World.GetSystem<StringTables>()!;
+        Assert.True(strings.GetTable(TavoItemSaveData.MainTable, locale)!.TryGet(key, out var expected), key + " is missing in " + locale);
+        Assert.Equal(expected, b.C.WinPanel!.GetComponentInChildren<Text>(includeInactive: true)!.Content);
     }
 
     [Fact]

@@ -106,6 +106,37 @@ public class EnemyContentTests
         Assert.Empty(d.F.Log.Warnings);
     }
 
+    // charges the player's Plakat holds (none: no record), the rival's wary dart open
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(5, true)]
+    public void The_rival_plakat_darts_away_from_a_close_fish_only_while_it_holds_three_tail_spin_charges(int charges, bool wary)
+    {
+        using var d = new Duel("JagoanPlakat", playerAt: new Vector3(1.0f, -0.5f, 0));
+        var ai = d.Enemy.GetComponent<WanderEnemyAI>()!;
+        var skill = ai.Skill.Single(k => k.Identifier == "Wary");
+        if (charges >= 0)
+        {
+            var rec = d.Player.GetComponent<PlayerBehaviour>()!.AddEffect(d.L.Load<StatusEffectBase>("status/MuatanEkor"))!;
+            rec.Float[1] = charges;
+        }
+        // The other skills kept quiet, so only the wary dart can send it off.
+        foreach (var other in ai.Skill) if (other != skill) other.IO = 1000;
+        ai.COD = 1000;
+        bool darted = false;
+        d.Run(1f, () =>
+        {
+            Assert.Equal(wary, skill.CanTriggerNow);
+            darted |= ai.WanderTime > 0;
+        });
+
+        Assert.Equal(wary, darted);
+        Assert.Equal(wary, skill.IO > 0);
+        Assert.Empty(d.F.Log.Errors);
+    }
+
     [Fact]
     public void PremanKuat_calls_up_a_minion_that_fights_for_it_and_vanishes_with_its_master()
     {

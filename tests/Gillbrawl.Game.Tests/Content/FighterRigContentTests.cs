@@ -211,6 +211,47 @@ public class FighterRigContentTests
         return f;
     }
 
+    public static TheoryData<string, int, int> Charges()
+    {
+        var rows = new TheoryData<string, int, int>();
+        foreach (var fish in new[] { "Halfmoon", "Varnok" })
+            foreach (int facing in new[] { 1, -1 })
+                foreach (int up in new[] { 1, -1 })
+                    rows.Add(fish, facing, up);
+        return rows;
+    }
+
+    // fish, facing (+1 right, -1 left), the vertical key held (+1 up, -1 down)
+    [Theory]
+    [MemberData(nameof(Charges))]
+    public void A_charge_turns_at_its_start_toward_the_keys_held_and_lunges_that_way(string fish, int facing, int up)
+    {
+        var library = Library();
+        using var f = Fixture(library);
+        var fighter = f.Spawn(library.LoadTemplate("templates/fighters/" + fish), Vector3.Zero);
+        var rig = new Battle.ControlRig(f, fighter);
+        f.StartRound();
+        rig.HoldKeys(facing, 0);
+        f.Step(3);
+        Assert.Equal(facing, Math.Sign(fighter.Transform.LossyScale.X));
+
+        rig.HoldKeys(0, up);
+        rig.Anim.SetTrigger("Skill3");
+        Assert.True(f.Host.RunUntil(() => rig.Anim.CurrentStateName == "Skill3", 10));
+        var from = fighter.Transform.Position;
+        // The nose: the body's right, mirrored for a fish facing left.
+        float turn = fighter.Transform.Rotation * MathF.PI / 180f;
+        var nose = new Vector2(facing * MathF.Cos(turn), facing * MathF.Sin(turn));
+        Assert.True(nose.Y * up > 0.1f, "nose " + nose);
+
+        f.Seconds(0.8f);
+        var moved = fighter.Transform.Position - from;
+        Assert.Equal(facing, Math.Sign(moved.X));
+        Assert.True(moved.Y * up > 0.1f * MathF.Abs(moved.X), "moved " + moved);
+        Assert.Empty(f.Log.Warnings);
+        Assert.Empty(f.Log.Errors);
+    }
+
     public static TheoryData<string, int> Facings()
     {
         var rows = new TheoryData<string, int>();

@@ -355,6 +355,137 @@ public class PreferenceTests
         Assert.Equal(("Bima", true), (stored.Name, stored.StatsDebug));
     }
 
+    // ---- values the game cannot use, and runs that are not the player -------------------------
+
+    public static TheoryData<string, PreferenceSave, Func<PreferenceSave, float>, float> UnusableValues => new()
+    {
+        // case, the file's record, the field, the value the game goes on with (the window's level is High)
+        { "music volume 1e9", new PreferenceSave { MusicVolume = 1e9f }, r => r.MusicVolume, 1f },
+        { "master volume below 0", new PreferenceSave { MasterVolume = -3f }, r => r.MasterVolume, 0f },
+        { "effects volume not a number", new PreferenceSave { SFXVolume = float.NaN }, r => r.SFXVolume, 1f },
+        { "music volume infinite", new PreferenceSave { MusicVolume = float.PositiveInfinity }, r => r.MusicVolume, 1f },
+        { "quality 99", new PreferenceSave { QualitySetingsLast = 99 }, r => r.QualitySetingsLast, 2f },
+        { "quality -1", new PreferenceSave { QualitySetingsLast = -1 }, r => r.QualitySetingsLast, 2f },
+        { "language 999", new PreferenceSave { LastLanguage = 999 }, r => r.LastLanguage, 0f },
+        { "language -5", new PreferenceSave { LastLanguage = -5 }, r => r.LastLanguage, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableValues))]
+    public void A_value_the_game_cannot_use_is_saved_back_as_the_value_it_goes_on_with(string @case, PreferenceSave file, Func<PreferenceSave, float> field, float used)
+    {
+        using var f = WithTwoLanguages();
+        file.DailyLimitedItem = new List<FloatString>();
+        f.Store.Save(Preference.FileName, file);
+
+        var p = Build(f);
+        f.Host.RunSeconds(1.2f); // the language change has run
+        p.Settings.SaveGame();
+
+        Assert.True(used == field(p.Settings.pref), @case + ": the live record holds " + field(p.Settings.pref));
+        Assert.True(used == field(ReadFile(f)), @case + ": the file holds " + field(ReadFile(f)));
+        Assert.Single(f.Log.Warnings, w => w.Contains("held values the game cannot use"));
+
+        // The next start finds nothing to mend and no error to repeat.
+        f.Restart();
+        Build(f);
+        f.Host.RunSeconds(1.2f);
+        Assert.Single(f.Log.Warnings, w => w.Contains("held values the game cannot use"));
+        Assert.DoesNotContain(f.Log.Errors, e => e.Contains("does not exist") || e.Contains("no language at index"));
+    }
+
+    [Fact]
+    public void A_quality_level_the_window_refuses_is_not_stored()
+    {
+        using var f = new GameFixture();
+        var p = Build(f);
+        p.Quality.Value = 1;
+
+        p.Settings.SetQualityLevel(7);
+
+        Assert.Equal(1, f.World.GetSystem<WindowSystem>()!.QualityLevel);
+        Assert.Equal(1, p.Settings.pref.QualitySetingsLast);
+        Assert.Equal(1, ReadFile(f).QualitySetingsLast);
+    }
+
+    [Theory]
+    [InlineData("75", "60")] // the list offers none of these: the first start's cap
+    [InlineData("", "60")]
+    [InlineData("0", "60")]
+    [InlineData("30", "30")] // an offered cap is set, so it is in force and stored
+    public void An_unlimited_frame_rate_is_never_stored_as_the_cap(string saved, string stored)
+    {
+        using var f = new GameFixture();
+        f.Host.Window.TargetFrameRate = 0;
+        f.Store.Save(Preference.FileName, new PreferenceSave { FPSLimit = saved });
+
+        var p = Build(f);
+        p.Limit.Change(-1);
+
+        Assert.Equal(stored, p.Settings.pref.FPSLimit);
+        Assert.Equal(stored, ReadFile(f).FPSLimit);
+    }
+
+    [Fact]
+    public void A_run_that_keeps_the_players_choices_writes_them_back_as_found_and_saves_the_game_state()
+    {
+        using var f = WithTwoLanguages();
+        var file = new PreferenceSave
+        {
+            Name = "Sari", Icon = "Avatar2", MasterVolume = 0.3f, MusicVolume = 0.4f, SFXVolume = 0.5f, LastLanguage = 1,
+            QualitySetingsLast = 1, FPSLimit = "30", StatsDebug = true, Counter = true,
+            TowerData = new ChampionTowerData { ReachedLevel = 3 }, DailyLimitedItem = new List<FloatString>(),
+        };
+        f.Store.Save(Preference.FileName, file);
+        Preference.KeepPlayerChoices(f.World);
+        f.Host.Window.TargetFrameRate = 0;
+
+        var p = Build(f);
+        f.Host.RunSeconds(1.2f);
+        // A script plays through the options and the tower.
+        p.Music.Value = 0.9f;
+        p.Rate.Value = 3;
+        p.Quality.Value = 0;
+        p.Settings.ChangeLocate(0);
+        p.NameField.Text = "Bot";
+        p.Fps.IsOn = false;
+        p.Settings.pref.TowerData.ReachedLevel = 4;
+        p.Settings.pref.LastKampung = "Kampung B";
+        f.Host.RunSeconds(1.2f);
+        Assert.Equal((0.9f, "120", "Bot"), (p.Settings.pref.MusicVolume, p.Settings.pref.FPSLimit, p.Settings.pref.Name));
+        f.Restart();
+
+        var stored = ReadFile(f);
+        var choices = new PreferenceSave();
+        choices.TakePlayerChoices(stored);
+        var expected = new PreferenceSave();
+        expected.TakePlayerChoices(file);
+        Assert.Equivalent(expected, choices);
+        Assert.Equal((4, "Kampung B"), (stored.TowerData.ReachedLevel, stored.LastKampung));
+
+        // The next run is the player's own again: its choices are saved.
+        var q = Build(f);
+        q.Music.Value = 0.7f;
+        f.Restart();
+        Assert.Equal(0.7f, ReadFile(f).MusicVolume);
+    }
+
+    [Fact]
+    public void A_scripted_first_start_has_no_players_choices_to_keep_so_its_own_are_saved_but_never_an_unlimited_cap()
+    {
+        using var f = new GameFixture();
+        Preference.KeepPlayerChoices(f.World);
+        f.Host.Window.TargetFrameRate = 0;
+
+        var p = Build(f);
+        p.Master.Value = 0.2f;
+        p.Limit.Change(-1);
+        f.Restart();
+
+        var stored = ReadFile(f);
+        Assert.Equal((0.2f, "60"), (stored.MasterVolume, stored.FPSLimit));
+    }
+
     // ---- the name ------------------------------------------------------------------------------
 
     private const string Fish = "\U0001F41F";

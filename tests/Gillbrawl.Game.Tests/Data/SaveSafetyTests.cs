@@ -37,6 +37,54 @@ public class SaveSafetyTests
         return kinds;
     }
 
+    public static TheoryData<string> UnreadableKindsAndSpecialFiles()
+    {
+        var kinds = UnreadableKinds();
+        if (OperatingSystem.IsLinux())
+        {
+            kinds.Add("a FIFO");
+            kinds.Add("a link to a device");
+        }
+        return kinds;
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        Assert.True(mkfifo.WaitForExit(10_000) && mkfifo.ExitCode == 0);
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadableKindsAndSpecialFiles))]
+    public void An_unreadable_inventory_runs_no_first_start_and_says_so(string kind)
+    {
+        using var f = new GameFixture();
+        var path = f.DataFolder + TavoInventory.FileName;
+        switch (kind)
+        {
+            case "mode 000":
+                File.WriteAllBytes(path, PlayersFile(f));
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
+                break;
+            case "a FIFO": MakeFifo(path); break;
+            case "a link to a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            default: Directory.CreateDirectory(path); break;
+        }
+        var before = Directory.GetFileSystemEntries(f.DataFolder).Order().ToArray();
+
+        var welcome = StartMenu(f, out var inv);
+        Assert.Contains(f.Store.Incidents, i => i.Kind == SaveIncidentKind.Unreadable && i.Name == TavoInventory.FileName);
+        f.Restart();
+
+        Assert.False(welcome.ActiveSelf);
+        Assert.Equal(0, inv.GetCountOfItem("Database:Junk"));
+        Assert.Equal(5, inv.GetCountOfItem("Duit:Koin"));
+        // Not a decoy, not a counters file, not a copy: the folder holds what it held.
+        if (kind == "mode 000" && !OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(before, Directory.GetFileSystemEntries(f.DataFolder).Order().ToArray());
+        Assert.Single(f.Log.Errors, e => e.Contains("without a first start"));
+    }
+
     [Theory]
     [MemberData(nameof(UnreadableKinds))]
     public void An_unreadable_inventory_keeps_its_bytes_through_a_start_a_grant_and_a_quit(string kind)

@@ -70,6 +70,8 @@ public class SaveNoticeTests
         { SaveIncidentKind.WriteFailed, FightBaten.FileName, true, "The chosen team file could not be saved.", false },
         { SaveIncidentKind.SetAside, TokoJajan.HistoryFile, true, "The shop history file was damaged", true },
         { SaveIncidentKind.WriteFailed, "/GameFileQzx.qev", true, "A save file could not be saved.", false },
+        { SaveIncidentKind.SetAside, AmankanKampung.FileName, true, "The village progress file was damaged", true },
+        { SaveIncidentKind.Restored, ActiveTournament.FileName, false, "Berkas turnamen tidak bisa dipakai", true },
         { SaveIncidentKind.SetAside, TavoInventory.FileName, false, "Berkas tas rusak dan tidak bisa dipakai, jadi disisihkan.", true },
         { SaveIncidentKind.Restored, TavoInventory.FileName + ".bak", false, "Berkas tas tidak bisa dipakai, jadi dipulihkan dari salinan baik terakhir.", true },
         { SaveIncidentKind.WriteFailed, Preference.FileName, false, "Berkas pengaturan tidak bisa disimpan.", false },
@@ -94,6 +96,27 @@ public class SaveNoticeTests
         else Assert.DoesNotContain(folder, text, StringComparison.Ordinal);
         Assert.DoesNotContain("detail", text, StringComparison.Ordinal);
         Assert.DoesNotContain(SaveNotice.FileToken, text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_file_the_menu_reads_is_named_in_its_own_words_in_both_languages(bool english)
+    {
+        using var f = WithNoticeTexts();
+        var notice = Notice(f);
+        f.Host.Step(2);
+        if (english) English(f);
+        var menuFiles = StartSaves.Prefetch(f.DataFolder);
+        menuFiles.Wait();
+
+        var other = notice.TextFor(new SaveIncident(SaveIncidentKind.SetAside, "/GameFileQzx.qev", ""));
+        var told = menuFiles.Names.Select(name => notice.TextFor(new SaveIncident(SaveIncidentKind.SetAside, name, ""))).ToList();
+
+        Assert.NotEmpty(told);
+        Assert.All(told, text => Assert.NotEqual(other, text));
+        Assert.Equal(told.Count, told.Distinct().Count());
+        Assert.All(told, text => Assert.DoesNotContain("No translation found", text, StringComparison.Ordinal));
     }
 
     [Theory]

@@ -179,6 +179,36 @@ public class LootTableTests
         Assert.Empty(s.Rows());
     }
 
+    [Theory]
+    [InlineData("100001")]
+    [InlineData("1000000")]
+    [InlineData("-1")]
+    public void A_count_outside_the_bound_is_refused_with_one_line_and_leaves_the_rows(string count)
+    {
+        using var s = new Simulator(Table(1f, 3f));
+        s.Run("12");
+        var before = s.Rows();
+
+        s.Run(count);
+
+        Assert.Equal(before, s.Rows());
+        var line = Assert.Single(s.F.Log.Errors);
+        Assert.Contains(count + " draws asked", line);
+        Assert.Contains(LootGenerator.MaxDraws.ToString(System.Globalization.CultureInfo.InvariantCulture), line);
+    }
+
+    [Fact]
+    public void The_largest_count_runs_in_full()
+    {
+        using var s = new Simulator(Table(1f, 3f));
+        s.Run(LootGenerator.MaxDraws.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var rows = s.Rows();
+        Assert.Equal(2, rows.Count);
+        Assert.Equal(LootGenerator.MaxDraws, rows.Sum(r => int.Parse(r.Amount, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Empty(s.F.Log.Errors);
+    }
+
     [Fact]
     public void The_merge_adds_repeats_of_an_item_to_its_first_entry()
     {
@@ -239,6 +269,14 @@ public class ShippedLootSimulatorTests
                 Assert.Equal(1000, rows.Sum(r => int.Parse(r._amountText!.Content)));
             }
             Assert.Equal(["HadiahTurnamen", "HadiahMenara", "HadiahBos"], tables);
+
+            // Beside the columns, the reward list's merge, item by item in first-seen order.
+            var merge = host.World.Find("/Gabung Hadiah")!.GetComponent<Loomers>()!;
+            Assert.Equal([("Duit:Koin", 100), ("Duit:Permata", 3), ("Kunci:Peti", 1)], merge.Out.ConvertAll(l => (l.item!.ID, l.CountMin)));
+            merge.In[1].CountMin = 5;
+            host.Step();
+            Assert.Equal(7, merge.Out[1].CountMin);
+            Assert.Equal((60, 5, 2), (merge.In[0].CountMin, merge.In[1].CountMin, merge.In[4].CountMin)); // In itself is left as it was
         }
         Assert.Empty(log.Errors);
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }

@@ -50,7 +50,7 @@ internal static class ShippedBattle
         copier.GetComponent<Button>()!.onClick.Invoke();
         host.Step();
         copier.Last!.GetComponentInChildren<PemilihanKartu>()!.PilihKartu(0);
-        copier.Last.FindChild("Outline 1/Pilih")!.GetComponent<Button>()!.onClick.Invoke();
+        copier.Last.FindChild("Screen/Pilih")!.GetComponent<Button>()!.onClick.Invoke();
         for (int n = 0; n < rounds; n++)
         {
             Assert.True(host.RunUntil(() => gm.RoundStarted && !gm.RoundWinned && Alive(gm.player) && Alive(gm.enemy), 1200), "round " + (n + 1) + " never ran");

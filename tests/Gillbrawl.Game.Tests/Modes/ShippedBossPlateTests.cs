@@ -56,8 +56,8 @@ public sealed class ShippedBossPlateTests : IDisposable
 
     [Theory]
     // locale, the plate's label, the card's title, mode and text of Raja Sungai's stage
-    [InlineData(0, "Bos Hari Ini", "Raja Sungai", "3 Lawan 3", "Raja Sungai datang ke istana. Menang juga dihitung sebagai babak turnamenmu saat ini.")]
-    [InlineData(1, "Boss of the Day", "River King", "3 Vs 3", "The River King has come to the palace. A win also counts as your current tournament round.")]
+    [InlineData(0, "Bos Hari Ini", "Raja Sungai", "3 Lawan 1", "Raja Sungai datang ke istana. Menang juga dihitung sebagai babak turnamenmu saat ini.")]
+    [InlineData(1, "Boss of the Day", "River King", "3 Vs 1", "The River King has come to the palace. A win also counts as your current tournament round.")]
     public void A_tap_on_the_plate_shows_the_days_boss_on_the_stage_card(int locale, string label, string title, string mode, string description)
     {
         var strings = _host.World.GetSystem<StringTables>()!;

@@ -85,8 +85,8 @@ public sealed class ShippedDailyTests : IDisposable
             var strings = world.GetSystem<StringTables>()!;
             foreach (var (locale, label, title, mode, description) in new[]
             {
-                (1, "Boss of the Day", "River King", "3 Vs 3", "The River King has come to the palace. A win also counts as your current tournament round."),
-                (0, "Bos Hari Ini", "Raja Sungai", "3 Lawan 3", "Raja Sungai datang ke istana. Menang juga dihitung sebagai babak turnamenmu saat ini."),
+                (1, "Boss of the Day", "River King", "3 Vs 1", "The River King has come to the palace. A win also counts as your current tournament round."),
+                (0, "Bos Hari Ini", "Raja Sungai", "3 Lawan 1", "Raja Sungai datang ke istana. Menang juga dihitung sebagai babak turnamenmu saat ini."),
             })
             {
                 Assert.True(strings.SelectLocale(locale));

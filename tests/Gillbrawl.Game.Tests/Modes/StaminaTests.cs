@@ -124,6 +124,34 @@ public class StaminaTests
         }
     }
 
+    [Fact]
+    public void An_empty_stamina_file_beside_a_good_copy_is_replaced_by_the_copy_and_never_becomes_the_copy()
+    {
+        using var f = new GameFixture();
+        float refill = Minute(VillageMenuFixture.Noon) + 5f; // ahead of the clock: no refill in the first frame
+        var path = f.DataFolder + BattleKampung.FileName;
+        // Two saves: the first one's bytes are the copy once the second is in place.
+        f.Store.Save(BattleKampung.FileName, new[] { refill, 2f, 5f });
+        f.Store.Save(BattleKampung.FileName, new[] { refill, 3f, 5f });
+        File.WriteAllBytes(path, Array.Empty<byte>());
+
+        var m = new VillageMenuFixture(f).Build(new[] { VillageMenuFixture.Village("Kampung A", 3) }, step: false);
+        f.Host.Clock.Set(VillageMenuFixture.Noon);
+        f.Host.Step();
+
+        Assert.Equal((2, 5, refill), (m.Menu.Hakku, m.Menu.HakPermainan, m.Menu.NextHakReload));
+        Assert.Contains(f.Store.Incidents, i => i.Kind == SaveIncidentKind.Restored && i.Name == BattleKampung.FileName);
+        Assert.Empty(File.ReadAllBytes(Assert.Single(Directory.GetFiles(f.DataFolder, "GameFileE.qev.damaged-*"))));
+
+        m.Menu.ConsumeStamina();
+        f.World.Destroy(m.Menu.Object);
+        f.Host.Step();
+
+        // The save on leaving keeps the restored file as the copy: both decode, the copy holds the stamina read.
+        Assert.Equal(new[] { refill, 1f, 5f }, f.Read<float[]>(BattleKampung.FileName));
+        Assert.Equal(new[] { refill, 2f, 5f }, f.Read<float[]>(BattleKampung.FileName + SaveStore.BackupSuffix));
+    }
+
     public static TheoryData<string, float[]> BadFiles => new()
     {
         { "NaN stamina", new[] { 0f, float.NaN, 5f } },

@@ -254,6 +254,24 @@ public class VillageMenuTests
         Assert.Same(slot.battle, m.Carrier.nextbattle);
     }
 
+    [Theory]
+    // mode, enemies in the table, the card's label and its key in the string table
+    [InlineData(BattleData.GameMode.Vs3, 3, "3 Vs 3", "ModeVs3")]
+    [InlineData(BattleData.GameMode.Vs3, 1, "3 Vs 1", "ModeVs3_1")]
+    [InlineData(BattleData.GameMode.Vs3, 2, "3 Vs 2", "ModeVs3_2")]
+    [InlineData(BattleData.GameMode.Vs2, 2, "2 Vs 2", "ModeVs2")]
+    [InlineData(BattleData.GameMode.Vs2, 1, "2 Vs 1", "ModeVs2_1")]
+    [InlineData(BattleData.GameMode.Vs3, 0, "3 Vs 3", "ModeVs3")]
+    [InlineData(BattleData.GameMode.EndlessBattle, 1, "Endless", "ModeEndlessBattle")]
+    [InlineData(BattleData.GameMode.Raid, 1, "Raid", "ModeRaid")]
+    public void A_team_stage_labels_its_mode_by_the_sizes_it_is_fought_at(BattleData.GameMode mode, int enemies, string label, string key)
+    {
+        var stage = Engine.Scenes.Asset.Create<BattleData>("Uji");
+        stage.mode = mode;
+        stage.EnemyTable = Enumerable.Range(0, enemies).Select(i => new Engine.Scenes.SceneObject("Musuh " + i)).ToList();
+        Assert.Equal((label, key), (BattleSelectionDes.ModeLabel(stage), BattleSelectionDes.ModeKey(stage)));
+    }
+
     [Fact]
     public void A_tap_highlights_only_its_button_and_takes_the_village_tables_description_in_both_locales()
     {

@@ -42,7 +42,7 @@ public class UburListrikStatusEffect : StatusEffectBase, IContentSelfCheck
     /// <summary>Seconds to the next discharge (per record).</summary>
     public float CHD;
 
-    private bool _active, _reported, _reportedVisual;
+    private bool _reported, _reportedVisual;
 
     public override void OnStatusStarted(SceneObject Instancer, StatusEffectRecive b, IReadOnlyList<float> Gus)
     {
@@ -68,8 +68,9 @@ public class UburListrikStatusEffect : StatusEffectBase, IContentSelfCheck
             b.Float[0] -= EffectRecords.Strength(Gus) * 0.1f;
             return;
         }
-        if (_active) return;
-        _active = true;
+        // The active phase lasts as long as its visual: a hit while it shows does nothing, a hit
+        // after it is gone starts the phase again.
+        if (DestObj.IsAlive()) return;
         EffectRecords.SetBar(b, 0f, 0f);
         var image = EffectRecords.IconImage(b);
         if (image != null)

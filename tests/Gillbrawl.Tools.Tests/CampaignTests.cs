@@ -1,0 +1,146 @@
+using Gillbrawl.Balance;
+using Gillbrawl.Engine.Content;
+using Gillbrawl.Engine.Persistence;
+using Gillbrawl.Game.Battle;
+using Gillbrawl.Game.Data;
+using Gillbrawl.Game.Modes;
+
+namespace Gillbrawl.Tools.Tests;
+
+/// <summary>
+/// A new player's campaign through the menus of the shipped content, short forms of the balance
+/// tool's <c>--campaign</c>: a few seconds each.
+/// </summary>
+[Collection(nameof(BalanceTests))]
+public class CampaignTests
+{
+    private static string Content => ContentLibrary.FindContentFolder() ?? throw new InvalidOperationException("no content folder");
+
+    private static CampaignReport Play(string data, IReadOnlyList<int>? slots, bool modes, int fights)
+    {
+        using var run = new CampaignRun(new CampaignOptions(Content, data, Slots: slots, Modes: modes, MaxFights: fights));
+        return run.Play();
+    }
+
+    [Fact]
+    public void Stages_1_and_2_and_the_first_story_from_an_empty_folder_are_booked_in_the_save_files()
+    {
+        using var data = new TempFolder();
+        var report = Play(data.Path, new[] { 1, 2, 9 }, modes: false, fights: 12);
+
+        Assert.True(report.Stopped.Length == 0, report.Stopped);
+        // What the result carrier wrote, read back as the next start reads it.
+        var store = new SaveStore(data.Path);
+        Assert.True(store.TryLoad<List<KampungTeramankan>>(AmankanKampung.FileName, out var progress));
+        foreach (int level in new[] { 0, 1, 8 })
+            Assert.Contains(progress, p => p.Root == CampaignRun.Village && p.Level == level && p.Completed);
+        Assert.DoesNotContain(progress, p => p.Root == CampaignRun.Village && p.Level == 2 && p.Completed);
+
+        // The fish of stage 1's first win, as the stage file names it, is in the inventory file.
+        var library = new ContentLibrary(Content, new ContentTypes().Add(typeof(GameManager).Assembly));
+        var firstWin = library.Load<BattleData>("stages/Citarung_1").RewardWinFirst.Find(l => l.item is CupangCharacter)?.item;
+        Assert.NotNull(firstWin);
+        Assert.True(store.TryLoad<List<TavoItemSaveData>>(TavoInventory.FileName, out var inventory));
+        Assert.Contains(inventory, e => e.ID == firstWin!.ID);
+
+        // Each stage was fought until it was won, the story read once, each stage's own fight last.
+        Assert.Equal(CampaignResult.Won, report.Rows.FindLast(r => r.Entered.StartsWith("Citarung 1 ", StringComparison.Ordinal))!.Result);
+        Assert.Equal(CampaignResult.Won, report.Rows.FindLast(r => r.Entered.StartsWith("Citarung 2 ", StringComparison.Ordinal))!.Result);
+        Assert.Single(report.Rows, r => r.Kind == CampaignKind.Story && r.Result == CampaignResult.Done);
+        Assert.Equal(new[] { 1, 2, 9 }, report.Completed[CampaignRun.Village]);
+        // Played as a player taps: no second tap on a load under way, nothing the game warns about.
+        Assert.True(report.Warnings.Count == 0, string.Join("\n", report.Warnings));
+        // The stage-2 pick is the strongest card: no fish the player owns nor any the stage lends is above it.
+        var second = report.Rows.FindLast(r => r.Entered.StartsWith("Citarung 2 ", StringComparison.Ordinal))!;
+        var picked = Assert.Single(second.Fish);
+        foreach (var e in inventory)
+            if (e.ID.StartsWith("Cupang:", StringComparison.Ordinal)) Assert.True(picked.Level >= e.SearchVariableFloat("LV"), picked + " picked over " + e.Name);
+        foreach (var lent in library.Load<BattleData>("stages/Citarung_2").TC)
+            Assert.True(picked.Level >= lent.Level, picked + " picked over the lent " + lent.Name + " L" + lent.Level);
+    }
+
+    [Fact]
+    public void Past_five_fights_the_player_waits_on_the_village_screen_for_stamina_a_point_at_most_every_ten_minutes()
+    {
+        using var data = new TempFolder();
+        var report = Play(data.Path, null, modes: true, fights: 8);
+
+        Assert.Equal(8, report.Fights);
+        Assert.Equal("the cap of 8 fights", report.Stopped);
+        // Five points at the first start: the sixth fight and later needed the clock.
+        Assert.Contains(report.Rows, r => r.IsFight && r.MinutesWaited > 0);
+        foreach (var r in report.Rows)
+        {
+            if (!r.IsFight) continue;
+            Assert.True(r.Stamina >= 1, "fight " + r.Fight + " started with " + r.Stamina + " stamina");
+            Assert.InRange(r.MinutesWaited, 0, 10);
+        }
+        // The fights numbered in order, one row each.
+        var numbers = report.Rows.FindAll(r => r.IsFight).ConvertAll(r => r.Fight);
+        Assert.Equal(Enumerable.Range(1, 8), numbers);
+        // A mode refused for too few fish names the fish the player had, fewer than it needs.
+        foreach (var r in report.TooFewFish)
+        {
+            var counts = r.Note.Split(" of ");
+            Assert.Equal(r.Fish.Count, int.Parse(counts[0], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(int.Parse(counts[1], System.Globalization.CultureInfo.InvariantCulture) > r.Fish.Count, r.Entered + ": " + r.Note);
+        }
+    }
+
+    [Fact]
+    public void A_second_boss_of_the_day_waits_for_the_next_game_day_and_is_fought_there()
+    {
+        using var data = new TempFolder();
+        using var run = new CampaignRun(new CampaignOptions(Content, data.Path, Slots: new[] { 1, 2, 9 }, Rounds: 0, Floors: 0, Bosses: 2, MaxFights: 12));
+        var report = run.Play();
+
+        Assert.True(report.Stopped.Length == 0, report.Stopped);
+        var bosses = report.Rows.FindAll(r => r.IsFight && r.Kind == CampaignKind.Boss);
+        Assert.Equal(2, bosses.Count);
+        Assert.StartsWith("Bos Hari Ini day 1", bosses[0].Entered);
+        Assert.StartsWith("Bos Hari Ini day 2", bosses[1].Entered);
+        // The first boss came with the day it was drawn on; the second after the clock ran to the next boundary, within a day.
+        Assert.DoesNotContain("next day", bosses[0].Note);
+        var wait = System.Text.RegularExpressions.Regex.Match(bosses[1].Note, @"after (\d+) min to the next day");
+        Assert.True(wait.Success, bosses[1].Note);
+        Assert.InRange(int.Parse(wait.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 24 * 60);
+        Assert.DoesNotContain(report.Rows, r => r.IsFight && r.Kind is CampaignKind.Tournament or CampaignKind.Tower);
+    }
+
+    [Theory]
+    [InlineData("1-3,9", new[] { 1, 2, 3, 9 })]
+    [InlineData("2", new[] { 2 })]
+    [InlineData("9,1", new[] { 9, 1 })]
+    public void Slot_lists_read_ranges_and_keep_their_order(string text, int[] slots)
+    {
+        Assert.True(CampaignCommand.TrySlots(text, out var read));
+        Assert.Equal(slots, read);
+    }
+
+    [Theory]
+    [InlineData("--slots", "0")]
+    [InlineData("--slots", "3-1")]
+    [InlineData("--slots", "1-2-3")]
+    [InlineData("--slots", "a")]
+    [InlineData("--fights", "0")]
+    [InlineData("--tries", "-1")]
+    [InlineData("--bot", "pro")]
+    [InlineData("--bot", "1")]
+    [InlineData("--villages", ",")]
+    [InlineData("--bosses", "0")]
+    [InlineData("--level", "3")]
+    public void A_bad_option_is_an_error_naming_it(string option, string value)
+    {
+        Assert.False(CampaignCommand.TryParse(new[] { "--campaign", option, value }, out _, out _, out var error));
+        Assert.Contains(option, error);
+    }
+
+    [Fact]
+    public void A_folder_that_is_not_empty_is_refused_and_left_as_it_was()
+    {
+        using var data = new TempFolder();
+        var kept = data.Write("GameFileBase.qev", "not a new player's");
+        Assert.Equal(1, Balance.Program.Main(new[] { "--campaign", "--data", data.Path, "--fights", "1" }));
+        Assert.Equal("not a new player's", File.ReadAllText(kept));
+    }
+}

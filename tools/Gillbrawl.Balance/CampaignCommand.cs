@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Globalization;
+using Gillbrawl.Engine.Content;
+
+namespace Gillbrawl.Balance;
+
+/// <summary>
+/// <c>--campaign</c>: a new player's campaign from an empty data folder (<see cref="CampaignRun"/>),
+/// a row printed per fight as it is played, then the table and its summary.
+/// </summary>
+public static class CampaignCommand
+{
+    public const string Usage = "usage: Gillbrawl.Balance --campaign [--seed <n>] [--bot steady|careless] [--fights <n>] [--slots <n>[-<m>][,...]] [--tries <n>] [--villages all|<name>[,<name>...]] [--rounds <n>] [--floors <n>] [--bosses <n>] [--no-modes] [--data <empty folder>] [--content <folder>]";
+
+    /// <summary>The three villages in the campaign's order.</summary>
+    public static readonly string[] AllVillages = { "Kampung Citarung", "Kampung Cibiru", "Kampung Cimanuk" };
+
+    public static int Run(string[] args)
+    {
+        if (!TryParse(args, out var run, out string? keep, out var error))
+        {
+            Console.Error.WriteLine("Balance: " + error + "; " + Usage);
+            return 2;
+        }
+        Engine.Logging.Log.ToConsole = false;
+        string? folder = run.Content.Length > 0 ? run.Content : ContentLibrary.FindContentFolder();
+        if (folder == null || !Directory.Exists(folder))
+        {
+            Console.Error.WriteLine("Balance: no content folder " + (run.Content.Length > 0 ? "at '" + run.Content + "'" : "found from " + AppContext.BaseDirectory));
+            return 1;
+        }
+        string data = keep ?? Path.Combine(Path.GetTempPath(), "gillbrawl-campaign-" + Guid.NewGuid().ToString("N"));
+        if (Directory.Exists(data) && Directory.EnumerateFileSystemEntries(data).Any())
+        {
+            Console.Error.WriteLine("Balance: the data folder '" + data + "' is not empty; a new player's campaign starts from an empty one");
+            return 1;
+        }
+        run = run with { Content = Path.GetFullPath(folder), DataFolder = data };
+        var watch = Stopwatch.StartNew();
+        CampaignReport report;
+        try
+        {
+            using var campaign = new CampaignRun(run);
+            campaign.RowAdded = row => Console.Error.WriteLine("  " + (row.IsFight ? "fight " + row.Fight : "entry") + ": " + row.Entered + " " + row.Result);
+            report = campaign.Play();
+        }
+        finally
+        {
+            if (keep == null)
+            {
+                try { Directory.Delete(data, recursive: true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+        report.Print(Console.Out);
+        Console.WriteLine("campaign of " + report.Fights + " fights in " + watch.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s (seed "
+                          + run.Seed + ", " + run.Bot.ToString().ToLowerInvariant() + " bot, first start "
+                          + (run.Start ?? CampaignOptions.DefaultStart).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)
+                          + (keep != null ? ", data folder " + keep : "") + ")");
+        return report.Stopped.Length == 0 ? 0 : 1;
+    }
+
+    /// <summary>The command line; <paramref name="keep"/> is the folder to play in and keep (null: a temporary one).</summary>
+    public static bool TryParse(string[] args, out CampaignOptions run, out string? keep, out string error)
+    {
+        run = new CampaignOptions("", "", Bot: BotKind.Careless);
+        keep = null;
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            if (a == "--campaign") continue;
+            if (a == "--no-modes")
+            {
+                run = run with { Modes = false };
+                continue;
+            }
+            if (i + 1 >= args.Length)
+            {
+                error = a + " needs a value";
+                return false;
+            }
+            string v = args[++i];
+            switch (a)
+            {
+                case "--slots":
+                    if (!TrySlots(v, out var slots))
+                    {
+                        error = "--slots needs slot numbers from 1 and ranges (1-3,9), got '" + v + "'";
+                        return false;
+                    }
+                    run = run with { Slots = slots };
+                    break;
+                case "--villages":
+                    var villages = new List<string>();
+                    foreach (var name in v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                        villages.AddRange(name == "all" ? AllVillages : new[] { name.StartsWith("Kampung ", StringComparison.Ordinal) ? name : "Kampung " + name });
+                    if (villages.Count == 0)
+                    {
+                        error = "--villages needs 'all' or village names (Citarung,Cibiru), got '" + v + "'";
+                        return false;
+                    }
+                    run = run with { Villages = villages };
+                    break;
+                case "--seed":
+                case "--fights":
+                case "--tries":
+                case "--rounds":
+                case "--floors":
+                case "--bosses":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || (n < 1 && a != "--seed"))
+                    {
+                        error = a + " needs a whole number" + (a == "--seed" ? "" : " from 1") + ", got '" + v + "'";
+                        return false;
+                    }
+                    run = a switch
+                    {
+                        "--seed" => run with { Seed = n },
+                        "--fights" => run with { MaxFights = n },
+                        "--rounds" => run with { Rounds = n },
+                        "--floors" => run with { Floors = n },
+                        "--bosses" => run with { Bosses = n },
+                        _ => run with { Tries = n },
+                    };
+                    break;
+                case "--bot":
+                    // Any kind the tool knows, by its name in lower case.
+                    if (v.Length == 0 || !char.IsLetter(v[0]) || !Enum.TryParse<BotKind>(v, ignoreCase: true, out var bot) || !Enum.IsDefined(bot))
+                    {
+                        error = "--bot needs one of " + string.Join(", ", Enum.GetNames<BotKind>()).ToLowerInvariant() + ", got '" + v + "'";
+                        return false;
+                    }
+                    run = run with { Bot = bot };
+                    break;
+                case "--data":
+                    keep = Path.GetFullPath(v);
+                    break;
+                case "--content":
+                    run = run with { Content = v };
+                    break;
+                default:
+                    error = "unknown option '" + a + "' for --campaign";
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>"1-3,9" is slots 1, 2, 3 and 9 in that order.</summary>
+    public static bool TrySlots(string text, out List<int> slots)
+    {
+        slots = new List<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
+        {
+            var ends = part.Split('-');
+            if (ends.Length > 2
+                || !int.TryParse(ends[0], NumberStyles.None, CultureInfo.InvariantCulture, out int from)
+                || !int.TryParse(ends[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int to)
+                || from < 1 || to < from) return false;
+            for (int n = from; n <= to; n++) slots.Add(n);
+        }
+        return slots.Count > 0;
+    }
+}
