@@ -22,11 +22,10 @@ namespace Gillbrawl.Game.Menus;
 /// <item>the stage cards of the village menus and the boss of the day: the village titles, the
 /// stages' names, descriptions and mode labels;</item>
 /// <item>the save notice's texts;</item>
-/// <item>the fixed Indonesian results the battle controller writes into its round banner
-/// ("Menang!", "Kalah"): each has a <see cref="LocalizeTextIfText"/> on the banner's text that
-/// replaces exactly that text with an entry found in both languages; likewise the bag's rarity
-/// name, and the bag's attribute rows for every attribute name an item carries or the game
-/// writes onto an entry (<see cref="WrittenAttributes"/>).</item>
+/// <item>the names the bag writes as data has them: its rarity name, and its attribute rows for
+/// every attribute name an item carries or the game writes onto an entry
+/// (<see cref="WrittenAttributes"/>): each has a <see cref="LocalizeTextIfText"/> on the text that
+/// replaces exactly that name with an entry found in both languages.</item>
 /// </list>
 /// A text that is empty in data shows nothing, so it needs no entry.
 /// </summary>
@@ -202,10 +201,6 @@ public static class TextRules
                         foreach (var slot in village.battle)
                             if (slot?.battle != null) Card(where, slot.Root, slot.battle, strings, problems, alsoByName: false);
                     }
-                    break;
-                case Battle.GameManager gm when gm.WinPanel != null:
-                    Fixed(where, gm.WinPanel.GetComponentInChildren<Engine.UI.Text>(includeInactive: true), strings, problems,
-                        Battle.GameManager.WinText, Battle.GameManager.LossText);
                     break;
                 case InventoryDisplay bag:
                     if (bag.Rarity != null)

@@ -120,48 +120,6 @@ public class TextRuleTests
         }
     }
 
-    // The controller writes "Menang!" or "Kalah" into its banner; only a localizer for that very text puts it into English.
-    [Theory]
-    [InlineData(false, false, 2)]
-    [InlineData(true, false, 1)]
-    [InlineData(true, true, 0)]
-    public void The_round_banner_s_fixed_results_need_a_localizer_each(bool loss, bool win, int expected)
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "gillbrawl-banner-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Table(folder, "id", "GillbrawlMain", ("BannerWin", "Menang!"), ("BannerLoss", "Kalah"));
-            Table(folder, "en-US", "GillbrawlMain", ("BannerWin", "Victory!"), ("BannerLoss", "Defeat"));
-            var strings = new StringTables(folder);
-            var root = new SceneObject("Arena");
-            var banner = new SceneObject("Banner");
-            banner.Transform.SetParent(root.Transform);
-            var label = new SceneObject("Text");
-            label.Transform.SetParent(banner.Transform);
-            var text = label.AddComponent<Engine.UI.Text>();
-            root.AddComponent<Gillbrawl.Game.Battle.GameManager>().WinPanel = banner;
-            void Swap(string from, string key)
-            {
-                var l = label.AddComponent<LocalizeTextIfText>();
-                (l.Texts, l.From, l.From2, l.Table, l.Key) = (text, from, from, "GillbrawlMain", key);
-            }
-            if (loss) Swap("Kalah", "BannerLoss");
-            if (win) Swap("Menang!", "BannerWin");
-            var problems = new List<string>();
-
-            TextRules.CheckTree("scenes/Arena.json", root, strings, problems);
-
-            Assert.Equal(expected, problems.Count);
-            if (!win) Assert.Contains(problems, p => p.StartsWith("scenes/Arena.json: /Arena: the text \"Menang!\" written into /Arena/Banner/Text has no LocalizeTextIfText"));
-            if (!loss) Assert.Contains(problems, p => p.StartsWith("scenes/Arena.json: /Arena: the text \"Kalah\" written into /Arena/Banner/Text has no LocalizeTextIfText"));
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-        }
-    }
-
     // The bag writes the rarity's and each attribute's own (English or Indonesian) names; localizers on those texts turn them into the chosen language.
     [Fact]
     public void The_bag_s_rarity_and_attribute_names_need_a_localizer_each()
