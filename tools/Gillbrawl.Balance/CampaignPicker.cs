@@ -7,8 +7,8 @@ namespace Gillbrawl.Balance;
 
 /// <summary>
 /// Answers a team battle's pick panel as a player does, one press a frame: the panel's
-/// "Pilih Ikan" opens the card screen, the first card whose fish still stands is tapped, its
-/// "Pilih" confirms it.
+/// "Pilih Ikan" opens the card screen, the first card whose fish still stands is tapped, and
+/// the screen's one "Pilih" confirms it.
 /// </summary>
 public sealed class CampaignPicker
 {
@@ -49,7 +49,7 @@ public sealed class CampaignPicker
             var card = outline?.GetComponent<Button>();
             if (card == null || !card.IsInteractable) continue;
             card.Press();
-            _confirm = outline!.Transform.Find("Pilih")?.Object.GetComponent<Button>();
+            _confirm = screen.Konfirmasi;
             return;
         }
     }

@@ -199,7 +199,9 @@ public sealed class CampaignRun : IDisposable
             }
             if (next != tried) (tried, slotTries) = (next, 0);
             if (++slotTries > _options.Tries) throw new CampaignStuckException(next.Village + " stage " + next.Slot + " tried " + _options.Tries + " times without a win");
+            _losses = slotTries - 1;
             PlaySlot(next.Village, next.Slot);
+            _losses = 0;
         }
     }
 
@@ -373,7 +375,11 @@ public sealed class CampaignRun : IDisposable
         return fought;
     }
 
-    // The one-fish panel: the strongest card (the highest level, the first of equals), as a player picks.
+    // Losses in a row on the stage being played: after one, a player tries another of their fish.
+    private int _losses;
+
+    // The one-fish panel: the strongest card (the highest level, the first of equals), as a player
+    // picks; after a loss the next card in that order, round the list, as a player tries another fish.
     private (List<CampaignFish> Fish, bool Ready, int Needed) PickOne()
     {
         if (!_menu.IsShown(OnePanel)) throw new CampaignStuckException("no pre-fight panel after 'Mulai'; pressable:\n" + _menu.Pressable());
@@ -381,7 +387,7 @@ public sealed class CampaignRun : IDisposable
         var cards = Cards(OnePanel);
         if (cards.Count > 0)
         {
-            cards[0].Object.GetComponent<Engine.UI.Button>()?.Press();
+            cards[_losses % cards.Count].Object.GetComponent<Engine.UI.Button>()?.Press();
             _menu.Step();
         }
         var picked = panel.selected;
@@ -390,16 +396,18 @@ public sealed class CampaignRun : IDisposable
         return (fish, _menu.CanPress(OnePanel + "/Panel/Bertarung"), 1);
     }
 
-    // The team panel: emptied, then the strongest cards into the slots it has.
+    // The team panel: emptied, then the strongest cards into the slots it has (after a loss, from one card further on).
     private (List<CampaignFish> Fish, bool Ready, int Needed) PickTeam()
     {
         var panel = Panel(TeamPanel);
         int size = panel.Is2VS2 ? 2 : 3;
         _menu.ClickIfPressable(TeamPanel + "/Panel/Reset");
         var cards = Cards(TeamPanel);
+        // After a loss a player swaps a fish in: the strongest cards again, from one further on.
+        int from = cards.Count > size ? _losses % cards.Count : 0;
         for (int i = 0; i < cards.Count && i < size; i++)
         {
-            cards[i].Object.GetComponent<Engine.UI.Button>()?.Press();
+            cards[(from + i) % cards.Count].Object.GetComponent<Engine.UI.Button>()?.Press();
             _menu.Step();
         }
         var fish = new List<CampaignFish>();

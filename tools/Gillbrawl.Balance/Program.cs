@@ -17,6 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (Array.IndexOf(args, "--campaign") >= 0) return CampaignCommand.Run(args);
+        if (Array.IndexOf(args, "--ladder") >= 0) return LadderCommand.Run(args);
         if (!BalanceArgs.TryParse(args, out var run, out var error))
         {
             Console.Error.WriteLine("Balance: " + error + "; " + Usage);

@@ -35,16 +35,21 @@ public static class Program
         var texts = Game.Menus.TextRules.CheckAll(new ContentLibrary(folder, types), new Engine.Text.StringTables(folder));
         foreach (var line in texts) Console.Error.WriteLine(line);
 
+        // Every text inside its box, in both languages, measured with the shipped fonts.
+        var layout = Game.Menus.LayoutRules.CheckAll(new ContentLibrary(folder, types), new Engine.Text.StringTables(folder));
+        foreach (var line in layout) Console.Error.WriteLine(line);
+
         // Missions against the villages and items they name.
         var missions = Game.Data.MissionRules.CheckAll(new ContentLibrary(folder, types));
         foreach (var line in missions) Console.Error.WriteLine(line);
 
-        bool passed = report.Passed && labels.Count == 0 && texts.Count == 0 && missions.Count == 0;
+        bool passed = report.Passed && labels.Count == 0 && texts.Count == 0 && layout.Count == 0 && missions.Count == 0;
         Console.WriteLine(passed
             ? "Content OK: " + report.CheckedFiles.Count + " files checked (" + report.IgnoredFiles.Count + " other files ignored) in " + folder
             : report.Issues.Count + " of " + report.CheckedFiles.Count + " content files are broken"
               + (labels.Count > 0 ? "; " + labels.Count + " labels or buttons break the label rules" : "")
               + (texts.Count > 0 ? "; " + texts.Count + " texts lack an entry in one of the languages" : "")
+              + (layout.Count > 0 ? "; " + layout.Count + " texts overflow their boxes" : "")
               + (missions.Count > 0 ? "; " + missions.Count + " missions name a village, stage or item that is not there" : "") + ".");
         return passed ? 0 : 1;
     }

@@ -28,9 +28,9 @@ public class NullDrawDevice : IDrawDevice
         return t;
     }
 
-    public FontHandle LoadFont(string path, int baseSize, string glyphs) => new(File.Exists(path) ? ++_nextId : 0);
+    public virtual FontHandle LoadFont(string path, int baseSize, string glyphs) => new(File.Exists(path) ? ++_nextId : 0);
 
-    public Vector2 MeasureText(ReadOnlySpan<char> text, FontHandle font, float size, float spacing)
+    public virtual Vector2 MeasureText(ReadOnlySpan<char> text, FontHandle font, float size, float spacing)
         => new(text.Length == 0 ? 0 : text.Length * size * 0.5f + (text.Length - 1) * spacing, size);
 
     public virtual void BeginFrame(Color clear) { }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Gillbrawl.Engine.Backends;
 
 /// <summary>Keeps the draw calls of the last frame so tests can assert what was drawn, and in what order.</summary>
-public sealed class RecordingDrawDevice : NullDrawDevice
+public class RecordingDrawDevice : NullDrawDevice
 {
     // Two lists used in turn, so recording a frame allocates nothing once they have grown.
     private List<DrawCommand> _building = new();

@@ -22,7 +22,7 @@ public sealed class HeadlessHost : IDisposable
     public const long DefaultFrameTicks = FrameTime.TicksPerSecond / 64;
 
     public HeadlessHost(ISceneSource? scenes = null, int seed = 12345, DateTime? localNow = null, string? dataFolder = null,
-        long frameTicks = DefaultFrameTicks, string? contentFolder = null, bool failFast = false, IAudioDevice? audio = null)
+        long frameTicks = DefaultFrameTicks, string? contentFolder = null, bool failFast = false, IAudioDevice? audio = null, RecordingDrawDevice? draw = null)
     {
         EngineStatics.ResetAll();
         _failFastBefore = Faults.FailFastOnFlow;
@@ -32,7 +32,7 @@ public sealed class HeadlessHost : IDisposable
         Directory.CreateDirectory(DataFolder);
         Clock = new SetClock(localNow ?? new DateTime(2026, 3, 14, 10, 0, 0));
         Input = new ScriptedInput();
-        Draw = new RecordingDrawDevice();
+        Draw = draw ?? new RecordingDrawDevice();
         Window = new NullWindow();
         FrameTicks = frameTicks;
         Host = new EngineHost(new HostOptions

@@ -76,7 +76,7 @@ public abstract class Component : EngineObject
     public bool IsActiveAndEnabled => EnabledRun;
 
     /// <summary>Runs no step because its object is a display-only copy.</summary>
-    public bool Suppressed => Object.DisplayOnly && !TypeInfo.RunsInDisplayOnly;
+    public bool Suppressed => (Object.DisplayOnly && !TypeInfo.RunsInDisplayOnly) || (Object.LayoutOnly && !TypeInfo.IsEngine);
 
     protected internal virtual void OnCreated() { }
     protected internal virtual void OnEnabled() { }

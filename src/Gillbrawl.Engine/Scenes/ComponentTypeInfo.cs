@@ -11,6 +11,7 @@ internal sealed class ComponentTypeInfo
     public readonly Type Type;
     public readonly int Order;
     public readonly bool RunsInDisplayOnly;
+    public readonly bool IsEngine;
     public readonly bool HasFrame;
     public readonly bool HasLateFrame;
     public readonly bool HasPhysicsStep;
@@ -21,6 +22,7 @@ internal sealed class ComponentTypeInfo
         Type = type;
         Order = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
         RunsInDisplayOnly = type.GetCustomAttribute<RunsInDisplayOnlyAttribute>(true) != null;
+        IsEngine = type.Assembly == typeof(Component).Assembly;
         HasFrame = Overrides(type, nameof(Component.OnFrame));
         HasLateFrame = Overrides(type, nameof(Component.OnLateFrame));
         HasPhysicsStep = Overrides(type, nameof(Component.OnPhysicsStep));

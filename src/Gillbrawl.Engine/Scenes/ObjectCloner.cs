@@ -38,6 +38,7 @@ public static class ObjectCloner
         };
         copy.SetActiveSelfSilently(source.ActiveSelf);
         copy.DisplayOnly = source.DisplayOnly;
+        copy.LayoutOnly = source.LayoutOnly;
         copy.Transform.CopyLocalFrom(source.Transform);
         map[source] = copy;
         map[source.Transform] = copy.Transform;

@@ -34,6 +34,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>Copies made from a display-only template run only renderers and the animator.</summary>
     public bool DisplayOnly { get; internal set; }
 
+    /// <summary>Copies made for a layout check run only the engine's own components (layout, texts, pictures), no game behaviour.</summary>
+    public bool LayoutOnly { get; internal set; }
+
     /// <summary>Creation sequence inside its world (0 for prototypes).</summary>
     public long Sequence { get; internal set; }
 

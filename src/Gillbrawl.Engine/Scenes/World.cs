@@ -282,6 +282,21 @@ public sealed partial class World
         return copy;
     }
 
+    /// <summary>A copy for checking a layout: the engine's components run (layout groups, fitters, texts), the game's do not.</summary>
+    public SceneObject InstantiateLayoutOnly(SceneObject template, Transform? parent)
+    {
+        var copy = ObjectCloner.Clone(template);
+        MarkLayoutOnly(copy);
+        Adopt(copy, parent, ActiveScene);
+        return copy;
+    }
+
+    private static void MarkLayoutOnly(SceneObject o)
+    {
+        o.LayoutOnly = true;
+        foreach (var c in o.Transform.ChildList) MarkLayoutOnly(c.Object);
+    }
+
     private static void MarkDisplayOnly(SceneObject o)
     {
         o.DisplayOnly = true;

@@ -206,7 +206,7 @@ public class HoverAchievement : Component
         {
             _shownProgress = progress;
             _shownRequired = required;
-            Proggress.Content = Number(progress) + "/" + Number(required);
+            Proggress.Content = ProgressText(progress, required);
         }
     }
 
@@ -216,6 +216,13 @@ public class HoverAchievement : Component
         var text = strings.Lookup(TavoItemSaveData.MainTable, key);
         return text == StringTables.MissingEntryText(TavoItemSaveData.MainTable, key) ? fallback : text;
     }
+
+    /// <summary>
+    /// "count/goal", the count shown no higher than the goal: the counting kinds go on counting
+    /// past it (a daily fight mission at 5 of 3), and "5/3" reads as a fault. The entry keeps its count.
+    /// </summary>
+    public static string ProgressText(float progress, float required) =>
+        Number(required > 0f && progress > required ? required : progress) + "/" + Number(required);
 
     /// <summary>A number as rows show it: invariant, at most seven significant digits.</summary>
     public static string Number(float value) => value.ToString("G7", CultureInfo.InvariantCulture);

@@ -1,4 +1,5 @@
 using Gillbrawl.Engine.Animation;
+using Gillbrawl.Engine.Core;
 using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Input;
 using Gillbrawl.Engine.Logging;
@@ -24,6 +25,12 @@ public class DialogueManager : Component
     public const string NameTable = "Character Name Collection";
     public const string ButtonTable = "DialogueButton";
     public const string OpenParameter = "IsOpen";
+
+    // The choices file is made by the first chosen option; until then the box of every scene that
+    // starts would report it missing again. It is said once a run, and again only after a save.
+    private static bool _saidNoChoices;
+
+    static DialogueManager() => EngineStatics.Register(static () => _saidNoChoices = false);
 
     public Text? nameText;
     public Text? dialogueText;
@@ -162,14 +169,19 @@ public class DialogueManager : Component
     // ---- the remembered choices ---------------------------------------------------------
 
     /// <summary>
-    /// The remembered choices. A missing file logs "There is no save data!"; a damaged one is set
+    /// The remembered choices. A missing file logs "There is no save data!" (once a run until a
+    /// choice is saved); a damaged one is set
     /// aside and reported by the save store; both give an empty list. Empty entries are dropped
     /// and repeats kept once.
     /// </summary>
     public static List<string> LoadPerkataan(World world)
     {
-        if (!GameFiles.Store(world).TryLoad<List<string>>(FileName, out var list, Engine.Persistence.SaveStore.NoSaveDataText) || list == null)
+        string? missingText = _saidNoChoices ? null : Engine.Persistence.SaveStore.NoSaveDataText;
+        if (!GameFiles.Store(world).TryLoad<List<string>>(FileName, out var list, out var status, missingText) || list == null)
+        {
+            if (status == Engine.Persistence.SaveLoadStatus.Missing) _saidNoChoices = true;
             return new List<string>();
+        }
         var clean = new List<string>(list.Count);
         foreach (var id in list)
             if (!string.IsNullOrEmpty(id) && !clean.Contains(id)) clean.Add(id);
@@ -177,8 +189,11 @@ public class DialogueManager : Component
     }
 
     /// <summary>Writes <paramref name="kata"/> whole as the remembered-choices file.</summary>
-    public static void SimpanKata(World world, List<string> kata) =>
+    public static void SimpanKata(World world, List<string> kata)
+    {
+        _saidNoChoices = false;
         GameFiles.Store(world).Save(FileName, kata ?? new List<string>());
+    }
 
     /// <summary>Remembers a chosen option: appended and written only the first time.</summary>
     public void Remember(string identifier)

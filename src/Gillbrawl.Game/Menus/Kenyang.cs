@@ -10,6 +10,8 @@ public class Kenyang : Component
     public Text? Texture;
 
     private int _shownMinutes = int.MinValue;
+    private DurationUnits? _units;
+    private int _unitsLocale = int.MinValue;
 
     // The countdown keeps moving while the bag has stopped game time (no physics steps then).
     protected override void OnPhysicsStep() => Step();
@@ -28,8 +30,9 @@ public class Kenyang : Component
         if (fish == null) return;
         float left = ClockWaits.Remaining(fish.SearchVariableFloat("TerakhirMakan"), WorldCalculator.NowTime(), BeriPanganan.FullMinutes);
         int minutes = (int)MathF.Ceiling(left);
-        if (minutes == _shownMinutes) return;
+        bool unitsChanged = DurationUnits.Refresh(World, ref _units, ref _unitsLocale);
+        if (minutes == _shownMinutes && !unitsChanged) return;
         _shownMinutes = minutes;
-        Texture.Content = WorldCalculator.WaktuMenjadiString(left);
+        Texture.Content = _units!.HoursMinutes(left);
     }
 }

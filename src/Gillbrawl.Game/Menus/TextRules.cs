@@ -21,7 +21,11 @@ namespace Gillbrawl.Game.Menus;
 /// conversation's table) and options;</item>
 /// <item>the stage cards of the village menus and the boss of the day: the village titles, the
 /// stages' names, descriptions and mode labels;</item>
-/// <item>the save notice's texts.</item>
+/// <item>the save notice's texts;</item>
+/// <item>the names the bag writes as data has them: its rarity name, and its attribute rows for
+/// every attribute name an item carries or the game writes onto an entry
+/// (<see cref="WrittenAttributes"/>): each has a <see cref="LocalizeTextIfText"/> on the text that
+/// replaces exactly that name with an entry found in both languages.</item>
 /// </list>
 /// A text that is empty in data shows nothing, so it needs no entry.
 /// </summary>
@@ -29,17 +33,31 @@ public static class TextRules
 {
     private static readonly string[] Locales = LabelRules.Locales;
 
+    /// <summary>Attribute names the game writes onto inventory entries (besides those the items carry), which the bag's rows show.</summary>
+    public static readonly string[] WrittenAttributes =
+    {
+        "LV", "HP", "Shield", "MoveSPD", "Activated", "AzimatAtkBonus", "AzimatHPBonus", "AzimatShdBonus",
+        "Progress", "Required", "TerakhirMakan", "UseDelay", "User",
+    };
+
+    /// <summary>The attribute the bag leaves out of its rows.</summary>
+    public const string HiddenAttribute = "Experience";
+
     /// <summary>Checks the whole library; one line per gap: "file: what key is missing where".</summary>
     public static List<string> CheckAll(ContentLibrary library, StringTables strings)
     {
         var problems = new List<string>();
         CheckTables(library.ContentFolder, problems);
+        var attributes = new SortedSet<string>(WrittenAttributes, StringComparer.Ordinal);
         foreach (var file in JsonFiles(library.ContentFolder, "items/"))
         {
             TavoItem? item;
             try { item = library.LoadAsset(file[..^".json".Length]) as TavoItem; }
             catch (ContentException) { continue; } // the content check names the broken file
             if (item != null) CheckItem(file, item, strings, problems);
+            if (item != null)
+                foreach (var a in item.Variable)
+                    if (a != null && !string.IsNullOrEmpty(a.Name) && a.Name != HiddenAttribute) attributes.Add(a.Name);
         }
         foreach (var file in JsonFiles(library.ContentFolder, ContentLibrary.ScenesFolder + "/").Concat(JsonFiles(library.ContentFolder, "templates/")))
         {
@@ -54,7 +72,7 @@ public static class TextRules
             {
                 continue;
             }
-            foreach (var root in roots) CheckTree(file, root, strings, problems);
+            foreach (var root in roots) CheckTree(file, root, strings, problems, attributes);
         }
         CheckNotices(strings, problems);
         return problems;
@@ -146,7 +164,7 @@ public static class TextRules
     }
 
     /// <summary>The dialogues and stage cards of one scene root or template.</summary>
-    public static void CheckTree(string file, SceneObject root, StringTables strings, List<string> problems)
+    public static void CheckTree(string file, SceneObject root, StringTables strings, List<string> problems, IEnumerable<string>? attributes = null)
     {
         var all = new List<Component>();
         root.GetComponentsInChildren(all, includeInactive: true);
@@ -184,12 +202,46 @@ public static class TextRules
                             if (slot?.battle != null) Card(where, slot.Root, slot.battle, strings, problems, alsoByName: false);
                     }
                     break;
+                case InventoryDisplay bag:
+                    if (bag.Rarity != null)
+                    {
+                        var rarities = new List<string>();
+                        for (int r = 0; r <= (int)StatusEffectGlobalVarialbe.Rarity.VarnokOnly + 1; r++)
+                            rarities.Add(StatusEffectGlobalVarialbe.RarityName((StatusEffectGlobalVarialbe.Rarity)r));
+                        Fixed(where, bag.Rarity, strings, problems, rarities.ToArray());
+                    }
+                    if (bag.AttsText != null && attributes != null)
+                    {
+                        var row = new List<Component>();
+                        bag.AttsText.GetComponentsInChildren(row, includeInactive: true);
+                        foreach (var c2 in row)
+                            if (c2 is BonusStatsDisp b && b.NameT != null)
+                                Fixed(where + " (its attribute row " + bag.AttsText.Name + ")", b.NameT, strings, problems, attributes.ToArray());
+                    }
+                    break;
                 case DailyMission daily when daily.des?.iniapa != null:
                     // The day's boss is rebuilt under its boss's name, so its card text is found under that too.
                     foreach (var stage in daily.RandomBoss)
                         if (stage != null) Card(where, daily.des.iniapa.Root, stage, strings, problems, alsoByName: true);
                     break;
             }
+        }
+    }
+
+    // A fixed text that code writes into a label: a localizer must swap exactly that text for its entry.
+    private static void Fixed(string where, Engine.UI.Text? label, StringTables strings, List<string> problems, params string[] literals)
+    {
+        if (label == null) return;
+        foreach (var literal in literals)
+        {
+            LocalizeTextIfText? swap = null;
+            // On the label's own object: the label may sit in another root than the code that writes it.
+            foreach (var c in label.Object.Components)
+                if (c is LocalizeTextIfText l && l.Texts == label && (l.From == literal || l.From2 == literal)) swap = l;
+            if (swap == null)
+                problems.Add(where + ": the text \"" + literal + "\" written into " + LabelRules.PathOf(label.Object)
+                    + " has no LocalizeTextIfText replacing it (From \"" + literal + "\") with a key in " + string.Join(" and ", Locales));
+            else Need(where + " (\"" + literal + "\" on " + LabelRules.PathOf(label.Object) + ")", "fixed text", swap.Table, swap.Key, strings, problems);
         }
     }
 

@@ -154,6 +154,8 @@ public class TokoJajan : Component, IContentSelfCheck
     private ShopLoot? _shownLimit;
     private int _shownLeft = int.MinValue;
     private long _shownMinutes = long.MinValue;
+    private DurationUnits? _units;
+    private int _unitsLocale = int.MinValue;
 
     /// <summary>
     /// Offer labels key the history and the special purchases: each is used once across the
@@ -229,8 +231,9 @@ public class TokoJajan : Component, IContentSelfCheck
             {
                 float left = LastClick.LimitedTimeNow - WorldCalculator.NowTime();
                 long minutes = left > 0f ? (long)MathF.Ceiling(left) : 0;
-                if (TimeCounter != null && (minutes != _shownMinutes || !ReferenceEquals(_shownLimit, LastClick)))
-                    TimeCounter.Content = WorldCalculator.WaktuMenjadiString(left);
+                bool unitsChanged = DurationUnits.Refresh(World, ref _units, ref _unitsLocale);
+                if (TimeCounter != null && (minutes != _shownMinutes || unitsChanged || !ReferenceEquals(_shownLimit, LastClick)))
+                    TimeCounter.Content = _units!.HoursMinutes(left);
                 _shownMinutes = minutes;
             }
             if (LootTerbatas.Count == 0)

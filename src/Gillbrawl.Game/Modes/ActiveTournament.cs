@@ -103,6 +103,8 @@ public class ActiveTournament : Component, IContentValidation
     private readonly List<SceneObject> _opened = new(2);
     private int _buttonsFor = int.MinValue;
     private long _shownMinutes = long.MinValue;
+    private DurationUnits? _units;
+    private int _unitsLocale = int.MinValue;
     private string? _shownDesc;
     private bool _descLocalized;
     private int _shownLocale = -1;
@@ -174,9 +176,10 @@ public class ActiveTournament : Component, IContentValidation
     {
         if (WaktuTersisaT == null) return;
         long minutes = left > 0f ? (long)Math.Ceiling((double)Math.Min(left, 1e9f)) : 0;
-        if (minutes == _shownMinutes) return;
+        bool unitsChanged = DurationUnits.Refresh(World, ref _units, ref _unitsLocale);
+        if (minutes == _shownMinutes && !unitsChanged) return;
         _shownMinutes = minutes;
-        WaktuTersisaT.Content = WorldCalculator.WaktuMenjadiStringFull(left);
+        WaktuTersisaT.Content = _units!.TimeLeft(left);
     }
 
     // The key shows until the tables are up; then its entry, when the table has one.

@@ -142,7 +142,9 @@ public class BattleKampung : Component, IContentValidation
     // What the texts show, so they are written on change only.
     private int _shownHakku = -1, _shownMax = -1;
     private int _shownCountdown = -1;
-    private static readonly string?[] CountdownTexts = new string?[60];
+    private readonly string?[] _countdownTexts = new string?[60];
+    private DurationUnits? _units;
+    private int _unitsLocale = int.MinValue;
 
     private bool _warnedNoAct, _warnedNoPanel, _warnedNoLauncher;
 
@@ -229,13 +231,18 @@ public class BattleKampung : Component, IContentValidation
         if (KampungCD != null)
         {
             // The countdown reads only the minutes within the hour of the started minutes left, so
-            // its 60 texts are made once each and the minute's turn allocates nothing.
+            // its 60 texts are made once each (per language) and the minute's turn allocates nothing.
             float left = NextHakReload - ToTalTime;
             int key = left > 0f ? (int)(Math.Ceiling((double)Math.Min(left, 1e9f)) % 60) : 0;
+            if (DurationUnits.Refresh(World, ref _units, ref _unitsLocale))
+            {
+                Array.Clear(_countdownTexts);
+                _shownCountdown = -1;
+            }
             if (key != _shownCountdown)
             {
                 _shownCountdown = key;
-                KampungCD.Content = CountdownTexts[key] ??= WorldCalculator.WaktuMenjadiStringNJ(left);
+                KampungCD.Content = _countdownTexts[key] ??= _units!.Minutes(left);
             }
         }
         for (int i = 0; i < BattleBut.Count; i++)

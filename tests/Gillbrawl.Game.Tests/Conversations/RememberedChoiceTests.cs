@@ -46,6 +46,34 @@ public class RememberedChoiceTests
         Assert.False(rig.F.Exists(DialogueManager.FileName));
     }
 
+    // Every scene's box reads the choices at its start; before the first choice there is no file,
+    // and the log says so once a run (again after a choice was saved and the file went).
+    [Fact]
+    public void A_missing_choices_file_is_reported_once_a_run_however_many_boxes_start()
+    {
+        using var rig = new DialogueRig();
+        int Said() => rig.F.Log.Errors.Count(e => e == SaveStore.NoSaveDataText);
+        DialogueManager NextBox()
+        {
+            var box = rig.F.World.Create("Box again").AddComponent<DialogueManager>();
+            rig.F.Host.Step();
+            return box;
+        }
+        Assert.Equal(1, Said());
+        for (int i = 0; i < 3; i++) Assert.Empty(NextBox().ClickedButton);
+        Assert.Equal(1, Said());
+
+        rig.Box.Remember("Juara");
+        Assert.Equal(new[] { "Juara" }, NextBox().ClickedButton);
+        File.Delete(rig.F.DataFolder + DialogueManager.FileName);
+        File.Delete(rig.F.DataFolder + DialogueManager.FileName + ".bak");
+        Assert.Empty(NextBox().ClickedButton);
+        Assert.Equal(2, Said());
+
+        rig.Restart();
+        Assert.Equal(3, Said());
+    }
+
     [Fact]
     public void A_damaged_file_is_set_aside_and_reported_and_the_next_choice_writes_a_good_one()
     {

@@ -116,6 +116,20 @@ public class MissionScreenTests
         Assert.Equal(("Misi:Polos name", "Misi:Polos name (own description)", "0/1"), Shown(plain.ID));
     }
 
+    [Theory]
+    [InlineData(5, "3/3")] // past the goal: shown at the goal, counted on
+    [InlineData(3, "3/3")]
+    [InlineData(2, "2/3")]
+    public void A_rows_count_is_shown_up_to_its_goal_while_the_entry_keeps_the_count(int coins, string shown)
+    {
+        var (r, kind, _) = CoinMission();
+        using var __ = r;
+        r.Build(start: new[] { MissionRig.Record(kind, 1), TestItems.Entry(r.Items.Coin, coins, 2) }).Start();
+        r.F.Host.Step(2);
+        Assert.Equal(shown, r.Row(kind.ID).Proggress!.Content);
+        Assert.Equal(coins, MissionRig.Value(r.Entry(kind.ID), "Progress"));
+    }
+
     [Fact]
     public void The_badge_shows_while_a_completed_mission_waits_even_with_the_list_closed_and_goes_once_all_are_claimed()
     {

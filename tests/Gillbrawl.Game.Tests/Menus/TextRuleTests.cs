@@ -15,7 +15,8 @@ public class TextRuleTests
     public void The_shipped_content_has_every_shown_text_in_both_languages()
     {
         var folder = ContentLibrary.FindContentFolder();
-        Assert.Empty(TextRules.CheckAll(Library(folder), new StringTables(folder)));
+        var problems = TextRules.CheckAll(Library(folder), new StringTables(folder));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     [Theory]
@@ -111,6 +112,57 @@ public class TextRuleTests
                 "templates/ui/Bar.json: /Bar/Hold: LocalizeText key 'Hold' is missing from the en-US table 'GillbrawlMain'",
                 "the save notice: notice text key 'Hint' is missing from the en-US table 'SaveNotice'",
             }, problems.Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    // The bag writes the rarity's and each attribute's own (English or Indonesian) names; localizers on those texts turn them into the chosen language.
+    [Fact]
+    public void The_bag_s_rarity_and_attribute_names_need_a_localizer_each()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "gillbrawl-bagnames-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Table(folder, "id", "AttributeName", ("HP", "Darah"));
+            Table(folder, "en-US", "AttributeName", ("HP", "HP"));
+            Table(folder, "id", "RarityName", ("Common", "Biasa"));
+            Table(folder, "en-US", "RarityName", ("Common", "Common"));
+            var strings = new StringTables(folder);
+            var root = new SceneObject("Tas");
+            var rarity = new SceneObject("Rarity");
+            rarity.Transform.SetParent(root.Transform);
+            var rarityText = rarity.AddComponent<Engine.UI.Text>();
+            var row = new SceneObject("AttributeRow");
+            var name = new SceneObject("Nama");
+            name.Transform.SetParent(row.Transform);
+            var nameText = name.AddComponent<Engine.UI.Text>();
+            row.AddComponent<BonusStatsDisp>().NameT = nameText;
+            var bag = root.AddComponent<InventoryDisplay>();
+            (bag.Rarity, bag.AttsText) = (rarityText, row);
+            void Swap(SceneObject o, Engine.UI.Text t, string from, string table)
+            {
+                var l = o.AddComponent<LocalizeTextIfText>();
+                (l.Texts, l.From, l.From2, l.Table, l.Key) = (t, from, from, table, from);
+            }
+            Swap(rarity, rarityText, "Common", "RarityName");
+            Swap(name, nameText, "HP", "AttributeName");
+            Swap(name, nameText, "Shield", "AttributeName"); // a localizer whose key the tables lack
+            var problems = new List<string>();
+
+            TextRules.CheckTree("scenes/Menu.json", root, strings, problems, new[] { "HP", "Shield", "AtkDMG" });
+
+            var shown = string.Join("\n", problems);
+            // Every other rarity lacks its localizer; of the attributes, AtkDMG has none and Shield no entries.
+            foreach (var missing in new[] { "Uncommon", "Rare", "Epic", "Legendary", "GM Only", "Secret" })
+                Assert.Contains("scenes/Menu.json: /Tas: the text \"" + missing + "\" written into /Tas/Rarity has no LocalizeTextIfText", shown);
+            Assert.DoesNotContain("\"Common\"", shown);
+            Assert.Contains("scenes/Menu.json: /Tas (its attribute row AttributeRow): the text \"AtkDMG\" written into /AttributeRow/Nama has no LocalizeTextIfText", shown);
+            Assert.Contains("scenes/Menu.json: /Tas (its attribute row AttributeRow) (\"Shield\" on /AttributeRow/Nama): fixed text key 'Shield' is missing from the id table 'AttributeName'", shown);
+            Assert.Equal(6 + 1 + 2, problems.Count);
         }
         finally
         {

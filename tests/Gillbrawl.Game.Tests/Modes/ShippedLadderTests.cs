@@ -39,6 +39,32 @@ public sealed class ShippedLadderTests : IDisposable
 
     private void GiveTeam() => ShippedBattle.GiveTeam(_host);
 
+    // A tournament drawn at noon runs 15 days; its time left counts whole days, in the player's
+    // letters, and a change of language re-texts it at once.
+    [Theory]
+    [InlineData(14, "14H 23J 46M ", "14d 23h 46m ")]
+    [InlineData(21599, "0J 1M ", "0h 1m ")]
+    [InlineData(21600 - 1440 - 59, "1H 0J 59M ", "1d 0h 59m ")]
+    public void The_tournament_shows_the_time_to_its_own_end_with_the_tables_units(int minutesIn, string indonesian, string english)
+    {
+        var tour = World.FindFirst<ActiveTournament>(includeInactive: true)!;
+        if (File.Exists(_data + ActiveTournament.FileName)) File.Delete(_data + ActiveTournament.FileName);
+        Press("Canvas Menu/Tombol/Turnamen");
+        _host.Step();
+        tour.GenerateKampung();
+        float end = WorldCalculator.NowTime(ShippedMenu.Noon) + 21600f;
+        Assert.Equal(end, tour.FightingTournament.StartOn);
+        _host.Clock.Set(ShippedMenu.Noon.AddMinutes(minutesIn));
+        _host.Step();
+        Assert.Equal(end, tour.FightingTournament.StartOn);
+        Assert.Equal(indonesian, tour.WaktuTersisaT!.Content);
+
+        var strings = World.GetSystem<Engine.Text.StringTables>()!;
+        strings.SelectLocale(strings.IndexOfLocale("en-US"));
+        _host.Step();
+        Assert.Equal(english, tour.WaktuTersisaT.Content);
+    }
+
     // The team panel opened by a round or a floor: three fish against three opponents.
     private BattleData FightAndWin() => ShippedBattle.FightAndWin(_host, rounds: 3);
 
