@@ -194,7 +194,7 @@ public class OmbakKitTests
             k.F.Seconds(wait);
             if (k.EnemyLoss > lastLoss + 0.01f)
             {
-                Assert.Equal(1.2f * attack, k.EnemyLoss - lastLoss, 0.5);
+                Assert.Equal(1.4f * attack, k.EnemyLoss - lastLoss, 0.5);
                 bursts++;
             }
             lastLoss = k.EnemyLoss;

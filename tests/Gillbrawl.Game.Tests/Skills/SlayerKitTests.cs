@@ -102,10 +102,10 @@ public class SlayerKitTests
         Assert.Equal(96f, k.EnemyLoss, 1);
         Assert.Same(k.Hp, twin.Transform.Find("Veil")!.Object.GetComponent<DamageCollision>()!.Owner);
 
-        // The second cast merges it: 0.55 of its health back on the shield, less than the split took.
+        // The second cast merges it: 0.53 of its health back on the shield, less than the split took.
         k.MoveEnemy(new Vector3(6f, 3f, 0));
         k.F.Seconds(1.2f);
-        float back = 0.55f * twinHp.CurrentHP;
+        float back = 0.53f * twinHp.CurrentHP;
         k.Cast("Skill1", () => !twin.IsAlive());
         Assert.Equal(back, k.Hp.CurrentShield, 1);
         Assert.False(k.Teal.HasTwin);
