@@ -115,9 +115,11 @@ public sealed class BattleLaunchTests : IDisposable
         var store = new SaveStore(_folder);
         Assert.True(store.TryLoad<List<TavoItemSaveData>>(TavoInventory.FileName, out var entries));
         Assert.True(store.TryLoad<Batel>(FightBaten.FileName, out var team));
-        Assert.Equal(new[] { "Cupang:Naga", "Cupang:Plakat" }, entries.Select(e => e.ID));
-        Assert.Equal(2, entries.Select(e => e.RegisterID).Distinct().Count());
-        Assert.All(entries, e => Assert.Equal(1f, e.SearchVariableFloat("LV"))); // the fish's own starting level
+        // The fish, then a fame entry at their level: the inventory holds a fish at the fame level.
+        Assert.Equal(new[] { "Cupang:Naga", "Cupang:Plakat", TavoInventory.FameID }, entries.Select(e => e.ID));
+        Assert.Equal(1, entries[2].Count);
+        Assert.Equal(3, entries.Select(e => e.RegisterID).Distinct().Count());
+        Assert.All(entries.Take(2), e => Assert.Equal(1f, e.SearchVariableFloat("LV"))); // the fish's own starting level
         Assert.Equal(5000f, entries[0].SearchVariableFloat("HP"));
         Assert.Equal("Cupang:Naga", team.CupangName!.ID);
         Assert.Equal(new[] { "Cupang:Naga", "Cupang:Plakat", null }, team.Anopang.Select(s => s?.ID));
