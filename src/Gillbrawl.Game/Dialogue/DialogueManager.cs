@@ -19,7 +19,7 @@ namespace Gillbrawl.Game.Dialogue;
 /// box fires steps wait until the call that fired them returns, so a step can switch to an
 /// alternate or advance without skipping a sentence.
 /// </summary>
-public class DialogueManager : Component
+public partial class DialogueManager : Component
 {
     public const string FileName = "/GameFileS.Sorvane";
     public const string NameTable = "Character Name Collection";
@@ -164,44 +164,6 @@ public class DialogueManager : Component
         if (_loaded) return;
         _loaded = true;
         ClickedButton = LoadPerkataan(World);
-    }
-
-    // ---- the remembered choices ---------------------------------------------------------
-
-    /// <summary>
-    /// The remembered choices. A missing file logs "There is no save data!" (once a run until a
-    /// choice is saved); a damaged one is set
-    /// aside and reported by the save store; both give an empty list. Empty entries are dropped
-    /// and repeats kept once.
-    /// </summary>
-    public static List<string> LoadPerkataan(World world)
-    {
-        string? missingText = _saidNoChoices ? null : Engine.Persistence.SaveStore.NoSaveDataText;
-        if (!GameFiles.Store(world).TryLoad<List<string>>(FileName, out var list, out var status, missingText) || list == null)
-        {
-            if (status == Engine.Persistence.SaveLoadStatus.Missing) _saidNoChoices = true;
-            return new List<string>();
-        }
-        var clean = new List<string>(list.Count);
-        foreach (var id in list)
-            if (!string.IsNullOrEmpty(id) && !clean.Contains(id)) clean.Add(id);
-        return clean;
-    }
-
-    /// <summary>Writes <paramref name="kata"/> whole as the remembered-choices file.</summary>
-    public static void SimpanKata(World world, List<string> kata)
-    {
-        _saidNoChoices = false;
-        GameFiles.Store(world).Save(FileName, kata ?? new List<string>());
-    }
-
-    /// <summary>Remembers a chosen option: appended and written only the first time.</summary>
-    public void Remember(string identifier)
-    {
-        EnsureChoices();
-        if (string.IsNullOrEmpty(identifier) || ClickedButton.Contains(identifier)) return;
-        ClickedButton.Add(identifier);
-        SimpanKata(World, ClickedButton);
     }
 
     // ---- opening and going on -----------------------------------------------------------
@@ -418,45 +380,6 @@ public class DialogueManager : Component
         b.Identifier = option.Indetifier ?? "";
         button.Add(b);
         b.Events = option.eventOnClick;
-    }
-
-    // ---- portraits and names --------------------------------------------------------------
-
-    /// <summary>Shows <paramref name="speaker"/> as the name (its entry in "Character Name Collection" when there is one).</summary>
-    public void ShowName(string speaker)
-    {
-        TalkerName = speaker;
-        if (nameText == null) return;
-        nameText.Content = speaker;
-        nameText.Content = Lookup(NameTable, speaker, speaker);
-    }
-
-    /// <summary>Replaces the left portrait by a plain appearance of <paramref name="cid"/>.</summary>
-    [Bindable]
-    public void GantiCharacter(CharacterInDialogue cid)
-    {
-        DestroyFac();
-        if (Avatar != null) aou = new CharacterInDialogueRuntime { character = cid }.MakeThis(Avatar.Transform);
-    }
-
-    [Bindable]
-    public void SetChar(SceneObject obj) => aou = obj;
-
-    [Bindable]
-    public void SetChar1(SceneObject obj) => aou1 = obj;
-
-    [Bindable]
-    public void DestroyFac()
-    {
-        if (aou.IsAlive()) World.Destroy(aou);
-        aou = null;
-    }
-
-    [Bindable]
-    public void DestroyFac1()
-    {
-        if (aou1.IsAlive()) World.Destroy(aou1);
-        aou1 = null;
     }
 
     // ---- helpers ----------------------------------------------------------------------------
