@@ -125,51 +125,9 @@ public static class BalanceBattle
     }
 
     /// <summary>
-    /// A team, each fish at its level, with nothing worn: one inventory entry a fish and the team
-    /// record, the fish in the team slots in order, the first one fighting first.
+    /// A team, each fish at its level, with nothing worn: the command line's team files (one entry a
+    /// fish, a fame entry at the highest level so none is held below its own, the team record).
     /// </summary>
-    public static bool WriteTeam(Engine.Persistence.SaveStore store, IReadOnlyList<CupangCharacter> fish, IReadOnlyList<int> levels)
-    {
-        if (fish.Count == 0) throw new ArgumentException("A team needs at least one fish.", nameof(fish));
-        var entries = new List<TavoItemSaveData>(fish.Count);
-        var team = new Batel { integer = 0 };
-        for (int slot = 0; slot < fish.Count; slot++)
-        {
-            var entry = EntryAtLevel(fish[slot], slot + 1, levels[slot]);
-            entries.Add(entry);
-            team.Anopang[slot] = entry;
-            team.AllCupang[slot] = slot;
-        }
-        team.CupangName = entries[0];
-        // The inventory holds a fish at the fame level: a fame entry at the highest level asked for
-        // lets every fish fight at its own.
-        int fame = 1;
-        for (int i = 0; i < levels.Count; i++) fame = Math.Max(fame, levels[i]);
-        entries.Add(new TavoItemSaveData { ID = TavoInventory.FameID, Name = "Fame", Count = fame, RegisterID = fish.Count + 1 });
-        return store.Save(TavoInventory.FileName, entries, null) && store.Save(FightBaten.FileName, team, null);
-    }
-
-    private static TavoItemSaveData EntryAtLevel(CupangCharacter fish, int registerId, int fishLevel)
-    {
-        var values = new List<Attributes>(fish.Variable.Count);
-        bool level = false;
-        foreach (var v in fish.Variable)
-        {
-            if (v == null) continue;
-            bool isLevel = v.Name == "LV";
-            level |= isLevel;
-            values.Add(new Attributes(v.Name, v.Scaling, isLevel ? fishLevel : v.Quantity) { MidName = v.MidName });
-        }
-        if (!level) values.Add(new Attributes("LV", "", fishLevel));
-        return new TavoItemSaveData
-        {
-            ID = fish.ID,
-            Name = fish.Name,
-            Description = fish.Description,
-            Count = 1,
-            RegisterID = registerId,
-            Modifer = values,
-            item = fish,
-        };
-    }
+    public static bool WriteTeam(Engine.Persistence.SaveStore store, IReadOnlyList<CupangCharacter> fish, IReadOnlyList<int> levels) =>
+        TeamFiles.Write(store, fish, levels);
 }

@@ -1,7 +1,6 @@
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.UI;
 using Gillbrawl.Game.Battle;
-using Gillbrawl.Game.Menus;
 
 namespace Gillbrawl.Balance;
 
@@ -28,10 +27,8 @@ public sealed class CampaignPicker
             _confirm = null;
             return;
         }
-        // The panel's button makes a fresh card screen each time it is pressed; the last is the one shown.
-        var copier = panel.GetComponentInChildren<TemplateCopier>();
-        var screen = copier?.Last.IsAlive() == true ? copier.Last!.GetComponentInChildren<PemilihanKartu>() : null;
-        if (screen == null || !screen.Object.ActiveInHierarchy || screen.x >= 0)
+        var screen = PemilihanKartu.AwaitingTap(panel);
+        if (screen == null)
         {
             if (_frame - _lastPanelPress < PressGap || _frame - _panelSince < FirstWait) return;
             var open = panel.GetComponentInChildren<Button>();
@@ -42,22 +39,9 @@ public sealed class CampaignPicker
             }
             return;
         }
-        for (int k = 0; k < screen.boo.Count; k++)
-        {
-            if (!Standing(screen, k)) continue;
-            var outline = screen.boo[k]?.Transform.Parent?.Object;
-            var card = outline?.GetComponent<Button>();
-            if (card == null || !card.IsInteractable) continue;
-            card.Press();
-            _confirm = screen.Konfirmasi;
-            return;
-        }
-    }
-
-    private static bool Standing(PemilihanKartu screen, int slot)
-    {
-        for (int n = 0; n < screen.player.Count; n++)
-            if (screen.player[n] != null && screen.player[n].From == slot) return !screen.player[n].HasDied;
-        return false;
+        var card = screen.FirstStandingCard();
+        if (card == null) return;
+        card.Press();
+        _confirm = screen.Konfirmasi;
     }
 }

@@ -80,10 +80,8 @@ public sealed class KeyFighter
             _confirm = null;
             return;
         }
-        // The panel's button makes a fresh card screen each time it is pressed; the last is the one shown.
-        var copier = panel.GetComponentInChildren<Gillbrawl.Game.Menus.TemplateCopier>();
-        var screen = copier?.Last.IsAlive() == true ? copier.Last!.GetComponentInChildren<PemilihanKartu>() : null;
-        if (screen == null || !screen.Object.ActiveInHierarchy || screen.x >= 0)
+        var screen = PemilihanKartu.AwaitingTap(panel);
+        if (screen == null)
         {
             // A screen takes a frame or two to come up: the panel is not pressed again meanwhile.
             if (_frame - _lastPanelPress < 30 || _frame - _panelSince < 60) return;
@@ -95,23 +93,10 @@ public sealed class KeyFighter
             }
             return;
         }
-        for (int k = 0; k < screen.boo.Count; k++)
-        {
-            if (!Standing(screen, k)) continue;
-            var outline = screen.boo[k]?.Transform.Parent?.Object;
-            var card = outline?.GetComponent<Button>();
-            if (card == null || !card.IsInteractable) continue;
-            card.Press();
-            _confirm = screen.Konfirmasi;
-            return;
-        }
-    }
-
-    private static bool Standing(PemilihanKartu screen, int slot)
-    {
-        for (int n = 0; n < screen.player.Count; n++)
-            if (screen.player[n] != null && screen.player[n].From == slot) return !screen.player[n].HasDied;
-        return false;
+        var card = screen.FirstStandingCard();
+        if (card == null) return;
+        card.Press();
+        _confirm = screen.Konfirmasi;
     }
 
     /// <summary>Lets every key this fighter holds go.</summary>

@@ -259,6 +259,29 @@ public class PemilihanKartu : Component
         (canvas != null ? canvas.Object : Object).SetActive(false);
     }
 
+    /// <summary>
+    /// The card screen a pick panel shows, waiting for a tap: the panel's button makes a fresh screen
+    /// each time it is pressed and the last is the one up. Null while none is up or a card is raised.
+    /// </summary>
+    public static PemilihanKartu? AwaitingTap(SceneObject panel)
+    {
+        var copier = panel.GetComponentInChildren<TemplateCopier>();
+        var screen = copier?.Last.IsAlive() == true ? copier.Last!.GetComponentInChildren<PemilihanKartu>() : null;
+        return screen != null && screen.Object.ActiveInHierarchy && screen.x < 0 ? screen : null;
+    }
+
+    /// <summary>The card of the first fish still standing that can be tapped, or null.</summary>
+    public Button? FirstStandingCard()
+    {
+        for (int k = 0; k < boo.Count; k++)
+        {
+            if (EntryOf(k) is not { HasDied: false }) continue;
+            var card = boo[k]?.Transform.Parent?.Object.GetComponent<Button>();
+            if (card != null && card.IsInteractable) return card;
+        }
+        return null;
+    }
+
     /// <summary>The team entry standing for slot <paramref name="slot"/>, if any.</summary>
     private InGameCupang? EntryOf(int slot)
     {
