@@ -11,6 +11,17 @@ public class RewardCard : Component
 
     public Text? Counter;
 
+    /// <summary>A line between the picture and the count for what the count alone cannot say (experience lost to the fame cap); hidden while empty.</summary>
+    public Text? Note;
+
+    /// <summary>Shows <paramref name="text"/> under the picture; an empty text hides the note.</summary>
+    public void ShowNote(string text)
+    {
+        if (Note == null) return;
+        Note.Content = text;
+        Note.Object.SetActive(text.Length > 0);
+    }
+
     /// <summary>"OK" on a result card: the card goes.</summary>
     [Bindable]
     public void Remove() => Destroy(Object);
