@@ -371,7 +371,7 @@ public partial class GameManager
 
     /// <summary>Entry of "GillbrawlMain" for the note: {0} the experience lost, {1} the fame level.</summary>
     public const string ExperienceCutKey = "ResultXpCapped";
-    private const string ExperienceCutWords = "{0} hilang karena batas ketenaran (level {1}). Tambah ketenaran untuk menaikkannya.";
+    private const string ExperienceCutWords = "{0} XP hilang oleh batas ketenaran (level {1}). Ketenaran menaikkan batasnya.";
 
     private void ExperienceCard()
     {

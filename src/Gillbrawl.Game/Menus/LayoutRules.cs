@@ -318,7 +318,7 @@ public static class LayoutRules
         return byPath;
     }
 
-    /// <summary>Pairs shown one at a time, which may share a place: an input's hint and its typed text, the shop's fish and goods notes.</summary>
+    /// <summary>Pairs shown one at a time, which may share a place: an input's hint and its typed text, the shop's fish and goods notes, a reward card's picture and its note.</summary>
     public static HashSet<(string, string)> Alternatives(IEnumerable<SceneObject> roots)
     {
         var pairs = new HashSet<(string, string)>();
@@ -337,6 +337,7 @@ public static class LayoutRules
             {
                 if (c is TokoJajan toko) Either(toko.DeskripsiCupang, toko.DeskripsiJahatBanget);
                 else if (c is InputField i) Either(i.TextComponent?.Object, i.Placeholder?.Object);
+                else if (c is Modes.RewardCard card) Either(card.Icon?.Object, card.Note?.Object);
             }
         }
         return pairs;

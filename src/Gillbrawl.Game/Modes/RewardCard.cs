@@ -11,15 +11,16 @@ public class RewardCard : Component
 
     public Text? Counter;
 
-    /// <summary>A line between the picture and the count for what the count alone cannot say (experience lost to the fame cap); hidden while empty.</summary>
+    /// <summary>Words in place of the picture for what the count alone cannot say (experience lost to the fame cap); hidden while empty.</summary>
     public Text? Note;
 
-    /// <summary>Shows <paramref name="text"/> under the picture; an empty text hides the note.</summary>
+    /// <summary>Shows <paramref name="text"/> in place of the picture; an empty text brings the picture back.</summary>
     public void ShowNote(string text)
     {
         if (Note == null) return;
         Note.Content = text;
         Note.Object.SetActive(text.Length > 0);
+        Icon?.Object.SetActive(text.Length == 0);
     }
 
     /// <summary>"OK" on a result card: the card goes.</summary>

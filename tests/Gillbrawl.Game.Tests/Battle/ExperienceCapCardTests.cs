@@ -9,12 +9,12 @@ namespace Gillbrawl.Game.Tests.Battle;
 /// <summary>
 /// The experience card after a battle says how much of the battle's experience the fame cap took:
 /// the inventory's pass keeps no fish's experience above its fame level's requirement (165 at
-/// fame 1, 240 at fame 2, 525 at fame 5), and the card's note names the loss and the cap.
+/// fame 1, 240 at fame 2, 525 at fame 5), and the card's note, in the picture's place, names the loss and the cap.
 /// </summary>
 public class ExperienceCapCardTests
 {
-    private const string En = "{0} lost to the fame cap (level {1}). More fame raises it.";
-    private const string Id = "{0} hilang karena batas ketenaran (level {1}). Tambah ketenaran untuk menaikkannya.";
+    private const string En = "{0} XP lost to the fame cap (level {1}). More fame raises it.";
+    private const string Id = "{0} XP hilang oleh batas ketenaran (level {1}). Ketenaran menaikkan batasnya.";
 
     private static void WriteMainTable(BattleFixture f)
     {
@@ -55,11 +55,11 @@ public class ExperienceCapCardTests
 
     [Theory]
     // fame, experience before, the win's experience, locale, the card's count, the note
-    [InlineData(1, 0, 600, "en-US", "600", "435 lost to the fame cap (level 1). More fame raises it.")]
-    [InlineData(1, 0, 600, "id", "600", "435 hilang karena batas ketenaran (level 1). Tambah ketenaran untuk menaikkannya.")]
-    [InlineData(1, 165, 120, "en-US", "120", "120 lost to the fame cap (level 1). More fame raises it.")]
+    [InlineData(1, 0, 600, "en-US", "600", "435 XP lost to the fame cap (level 1). More fame raises it.")]
+    [InlineData(1, 0, 600, "id", "600", "435 XP hilang oleh batas ketenaran (level 1). Ketenaran menaikkan batasnya.")]
+    [InlineData(1, 165, 120, "en-US", "120", "120 XP lost to the fame cap (level 1). More fame raises it.")]
     [InlineData(2, 0, 240, "en-US", "240", "")]
-    [InlineData(2, 0, 241, "en-US", "241", "1 lost to the fame cap (level 2). More fame raises it.")]
+    [InlineData(2, 0, 241, "en-US", "241", "1 XP lost to the fame cap (level 2). More fame raises it.")]
     [InlineData(5, 100, 300, "id", "300", "")]
     public void A_single_battle_card_names_what_the_fame_cap_took(int fame, float before, int win, string locale, string count, string note)
     {
@@ -79,6 +79,8 @@ public class ExperienceCapCardTests
         var card = ExperienceCard(s);
         Assert.Same(f.XpItem.Icons, card.Icon!.Sprite);
         Assert.Equal((count, note), (card.Counter!.Content, Note(card)));
+        // The note takes the picture's place.
+        Assert.Equal(note.Length == 0, card.Icon.Object.ActiveSelf);
         // What the note says is what the pass really cut.
         s.Inventory!.UpdateInven();
         var fish = s.Inventory.ItemOnInventory.Single(e => e.RegisterID == 1);
@@ -106,7 +108,7 @@ public class ExperienceCapCardTests
         f.Seconds(1.1f);
 
         var card = ExperienceCard(s);
-        Assert.Equal(("300", "260 lost to the fame cap (level 2). More fame raises it."), (card.Counter!.Content, Note(card)));
+        Assert.Equal(("300", "260 XP lost to the fame cap (level 2). More fame raises it."), (card.Counter!.Content, Note(card)));
     }
 
     [Theory]
