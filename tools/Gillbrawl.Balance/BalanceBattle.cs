@@ -58,7 +58,7 @@ public static class BalanceBattle
 
     public static BattleResult Run(string contentFolder, string fishId, string enemy, int seed, int fishLevel = Level, int? enemyLevel = Level,
                                    BotKind bot = BotKind.Steady, string? stage = null, IReadOnlyList<TeamFish>? team = null, bool randomStep = false,
-                                   int fps = FrameSteps.DefaultFps)
+                                   int fps = FrameSteps.DefaultFps, string? amulet = null)
     {
         using var log = Engine.Logging.Log.Capture();
         string data = Path.Combine(Path.GetTempPath(), "gillbrawl-balance-" + Guid.NewGuid().ToString("N"));
@@ -66,7 +66,7 @@ public static class BalanceBattle
         try
         {
             var steps = randomStep ? FrameSteps.Random(seed) : FrameSteps.Fixed(fps);
-            var result = Play(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel, bot, stage, team, steps, out int backOffs, out float left);
+            var result = Play(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel, bot, stage, team, steps, amulet, out int backOffs, out float left);
             string first = log.Errors.Count > 0 ? log.Errors[0] : log.Warnings.Count > 0 ? log.Warnings[0] : "";
             return new BattleResult(result.Outcome, result.Seconds, log.Errors.Count, log.Warnings.Count, first, backOffs, left);
         }
@@ -85,10 +85,10 @@ public static class BalanceBattle
 
     private static (Outcome Outcome, float Seconds) Play(string contentFolder, string data, string fishId, string enemy, int seed, int fishLevel, int? enemyLevel,
                                                          BotKind bot, string? stage, IReadOnlyList<TeamFish>? team, FrameSteps steps,
-                                                         out int backOffs, out float left)
+                                                         string? amulet, out int backOffs, out float left)
     {
         left = 0f;
-        using var battle = BalanceSession.Open(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel, bot, stage, team, steps);
+        using var battle = BalanceSession.Open(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel, bot, stage, team, steps, amulet);
         var gm = battle.Controller;
         while (!gm.RoundStarted)
         {

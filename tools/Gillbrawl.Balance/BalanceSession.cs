@@ -45,10 +45,11 @@ public sealed class BalanceSession : IDisposable
     /// its mode stays its own (endless rounds, two or three against each other).</param>
     /// <param name="team">The team to field instead of <paramref name="fishId"/> alone, in slot order, each fish at its own level.</param>
     /// <param name="steps">Each frame's length; 50 frames a second unless given.</param>
+    /// <param name="amulet">The ID of an amulet the first fish wears in its first slot ("Azimat:Gesit"); none when null.</param>
     public static BalanceSession Open(string contentFolder, string data, string fishId, string enemy, int seed,
                                       int fishLevel = BalanceBattle.Level, int? enemyLevel = BalanceBattle.Level,
                                       BotKind bot = BotKind.Steady, string? stage = null,
-                                      IReadOnlyList<TeamFish>? team = null, FrameSteps? steps = null)
+                                      IReadOnlyList<TeamFish>? team = null, FrameSteps? steps = null, string? amulet = null)
     {
         steps ??= FrameSteps.Fixed();
         // A library of its own per battle: nothing one battle loads or changes reaches the next.
@@ -87,6 +88,7 @@ public sealed class BalanceSession : IDisposable
                 levels.Add(member.Level ?? fishLevel);
             }
             if (!BalanceBattle.WriteTeam(GameFiles.Store(host.World), fish, levels)) throw new InvalidOperationException("the team files could not be written to " + data);
+            if (amulet != null) Wear(GameFiles.Store(host.World), registry, amulet);
 
             var carrier = host.World.Create("NextScene").AddComponent<NextScene>();
             carrier.nextbattle = battle;
@@ -107,6 +109,35 @@ public sealed class BalanceSession : IDisposable
             host.Dispose();
             throw;
         }
+    }
+
+    /// <summary>The register number the worn amulet's entry gets (past the team's fish and the fame entry).</summary>
+    public const int AmuletRegisterID = 900;
+
+    // The first fish wears the amulet in its first slot, as the bag leaves it: the amulet's entry in
+    // the inventory (its values as granted, already active) and in the registry of owned amulets the
+    // fighter reads when it starts, and its number in the fish's slots on the team record.
+    private static void Wear(Engine.Persistence.SaveStore store, StatusEffectGlobalVarialbe registry, string id)
+    {
+        Azimat? amulet = null;
+        foreach (var item in registry.registem)
+            if (item is Azimat a && a.ID == id) amulet = a;
+        if (amulet == null) throw new ArgumentException("no amulet '" + id + "' in data/GlobalRegistry");
+        if (!store.TryLoad<List<TavoItemSaveData>>(TavoInventory.FileName, out var entries) || !store.TryLoad<Batel>(FightBaten.FileName, out var team))
+            throw new InvalidOperationException("the team files could not be read back to put the amulet on");
+        var values = new List<Attributes>(amulet.Variable.Count);
+        foreach (var v in amulet.Variable)
+            if (v != null) values.Add(new Attributes(v.Name, v.Scaling, v.Quantity) { MidName = v.MidName });
+        var entry = new TavoItemSaveData { ID = amulet.ID, Name = amulet.Name, Description = amulet.Description, Count = 1, RegisterID = AmuletRegisterID, Modifer = values, item = amulet };
+        entries.Add(entry);
+        var first = team.Anopang[0];
+        foreach (var record in new[] { first, team.CupangName })
+            if (record != null) record.AzimatSave[0] = AmuletRegisterID;
+        foreach (var e in entries)
+            if (first != null && e.ID == first.ID && e.RegisterID == first.RegisterID) e.AzimatSave[0] = AmuletRegisterID;
+        if (!store.Save(TavoInventory.FileName, entries, null) || !store.Save(FightBaten.FileName, team, null))
+            throw new InvalidOperationException("the team files could not be written with the amulet");
+        Game.Menus.AzimatLister.AzimatInInven.Add(entry);
     }
 
     /// <summary>The player's shield and health together as a share of their full amounts; 0 once it has fallen.</summary>
