@@ -156,7 +156,7 @@ public class BalanceTests
         var names = gm.player!.statusEffect.Where(r => !r.HasEnded).Select(r => r.effect.Name).ToList();
         if (effect != null) Assert.Contains(effect, names);
         else Assert.DoesNotContain(names, n => n is "Semangat" or "Gesit");
-        Assert.Equal(amulet != null ? 1 : 0, gm.player.Disem!.AzimatSave.Count(s => s == BalanceSession.AmuletRegisterID));
+        Assert.Equal(amulet != null ? 1 : 0, gm.player.Disem!.AzimatSave.Count(s => s == BalanceBattle.AmuletRegisterID));
     }
 
     [Fact]

@@ -114,6 +114,44 @@ public static class BalanceBattle
         return (battle.Won ? Outcome.Win : Outcome.Loss, teamMatch ? (float)(battle.Seconds - start) : gm.Waktu - (float)start);
     }
 
+    /// <summary>The register number the worn amulet's entry gets (past the team's fish and the fame entry).</summary>
+    public const int AmuletRegisterID = 900;
+
+    /// <summary>The amulet of the registry with <paramref name="id"/>; an unknown ID is an error naming it.</summary>
+    public static Azimat FindAmulet(StatusEffectGlobalVarialbe registry, string id)
+    {
+        foreach (var item in registry.registem)
+            if (item is Azimat a && a.ID == id) return a;
+        throw new ArgumentException("no amulet '" + id + "' in data/GlobalRegistry");
+    }
+
+    /// <summary>
+    /// The team files' first fish wears <paramref name="amulet"/> in its first slot, as the bag
+    /// leaves it: the amulet's entry in the inventory (its values as granted, already active) and in
+    /// the registry of owned amulets the fighter reads when it starts (in place of an entry with the
+    /// same number a battle before), and its number in the fish's slots on the team record.
+    /// </summary>
+    public static void Wear(Engine.Persistence.SaveStore store, Azimat amulet)
+    {
+        if (!store.TryLoad<List<TavoItemSaveData>>(TavoInventory.FileName, out var entries) || !store.TryLoad<Batel>(FightBaten.FileName, out var team))
+            throw new InvalidOperationException("the team files could not be read back to put the amulet on");
+        var values = new List<Attributes>(amulet.Variable.Count);
+        foreach (var v in amulet.Variable)
+            if (v != null) values.Add(new Attributes(v.Name, v.Scaling, v.Quantity) { MidName = v.MidName });
+        var entry = new TavoItemSaveData { ID = amulet.ID, Name = amulet.Name, Description = amulet.Description, Count = 1, RegisterID = AmuletRegisterID, Modifer = values, item = amulet };
+        entries.Add(entry);
+        var first = team.Anopang[0];
+        foreach (var record in new[] { first, team.CupangName })
+            if (record != null) record.AzimatSave[0] = AmuletRegisterID;
+        foreach (var e in entries)
+            if (first != null && e.ID == first.ID && e.RegisterID == first.RegisterID) e.AzimatSave[0] = AmuletRegisterID;
+        if (!store.Save(TavoInventory.FileName, entries, null) || !store.Save(FightBaten.FileName, team, null))
+            throw new InvalidOperationException("the team files could not be written with the amulet");
+        var owned = Game.Menus.AzimatLister.AzimatInInven;
+        owned.RemoveAll(o => o != null && o.RegisterID == AmuletRegisterID);
+        owned.Add(entry);
+    }
+
     // The fish at the measured level with nothing worn: one inventory entry and the team record.
     internal static bool WriteTeam(Engine.Persistence.SaveStore store, CupangCharacter fish, int fishLevel = Level) => WriteTeam(store, new[] { fish }, fishLevel);
 

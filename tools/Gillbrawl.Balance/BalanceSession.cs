@@ -88,7 +88,7 @@ public sealed class BalanceSession : IDisposable
                 levels.Add(member.Level ?? fishLevel);
             }
             if (!BalanceBattle.WriteTeam(GameFiles.Store(host.World), fish, levels)) throw new InvalidOperationException("the team files could not be written to " + data);
-            if (amulet != null) Wear(GameFiles.Store(host.World), registry, amulet);
+            if (amulet != null) BalanceBattle.Wear(GameFiles.Store(host.World), BalanceBattle.FindAmulet(registry, amulet));
 
             var carrier = host.World.Create("NextScene").AddComponent<NextScene>();
             carrier.nextbattle = battle;
@@ -109,35 +109,6 @@ public sealed class BalanceSession : IDisposable
             host.Dispose();
             throw;
         }
-    }
-
-    /// <summary>The register number the worn amulet's entry gets (past the team's fish and the fame entry).</summary>
-    public const int AmuletRegisterID = 900;
-
-    // The first fish wears the amulet in its first slot, as the bag leaves it: the amulet's entry in
-    // the inventory (its values as granted, already active) and in the registry of owned amulets the
-    // fighter reads when it starts, and its number in the fish's slots on the team record.
-    private static void Wear(Engine.Persistence.SaveStore store, StatusEffectGlobalVarialbe registry, string id)
-    {
-        Azimat? amulet = null;
-        foreach (var item in registry.registem)
-            if (item is Azimat a && a.ID == id) amulet = a;
-        if (amulet == null) throw new ArgumentException("no amulet '" + id + "' in data/GlobalRegistry");
-        if (!store.TryLoad<List<TavoItemSaveData>>(TavoInventory.FileName, out var entries) || !store.TryLoad<Batel>(FightBaten.FileName, out var team))
-            throw new InvalidOperationException("the team files could not be read back to put the amulet on");
-        var values = new List<Attributes>(amulet.Variable.Count);
-        foreach (var v in amulet.Variable)
-            if (v != null) values.Add(new Attributes(v.Name, v.Scaling, v.Quantity) { MidName = v.MidName });
-        var entry = new TavoItemSaveData { ID = amulet.ID, Name = amulet.Name, Description = amulet.Description, Count = 1, RegisterID = AmuletRegisterID, Modifer = values, item = amulet };
-        entries.Add(entry);
-        var first = team.Anopang[0];
-        foreach (var record in new[] { first, team.CupangName })
-            if (record != null) record.AzimatSave[0] = AmuletRegisterID;
-        foreach (var e in entries)
-            if (first != null && e.ID == first.ID && e.RegisterID == first.RegisterID) e.AzimatSave[0] = AmuletRegisterID;
-        if (!store.Save(TavoInventory.FileName, entries, null) || !store.Save(FightBaten.FileName, team, null))
-            throw new InvalidOperationException("the team files could not be written with the amulet");
-        Game.Menus.AzimatLister.AzimatInInven.Add(entry);
     }
 
     /// <summary>The player's shield and health together as a share of their full amounts; 0 once it has fallen.</summary>
