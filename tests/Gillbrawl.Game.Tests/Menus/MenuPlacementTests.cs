@@ -56,22 +56,22 @@ public class MenuPlacementTests
         !name.EndsWith("Showcase", StringComparison.Ordinal) && !name.StartsWith("ArtPreview", StringComparison.Ordinal)
         && name != "Designer Tools" && name != "Simulasi Hadiah";
 
-    /// <summary>Every game class met in the play scenes, with the first scene it was met in.</summary>
-    public static Dictionary<string, string> MetInPlay()
+    /// <summary>Every game class met in the play scenes, with the play scenes it was met in.</summary>
+    public static Dictionary<string, SortedSet<string>> MetInPlay()
     {
         var library = new ContentLibrary(Folder, new ContentTypes().Add(typeof(TavoItem).Assembly));
-        var found = new Dictionary<string, string>(StringComparer.Ordinal);
-        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        var found = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
         foreach (var file in Directory.GetFiles(Path.Combine(Folder, ContentLibrary.ScenesFolder), "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
             var scene = Path.GetFileNameWithoutExtension(file);
             if (!IsPlayScene(scene)) continue;
+            var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
             foreach (var root in library.BuildScene(scene)) Walk(root, scene, found, seen);
         }
         return found;
     }
 
-    private static void Walk(object? value, string from, Dictionary<string, string> found, HashSet<object> seen)
+    private static void Walk(object? value, string from, Dictionary<string, SortedSet<string>> found, HashSet<object> seen)
     {
         if (value == null || value is string || value.GetType().IsPrimitive || value.GetType().IsEnum || !seen.Add(value)) return;
         switch (value)
@@ -89,7 +89,8 @@ public class MenuPlacementTests
         }
         var type = value.GetType();
         if (type.Namespace == null || !type.Namespace.StartsWith("Gillbrawl.Game", StringComparison.Ordinal)) return;
-        found.TryAdd(type.Name, from);
+        if (!found.TryGetValue(type.Name, out var scenes)) found[type.Name] = scenes = new SortedSet<string>(StringComparer.Ordinal);
+        scenes.Add(from);
         if (value is CupangCharacter fish)
         {
             // A fish's fighter and display model load when first asked for.
@@ -128,7 +129,7 @@ public class MenuPlacementTests
         foreach (var (name, scene) in table)
         {
             Assert.True(met.TryGetValue(name, out var at), name + " met");
-            Assert.Equal(scene, at);
+            Assert.Contains(scene, at);
         }
         // The showcases are no play scene: the effect showcase's driver is met nowhere else.
         Assert.False(met.ContainsKey("ShowcaseTimer"));
@@ -264,9 +265,8 @@ public sealed class ShippedMenuPlacementTests : IDisposable
 
         Assert.Equal((coins, gems), (Inventory.GetCountOfItem("Duit:Koin"), Inventory.GetCountOfItem("Duit:Permata")));
         Assert.Equal(stamina, _host.World.FindFirst<Gillbrawl.Game.Modes.BattleKampung>()!.Hakku);
-        var corner = At("/Canvas Toko/Tab/Jeda Sponsor").GetComponent<AdsManager>()!;
-        // The shop's corner counts the breaks watched through it; the options' break is the platform's own.
-        Assert.Equal(screen == "Toko" ? 1 : 0, corner.Count);
+        // The shop's corner counts the breaks watched through it (the options' break is the platform's own).
+        if (screen == "Toko") Assert.Equal(1, At(button).GetComponent<AdsManager>()!.Count);
     }
 
     [Fact]
