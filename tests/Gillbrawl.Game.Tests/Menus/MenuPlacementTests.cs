@@ -44,12 +44,8 @@ public class MenuPlacementTests
         ["ReversionLayoutGroup"] = "no menu row is mirrored",
         ["CentralPadding"] = "its negative padding only shifts a row by a pixel or two",
         ["ContentSizeLiter"] = "the menu rows size themselves through their layout groups",
-        ["Persaingan6Raja"] = "no menu list is named by numbers",
+        ["Persaingan6Raja"] = "the one list named by numbers, the bag's favourite groups, would sort its default group (\"-99999\") to an end against the order its up and down buttons imply",
         ["Raja"] = "the marker of the numbered list above",
-        ["SBPH"] = "the square icons are sized by their own height (SMH)",
-        ["CulikFillAmount"] = "no second bar copies another's fill",
-        ["FillWithSecond"] = "never resets, so it fits no timer a player sees twice",
-        ["AnFamous"] = "a marker with no behaviour",
     };
 
     private static bool IsPlayScene(string name) =>
