@@ -184,6 +184,16 @@ public sealed class ShippedMenuPlacementTests : IDisposable
         Assert.True(icon.Color.A > 0.9f);
     }
 
+    [Fact]
+    public void The_title_cards_bar_fills_over_the_wait_before_the_card_fades()
+    {
+        var bar = At("/Canvas Judul/Waktu/Isi").GetComponent<Image>()!;
+        _host.RunSeconds(0.75f);
+        Assert.InRange(bar.FillAmount, 0.45f, 0.6f);
+        _host.RunSeconds(0.8f);
+        Assert.Equal(1f, bar.FillAmount);
+    }
+
     public static TheoryData<string, string, string> Hints => new()
     {
         // The stage list tells how stage 5 opens until the gate key is held.
@@ -254,7 +264,12 @@ public sealed class ShippedMenuPlacementTests : IDisposable
         Assert.NotNull(panel);
         Assert.False(panel!.Rewarding);
         Assert.Equal("Selesai dalam 5", panel.Countdown!.Content);
-        _host.RunSeconds(5.5f);
+        _host.RunSeconds(2f);
+        // The bar's shine follows its fill.
+        var shine = panel.Bar!.Transform.Find("Kilau")!.Object.GetComponent<Image>()!;
+        Assert.InRange(panel.Bar.FillAmount, 0.3f, 0.5f);
+        Assert.Equal(panel.Bar.FillAmount, shine.FillAmount, 3);
+        _host.RunSeconds(3.5f);
         Assert.True(panel.RewardEarned);
         Assert.Equal("Terima kasih sudah menonton!", panel.EarnedLabel!.txt!.Content);
         _host.Step(2);
