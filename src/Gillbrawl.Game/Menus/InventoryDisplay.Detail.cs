@@ -34,7 +34,7 @@ public partial class InventoryDisplay
             ItemIcon.col = item?.IconColorMultiplier ?? Engine.Backends.Color.White;
             ItemIcon.Apply();
         }
-        NameTexs?.SetTextWithoutNotify(toDisplay.Name);
+        NameTexs?.SetTextWithoutNotify(toDisplay.ShownName(World.GetSystem<StringTables>()));
 
         for (int i = 0; i < bonusInfo.Length; i++)
             if (bonusInfo[i].IsAlive()) Destroy(bonusInfo[i].Object);
