@@ -11,6 +11,9 @@ internal sealed class Recycling
 
     public SceneObject Template { get; }
     public Dictionary<object, object> Map { get; }
+
+    /// <summary>Waiting to be used again.</summary>
+    public bool Kept { get; set; }
 }
 
 public sealed partial class World
@@ -59,6 +62,7 @@ public sealed partial class World
         if (_recycled.TryGetValue(template, out var stack) && stack.Count > 0)
         {
             var o = stack.Pop();
+            o.Recycle!.Kept = false;
             Revive(o);
             return o;
         }
@@ -81,26 +85,44 @@ public sealed partial class World
         if (o.Recycle != null)
         {
             TryKeep(o);
+            CollectForeign(o.Recycle.Template, o, o.Recycle.Map);
             return;
         }
         var children = o.Transform.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
         {
+            // A kept copy stays where it was left (a destroyed tree reads as it was) until it is used again.
+            Collect(children[i].Object);
+        }
+    }
+
+    // Objects parented into a copy in its life, at any depth.
+    private void CollectForeign(SceneObject template, SceneObject o, Dictionary<object, object> map)
+    {
+        var children = o.Transform.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
             var child = children[i].Object;
-            if (child.Recycle != null) child.Transform.AttachTo(null, keepWorld: false);
-            Collect(child);
+            if (!IsPartOf(child, template, map))
+            {
+                Collect(child);
+                continue;
+            }
+            foreach (var t in template.Transform.ChildList)
+                if (map.TryGetValue(t.Object, out var mine) && ReferenceEquals(mine, child)) CollectForeign(t.Object, child, map);
         }
     }
 
     private void TryKeep(SceneObject o)
     {
         var r = o.Recycle!;
-        if (!Recycles || !SameShape(r.Template, o, r.Map)) return;
+        if (r.Kept || !Recycles || !SameShape(r.Template, o, r.Map)) return;
         if (_recycled.TryGetValue(r.Template, out var stack) && stack.Count + CountReturned(r.Template) >= RecycledPerTemplate) return;
         // Nothing of the old life may reach the new one: its delayed destroys and pending calls go.
         for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
             if (InTree(_delayedDestroy[i].Target, o)) _delayedDestroy.RemoveAt(i);
         CancelCalls(o);
+        r.Kept = true;
         _returned.Add(o);
     }
 
@@ -131,20 +153,11 @@ public sealed partial class World
         for (int i = 0; i < o.Transform.ChildList.Count; i++) CancelCalls(o.Transform.ChildList[i].Object);
     }
 
-    // The copy still has exactly its template's objects and components in their places. Objects
-    // parented into it at run time are taken off (and kept themselves if they are recyclable).
-    private bool SameShape(SceneObject template, SceneObject o, Dictionary<object, object> map)
+    // The copy still has its template's objects and components in their places. Components added
+    // in the life after the template's and objects parented into it stay as they are until the
+    // copy is used again: a destroyed tree reads as it was left.
+    private static bool SameShape(SceneObject template, SceneObject o, Dictionary<object, object> map)
     {
-        var children = o.Transform.ChildList;
-        for (int i = children.Count - 1; i >= 0; i--)
-        {
-            var child = children[i].Object;
-            if (!IsPartOf(child, template, map))
-            {
-                child.Transform.AttachTo(null, keepWorld: false);
-                Collect(child);
-            }
-        }
         int k = 0;
         foreach (var c in template.ComponentList)
         {
@@ -152,18 +165,40 @@ public sealed partial class World
             if (k >= o.ComponentList.Count || !map.TryGetValue(c, out var mine) || !ReferenceEquals(mine, o.ComponentList[k])) return false;
             k++;
         }
-        // Components added in the life come after the template's (a summoned fighter's marker):
-        // destroyed with it, they are dropped, and the next life adds its own.
-        if (k != o.ComponentList.Count) o.ComponentList.RemoveRange(k, o.ComponentList.Count - k);
-        k = 0;
+        var children = o.Transform.ChildList;
+        int at = 0;
         foreach (var t in template.Transform.ChildList)
         {
             if (t.Object.IsDestroyed) continue;
-            if (k >= children.Count || !map.TryGetValue(t.Object, out var mine) || !ReferenceEquals(mine, children[k].Object)) return false;
-            if (!SameShape(t.Object, children[k].Object, map)) return false;
-            k++;
+            if (!map.TryGetValue(t.Object, out var mine)) return false;
+            while (at < children.Count && !ReferenceEquals(mine, children[at].Object) && !IsPartOf(children[at].Object, template, map)) at++;
+            if (at >= children.Count || !ReferenceEquals(mine, children[at].Object)) return false;
+            if (!SameShape(t.Object, children[at].Object, map)) return false;
+            at++;
         }
-        return k == children.Count;
+        return true;
+    }
+
+    // Before a kept copy's next life: what its last life added goes. Components added after the
+    // template's (a summoned fighter's marker) were destroyed with it; objects parented into it
+    // were destroyed with it too, and are kept for their own templates if they can be.
+    private void Strip(SceneObject template, SceneObject o, Dictionary<object, object> map)
+    {
+        int k = 0;
+        foreach (var c in template.ComponentList)
+            if (!c.IsDestroyed) k++;
+        if (o.ComponentList.Count > k) o.ComponentList.RemoveRange(k, o.ComponentList.Count - k);
+        var children = o.Transform.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i].Object;
+            if (IsPartOf(child, template, map)) continue;
+            child.Transform.AttachTo(null, keepWorld: false);
+            Collect(child);
+        }
+        k = 0;
+        foreach (var t in template.Transform.ChildList)
+            if (!t.Object.IsDestroyed) Strip(t.Object, children[k++].Object, map);
     }
 
     // Whether a child is one of the template's own copies (the map holds templates' parts as keys).
@@ -193,14 +228,18 @@ public sealed partial class World
 
     private void ForgetRecycled()
     {
+        foreach (var stack in _recycled.Values)
+            foreach (var o in stack) o.Recycle!.Kept = false;
+        foreach (var o in _returned) o.Recycle!.Kept = false;
         _recycled.Clear();
         _returned.Clear();
     }
 
     // A kept copy back to what a new copy of its template is.
-    private static void Revive(SceneObject o)
+    private void Revive(SceneObject o)
     {
         var r = o.Recycle!;
+        Strip(r.Template, o, r.Map);
         ReviveShape(r.Template, o);
         ObjectReset.BeginTree();
         ReviveFields(r.Template, o, r.Map);
