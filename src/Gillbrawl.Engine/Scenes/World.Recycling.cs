@@ -34,6 +34,12 @@ public sealed partial class World
     /// </summary>
     public bool Recycles { get; set; } = true;
 
+    /// <summary>Copies of recyclable templates made new because none was waiting.</summary>
+    public int CopiesMade { get; private set; }
+
+    /// <summary>Copies handed out again.</summary>
+    public int CopiesRecycled { get; private set; }
+
     /// <summary>How many destroyed copies of <paramref name="template"/> wait to be used again.</summary>
     public int RecycledCount(SceneObject template) => _recycled.TryGetValue(template, out var s) ? s.Count : 0;
 
@@ -63,6 +69,7 @@ public sealed partial class World
         {
             var o = stack.Pop();
             o.Recycle!.Kept = false;
+            CopiesRecycled++;
             Revive(o);
             return o;
         }
@@ -72,6 +79,7 @@ public sealed partial class World
             _recyclable[template] = recyclable;
         }
         if (!recyclable) return ObjectCloner.Clone(template);
+        CopiesMade++;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = ObjectCloner.Clone(template, map);
         copy.Recycle = new Recycling(template, map);
