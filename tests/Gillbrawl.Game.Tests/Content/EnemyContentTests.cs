@@ -85,7 +85,6 @@ public class EnemyContentTests
         { "NgamukHulu", new[] { "Mengamuk", "Beruntun" }, 12.5f, "Mengamuk" },
         { "RaksasaHulu", new[] { "SiripApi", "Tenaga" }, 0f, null },
         { "HantuHulu", new[] { "KabutHulu" }, 10.5f, "KabutHulu" },
-        { "RatuKarangHulu", new[] { "Penangkal" }, 20.5f, "Penangkal" },
     };
 
     [Theory]
@@ -125,27 +124,36 @@ public class EnemyContentTests
         }
     }
 
-    [Fact]
-    public void Dukun_Rawa_curses_the_fish_that_strikes_it_at_most_once_in_twelve_seconds()
+    // enemy, what the fish that strikes it gets, what it gives itself (the answer waits its cool-down per striker)
+    public static TheoryData<string, string, string?> Answers => new()
     {
-        using var d = new Duel("DukunRawa", playerAt: new Vector3(1.6f, -0.5f, 0));
-        var curse = d.L.Load<StatusEffectBase>("status/Kutukan");
+        { "DukunRawa", "Kutukan", null },
+        { "RatuKarangHulu", "Lambat", "PerisaiPulih" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void A_village_enemy_answers_the_fish_that_strikes_it_once_per_cool_down(string enemy, string onStriker, string? onItself)
+    {
+        using var d = new Duel(enemy, playerAt: new Vector3(1.6f, -0.5f, 0));
+        var given = d.L.Load<StatusEffectBase>("status/" + onStriker);
         var player = d.Player.GetComponent<PlayerBehaviour>()!;
+        var host = d.Enemy.GetComponent<EnemyBehaviour>()!;
         var attack = d.Player.FindChild("Attack")!;
         d.F.Step();
-        Assert.Null(player.FindEffect(curse));
+        Assert.Null(player.FindEffect(given));
 
         attack.SetActive(true);
         d.F.Step(2);
-        var first = player.FindEffect(curse);
-        Assert.NotNull(first);
-        // a second strike within the cool-down neither curses again nor refreshes
+        Assert.NotNull(player.FindEffect(given));
+        if (onItself != null) Assert.NotNull(host.FindEffect(d.L.Load<StatusEffectBase>("status/" + onItself)));
+        // a second strike within the cool-down gives nothing again
         attack.SetActive(false);
         d.F.Step(10);
-        player.RemoveEffect(curse);
+        player.RemoveEffect(given);
         attack.SetActive(true);
         d.F.Step(2);
-        Assert.Null(player.FindEffect(curse));
+        Assert.Null(player.FindEffect(given));
     }
 
     [Fact]
