@@ -75,7 +75,7 @@ public class RealContentTests
     {
         var fish = Registry().registem.OfType<CupangCharacter>().ToList();
 
-        Assert.Equal(new[] { Rarity.Common, Rarity.Rare, Rarity.Rare, Rarity.Rare, Rarity.Epic, Rarity.Epic, Rarity.Legendary, Rarity.VarnokOnly }, fish.Select(f => f._Rarity).Order());
+        Assert.Equal(new[] { Rarity.Common, Rarity.Rare, Rarity.Rare, Rarity.Rare, Rarity.Rare, Rarity.Epic, Rarity.Epic, Rarity.Legendary, Rarity.VarnokOnly }, fish.Select(f => f._Rarity).Order());
         Assert.True(fish.Single(f => f._Rarity == Rarity.VarnokOnly).Hidden);
         foreach (var f in fish)
         {
