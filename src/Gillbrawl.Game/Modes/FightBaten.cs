@@ -5,6 +5,7 @@ using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Persistence;
 using Gillbrawl.Engine.Routines;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Time;
 using Gillbrawl.Engine.UI;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
@@ -253,14 +254,21 @@ public class FightBaten : Component
         }
     }
 
-    /// <summary>The waiting routine of a load: a real second, then the load with its progress on the bar and text.</summary>
+    /// <summary>
+    /// The waiting routine of a load: the scene is prepared at once, behind the loading screen, with
+    /// its progress on the bar and text, and replaces this one once a real second has passed.
+    /// </summary>
     public IEnumerator<Wait> LoadAsynchronously(Slider? slider, Text? progressText, string SceneName)
     {
-        yield return Wait.RealSeconds(LoadDelay);
+        // The second's wait is the screen's own; the load's work fits into its frames, so the
+        // arena follows the wait at once instead of starting its work after it.
+        long due = Time.UnscaledTicks + FrameTime.ToTicks(LoadDelay);
         var op = World.LoadSceneAsync(SceneName);
+        op.AllowSwitch = false;
         while (!op.IsDone)
         {
             Show(slider, progressText, op.Progress);
+            if (Time.UnscaledTicks >= due) op.AllowSwitch = true;
             yield return Wait.NextFrame;
         }
         if (op.Failed)
