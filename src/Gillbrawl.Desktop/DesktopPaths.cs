@@ -11,6 +11,15 @@ internal static class DesktopPaths
     public const string ContentCheckMarkName = "ContentCheck.pass";
 
     /// <summary>
+    /// Beside the game: the hash of the content folder the build checked in full ("--check-content"
+    /// writes it), so a first start of the game as built does not check it all again.
+    /// </summary>
+    public const string ShippedCheckMarkName = "ContentCheck.shipped";
+
+    /// <summary>The shipped check mark of this build of the game.</summary>
+    public static string ShippedCheckMark() => Path.Combine(AppContext.BaseDirectory, ShippedCheckMarkName);
+
+    /// <summary>
     /// In the data folder: the methods the last run compiled at run time, which the next start
     /// compiles on a spare core ahead of the thread that needs them (the runtime's own format;
     /// a missing, stale or damaged one only means no head start).

@@ -13,12 +13,24 @@ namespace Gillbrawl.Desktop;
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Gillbrawl [--content <folder>] [" + BattleLaunch.Usage + "] [" + ScriptedInput.Usage + "]";
+    public const string Usage = "usage: Gillbrawl [--content <folder>] [" + BattleLaunch.Usage + "] [" + ScriptedInput.Usage + "] | Gillbrawl --check-content [--content <folder>]";
+
+    /// <summary>Checks every content file and, when all pass, writes the mark a first start skips the check by (the Release build runs it).</summary>
+    public const string CheckContentOption = "--check-content";
 
     public static int Main(string[] args)
     {
         StartupMarks.Begin();
         var rest = new List<string>(args);
+        if (rest.Remove(CheckContentOption))
+        {
+            if (!TryParse(rest, out string? checkedFolder, out var checkError))
+            {
+                Console.Error.WriteLine("Gillbrawl: " + checkError + "; " + Usage);
+                return 2;
+            }
+            return CheckContent(checkedFolder);
+        }
         if (!BattleLaunch.TryTake(rest, out var battle, out var battleError))
         {
             Console.Error.WriteLine("Gillbrawl: " + battleError + "; " + Usage);
@@ -94,11 +106,13 @@ public static class Program
         // the rest starts on others first: the scene source, then the check (through the game's own
         // source, so nothing is read twice) and the menu's pictures and fonts. Nothing else uses
         // the source until the check is done. The files beyond the first scene are checked only
-        // when content or game changed since the last start whose check passed.
+        // when content or game changed since the last start whose check passed, and on a first
+        // start only when the content is not the one the build checked.
         var pictures = new Backends.PictureDecoder();
         var sourceReady = Task.Run(() => DesktopContent.CreateSceneSource(contentFolder, pictures));
         string passMark = Path.Combine(dataFolder, DesktopPaths.ContentCheckMarkName);
-        var check = Task.Run(async () => DesktopContent.Check(await sourceReady.ConfigureAwait(false), DesktopContent.FirstScene, passMark));
+        string shippedMark = DesktopPaths.ShippedCheckMark();
+        var check = Task.Run(async () => DesktopContent.Check(await sourceReady.ConfigureAwait(false), DesktopContent.FirstScene, passMark, shippedMark));
         // The menu's and the loading screen's pictures decode while the window opens (a battle's
         // when its scene begins to load).
         // The decoder's list of pictures is the main thread's once this has run.
@@ -193,6 +207,33 @@ public static class Program
         }
         host.Run(quitAfterFirstFrame: StartupMarks.QuitAfterFirstFrame);
         return 0;
+    }
+
+    // No window, no data folder: the lines go to the terminal, the mark beside the game.
+    private static int CheckContent(string? contentArg)
+    {
+        string folder;
+        try
+        {
+            folder = contentArg ?? DesktopContent.ContentFolder();
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        if (!Directory.Exists(folder))
+        {
+            Console.Error.WriteLine("content folder " + ShownText.Quoted(folder) + " does not exist");
+            return 1;
+        }
+        string mark = DesktopPaths.ShippedCheckMark();
+        var lines = DesktopContent.WriteShippedMark(folder, mark);
+        foreach (var line in lines) Console.Error.WriteLine(line);
+        Console.WriteLine(lines.Count == 0
+            ? "content checked: every file loads; a first start skips the check while it stays so (" + mark + ")"
+            : lines.Count + " broken file(s); no mark written, so every start checks the content");
+        return lines.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Logs each line as an error, shows them if a window can open, and gives the exit code.</summary>
