@@ -22,6 +22,7 @@ public static class Program
     {
         StartupMarks.Begin();
         var rest = new List<string>(args);
+        if (rest.Count == 1 && rest[0] == RecordProfileOption) return RecordStartProfile();
         if (rest.Remove(CheckContentOption))
         {
             if (!TryParse(rest, out string? checkedFolder, out var checkError))
@@ -207,6 +208,35 @@ public static class Program
         }
         host.Run(quitAfterFirstFrame: StartupMarks.QuitAfterFirstFrame);
         return 0;
+    }
+
+    /// <summary>The Release build's other step: records the compile profile a first start begins with (see <see cref="DesktopPaths.StartJitProfile"/>).</summary>
+    public const string RecordProfileOption = "--record-start-profile";
+
+    // A first start's menu, run without a window on throw-away saves, with the runtime recording
+    // what it compiles: beside the game, a first start's head start. Drawing and sound are the
+    // window's and stay compiled ahead; the world's own work is what the profile is for.
+    private static int RecordStartProfile()
+    {
+        string saves = Path.Combine(Path.GetTempPath(), "gillbrawl-profile-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+            System.Runtime.ProfileOptimization.StartProfile(DesktopPaths.JitProfileName);
+            string content = DesktopContent.ContentFolder();
+            var scenes = DesktopContent.CreateSceneSource(content);
+            if (DesktopContent.Check(scenes, DesktopContent.FirstScene).Count > 0) return 1;
+            Engine.Persistence.SaveCodec.WarmUp(typeof(Gillbrawl.Game.GameAssembly).Assembly);
+            using var host = new Engine.Hosting.HeadlessHost(scenes, dataFolder: saves, contentFolder: content);
+            DesktopContent.ConfigureWorld(host.World, scenes);
+            if (!host.World.LoadSceneNow(DesktopContent.FirstScene)) return 1;
+            host.Step(120);
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(saves, recursive: true); } catch (IOException) { }
+        }
     }
 
     // No window, no data folder: the lines go to the terminal, the mark beside the game.
