@@ -221,11 +221,13 @@ public static class Program
         string saves = Path.Combine(Path.GetTempPath(), "gillbrawl-profile-" + Guid.NewGuid().ToString("N"));
         try
         {
+            Directory.CreateDirectory(saves);
             System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
             System.Runtime.ProfileOptimization.StartProfile(DesktopPaths.JitProfileName);
             string content = DesktopContent.ContentFolder();
             var scenes = DesktopContent.CreateSceneSource(content);
-            if (DesktopContent.Check(scenes, DesktopContent.FirstScene).Count > 0) return 1;
+            // As a first start checks: the first scene, the rest by the mark the build just wrote.
+            if (DesktopContent.Check(scenes, DesktopContent.FirstScene, Path.Combine(saves, DesktopPaths.ContentCheckMarkName), DesktopPaths.ShippedCheckMark()).Count > 0) return 1;
             Engine.Persistence.SaveCodec.WarmUp(typeof(Gillbrawl.Game.GameAssembly).Assembly);
             using var host = new Engine.Hosting.HeadlessHost(scenes, dataFolder: saves, contentFolder: content);
             DesktopContent.ConfigureWorld(host.World, scenes);
