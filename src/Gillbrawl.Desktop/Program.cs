@@ -50,6 +50,9 @@ public static class Program
         }
 
         string dataFolder = DesktopPaths.DataFolder();
+        // Before the log and the compile profile: the first scene's build is what the start waits
+        // for longest once the window is open.
+        var content = StartContent.Begin(contentArg, dataFolder);
         try
         {
             Directory.CreateDirectory(dataFolder);
@@ -64,7 +67,7 @@ public static class Program
 
         try
         {
-            return Run(dataFolder, contentArg, battle, script);
+            return Run(dataFolder, content, battle, script);
         }
         catch (NoDisplayException e)
         {
@@ -86,34 +89,24 @@ public static class Program
         }
     }
 
-    private static int Run(string dataFolder, string? contentArg, BattleLaunch? battle, ScriptedInput? script)
+    private static int Run(string dataFolder, StartContent content, BattleLaunch? battle, ScriptedInput? script)
     {
         // Whether a window can open at all, asked on a worker (it connects to the display) while
         // the rest of the start gets going; the answer is needed only just before the window.
         var displayProblem = Task.Run(DisplayCheck.Problem);
-        string contentFolder;
-        try
-        {
-            contentFolder = contentArg ?? DesktopContent.ContentFolder();
-        }
-        catch (DirectoryNotFoundException e)
-        {
-            return Stop(new[] { e.Message });
-        }
-        if (!Directory.Exists(contentFolder)) return Stop(new[] { "content folder " + ShownText.Quoted(contentFolder) + " does not exist" });
+        if (content.Problem != null) return Stop(content.Problem);
+        string contentFolder = content.Folder!;
 
         // Every file is read before the first scene loads, so a broken one stops the start with its
         // name, not a crash later. Opening the window takes longest and needs the main thread, so
         // the rest starts on others first: the scene source, then the check (through the game's own
-        // source, so nothing is read twice) and the menu's pictures and fonts. Nothing else uses
-        // the source until the check is done. The files beyond the first scene are checked only
-        // when content or game changed since the last start whose check passed, and on a first
-        // start only when the content is not the one the build checked.
-        var pictures = new Backends.PictureDecoder();
-        var sourceReady = Task.Run(() => DesktopContent.CreateSceneSource(contentFolder, pictures));
-        string passMark = Path.Combine(dataFolder, DesktopPaths.ContentCheckMarkName);
-        string shippedMark = DesktopPaths.ShippedCheckMark();
-        var check = Task.Run(async () => DesktopContent.Check(await sourceReady.ConfigureAwait(false), DesktopContent.FirstScene, passMark, shippedMark));
+        // source, so nothing is read twice; begun in Main) and the menu's pictures and fonts.
+        // Nothing else uses the source until the check is done. The files beyond the first scene
+        // are checked only when content or game changed since the last start whose check passed,
+        // and on a first start only when the content is not the one the build checked.
+        var pictures = content.Pictures;
+        var sourceReady = content.SourceReady;
+        var check = content.Check;
         // The menu's and the loading screen's pictures decode while the window opens (a battle's
         // when its scene begins to load).
         // The decoder's list of pictures is the main thread's once this has run.
