@@ -50,13 +50,14 @@ public static class Program
         }
 
         string dataFolder = DesktopPaths.DataFolder();
-        // Before the log and the compile profile: the first scene's build is what the start waits
-        // for longest once the window is open.
-        var content = StartContent.Begin(contentArg, dataFolder);
+        StartContent? content = null;
         try
         {
             Directory.CreateDirectory(dataFolder);
             DesktopPaths.StartJitProfile(dataFolder);
+            // Before the log: the first scene's build is what the start waits for longest once the
+            // window is open (after the compile profile, whose methods it is the first to need).
+            content = StartContent.Begin(contentArg, dataFolder);
             // Refused when a link or anything but a regular file stands at its name.
             Log.OpenFile(Path.Combine(dataFolder, DesktopPaths.LogFileName));
         }
@@ -67,7 +68,7 @@ public static class Program
 
         try
         {
-            return Run(dataFolder, content, battle, script);
+            return Run(dataFolder, content ?? StartContent.Begin(contentArg, dataFolder), battle, script);
         }
         catch (NoDisplayException e)
         {
