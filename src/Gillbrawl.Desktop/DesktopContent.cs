@@ -32,7 +32,13 @@ internal static class DesktopContent
     /// holds that check's <see cref="Fingerprint"/>. The first scene is read either way, since
     /// it is about to load.
     /// </remarks>
-    public static IReadOnlyList<string> Check(ISceneSource scenes, string firstScene, string? passMark = null)
+    /// <remarks>
+    /// With <paramref name="shippedMark"/> (the file the build leaves beside the game) a start
+    /// whose data folder has no matching mark (a first start) skips the other files too when the
+    /// content folder is the very one the build checked: the mark holds its
+    /// <see cref="ContentHash"/>. A changed byte anywhere (a modded or damaged file) means the full check.
+    /// </remarks>
+    public static IReadOnlyList<string> Check(ISceneSource scenes, string firstScene, string? passMark = null, string? shippedMark = null)
     {
         if (LibraryOf(scenes) is not { } library) return [];
         string first = ContentLibrary.SceneFile(firstScene);
@@ -40,6 +46,8 @@ internal static class DesktopContent
         {
             string? print = passMark != null ? Fingerprint(library.ContentFolder) : null;
             if (print != null && ReadMark(passMark!) == print) return (Lines: new List<string>(), Print: print);
+            if (shippedMark != null && ReadMark(shippedMark) is { Length: > 0 } shipped && shipped == ContentHash(library.ContentFolder))
+                return (Lines: new List<string>(), Print: print);
             // The first scene too: the game's library leaves the templates it names through deferred
             // references on disk, so the checks that need them (a boss's shown name) run here.
             return (Lines: Lines(ContentCheck.Run(new ContentLibrary(library.ContentFolder, library.Types), _ => true)), Print: print);
@@ -65,15 +73,55 @@ internal static class DesktopContent
         Array.Sort(files, StringComparer.Ordinal);
         using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
         void Add(string text) => hash.AppendData(System.Text.Encoding.UTF8.GetBytes(text + "\n"));
-        Add(typeof(Gillbrawl.Game.GameAssembly).Assembly.ManifestModule.ModuleVersionId.ToString());
-        Add(typeof(ContentLibrary).Assembly.ManifestModule.ModuleVersionId.ToString());
-        Add(typeof(DesktopContent).Assembly.ManifestModule.ModuleVersionId.ToString());
+        AddBuild(Add);
         foreach (var file in files)
         {
             var info = new FileInfo(file);
             Add(Path.GetRelativePath(contentFolder, file) + "|" + info.Length + "|" + info.LastWriteTimeUtc.Ticks);
         }
         return Convert.ToHexString(hash.GetHashAndReset());
+    }
+
+    /// <summary>
+    /// What a check of the shipped content proves: every file of the content folder (its path and
+    /// every byte, so a copy with new file times still matches) and the build of the game that checks it.
+    /// </summary>
+    public static string ContentHash(string contentFolder)
+    {
+        var files = Directory.GetFiles(contentFolder, "*", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        void Add(string text) => hash.AppendData(System.Text.Encoding.UTF8.GetBytes(text + "\n"));
+        AddBuild(Add);
+        var buffer = new byte[1 << 16];
+        foreach (var file in files)
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            Add(Path.GetRelativePath(contentFolder, file) + "|" + stream.Length);
+            int n;
+            while ((n = stream.Read(buffer, 0, buffer.Length)) > 0) hash.AppendData(buffer, 0, n);
+        }
+        return Convert.ToHexString(hash.GetHashAndReset());
+    }
+
+    // The three assemblies whose rules a check applies.
+    private static void AddBuild(Action<string> add)
+    {
+        add(typeof(Gillbrawl.Game.GameAssembly).Assembly.ManifestModule.ModuleVersionId.ToString());
+        add(typeof(ContentLibrary).Assembly.ManifestModule.ModuleVersionId.ToString());
+        add(typeof(DesktopContent).Assembly.ManifestModule.ModuleVersionId.ToString());
+    }
+
+    /// <summary>
+    /// The build's step: checks every file of <paramref name="contentFolder"/> and, when all pass,
+    /// writes their <see cref="ContentHash"/> to <paramref name="shippedMark"/> (removed otherwise).
+    /// The lines are the check's, as a start would show them.
+    /// </summary>
+    public static IReadOnlyList<string> WriteShippedMark(string contentFolder, string shippedMark)
+    {
+        var lines = Check(CreateSceneSource(contentFolder), FirstScene);
+        WriteMark(shippedMark, lines.Count == 0 ? ContentHash(contentFolder) : null);
+        return lines;
     }
 
     private static string? ReadMark(string path)

@@ -13,12 +13,25 @@ namespace Gillbrawl.Desktop;
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Gillbrawl [--content <folder>] [" + BattleLaunch.Usage + "] [" + ScriptedInput.Usage + "]";
+    public const string Usage = "usage: Gillbrawl [--content <folder>] [" + BattleLaunch.Usage + "] [" + ScriptedInput.Usage + "] | Gillbrawl --check-content [--content <folder>]";
+
+    /// <summary>Checks every content file and, when all pass, writes the mark a first start skips the check by (the Release build runs it).</summary>
+    public const string CheckContentOption = "--check-content";
 
     public static int Main(string[] args)
     {
         StartupMarks.Begin();
         var rest = new List<string>(args);
+        if (rest.Count == 1 && rest[0] == RecordProfileOption) return RecordStartProfile();
+        if (rest.Remove(CheckContentOption))
+        {
+            if (!TryParse(rest, out string? checkedFolder, out var checkError))
+            {
+                Console.Error.WriteLine("Gillbrawl: " + checkError + "; " + Usage);
+                return 2;
+            }
+            return CheckContent(checkedFolder);
+        }
         if (!BattleLaunch.TryTake(rest, out var battle, out var battleError))
         {
             Console.Error.WriteLine("Gillbrawl: " + battleError + "; " + Usage);
@@ -37,10 +50,14 @@ public static class Program
         }
 
         string dataFolder = DesktopPaths.DataFolder();
+        StartContent? content = null;
         try
         {
             Directory.CreateDirectory(dataFolder);
             DesktopPaths.StartJitProfile(dataFolder);
+            // Before the log: the first scene's build is what the start waits for longest once the
+            // window is open (after the compile profile, whose methods it is the first to need).
+            content = StartContent.Begin(contentArg, dataFolder);
             // Refused when a link or anything but a regular file stands at its name.
             Log.OpenFile(Path.Combine(dataFolder, DesktopPaths.LogFileName));
         }
@@ -51,7 +68,7 @@ public static class Program
 
         try
         {
-            return Run(dataFolder, contentArg, battle, script);
+            return Run(dataFolder, content ?? StartContent.Begin(contentArg, dataFolder), battle, script);
         }
         catch (NoDisplayException e)
         {
@@ -73,32 +90,24 @@ public static class Program
         }
     }
 
-    private static int Run(string dataFolder, string? contentArg, BattleLaunch? battle, ScriptedInput? script)
+    private static int Run(string dataFolder, StartContent content, BattleLaunch? battle, ScriptedInput? script)
     {
         // Whether a window can open at all, asked on a worker (it connects to the display) while
         // the rest of the start gets going; the answer is needed only just before the window.
         var displayProblem = Task.Run(DisplayCheck.Problem);
-        string contentFolder;
-        try
-        {
-            contentFolder = contentArg ?? DesktopContent.ContentFolder();
-        }
-        catch (DirectoryNotFoundException e)
-        {
-            return Stop(new[] { e.Message });
-        }
-        if (!Directory.Exists(contentFolder)) return Stop(new[] { "content folder " + ShownText.Quoted(contentFolder) + " does not exist" });
+        if (content.Problem != null) return Stop(content.Problem);
+        string contentFolder = content.Folder!;
 
         // Every file is read before the first scene loads, so a broken one stops the start with its
         // name, not a crash later. Opening the window takes longest and needs the main thread, so
         // the rest starts on others first: the scene source, then the check (through the game's own
-        // source, so nothing is read twice) and the menu's pictures and fonts. Nothing else uses
-        // the source until the check is done. The files beyond the first scene are checked only
-        // when content or game changed since the last start whose check passed.
-        var pictures = new Backends.PictureDecoder();
-        var sourceReady = Task.Run(() => DesktopContent.CreateSceneSource(contentFolder, pictures));
-        string passMark = Path.Combine(dataFolder, DesktopPaths.ContentCheckMarkName);
-        var check = Task.Run(async () => DesktopContent.Check(await sourceReady.ConfigureAwait(false), DesktopContent.FirstScene, passMark));
+        // source, so nothing is read twice; begun in Main) and the menu's pictures and fonts.
+        // Nothing else uses the source until the check is done. The files beyond the first scene
+        // are checked only when content or game changed since the last start whose check passed,
+        // and on a first start only when the content is not the one the build checked.
+        var pictures = content.Pictures;
+        var sourceReady = content.SourceReady;
+        var check = content.Check;
         // The menu's and the loading screen's pictures decode while the window opens (a battle's
         // when its scene begins to load).
         // The decoder's list of pictures is the main thread's once this has run.
@@ -193,6 +202,64 @@ public static class Program
         }
         host.Run(quitAfterFirstFrame: StartupMarks.QuitAfterFirstFrame);
         return 0;
+    }
+
+    /// <summary>The Release build's other step: records the compile profile a first start begins with (see <see cref="DesktopPaths.StartJitProfile"/>).</summary>
+    public const string RecordProfileOption = "--record-start-profile";
+
+    // A first start's menu, run without a window on throw-away saves, with the runtime recording
+    // what it compiles: beside the game, a first start's head start. Drawing and sound are the
+    // window's and stay compiled ahead; the world's own work is what the profile is for.
+    private static int RecordStartProfile()
+    {
+        string saves = Path.Combine(Path.GetTempPath(), "gillbrawl-profile-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(saves);
+            System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+            System.Runtime.ProfileOptimization.StartProfile(DesktopPaths.JitProfileName);
+            string content = DesktopContent.ContentFolder();
+            var scenes = DesktopContent.CreateSceneSource(content);
+            // As a first start checks: the first scene, the rest by the mark the build just wrote.
+            if (DesktopContent.Check(scenes, DesktopContent.FirstScene, Path.Combine(saves, DesktopPaths.ContentCheckMarkName), DesktopPaths.ShippedCheckMark()).Count > 0) return 1;
+            Engine.Persistence.SaveCodec.WarmUp(typeof(Gillbrawl.Game.GameAssembly).Assembly);
+            using var host = new Engine.Hosting.HeadlessHost(scenes, dataFolder: saves, contentFolder: content);
+            DesktopContent.ConfigureWorld(host.World, scenes);
+            if (!host.World.LoadSceneNow(DesktopContent.FirstScene)) return 1;
+            host.Step(120);
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(saves, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    // No window, no data folder: the lines go to the terminal, the mark beside the game.
+    private static int CheckContent(string? contentArg)
+    {
+        string folder;
+        try
+        {
+            folder = contentArg ?? DesktopContent.ContentFolder();
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        if (!Directory.Exists(folder))
+        {
+            Console.Error.WriteLine("content folder " + ShownText.Quoted(folder) + " does not exist");
+            return 1;
+        }
+        string mark = DesktopPaths.ShippedCheckMark();
+        var lines = DesktopContent.WriteShippedMark(folder, mark);
+        foreach (var line in lines) Console.Error.WriteLine(line);
+        Console.WriteLine(lines.Count == 0
+            ? "content checked: every file loads; a first start skips the check while it stays so (" + mark + ")"
+            : lines.Count + " broken file(s); no mark written, so every start checks the content");
+        return lines.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Logs each line as an error, shows them if a window can open, and gives the exit code.</summary>

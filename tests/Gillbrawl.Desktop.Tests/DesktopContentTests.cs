@@ -102,6 +102,57 @@ public class DesktopContentTests
     }
 
     [Fact]
+    public void The_build_marks_only_content_that_passes_and_a_first_start_skips_the_check_until_a_byte_changes()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "gillbrawl-shipped-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string content = Path.Combine(root, "content");
+            string Full(string path) => Path.Combine(content, path);
+            void Write(string path, string text)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Full(path))!);
+                File.WriteAllText(Full(path), text);
+            }
+            const string Good = """{ "kind": "CupangFood", "ID": "Pakan:Baik", "Name": "Baik", "Variable": [ { "Name": "AtkBNS", "Quantity": 5 } ] }""";
+            const string Broken = """{ "kind": "CupangFood", "ID": "Pakan:Lain", "Name": "Lain", "Variable": [ { "Name": "AtkBNS", "Quantity": "lima" } ] }""";
+            Write("items/Baik.json", Good);
+            Write("scenes/Menu Awal.json", """{ "kind": "Scene", "objects": [ { "name": "Plain" } ] }""");
+            string shipped = Path.Combine(root, "ContentCheck.shipped");
+
+            // The build's step: a passing folder gets its hash, a broken one its lines and no mark.
+            Assert.Empty(DesktopContent.WriteShippedMark(content, shipped));
+            Assert.Equal(DesktopContent.ContentHash(content), File.ReadAllText(shipped).Trim());
+            Write("items/Lain.json", Broken);
+            Assert.Single(DesktopContent.WriteShippedMark(content, shipped), l => l.StartsWith("items/Lain.json: $.Variable[0].Quantity", StringComparison.Ordinal));
+            Assert.False(File.Exists(shipped));
+
+            // Only the hash decides: a mark naming this very folder (broken file and all) skips the
+            // other files on a first start (no mark in the data folder), which then gets its own mark.
+            IReadOnlyList<string> FirstStart(string data) =>
+                DesktopContent.Check(DesktopContent.CreateSceneSource(content), "Menu Awal", Path.Combine(root, data, "ContentCheck.pass"), shipped);
+            File.WriteAllText(shipped, DesktopContent.ContentHash(content));
+            Directory.CreateDirectory(Path.Combine(root, "first"));
+            Assert.Empty(FirstStart("first"));
+            Assert.True(File.Exists(Path.Combine(root, "first", "ContentCheck.pass")));
+
+            // New file times (a copy, an unpack) change nothing; one changed byte, even under the old
+            // time, is another folder: every file is checked and the broken one named.
+            File.SetLastWriteTimeUtc(Full("items/Baik.json"), new DateTime(2020, 1, 2, 3, 4, 5, DateTimeKind.Utc));
+            Assert.Equal(File.ReadAllText(shipped).Trim(), DesktopContent.ContentHash(content));
+            Write("items/Baik.json", Good.Replace("5", "6"));
+            File.SetLastWriteTimeUtc(Full("items/Baik.json"), new DateTime(2020, 1, 2, 3, 4, 5, DateTimeKind.Utc));
+            Directory.CreateDirectory(Path.Combine(root, "second"));
+            Assert.Single(FirstStart("second"), l => l.StartsWith("items/Lain.json: $.Variable[0].Quantity", StringComparison.Ordinal));
+            Assert.False(File.Exists(Path.Combine(root, "second", "ContentCheck.pass")));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_files_beyond_the_first_scene_are_checked_again_only_after_a_change_since_the_last_pass()
     {
         string root = Path.Combine(Path.GetTempPath(), "gillbrawl-mark-" + Guid.NewGuid().ToString("N"));

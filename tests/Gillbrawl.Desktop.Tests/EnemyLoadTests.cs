@@ -53,7 +53,8 @@ public sealed class EnemyLoadTests : IDisposable
         ShippedMenuWalk.Press(screen.Find("Pilih Ikan/Panel/Bertarung")!);
         host.Step(8);
 
-        Assert.Null(loadBegan);
+        // Still the menu: the arena is being prepared behind the loading screen, not yet shown.
+        Assert.Equal(("Arena Kampung", "Menu Awal"), (loadBegan, world.ActiveScene.Name));
         var stage = NextScene.ns!.nextbattle!;
         Assert.True(stage.EnemyLoaded, "the stage's enemy is read during the wait");
         for (int i = 0; i < stage.EnemyCount; i++) Assert.True(stage.EnemyLoadedAt(i), "opponent " + i + " is read during the wait");

@@ -46,7 +46,8 @@ public sealed class FighterLoadTests : IDisposable
         ShippedMenuWalk.Press(screen.Find("Pilih Ikan/Panel/Bertarung")!);
         host.Step(5);
 
-        Assert.Null(loadBegan);
+        // Still the menu: the arena is being prepared behind the loading screen, not yet shown.
+        Assert.Equal(("Arena Kampung", "Menu Awal"), (loadBegan, world.ActiveScene.Name));
         var chosen = FightBaten.instancess!.io!.CupangName!.ID;
         var fighter = Assert.Single(fish, f => f.ID == chosen);
         Assert.True(fighter.FighterLoaded, "the chosen fish's fighter is read during the wait");

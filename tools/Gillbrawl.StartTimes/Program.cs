@@ -11,8 +11,9 @@ using Raylib_cs;
 // A bare Raylib window's first frame is timed in the same way as the floor. It builds the game
 // in Release first (the build the README's run command makes).
 //   dotnet run -c Release --project tools/Gillbrawl.StartTimes -- [runs]
-// With --scene-change it times the change from the menu to a battle instead (see SceneChange).
-//   dotnet run -c Release --project tools/Gillbrawl.StartTimes -- --scene-change [runs]
+// With --scene-change it times the change from the menu to a battle instead (see SceneChange),
+// and a save's cost on the main thread; --against works there too (after --scene-change).
+//   dotnet run -c Release --project tools/Gillbrawl.StartTimes -- --scene-change [--against <other checkout>] [runs]
 // With --against it starts another checkout's game in turn with this one's, each on saves of its
 // own, and prints the two side by side (a change against the build before it, on the same load).
 //   dotnet run -c Release --project tools/Gillbrawl.StartTimes -- --against <other checkout> [runs]
@@ -159,53 +160,92 @@ static string? BuildGame(string checkout)
 }
 
 // Each change in a process of its own, after a first start has made the saves: a player's
-// first battle of the session. The medians of every figure of the runs' lines.
+// first battle of the session. The medians of every figure of the runs' lines; with --against,
+// the other checkout's game and its own timing run in turn with this one's, each on saves of its own.
 int TimeSceneChanges()
 {
-    var folder = Path.Combine(Path.GetTempPath(), "gillbrawl-change-" + Guid.NewGuid().ToString("N"));
-    var figures = new Dictionary<string, List<double>>();
-    var names = new List<string>();
+    var tools = new List<string> { tool };
+    if (other != null)
+    {
+        var otherTool = BuildTool(against!);
+        if (otherTool == null) return 1;
+        tools.Add(otherTool);
+    }
+    var sceneGames = other == null ? new[] { game } : new[] { game, other };
+    var folders = new string[tools.Count];
+    var figures = new Dictionary<string, List<double>>[tools.Count];
+    var pattern = new Regex(@"(arena|from load|longest frame|both fish|entries median|worst) (\d+(?:\.\d+)?)");
     try
     {
-        Run(game, null, folder);
-        var saves = Path.Combine(folder, "Gillbrawl");
-        // A player's battle after one fought in an earlier session: that session's compile
-        // profile (in the data folder) names the battle's methods, which the next start compiles ahead.
-        Run(tool, "--scene-change-run", null, saves);
-        var pattern = new Regex(@"(arena|from load|longest frame|both fish) (\d+)");
+        for (int g = 0; g < tools.Count; g++)
+        {
+            figures[g] = new Dictionary<string, List<double>>();
+            folders[g] = Path.Combine(Path.GetTempPath(), "gillbrawl-change-" + Guid.NewGuid().ToString("N"));
+            Run(sceneGames[g], null, folders[g]);
+            // A player's battle after one fought in an earlier session: that session's compile
+            // profile (in the data folder) names the battle's methods, which the next start compiles ahead.
+            Run(tools[g], "--scene-change-run", null, Path.Combine(folders[g], "Gillbrawl"));
+        }
         for (int i = 0; i < runs; i++)
         {
-            var copy = Path.Combine(Path.GetTempPath(), "gillbrawl-change-run-" + Guid.NewGuid().ToString("N"));
-            CopyFolder(saves, copy);
-            try
+            for (int k = 0; k < tools.Count; k++)
             {
-                var output = Run(tool, "--scene-change-run", null, copy);
-                foreach (Match m in pattern.Matches(output))
+                // Each round in the other order from the last, so neither always runs first.
+                int g = (i & 1) == 0 ? k : tools.Count - 1 - k;
+                var copy = Path.Combine(Path.GetTempPath(), "gillbrawl-change-run-" + Guid.NewGuid().ToString("N"));
+                CopyFolder(Path.Combine(folders[g], "Gillbrawl"), copy);
+                try
                 {
-                    if (!figures.TryGetValue(m.Groups[1].Value, out var list))
+                    var output = Run(tools[g], "--scene-change-run", null, copy);
+                    foreach (Match m in pattern.Matches(output))
                     {
-                        figures[m.Groups[1].Value] = list = new List<double>();
-                        names.Add(m.Groups[1].Value);
+                        if (!figures[g].TryGetValue(m.Groups[1].Value, out var list)) figures[g][m.Groups[1].Value] = list = new List<double>();
+                        list.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
                     }
-                    list.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
                 }
-            }
-            finally
-            {
-                try { Directory.Delete(copy, recursive: true); } catch (IOException) { }
+                finally
+                {
+                    try { Directory.Delete(copy, recursive: true); } catch (IOException) { }
+                }
             }
         }
     }
     finally
     {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        foreach (var folder in folders)
+            if (folder != null)
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
-    Console.WriteLine($"menu to battle, median of {runs} runs, ms from the press of \"Bertarung!\":");
-    Console.WriteLine($"  {"arena drawn",-22} {Median(figures["arena"]),6:0}   (its load begins after the loading screen's wait of {Gillbrawl.Game.Modes.FightBaten.LoadDelay:0.#} s)");
-    Console.WriteLine($"  {"from the load's start",-22} {Median(figures["from load"]),6:0}");
-    Console.WriteLine($"  {"longest frame",-22} {Median(figures["longest frame"]),6:0}   (the loading screen's, up to the arena's first)");
-    Console.WriteLine($"  {"both fish in",-22} {Median(figures["both fish"]),6:0}   (they swim in a second after the arena shows)");
+    string Cell(int g, string name, string format) =>
+        g < figures.Length && figures[g].TryGetValue(name, out var list) && list.Count > 0 ? Median(list).ToString(format, CultureInfo.InvariantCulture) : "-";
+    void Row(string label, string name, string note, string format = "0")
+    {
+        var line = $"  {label,-22} {Cell(0, name, format),7}";
+        if (figures.Length > 1) line += $" {Cell(1, name, format),7}";
+        Console.WriteLine(line + (note.Length > 0 ? "   " + note : ""));
+    }
+    Console.WriteLine($"menu to battle, median of {runs} runs{(other != null ? " in turn" : "")}, ms from the press of \"Bertarung!\":");
+    if (other != null) Console.WriteLine($"  {"",-22} {"this",7} {"other",7}   (other: {against})");
+    Row("arena drawn", "arena", $"(the loading screen's wait is {Gillbrawl.Game.Modes.FightBaten.LoadDelay:0.#} s)");
+    Row("from the load's start", "from load", "");
+    Row("longest frame", "longest frame", "(from the press to the arena's first frame)");
+    Row("both fish in", "both fish", "(they swim in a second after the arena shows)");
+    Console.WriteLine("main thread's cost of a save of a 1,000-entry inventory, ms (median of the runs' medians, and of their worst):");
+    Row("save, median", "entries median", "", "0.00");
+    Row("save, worst", "worst", "", "0.00");
     return 0;
+}
+
+// The checkout's own timing tool (its scene-change run drives its own game), Release. Null when it fails.
+static string? BuildTool(string checkout)
+{
+    var project = Path.Combine(checkout, "tools", "Gillbrawl.StartTimes");
+    var build = Process.Start(new ProcessStartInfo("dotnet", ["build", "-c", "Release", "-v", "q", "-nologo", project]) { UseShellExecute = false, RedirectStandardOutput = true })!;
+    build.StandardOutput.ReadToEnd();
+    build.WaitForExit();
+    if (build.ExitCode == 0) return Path.Combine(project, "bin", "Release", "net10.0", "Gillbrawl.StartTimes.dll");
+    Console.Error.WriteLine("the Release build of the timing tool in " + checkout + " failed");
+    return null;
 }
 
 static void CopyFolder(string from, string to)

@@ -13,7 +13,8 @@ namespace Gillbrawl.StartTimes;
 /// source and picture decoder, its run-time compile profile, 60 frames a second, the load budget
 /// of the game): the village,
 /// stage 1, "Mulai", "Bertarung!", then frames until the arena is drawn and until both fish are in
-/// it. Prints one line of milliseconds from the press of "Bertarung!".
+/// it. Prints one line of milliseconds from the press of "Bertarung!", then one of the main
+/// thread's cost of a save of a 1,000-entry inventory.
 /// </summary>
 internal static class SceneChange
 {
@@ -107,6 +108,37 @@ internal static class SceneChange
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine("scene change arena " + shown.ToString("0", c) + ", from load " + fromLoad.ToString("0", c)
                           + ", longest frame " + longestLoading.ToString("0", c) + ", both fish " + fighters.ToString("0", c));
+        var (median, worst) = SaveCost(world);
+        Console.WriteLine("save of 1000 entries median " + median.ToString("0.00", c) + ", worst " + worst.ToString("0.00", c));
         return 0;
+    }
+
+    /// <summary>
+    /// The main thread's time for a save of a 1,000-entry inventory through the game's own store,
+    /// as the bag's saves write it: the median and the worst of 15, after 3 untimed.
+    /// </summary>
+    private static (double Median, double Worst) SaveCost(World world)
+    {
+        var entries = new List<Gillbrawl.Game.Data.TavoItemSaveData>(1000);
+        for (int i = 0; i < 1000; i++)
+        {
+            var entry = new Gillbrawl.Game.Data.TavoItemSaveData { ID = "Azimat:" + (i % 40), Name = "Azimat " + i, RegisterID = 100000 + i, Description = "An amulet of the bag, number " + i };
+            entry.Modifer.Add(new Gillbrawl.Game.Data.Attributes { Name = "Level", Quantity = i % 30 });
+            entry.Modifer.Add(new Gillbrawl.Game.Data.Attributes { Name = "Exp", Quantity = i * 3 });
+            entry.Modifer.Add(new Gillbrawl.Game.Data.Attributes { Name = "Equip", Quantity = i % 2 });
+            entries.Add(entry);
+        }
+        var store = Gillbrawl.Game.Data.GameFiles.Store(world);
+        var times = new List<double>();
+        for (int i = 0; i < 18; i++)
+        {
+            entries[i % entries.Count].Modifer[0].Quantity += 1; // a changed bag, as a real save has
+            long began = Stopwatch.GetTimestamp();
+            store.Save(Gillbrawl.Game.Data.TavoInventory.FileName, entries, "Saved");
+            double took = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+            if (i >= 3) times.Add(took);
+        }
+        times.Sort();
+        return (times[times.Count / 2], times[^1]);
     }
 }

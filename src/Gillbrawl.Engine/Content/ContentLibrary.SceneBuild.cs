@@ -37,10 +37,11 @@ public sealed partial class ContentLibrary
         assetType = null;
         var reader = new FileReader(this, file, null);
         if (root.ValueKind != JsonValueKind.Object) throw reader.Expected(JsonPath.Root, "an object { \"kind\": ..., ... }", root);
-        var kinds = "\"Scene\", \"Template\" or an asset class (one of: " + string.Join(", ", Types.AssetClassNames) + ")";
-        if (!root.TryGetProperty("kind", out var kind)) throw reader.Fail(JsonPath.Root, "a content file needs a \"kind\": " + kinds);
+        // The list of kinds is for the error texts only: every file of a load asks, few fail.
+        string Kinds() => "\"Scene\", \"Template\" or an asset class (one of: " + string.Join(", ", Types.AssetClassNames) + ")";
+        if (!root.TryGetProperty("kind", out var kind)) throw reader.Fail(JsonPath.Root, "a content file needs a \"kind\": " + Kinds());
         var at = JsonPath.Root.Property("kind");
-        if (kind.ValueKind != JsonValueKind.String) throw reader.Expected(at, kinds, kind);
+        if (kind.ValueKind != JsonValueKind.String) throw reader.Expected(at, Kinds(), kind);
         var name = kind.GetString()!;
         if (name is "Scene" or "Template") return name;
         if (Types.TryGetAssetClass(name, out var t))
@@ -49,8 +50,8 @@ public sealed partial class ContentLibrary
             return name;
         }
         if (Types.TryGetComponentClass(name, out _))
-            throw reader.Fail(at, "\"" + name + "\" is a component class; a file's kind is " + kinds + ". Components go on objects in a Scene or Template");
-        throw reader.Fail(at, "expected " + kinds + ", found \"" + name + "\"");
+            throw reader.Fail(at, "\"" + name + "\" is a component class; a file's kind is " + Kinds() + ". Components go on objects in a Scene or Template");
+        throw reader.Fail(at, "expected " + Kinds() + ", found \"" + name + "\"");
     }
 
     internal static void CheckKeys(FileReader reader, JsonElement json, string[] allowed, string what)

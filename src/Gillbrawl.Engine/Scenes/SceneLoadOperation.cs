@@ -16,6 +16,14 @@ public sealed class SceneLoadOperation : IAsyncOperation
 
     public bool IsDone { get; internal set; }
 
+    /// <summary>
+    /// Whether the prepared scene may replace the active one (true unless told otherwise). While
+    /// false the preparation goes on and stops when ready (progress 0.9); the switch comes at the
+    /// end of the first frame in which it is both ready and allowed. A caller that must show a
+    /// screen for a set time prepares behind it meanwhile and allows the switch when the time is up.
+    /// </summary>
+    public bool AllowSwitch { get; set; } = true;
+
     /// <summary>True when the load could not start or failed; it is then also done.</summary>
     public bool Failed { get; internal set; }
 

@@ -251,7 +251,11 @@ public sealed partial class World
         return true;
     }
 
-    /// <summary>Loads a scene over several frames, reporting real progress; the switch happens at the end of the frame preparation finishes.</summary>
+    /// <summary>
+    /// Loads a scene over several frames, reporting real progress; the switch happens at the end of
+    /// the frame preparation finishes, or, while <see cref="SceneLoadOperation.AllowSwitch"/> is
+    /// false, of the first frame after that in which it is allowed.
+    /// </summary>
     public SceneLoadOperation LoadSceneAsync(string name)
     {
         if (SceneSource == null || !SceneSource.Exists(name))
@@ -309,7 +313,10 @@ public sealed partial class World
 
     private void SwitchSceneIfAsked()
     {
-        if (_asyncLoad != null && _asyncReady)
+        // A prepared scene held back: the frame that finished it is over, so once allowed it
+        // switches at the end of that frame.
+        if (_asyncLoad != null && _asyncReady && !_asyncLoad.AllowSwitch) _switchNextFrame = false;
+        else if (_asyncLoad != null && _asyncReady)
         {
             if (_switchNextFrame)
             {

@@ -5,6 +5,7 @@ using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Persistence;
 using Gillbrawl.Engine.Routines;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Time;
 using Gillbrawl.Engine.UI;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
@@ -154,7 +155,6 @@ public class FightBaten : Component
         World.SceneSource.Prefetch(SceneName);
         _shown = -1f;
         StartRoutine(LoadAsynchronously(screen?.Prog, screen?.Progg, SceneName));
-        StartRoutine(ReadTeamFighters());
         LastScene = SceneName;
         var inventory = TavoInventory.FindLive();
         if (inventory != null) inventory.SceneName = SceneName;
@@ -207,9 +207,9 @@ public class FightBaten : Component
     }
 
     /// <summary>
-    /// The team's fighter templates and then the stage's enemies read from their files during the
-    /// wait before the load, one a frame: the menu leaves them on disk, and the battle would
-    /// otherwise read them in the frame that spawns the fish.
+    /// The team's fighter templates and then the stage's enemies read from their files at the start
+    /// of the wait, before the scene's build, one a frame: the menu leaves them on disk, and the
+    /// battle would otherwise read them in the frame that spawns the fish.
     /// </summary>
     private IEnumerator<Wait> ReadTeamFighters()
     {
@@ -253,14 +253,26 @@ public class FightBaten : Component
         }
     }
 
-    /// <summary>The waiting routine of a load: a real second, then the load with its progress on the bar and text.</summary>
+    /// <summary>
+    /// The waiting routine of a load: the scene is prepared at once, behind the loading screen, with
+    /// its progress on the bar and text, and replaces this one once a real second has passed.
+    /// </summary>
     public IEnumerator<Wait> LoadAsynchronously(Slider? slider, Text? progressText, string SceneName)
     {
-        yield return Wait.RealSeconds(LoadDelay);
+        // The second's wait is the screen's own; the load's work fits into its frames, so the
+        // arena follows the wait at once instead of starting its work after it. First the team's
+        // and the stage's fighters are read (one a frame), then the scene is built (a slice budget
+        // a frame): no frame of the wait does both.
+        long due = Time.UnscaledTicks + FrameTime.ToTicks(LoadDelay);
+        Show(slider, progressText, 0f);
+        var reads = ReadTeamFighters();
+        while (reads.MoveNext()) yield return reads.Current;
         var op = World.LoadSceneAsync(SceneName);
+        op.AllowSwitch = false;
         while (!op.IsDone)
         {
             Show(slider, progressText, op.Progress);
+            if (Time.UnscaledTicks >= due) op.AllowSwitch = true;
             yield return Wait.NextFrame;
         }
         if (op.Failed)

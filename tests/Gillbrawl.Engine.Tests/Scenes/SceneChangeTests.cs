@@ -198,6 +198,42 @@ public class SceneChangeTests
         Assert.Equal(host.World.Time.FrameCount, loader.ResumedFrame);
     }
 
+    [Theory]
+    [InlineData(2)] // allowed while still preparing: switches at the end of the last slice's frame
+    [InlineData(4)] // allowed in the very frame of the last slice
+    [InlineData(9)] // allowed long after: switches at the end of the frame it is allowed in
+    public void A_held_load_prepares_in_full_and_switches_only_once_allowed(int allowInFrame)
+    {
+        var scenes = Scenes();
+        scenes.Slices = 4;
+        using var host = new HeadlessHost(scenes);
+        host.World.LoadSceneNow("Pond");
+        var before = host.World.ActiveScene;
+        var op = host.World.LoadSceneAsync("Reef");
+        op.AllowSwitch = false;
+        var loaded = new List<int>();
+        host.World.SceneLoaded += _ => loaded.Add(host.World.Time.FrameCount);
+
+        // Frame 1 to 4 take a slice each; while held, a prepared load waits at 0.9 with the old scene live.
+        int first = host.World.Time.FrameCount + 1;
+        for (int frame = 1; frame <= 12; frame++)
+        {
+            if (frame == allowInFrame) op.AllowSwitch = true;
+            host.Step(1);
+            if (frame < Math.Max(4, allowInFrame))
+            {
+                Assert.Same(before, host.World.ActiveScene);
+                Assert.NotNull(host.World.Find("pond1child"));
+                Assert.Equal(Math.Min(frame, 4) / 4f * 0.9f, op.Progress, 1e-5f);
+                Assert.False(op.IsDone);
+            }
+        }
+
+        Assert.Equal([first - 1 + Math.Max(4, allowInFrame)], loaded);
+        Assert.Equal(("Reef", true, false), (host.World.ActiveScene.Name, op.IsDone, op.Failed));
+        Assert.Null(host.World.Find("pond1"));
+    }
+
     [Fact]
     public void A_missing_scene_logs_an_error_and_changes_nothing()
     {

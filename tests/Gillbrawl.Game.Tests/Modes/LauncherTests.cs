@@ -58,6 +58,32 @@ public class LauncherTests
     }
 
     [Fact]
+    public void The_scene_is_prepared_during_the_wait_and_replaces_the_menu_as_the_second_ends()
+    {
+        // A scene that takes 20 slices (one a frame here): 20 of the wait's 64 frames of 1/64 s.
+        var scenes = ArenaOnly().Slices(20);
+        using var m = new VillageMenuFixture(new GameFixture(scenes: scenes));
+        Preference.prefs = new PreferenceSave { LastKampung = "Kampung A" };
+        m.F.Host.Clock.Set(Noon);
+        m.Build(new[] { Village("Kampung A", 2) }, setup: _ => { });
+        m.Launcher.LoadingMenu = LoadingTemplate();
+        string menu = m.World.ActiveScene.Name;
+        m.Launcher.LoadScene("Arena Kampung");
+        var bar = m.World.FindFirst<LoadingScreen>()!.Prog!;
+
+        // Half the wait: the arena is ready behind the screen (a full bar), the menu still shown.
+        m.F.Host.Step(32);
+        Assert.Equal((menu, 1f), (m.World.ActiveScene.Name, bar.Value));
+        Assert.Null(m.World.Find("Arena"));
+        m.F.Host.Step(31);
+        Assert.Equal(menu, m.World.ActiveScene.Name);
+        // The 64th frame is the one whose time reaches the second: the switch ends it.
+        m.F.Host.Step(1);
+        Assert.Equal("Arena Kampung", m.World.ActiveScene.Name);
+        Assert.NotNull(m.World.Find("Arena"));
+    }
+
+    [Fact]
     public void A_second_launch_while_one_runs_is_ignored_and_spends_nothing()
     {
         using var m = Menu();

@@ -51,12 +51,21 @@ public sealed class ShippedBattleRoadTests : IDisposable
         _host.Step(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
-        // The launcher's wait and the carrier kept in the menu: no allocation either.
+        // The launcher's wait and the carrier kept in the menu: no allocation either, once the
+        // arena (built in the wait's first frames) is ready behind the screen.
         var carrier = _host.World.Create("BattleSession").AddComponent<BattleSession>();
         panel.FightButton!.Press();
+        var bar = _host.World.FindFirst<LoadingScreen>()!.Prog!;
+        int building = 0;
+        while (bar.Value < 1f && building < 40)
+        {
+            _host.Step();
+            building++;
+        }
+        Assert.True(bar.Value >= 1f, "the arena is not ready after " + building + " frames of the wait");
         _host.Step(2);
         before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(40);
+        _host.Step(60 - building - 2);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(carrier.IsAlive());
         Assert.Equal(BattleSession.MenuScene, _host.World.ActiveScene.Name);
