@@ -37,8 +37,8 @@ public class RealContentTests
 
         Assert.Equal(6, registry.WorldColor.Count);
         Assert.Equal(itemFiles, registry.registem.Select(i => i.ContentPath.Substring("items/".Length)).Order().ToArray());
-        // Room for the roster, the bag's foods and the missions.
-        Assert.InRange(registry.registem.Count, 24, 60);
+        // Room for the roster, the lent fish, the amulets, the bag's foods and the missions.
+        Assert.InRange(registry.registem.Count, 24, 80);
         Assert.Equal(registry.registem.Count, registry.registem.Select(i => i.ID).Distinct().Count());
         var kinds = new[]
         {
