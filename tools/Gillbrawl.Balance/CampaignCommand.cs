@@ -10,7 +10,7 @@ namespace Gillbrawl.Balance;
 /// </summary>
 public static class CampaignCommand
 {
-    public const string Usage = "usage: Gillbrawl.Balance --campaign [--seed <n>] [--bot steady|careless] [--fights <n>] [--slots <n>[-<m>][,...]] [--tries <n>] [--villages all|<name>[,<name>...]] [--rounds <n>] [--floors <n>] [--bosses <n>] [--no-modes] [--data <empty folder>] [--content <folder>]";
+    public const string Usage = "usage: Gillbrawl.Balance --campaign [--seed <n>] [--bot steady|careless] [--fights <n>] [--slots <n>[-<m>][,...]] [--tries <n>] [--villages all|<name>[,<name>...]] [--rounds <n>] [--floors <n>] [--bosses <n>] [--no-modes] [--no-missions] [--data <empty folder>] [--content <folder>]";
 
     /// <summary>The three villages in the campaign's order.</summary>
     public static readonly string[] AllVillages = { "Kampung Citarung", "Kampung Cibiru", "Kampung Cimanuk" };
@@ -74,6 +74,11 @@ public static class CampaignCommand
             if (a == "--no-modes")
             {
                 run = run with { Modes = false };
+                continue;
+            }
+            if (a == "--no-missions")
+            {
+                run = run with { Missions = false };
                 continue;
             }
             if (i + 1 >= args.Length)
