@@ -49,6 +49,8 @@ public sealed class CampaignRun : IDisposable
     public const float RoundLimitSeconds = 300f;
     // However many rounds an endless run lasts, a battle past this much game time has hung.
     private const float BattleLimitSeconds = 3600f;
+    // However long a player looks at the fish pick, it is answered well within this.
+    private const float PickLimitSeconds = 60f;
     // The longest a player waits on the village screen for one stamina point.
     private const int MaxWaitMinutes = 24 * 60;
 
@@ -566,6 +568,7 @@ public sealed class CampaignRun : IDisposable
         float fought = 0f;
         bool running = false;
         long frameLimit = (long)(2 * BattleLimitSeconds / Host.FrameSeconds);
+        long pickFrames = 0;
         for (long frame = 0; !_menu.CanPress(ResultsBack); frame++)
         {
             if (frame > frameLimit) throw new CampaignStuckException(entered + ": the battle neither ended nor moved its clock in " + frame + " frames");
@@ -576,11 +579,15 @@ public sealed class CampaignRun : IDisposable
             }
             if (gm.VERSUS3 is { ActiveInHierarchy: true } pick)
             {
+                // A pick a player cannot get through is a stuck road, not a long battle.
+                if (++pickFrames > PickLimitSeconds / Host.FrameSeconds)
+                    throw new CampaignStuckException(entered + ": the fish pick stayed up " + PickLimitSeconds + " s; pressable:\n" + _menu.Pressable());
                 bot.Frame(Host.FrameSeconds);
                 picker.Frame(gm, pick);
                 _menu.Step();
                 continue;
             }
+            pickFrames = 0;
             bool wasRunning = running;
             running = gm.RoundStarted && !gm.RoundWinned;
             if (running)
