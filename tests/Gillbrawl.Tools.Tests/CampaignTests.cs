@@ -177,6 +177,20 @@ public class CampaignTests
     }
 
     [Fact]
+    public void A_pick_screen_whose_confirmation_waits_for_the_team_is_answered_without_stacking_screens()
+    {
+        // Seed 6's first tower floor opened its pick screen before the controller knew the team:
+        // the highlighted card's confirmation lit a moment later, and the picker must wait for it.
+        using var data = new TempFolder();
+        using var run = new CampaignRun(new CampaignOptions(Content, data.Path, Seed: 6, MaxFights: 4));
+        var report = run.Play();
+
+        Assert.Equal("the cap of 4 fights", report.Stopped);
+        var tower = Assert.Single(report.Rows, r => r.IsFight && r.Kind == CampaignKind.Tower);
+        Assert.Equal(3, tower.Fish.Count);
+    }
+
+    [Fact]
     public void A_second_boss_of_the_day_waits_for_the_next_game_day_and_is_fought_there()
     {
         using var data = new TempFolder();
