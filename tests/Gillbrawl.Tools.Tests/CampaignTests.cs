@@ -151,12 +151,17 @@ public class CampaignTests
     [Fact]
     public void Past_five_fights_the_player_waits_on_the_village_screen_for_stamina_a_point_at_most_every_ten_minutes()
     {
+        const int fights = 14;
         using var data = new TempFolder();
-        var report = Play(data.Path, null, modes: true, fights: 8);
+        // Every new fame level refills the stamina, and the village's first wins and the missions
+        // bring one nearly every stage: stages 1 and 2, then the tournament and the tower with no mission
+        // claimed, spend the five points with no new fame level to refill them.
+        using var run = new CampaignRun(new CampaignOptions(Content, data.Path, Slots: new[] { 1, 2 }, Rounds: 8, Floors: 8, MaxFights: fights, Missions: false));
+        var report = run.Play();
 
-        Assert.Equal(8, report.Fights);
-        Assert.Equal("the cap of 8 fights", report.Stopped);
-        // Five points at the first start: the sixth fight and later needed the clock.
+        Assert.Equal(fights, report.Fights);
+        Assert.Equal("the cap of " + fights + " fights", report.Stopped);
+        // Five points at the first start and one refill at fame 2: a fight later on needed the clock.
         Assert.Contains(report.Rows, r => r.IsFight && r.MinutesWaited > 0);
         foreach (var r in report.Rows)
         {
@@ -166,7 +171,7 @@ public class CampaignTests
         }
         // The fights numbered in order, one row each.
         var numbers = report.Rows.FindAll(r => r.IsFight).ConvertAll(r => r.Fight);
-        Assert.Equal(Enumerable.Range(1, 8), numbers);
+        Assert.Equal(Enumerable.Range(1, fights), numbers);
         // A mode refused for too few fish names the fish the player had, fewer than it needs.
         foreach (var r in report.TooFewFish)
         {
