@@ -16,7 +16,7 @@ public class BossStageContentTests
     public static TheoryData<string, string, string[]> Bosses => new()
     {
         { "Bos_RajaSungai", "RajaSungaiCitarung", new[] { "Duit:Koin x400", "Gacha:Kotak x1" } },
-        { "Bos_RatuKarang", "RatuKarangBos", new[] { "Paket:Azimat x1" } },
+        { "Bos_RatuKarang", "RatuKarang", new[] { "Paket:Azimat x1" } },
         { "Bos_PremanKuat", "PremanKuatCitarung", new[] { "Duit:Koin x600" } },
         { "Bos_JagoanSerit", "JagoanSerit", new[] { "Duit:Permata x15" } },
         { "Bos_JagoanOmbak", "JagoanOmbak", new[] { "Duit:Tiket x3" } },

@@ -20,8 +20,6 @@ public class VillageEnemyCopyTests
     [InlineData("BanditCitarung", "Bandit")]
     [InlineData("PremanKuatCitarung", "PremanKuat")]
     [InlineData("RajaSungaiCitarung", "RajaSungai")]
-    // The coral queen of the day is such a copy too.
-    [InlineData("RatuKarangBos", "RatuKarang")]
     public void A_village_copy_is_its_original_with_a_lighter_attack_only(string copy, string original)
     {
         string mine = Read(copy), theirs = Read(original);
