@@ -101,8 +101,9 @@ public sealed class EnemyLoadTests : IDisposable
     [Fact]
     public void A_boss_enemy_without_its_shown_name_is_still_named_by_the_start_check()
     {
-        // The shipped content with the river king's shown name emptied: the menu's own library leaves
-        // that template on disk, so the other half of the check must be the one that reads it.
+        // The shipped content with the river king of the day's shown name emptied (the boss stage
+        // fights the village copy): the menu's own library leaves that template on disk, so the
+        // other half of the check must be the one that reads it.
         string root = Path.Combine(_data, "content");
         var shipped = DesktopContent.ContentFolder();
         foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
@@ -111,7 +112,7 @@ public sealed class EnemyLoadTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to);
         }
-        var king = Path.Combine(root, "templates", "enemies", "RajaSungai.json");
+        var king = Path.Combine(root, "templates", "enemies", "RajaSungaiCitarung.json");
         var text = File.ReadAllText(king);
         Assert.Contains("\"LocalName\": \"Raja Sungai\", ", text);
         File.WriteAllText(king, text.Replace("\"LocalName\": \"Raja Sungai\", ", "\"LocalName\": \"\", "));
@@ -119,8 +120,8 @@ public sealed class EnemyLoadTests : IDisposable
 
         var lines = DesktopContent.Check(scenes, "Menu Awal", Path.Combine(_data, "ContentCheck.pass"));
 
-        Assert.Contains(lines, l => l.Contains("has no LocalName", StringComparison.Ordinal) && l.Contains("RajaSungai", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("has no LocalName", StringComparison.Ordinal) && l.Contains("Bos_RajaSungai", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(_data, "ContentCheck.pass")));
-        Assert.False(((ContentLibrary)scenes).IsTemplateLoaded("templates/enemies/RajaSungai"));
+        Assert.False(((ContentLibrary)scenes).IsTemplateLoaded("templates/enemies/RajaSungaiCitarung"));
     }
 }

@@ -56,6 +56,20 @@ public sealed class PlayThroughTests : IDisposable
         return delta;
     }
 
+    // A first win's fame progress may pass the fame level's need in the frame it is booked, and the
+    // fame widget spends it on a level at once: a level gained counts as the progress it cost.
+    private static Dictionary<string, int> FameAsProgress(Dictionary<string, int> delta, Dictionary<string, int> before)
+    {
+        var d = new Dictionary<string, int>(delta);
+        if (!d.Remove(TavoInventory.FameID, out int gained)) return d;
+        int from = Math.Max(1, before.GetValueOrDefault(TavoInventory.FameID));
+        int progress = d.GetValueOrDefault("Database:FameProgress");
+        for (int level = from; level < from + gained; level++) progress += (int)WorldCalculator.GetFameUpReq(level);
+        if (progress != 0) d["Database:FameProgress"] = progress;
+        else d.Remove("Database:FameProgress");
+        return d;
+    }
+
     private static string Show(Dictionary<string, int> d) => string.Join(", ", d.OrderBy(p => p.Key).Select(p => p.Key + " " + p.Value));
 
     private static Dictionary<string, int> Sum(IEnumerable<(string Id, int Count)> parts)
@@ -118,6 +132,8 @@ public sealed class PlayThroughTests : IDisposable
         bool resultsSeen = false;
         string scene = "";
         int launches = 0;
+        // A new fame level refills the stamina: the launches before the last one are paid back.
+        int fameSeen = -1, launchesAtRefill = 0;
         int frames = PlayThrough.Play(host, script, 60_000, _ =>
         {
             var world = host.World;
@@ -142,10 +158,13 @@ public sealed class PlayThroughTests : IDisposable
             var menu = scene == DesktopContent.FirstScene ? world.FindFirst<BattleKampung>() : null;
             if (menu == null || BattleSession.bs.IsAlive()) return;
             var slots = menu.Perdandingan[0].battle.Select(b => b.Completed).ToArray();
+            int fame = now.GetValueOrDefault(TavoInventory.FameID);
+            if (fameSeen >= 0 && fame > fameSeen) launchesAtRefill = launches;
+            fameSeen = fame;
             if (tripFrom != null && slotsFrom != null)
             {
                 for (int i = 0; i < slots.Length; i++)
-                    if (slots[i] && !slotsFrom[i]) booked[i] = Delta(tripFrom, now);
+                    if (slots[i] && !slotsFrom[i]) booked[i] = FameAsProgress(Delta(tripFrom, now), tripFrom);
                 tripFrom = null;
             }
             (menuCounts, menuSlots) = (now, slots);
@@ -189,13 +208,14 @@ public sealed class PlayThroughTests : IDisposable
         var wearing = Assert.Single(Inventory.ItemOnInventory, e => e.item is CupangCharacter && e.AzimatSave[0] >= 0);
         Assert.Equal(new[] { -1, -1, -1 }, wearing.AzimatSave.Skip(1));
 
-        // Stamina: one a launch from the full bar, two back from the sponsor break. Counters: the
+        // Stamina: one a launch from the full bar (filled again by a new fame level), two back from
+        // the sponsor break. Counters: the
         // five battles started, one tower floor and one daily boss won, two tournament battles
         // finished (the boss of the day's win counts as the tournament's round, as its card says),
         // nothing lost; the tournament climbed two rounds, the tower one floor.
         var menuNow = host.World.FindFirst<BattleKampung>()!;
         Assert.Equal(6, launches);
-        Assert.Equal(stamina - launches + 2, menuNow.Hakku);
+        Assert.Equal(stamina - (launches - launchesAtRefill) + 2, menuNow.Hakku);
         var counters = JmlhPertarungan.Current(host.World);
         Assert.Equal(countersBefore[0] + 5, counters[0]);
         Assert.Equal(countersBefore[6] + 1, counters[6]);

@@ -10,7 +10,7 @@ namespace Gillbrawl.Balance;
 /// </summary>
 public static class CampaignCommand
 {
-    public const string Usage = "usage: Gillbrawl.Balance --campaign [--seed <n>] [--bot steady|careless] [--fights <n>] [--slots <n>[-<m>][,...]] [--tries <n>] [--villages all|<name>[,<name>...]] [--rounds <n>] [--floors <n>] [--bosses <n>] [--no-modes] [--data <empty folder>] [--content <folder>]";
+    public const string Usage = "usage: Gillbrawl.Balance --campaign [--seed <n> | --seeds <from>-<to> [--jobs <n>]] [--rows <file>] [--bot steady|careless] [--fights <n>] [--slots <n>[-<m>][,...]] [--tries <n>] [--villages all|<name>[,<name>...]] [--rounds <n>] [--floors <n>] [--bosses <n>] [--no-modes] [--no-missions] [--data <empty folder>] [--content <folder>]";
 
     /// <summary>The three villages in the campaign's order.</summary>
     public static readonly string[] AllVillages = { "Kampung Citarung", "Kampung Cibiru", "Kampung Cimanuk" };
@@ -22,6 +22,21 @@ public static class CampaignCommand
             Console.Error.WriteLine("Balance: " + error + "; " + Usage);
             return 2;
         }
+        if (TrySeeds(args, out var seeds, out int jobs, out error) is false)
+        {
+            Console.Error.WriteLine("Balance: " + error + "; " + Usage);
+            return 2;
+        }
+        if (seeds != null)
+        {
+            if (keep != null)
+            {
+                Console.Error.WriteLine("Balance: --data keeps one run's folder; with --seeds every seed plays in a folder of its own; " + Usage);
+                return 2;
+            }
+            return RunSeeds(args, seeds, jobs);
+        }
+        string? rowsFile = Value(args, "--rows");
         Engine.Logging.Log.ToConsole = false;
         string? folder = run.Content.Length > 0 ? run.Content : ContentLibrary.FindContentFolder();
         if (folder == null || !Directory.Exists(folder))
@@ -54,6 +69,9 @@ public static class CampaignCommand
             }
         }
         report.Print(Console.Out);
+        if (rowsFile != null)
+            using (var rows = new StreamWriter(rowsFile))
+                CampaignSpread.Write(report, rows);
         Console.WriteLine("campaign of " + report.Fights + " fights in " + watch.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s (seed "
                           + run.Seed + ", " + run.Bot.ToString().ToLowerInvariant() + " bot, first start "
                           + (run.Start ?? CampaignOptions.DefaultStart).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)
@@ -71,9 +89,20 @@ public static class CampaignCommand
         {
             string a = args[i];
             if (a == "--campaign") continue;
+            // The many-seed form's own options (read by TrySeeds) and the rows file.
+            if (a is "--seeds" or "--jobs" or "--rows")
+            {
+                i++;
+                continue;
+            }
             if (a == "--no-modes")
             {
                 run = run with { Modes = false };
+                continue;
+            }
+            if (a == "--no-missions")
+            {
+                run = run with { Missions = false };
                 continue;
             }
             if (i + 1 >= args.Length)
@@ -145,6 +174,125 @@ public static class CampaignCommand
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// <c>--seeds 1-8</c> and <c>--jobs 4</c>: the seeds to play (null when the option is not given)
+    /// and how many runs go at once. False with an error naming the option for a bad value.
+    /// </summary>
+    public static bool TrySeeds(string[] args, out List<int>? seeds, out int jobs, out string error)
+    {
+        seeds = null;
+        jobs = 1;
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] is not ("--seeds" or "--jobs" or "--rows")) continue;
+            if (i + 1 >= args.Length)
+            {
+                error = args[i] + " needs a value";
+                return false;
+            }
+            string v = args[i + 1];
+            if (args[i] == "--seeds")
+            {
+                var ends = v.Split('-');
+                if (ends.Length > 2 || !int.TryParse(ends[0], NumberStyles.None, CultureInfo.InvariantCulture, out int from)
+                    || !int.TryParse(ends[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int to) || to < from)
+                {
+                    error = "--seeds needs a seed or a range (1-8), got '" + v + "'";
+                    return false;
+                }
+                seeds = new List<int>();
+                for (int n = from; n <= to; n++) seeds.Add(n);
+            }
+            else if (args[i] == "--jobs" && (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out jobs) || jobs < 1))
+            {
+                error = "--jobs needs a whole number from 1, got '" + v + "'";
+                return false;
+            }
+        }
+        if (seeds != null && Value(args, "--seed") != null)
+        {
+            error = "--seed and --seeds together: one seed or a range";
+            return false;
+        }
+        return true;
+    }
+
+    private static string? Value(string[] args, string option)
+    {
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == option) return args[i + 1];
+        return null;
+    }
+
+    // One copy of the tool a seed, so many play at once (a run's game keeps its own statics); each hands its rows back through a file.
+    private static int RunSeeds(string[] args, List<int> seeds, int jobs)
+    {
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("Cannot find this program's path.");
+        var passed = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "--seeds" or "--jobs" or "--rows")
+            {
+                i++;
+                continue;
+            }
+            passed.Add(args[i]);
+        }
+        string folder = Path.Combine(Path.GetTempPath(), "gillbrawl-campaign-rows-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var watch = Stopwatch.StartNew();
+        var reports = new CampaignReport?[seeds.Count];
+        var failures = new string?[seeds.Count];
+        try
+        {
+            Parallel.For(0, seeds.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, k =>
+            {
+                string rows = Path.Combine(folder, seeds[k].ToString(CultureInfo.InvariantCulture) + ".tsv");
+                var start = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+                if (string.Equals(Path.GetFileNameWithoutExtension(self), "dotnet", StringComparison.OrdinalIgnoreCase))
+                    start.ArgumentList.Add(typeof(Program).Assembly.Location);
+                foreach (var a in passed) start.ArgumentList.Add(a);
+                foreach (var a in new[] { "--seed", seeds[k].ToString(CultureInfo.InvariantCulture), "--rows", rows }) start.ArgumentList.Add(a);
+                using var child = Process.Start(start) ?? throw new InvalidOperationException("Could not run " + self);
+                var errors = child.StandardError.ReadToEndAsync();
+                child.StandardOutput.ReadToEnd();
+                child.WaitForExit();
+                string said = errors.Result;
+                if (File.Exists(rows))
+                    using (var reader = new StreamReader(rows))
+                        reports[k] = CampaignSpread.Read(reader);
+                else failures[k] = "seed " + seeds[k] + " wrote no rows (exit " + child.ExitCode + "): " + LastLine(said);
+                Console.Error.WriteLine("  seed " + seeds[k] + " done" + (reports[k] is { } r ? ", " + r.Fights + " fights" + (r.Stopped.Length > 0 ? ", stopped: " + r.Stopped : "") : ""));
+            });
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        var spread = new CampaignSpread();
+        for (int k = 0; k < seeds.Count; k++)
+            if (reports[k] is { } r) spread.Add(seeds[k], r);
+        spread.Print(Console.Out);
+        int failed = 0;
+        foreach (var f in failures)
+            if (f != null)
+            {
+                Console.WriteLine(f);
+                failed++;
+            }
+        Console.WriteLine("campaign over seeds " + seeds[0] + "-" + seeds[^1] + " in " + watch.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s, " + jobs + " at once");
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static string LastLine(string text)
+    {
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return lines.Length > 0 ? lines[^1] : "";
     }
 
     /// <summary>"1-3,9" is slots 1, 2, 3 and 9 in that order.</summary>

@@ -1,6 +1,7 @@
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.UI;
 using Gillbrawl.Game.Battle;
+using Gillbrawl.Game.Menus;
 
 namespace Gillbrawl.Balance;
 
@@ -30,11 +31,19 @@ public sealed class CampaignPicker
         var screen = PemilihanKartu.AwaitingTap(panel);
         if (screen == null)
         {
-            if (_frame - _lastPanelPress < PressGap || _frame - _panelSince < FirstWait) return;
-            var open = panel.GetComponentInChildren<Button>();
-            if (open != null && open.IsInteractable)
+            // A screen already up with a card highlighted waits for the controller to know the
+            // team; its confirmation lights then. Opening another screen meanwhile would stack them.
+            var open = OpenScreen(panel);
+            if (open != null)
             {
-                open.Press();
+                if (open.Konfirmasi is { IsInteractable: true } ready) ready.Press();
+                return;
+            }
+            if (_frame - _lastPanelPress < PressGap || _frame - _panelSince < FirstWait) return;
+            var pick = panel.GetComponentInChildren<Button>();
+            if (pick != null && pick.IsInteractable)
+            {
+                pick.Press();
                 _lastPanelPress = _frame;
             }
             return;
@@ -43,5 +52,13 @@ public sealed class CampaignPicker
         if (card == null) return;
         card.Press();
         _confirm = screen.Konfirmasi;
+    }
+
+    // The last pick screen the panel opened, while it is up.
+    private static PemilihanKartu? OpenScreen(SceneObject panel)
+    {
+        var copier = panel.GetComponentInChildren<TemplateCopier>();
+        var screen = copier?.Last.IsAlive() == true ? copier.Last!.GetComponentInChildren<PemilihanKartu>() : null;
+        return screen != null && screen.Object.ActiveInHierarchy ? screen : null;
     }
 }

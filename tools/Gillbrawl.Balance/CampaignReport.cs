@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Gillbrawl.Balance;
 
 /// <summary>What a row of the campaign stands for.</summary>
-public enum CampaignKind { Stage, Story, Tournament, Tower, Boss }
+public enum CampaignKind { Stage, Story, Tournament, Tower, Boss, Mission }
 
 /// <summary>How an entry ended.</summary>
 public enum CampaignResult

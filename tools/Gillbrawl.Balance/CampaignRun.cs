@@ -20,9 +20,10 @@ namespace Gillbrawl.Balance;
 /// <param name="Rounds">Tournament rounds the run wins before it leaves the tournament alone.</param>
 /// <param name="Floors">Tower floors it wins before it leaves the tower alone.</param>
 /// <param name="Bosses">Bosses of the day it fights, won or lost.</param>
+/// <param name="Missions">Whether completed missions are claimed on the mission screen as they come.</param>
 public sealed record CampaignOptions(string Content, string DataFolder, int Seed = 1, BotKind Bot = BotKind.Careless, int MaxFights = 200,
                                      IReadOnlyList<int>? Slots = null, int Tries = 10, bool Modes = true, DateTime? Start = null,
-                                     IReadOnlyList<string>? Villages = null, int Rounds = 1, int Floors = 1, int Bosses = 1)
+                                     IReadOnlyList<string>? Villages = null, int Rounds = 1, int Floors = 1, int Bosses = 1, bool Missions = true)
 {
     /// <summary>The first start's date and time unless told otherwise.</summary>
     public static readonly DateTime DefaultStart = new(2026, 3, 10, 9, 0, 0);
@@ -48,6 +49,8 @@ public sealed class CampaignRun : IDisposable
     public const float RoundLimitSeconds = 300f;
     // However many rounds an endless run lasts, a battle past this much game time has hung.
     private const float BattleLimitSeconds = 3600f;
+    // However long a player looks at the fish pick, it is answered well within this.
+    private const float PickLimitSeconds = 60f;
     // The longest a player waits on the village screen for one stamina point.
     private const int MaxWaitMinutes = 24 * 60;
 
@@ -68,15 +71,20 @@ public sealed class CampaignRun : IDisposable
     private const string ResultsBack = "GameManager/HUD/Results/Kembali";
     private const string StoryBundleOk = "Canvas/MultiRewardPanel/Kertas/OK";
     private const string StoryChoice = "DialogueBox/ButtonParent/DialogueOption";
+    private const string HomeMissions = "Canvas Menu/Tombol/Misi";
+    private const string MissionScreen = "Canvas Misi/Panel Misi";
+    private const string MissionBack = MissionScreen + "/Kembali";
+    private const string MissionPanels = "Canvas Misi/Hadiah";
 
     // Every back button of the home screen's screens, the innermost first.
     private static readonly string[] BackButtons =
     {
         OnePanel + "/Panel/Kembali", TeamPanel + "/Panel/Kembali", VillageScreen + "/selector Notif/Panel/OK", VillageScreen + "/selector3vs3 Notif/Panel/OK",
         TournamentScreen + "/Stamina habis/OK", TowerScreen + "/Stamina habis/OK", TournamentScreen + "/Panel/Kembali", TowerScreen + "/Panel/Kembali", VillageBack,
+        MissionBack,
     };
 
-    private static readonly string[] Screens = { VillageScreen, TournamentScreen, TowerScreen };
+    private static readonly string[] Screens = { VillageScreen, TournamentScreen, TowerScreen, MissionScreen };
 
     private readonly CampaignOptions _options;
     private readonly MenuDriver _menu;
@@ -112,6 +120,7 @@ public sealed class CampaignRun : IDisposable
         try
         {
             FirstStart();
+            ClaimMissions();
             Campaign();
         }
         catch (CampaignStuckException e)
@@ -313,6 +322,7 @@ public sealed class CampaignRun : IDisposable
             // A story costs no stamina: a point gone on the way is worth a line of its own.
             string note = after != before ? "stamina " + before + " to " + after : "";
             Add(new CampaignRow(0, CampaignKind.Story, entered, Array.Empty<CampaignFish>(), Fame(), "", CampaignResult.Done, seconds, before, 0, note));
+            ClaimMissions();
             return;
         }
         var (fish, ready, needed) = _menu.IsShown(TeamPanel) ? PickTeam() : PickOne();
@@ -448,6 +458,94 @@ public sealed class CampaignRun : IDisposable
 
     private static CampaignFish Fish(TavoItemSaveData fish) => new(fish.Name, Level(fish), fish.FavoriteIndex == TrialCharacter.TrialMark);
 
+    // The mission screen as a player opens it when the badge on "Misi" lights: every "Klaim" that
+    // can be pressed, the claim panel's "Ambil" after each, then back; a row per mission claimed.
+    private void ClaimMissions()
+    {
+        if (!_options.Missions || !AnyClaimable()) return;
+        GoHome();
+        if (!_menu.ClickIfPressable(HomeMissions)) return;
+        _menu.Step(3);
+        for (int claims = 0; claims < 50; claims++)
+        {
+            var row = ClaimableRow();
+            if (row == null) break;
+            int before = Fame();
+            int progress = FameProgress();
+            string name = row.dat?.item?.Name ?? row.dat?.Name ?? row.dat?.ID ?? "";
+            row.RewardButton!.Press();
+            _menu.Step(2);
+            // The claim panel: "Ambil" closes it.
+            for (int i = 0; i < 10 && ClosePanel(); i++) _menu.Step(2);
+            // The fame widget buys one level a frame from the progress over the requirement.
+            _menu.Step(5);
+            int gained = FameProgress() - progress + FameSpent(before, Fame());
+            string note = gained > 0 ? "fame progress +" + gained : "";
+            if (Fame() != before) note += (note.Length > 0 ? ", " : "") + "fame " + before + " to " + Fame();
+            Add(new CampaignRow(0, CampaignKind.Mission, "Misi " + name, OwnFish(), Fame(), "", CampaignResult.Done, 0f, Stamina(), 0, note));
+        }
+        GoHome();
+    }
+
+    private static int FameSpent(int from, int to)
+    {
+        int spent = 0;
+        for (int level = from; level < to; level++) spent += (int)WorldCalculator.GetFameUpReq(level);
+        return spent;
+    }
+
+    private bool ClosePanel()
+    {
+        var holder = _menu.Find(MissionPanels);
+        if (holder == null) return false;
+        foreach (var panel in holder.GetComponentsInChildren<RewardPanel>())
+        {
+            var ok = panel.Object.Transform.Find("Kertas")?.Find("Ambil")?.Object.GetComponent<Engine.UI.Button>();
+            if (ok is { IsInteractable: true } && ok.Object.ActiveInHierarchy)
+            {
+                ok.Press();
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private HoverAchievement? ClaimableRow()
+    {
+        var screen = _menu.Find(MissionScreen);
+        if (screen == null) return null;
+        foreach (var row in screen.GetComponentsInChildren<HoverAchievement>())
+            if (row.Object.ActiveInHierarchy && !row.Object.DestroyRequested && row.RewardButton is { IsInteractable: true } b && b.Object.ActiveInHierarchy) return row;
+        return null;
+    }
+
+    // What the badge on "Misi" stands for: a completed mission not yet claimed.
+    private static bool AnyClaimable()
+    {
+        var inv = TavoInventory.FindLive();
+        if (inv == null) return false;
+        foreach (var e in inv.ItemOnInventory)
+            if (e != null && (e.item ?? inv.SearchItemByID(e.ID)) is Achievement && Achievement.IsClaimable(e)) return true;
+        return false;
+    }
+
+    private int FameProgress() => TavoInventory.FindLive()?.GetCountOfItem("Database:FameProgress") ?? 0;
+
+    // The player's own fish with their levels, the strongest first.
+    private List<CampaignFish> OwnFish()
+    {
+        var list = new List<CampaignFish>();
+        var inv = TavoInventory.FindLive();
+        if (inv == null) return list;
+        foreach (var e in inv.ItemOnInventory)
+        {
+            var item = e?.item ?? (e != null ? inv.SearchItemByID(e.ID) : null);
+            if (e != null && item != null && item.SubCall() == "Cupang" && e.FavoriteIndex != TrialCharacter.TrialMark) list.Add(Fish(e));
+        }
+        list.Sort((a, b) => b.Level.CompareTo(a.Level));
+        return list;
+    }
+
     private CampaignRow Fight(CampaignKind kind, string entered, List<CampaignFish> fish, int waited)
     {
         int fame = Fame();
@@ -470,6 +568,7 @@ public sealed class CampaignRun : IDisposable
         float fought = 0f;
         bool running = false;
         long frameLimit = (long)(2 * BattleLimitSeconds / Host.FrameSeconds);
+        long pickFrames = 0;
         for (long frame = 0; !_menu.CanPress(ResultsBack); frame++)
         {
             if (frame > frameLimit) throw new CampaignStuckException(entered + ": the battle neither ended nor moved its clock in " + frame + " frames");
@@ -480,11 +579,15 @@ public sealed class CampaignRun : IDisposable
             }
             if (gm.VERSUS3 is { ActiveInHierarchy: true } pick)
             {
+                // A pick a player cannot get through is a stuck road, not a long battle.
+                if (++pickFrames > PickLimitSeconds / Host.FrameSeconds)
+                    throw new CampaignStuckException(entered + ": the fish pick stayed up " + PickLimitSeconds + " s; pressable:\n" + _menu.Pressable());
                 bot.Frame(Host.FrameSeconds);
                 picker.Frame(gm, pick);
                 _menu.Step();
                 continue;
             }
+            pickFrames = 0;
             bool wasRunning = running;
             running = gm.RoundStarted && !gm.RoundWinned;
             if (running)
@@ -528,6 +631,7 @@ public sealed class CampaignRun : IDisposable
         }
         var row = new CampaignRow(number, kind, entered, fish, fame, gm.Mode == BattleData.GameMode.EndlessBattle ? Endless(enemies) : Enemies(enemies), won ? CampaignResult.Won : CampaignResult.Lost, fought, stamina, waited, note);
         Add(row);
+        ClaimMissions();
         return row;
     }
 

@@ -15,12 +15,16 @@ public class BossStageContentTests
     // stage, its boss, the first-win reward as "item ID x count" in order
     public static TheoryData<string, string, string[]> Bosses => new()
     {
-        { "Bos_RajaSungai", "RajaSungai", new[] { "Duit:Koin x400", "Gacha:Kotak x1" } },
+        { "Bos_RajaSungai", "RajaSungaiCitarung", new[] { "Duit:Koin x400", "Gacha:Kotak x1" } },
         { "Bos_RatuKarang", "RatuKarang", new[] { "Paket:Azimat x1" } },
-        { "Bos_PremanKuat", "PremanKuat", new[] { "Duit:Koin x600" } },
+        { "Bos_PremanKuat", "PremanKuatCitarung", new[] { "Duit:Koin x600" } },
         { "Bos_JagoanSerit", "JagoanSerit", new[] { "Duit:Permata x15" } },
         { "Bos_JagoanOmbak", "JagoanOmbak", new[] { "Duit:Tiket x3" } },
     };
+
+    // The bosses that still wear an amulet: at two and a half times the fame level the others
+    // would outgrow the fish the fame caps.
+    private static readonly string[] WithAmulet = { "Bos_JagoanSerit" };
 
     [Theory]
     [MemberData(nameof(Bosses))]
@@ -40,10 +44,14 @@ public class BossStageContentTests
         Assert.Equal(enemy.GetComponent<EnemyBehaviour>()!.LocalName, data.Name);
         Assert.Equal((300, 60), (data.ExperienceOfWin, data.ExperienceOfLose));
 
-        var amulets = Assert.Single(data.EnemyAzimat);
-        Assert.Equal(0, amulets.usedfor);
-        Assert.InRange(amulets.Azimat.Count, 1, 2);
-        Assert.All(amulets.Azimat, Assert.NotNull);
+        if (Array.IndexOf(WithAmulet, stage) >= 0)
+        {
+            var amulets = Assert.Single(data.EnemyAzimat);
+            Assert.Equal(0, amulets.usedfor);
+            Assert.InRange(amulets.Azimat.Count, 1, 2);
+            Assert.All(amulets.Azimat, Assert.NotNull);
+        }
+        else Assert.Empty(data.EnemyAzimat);
 
         Assert.Equal(reward, data.RewardWinFirst.Select(l => l.item!.ID + " x" + l.CountMin));
         Assert.Empty(data.RewardWin);

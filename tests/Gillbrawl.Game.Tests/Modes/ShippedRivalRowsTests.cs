@@ -41,7 +41,7 @@ public sealed class ShippedRivalRowsTests : IDisposable
             rows.Add(ladder + " " + row.MinimumLevel);
         }
 
-        Assert.Equal(new[] { "PialaCitarung 1", "PialaCitarung 2", "PialaCitarung 3", "PialaCitarung 5", "KejuaraanLaguna 1", "KejuaraanLaguna 6", "Menara 1", "Menara 2", "Menara 6", "Menara 11", "Menara 21", "Menara 31" }, rows);
+        Assert.Equal(new[] { "PialaCitarung 1", "PialaCitarung 2", "PialaCitarung 3", "PialaCitarung 4", "PialaCitarung 5", "KejuaraanLaguna 1", "KejuaraanLaguna 6", "Menara 1", "Menara 4", "Menara 6", "Menara 11", "Menara 21", "Menara 31" }, rows);
     }
 
     [Fact]
