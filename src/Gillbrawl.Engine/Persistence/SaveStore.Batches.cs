@@ -137,6 +137,7 @@ public sealed partial class SaveStore
                 try
                 {
                     KeepCopy(paths[i]);
+                    Replacing?.Invoke(name);
                     File.Move(temps[i]!, paths[i], overwrite: true);
                     temps[i] = null;
                     wrote = true;

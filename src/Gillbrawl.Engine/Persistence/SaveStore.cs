@@ -102,6 +102,9 @@ public sealed partial class SaveStore
     /// <summary>Test seam: wraps the stream a save writes to its temporary file.</summary>
     internal Func<Stream, Stream>? WrapWriteStream { get; set; }
 
+    /// <summary>Test seam: told each file's name as a batch or the writer is about to rename its new bytes over it.</summary>
+    internal Action<string>? Replacing { get; set; }
+
     /// <summary>The per-user data folder: $XDG_DATA_HOME/Gillbrawl, else ~/.local/share/Gillbrawl; elsewhere the local application-data folder.</summary>
     public static string DefaultFolder() => DefaultFolder(
         Environment.GetEnvironmentVariable,
