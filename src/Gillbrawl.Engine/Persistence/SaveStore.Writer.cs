@@ -18,7 +18,13 @@ public sealed partial class SaveStore
     private (string Name, byte[] Bytes, string? SavedLogText)[] _writingNow = [];
     private bool _writerRunning;
 
-    // Stores whose writer is running, so the end of the process can wait for all of them.
+    // The writer thread, running or lingering; null once it has ended.
+    private Thread? _writer;
+
+    // How long an idle writer waits for the next save before its thread ends.
+    private static readonly TimeSpan WriterLinger = TimeSpan.FromSeconds(60);
+
+    // Stores with a writer thread, so the end of the process can wait for all of them.
     private static readonly List<SaveStore> Running = new();
 
     /// <summary>
@@ -115,24 +121,24 @@ public sealed partial class SaveStore
 
     private void HandOver(string name, byte[] bytes, string? savedLogText)
     {
-        bool start;
+        Thread? start;
         lock (_writerGate)
         {
             Queue(name, bytes, savedLogText);
-            start = StartWriterLocked();
+            start = WakeWriterLocked();
         }
-        if (start) StartWriter();
+        start?.Start(this);
     }
 
     private void HandOver((string Name, byte[] Bytes, string? SavedLogText)[] saves)
     {
-        bool start;
+        Thread? start;
         lock (_writerGate)
         {
             foreach (var (name, bytes, text) in saves) Queue(name, bytes, text);
-            start = StartWriterLocked();
+            start = WakeWriterLocked();
         }
-        if (start) StartWriter();
+        start?.Start(this);
     }
 
     private void Queue(string name, byte[] bytes, string? savedLogText)
@@ -149,24 +155,28 @@ public sealed partial class SaveStore
         _queued.Add((name, bytes, savedLogText));
     }
 
-    private bool StartWriterLocked()
+    // The writer for work just queued: woken when it lingers, else a new thread for the caller to
+    // start once the lock is left.
+    private Thread? WakeWriterLocked()
     {
-        if (_writerRunning) return false;
+        if (_writerRunning) return null;
         _writerRunning = true;
-        return true;
-    }
-
-    private void StartWriter()
-    {
-        lock (Running) Running.Add(this);
+        if (_writer != null)
+        {
+            // Foreground again while it has work, so the process cannot end with files unwritten.
+            _writer.IsBackground = false;
+            Monitor.PulseAll(_writerGate);
+            return null;
+        }
         // Its own thread, not the pool's: the start's workers keep the pool busy, and a save must
-        // not wait behind them. Foreground, so the process cannot end with files unwritten.
-        var thread = new Thread(static s => ((SaveStore)s!).WriterLoop())
+        // not wait behind them.
+        _writer = new Thread(static s => ((SaveStore)s!).WriterLoop())
         {
             IsBackground = false,
             Name = "Save writer",
         };
-        thread.Start(this);
+        lock (Running) Running.Add(this);
+        return _writer;
     }
 
     private void WriterLoop()
@@ -181,7 +191,18 @@ public sealed partial class SaveStore
                     _writingNow = [];
                     _writerRunning = false;
                     Monitor.PulseAll(_writerGate);
-                    break;
+                    // Idle, it stays a while for the next save (a thread's start costs the saving
+                    // frame on a busy machine), in the background: nothing of its own to finish.
+                    Thread.CurrentThread.IsBackground = true;
+                    while (_queued.Count == 0)
+                    {
+                        if (!Monitor.Wait(_writerGate, WriterLinger) && _queued.Count == 0)
+                        {
+                            _writer = null;
+                            lock (Running) Running.Remove(this);
+                            return;
+                        }
+                    }
                 }
                 group = _queued.ToArray();
                 _queued.Clear();
@@ -200,6 +221,5 @@ public sealed partial class SaveStore
                 foreach (var (name, _, _) in group) Report(SaveIncidentKind.WriteFailed, name, e.Message);
             }
         }
-        lock (Running) Running.Remove(this);
     }
 }
