@@ -18,11 +18,14 @@ public sealed partial class SaveStore
     private (string Name, byte[] Bytes, string? SavedLogText)[] _writingNow = [];
     private bool _writerRunning;
 
-    // The writer thread, running or lingering; null once it has ended.
+    // The writer thread, running or lingering; null once it has ended. While it lingers it waits
+    // for _wake, and _writerIdle says a save must wake it.
     private Thread? _writer;
+    private bool _writerIdle;
+    private readonly SemaphoreSlim _wake = new(0);
 
-    // How long an idle writer waits for the next save before its thread ends.
-    private static readonly TimeSpan WriterLinger = TimeSpan.FromSeconds(60);
+    /// <summary>How long an idle writer waits for the next save before its thread ends (a test seam; a minute).</summary>
+    internal TimeSpan WriterLinger { get; set; } = TimeSpan.FromSeconds(60);
 
     // Stores with a writer thread, so the end of the process can wait for all of them.
     private static readonly List<SaveStore> Running = new();
@@ -122,22 +125,31 @@ public sealed partial class SaveStore
     private void HandOver(string name, byte[] bytes, string? savedLogText)
     {
         Thread? start;
+        bool wake;
         lock (_writerGate)
         {
             Queue(name, bytes, savedLogText);
-            start = WakeWriterLocked();
+            start = WakeWriterLocked(out wake);
         }
-        start?.Start(this);
+        Go(start, wake);
     }
 
     private void HandOver((string Name, byte[] Bytes, string? SavedLogText)[] saves)
     {
         Thread? start;
+        bool wake;
         lock (_writerGate)
         {
             foreach (var (name, bytes, text) in saves) Queue(name, bytes, text);
-            start = WakeWriterLocked();
+            start = WakeWriterLocked(out wake);
         }
+        Go(start, wake);
+    }
+
+    // Outside the lock: a writer woken inside it would only run into the lock the saver holds.
+    private void Go(Thread? start, bool wake)
+    {
+        if (wake) _wake.Release();
         start?.Start(this);
     }
 
@@ -155,17 +167,19 @@ public sealed partial class SaveStore
         _queued.Add((name, bytes, savedLogText));
     }
 
-    // The writer for work just queued: woken when it lingers, else a new thread for the caller to
-    // start once the lock is left.
-    private Thread? WakeWriterLocked()
+    // The writer for work just queued: one lingering is to be woken, else a new thread for the
+    // caller to start once the lock is left.
+    private Thread? WakeWriterLocked(out bool wake)
     {
+        wake = false;
         if (_writerRunning) return null;
         _writerRunning = true;
         if (_writer != null)
         {
             // Foreground again while it has work, so the process cannot end with files unwritten.
             _writer.IsBackground = false;
-            Monitor.PulseAll(_writerGate);
+            wake = _writerIdle;
+            _writerIdle = false;
             return null;
         }
         // Its own thread, not the pool's: the start's workers keep the pool busy, and a save must
@@ -183,7 +197,8 @@ public sealed partial class SaveStore
     {
         while (true)
         {
-            (string Name, byte[] Bytes, string? SavedLogText)[] group;
+            (string Name, byte[] Bytes, string? SavedLogText)[] group = [];
+            bool idle = false;
             lock (_writerGate)
             {
                 if (_queued.Count == 0)
@@ -194,21 +209,33 @@ public sealed partial class SaveStore
                     // Idle, it stays a while for the next save (a thread's start costs the saving
                     // frame on a busy machine), in the background: nothing of its own to finish.
                     Thread.CurrentThread.IsBackground = true;
-                    while (_queued.Count == 0)
-                    {
-                        if (!Monitor.Wait(_writerGate, WriterLinger) && _queued.Count == 0)
-                        {
-                            _writer = null;
-                            lock (Running) Running.Remove(this);
-                            return;
-                        }
-                    }
+                    _writerIdle = idle = true;
                 }
-                group = _queued.ToArray();
-                _queued.Clear();
-                _writingNow = group;
-                // A waiter for one of the files just written can go on now.
-                Monitor.PulseAll(_writerGate);
+                else
+                {
+                    group = _queued.ToArray();
+                    _queued.Clear();
+                    _writingNow = group;
+                    // A waiter for one of the files just written can go on now.
+                    Monitor.PulseAll(_writerGate);
+                }
+            }
+            if (idle)
+            {
+                bool woken = _wake.Wait(WriterLinger);
+                lock (_writerGate)
+                {
+                    // Nothing came in the while (a save that did has cleared the idle mark): done.
+                    if (!woken && _writerIdle && _queued.Count == 0)
+                    {
+                        _writerIdle = false;
+                        _writer = null;
+                        lock (Running) Running.Remove(this);
+                        return;
+                    }
+                    _writerIdle = false;
+                }
+                continue;
             }
             try
             {

@@ -233,6 +233,25 @@ public sealed class SaveStoreWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_comes_as_the_idle_writer_ends_is_written_all_the_same()
+    {
+        // The writer ends a moment after it goes idle; saves land before, at and after that moment.
+        _store.WritesBehind = true;
+        _store.WriterLinger = TimeSpan.FromMilliseconds(1);
+        var random = new Gillbrawl.Engine.Core.GameRandom(46);
+        using var cap = Log.Capture();
+        for (int i = 0; i < 40; i++)
+        {
+            _store.Save("/A.qev", new List<int> { i }, null);
+            // Bounded: a save handed to a writer that has gone would wait for ever.
+            Assert.True(Task.Run(_store.WaitForWrites).Wait(TimeSpan.FromSeconds(10)), "save " + i + " was never written");
+            Assert.Equal([i], OnDisk("/A.qev"));
+            Thread.Sleep(TimeSpan.FromMicroseconds(random.Range(0, 3000)));
+        }
+        Assert.Empty(cap.Errors);
+    }
+
+    [Fact]
     public void A_save_written_at_once_waits_for_a_queued_save_of_its_file_and_lands_after_it()
     {
         _store.Save("/A.qev", new List<int> { 0 });
