@@ -244,7 +244,9 @@ public sealed class SaveStoreWriterTests : IDisposable
         {
             _store.Save("/A.qev", new List<int> { i }, null);
             // Bounded: a save handed to a writer that has gone would wait for ever.
-            Assert.True(Task.Run(_store.WaitForWrites).Wait(TimeSpan.FromSeconds(10)), "save " + i + " was never written");
+            var wait = new Thread(_store.WaitForWrites) { IsBackground = true };
+            wait.Start();
+            Assert.True(wait.Join(TimeSpan.FromSeconds(10)), "save " + i + " was never written");
             Assert.Equal([i], OnDisk("/A.qev"));
             Thread.Sleep(TimeSpan.FromMicroseconds(random.Range(0, 3000)));
         }
