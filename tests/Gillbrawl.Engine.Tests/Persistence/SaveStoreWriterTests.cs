@@ -28,8 +28,16 @@ public sealed class SaveStoreWriterTests : IDisposable
     public void Dispose()
     {
         _held.Set();
-        _store.WaitForWrites();
+        WaitBounded();
         _folder.Dispose();
+    }
+
+    // A save handed to a writer that has gone would be waited for for ever: fail instead.
+    private bool WaitBounded()
+    {
+        var wait = new Thread(_store.WaitForWrites) { IsBackground = true };
+        wait.Start();
+        return wait.Join(TimeSpan.FromSeconds(10));
     }
 
     private void HoldWriter(SaveStore? store = null)
@@ -243,10 +251,7 @@ public sealed class SaveStoreWriterTests : IDisposable
         for (int i = 0; i < 40; i++)
         {
             _store.Save("/A.qev", new List<int> { i }, null);
-            // Bounded: a save handed to a writer that has gone would wait for ever.
-            var wait = new Thread(_store.WaitForWrites) { IsBackground = true };
-            wait.Start();
-            Assert.True(wait.Join(TimeSpan.FromSeconds(10)), "save " + i + " was never written");
+            Assert.True(WaitBounded(), "save " + i + " was never written");
             Assert.Equal([i], OnDisk("/A.qev"));
             Thread.Sleep(TimeSpan.FromMicroseconds(random.Range(0, 3000)));
         }
