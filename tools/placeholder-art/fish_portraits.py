@@ -21,6 +21,8 @@ FISH = [
     ("Slayer", "veiltail", (0.62, 0.05, 0.74, 0.55), (0.68, 0.16, 0.78, 0.5), "#5A5A8A"),
     ("Alam", "wild", (0.17, 0.42, 0.44, 0.56), (0.21, 0.56, 0.5, 0.55), "#6E7A24"),
     ("Ombak", "halfmoon", (0.47, 0.5, 0.56, 0.54), (0.5, 0.62, 0.6, 0.53), "#1E9C9A"),
+    # the lent tide-caller: Ombak Pirus on a swamp-green tile
+    ("OmbakPasang", "halfmoon", (0.47, 0.5, 0.56, 0.54), (0.5, 0.62, 0.6, 0.53), "#3C7A3A"),
 ]
 
 

@@ -5,7 +5,8 @@
 # per fish as docs/screenshots/<fish>-skills.png. Needs ImageMagick's montage. Without a DISPLAY
 # the runner brings up its own Xvfb.
 #   tools/skill-sheet/run.sh
-# When a kit's timing changes, move its frames here (each input's comment names its peaks).
+# When a kit's timing changes, move its frames here (each input's comment names its peaks). A lent
+# fish built on a roster fish plays that fish's input.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/../.." && pwd)"
 inputs="$root/tools/Gillbrawl.SceneShot/inputs"
@@ -23,6 +24,7 @@ rows=(
   "Cupang:Slayer slayer slayer:335 slayer:486 slayer:410"
   "Cupang:Alam alam alam:350 alam:452 alam:578"
   "Cupang:Ombak ombak ombak:352 ombak:475 ombak:560"
+  "Cupang:OmbakPasang ombakpasang ombak:352 ombak:475 ombak:560"
 )
 
 dotnet build -c Release "$root/tools/Gillbrawl.SceneShot" -v q -nologo > /dev/null
@@ -48,5 +50,5 @@ for row in "${rows[@]}"; do
   tiles+=("${fishtiles[@]}")
   echo "skill-sheet: $name"
 done
-montage "${tiles[@]}" -tile 3x8 -geometry 408x230+0+12 -background '#0b2a3a' "$out/skills.png"
+montage "${tiles[@]}" -tile 3x9 -geometry 408x230+0+12 -background '#0b2a3a' "$out/skills.png"
 echo "skill-sheet: wrote $out/skills.png and a row per fish"

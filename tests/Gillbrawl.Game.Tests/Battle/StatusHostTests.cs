@@ -372,6 +372,23 @@ public class StatusHostTests
         Assert.Same(a.icon, rec.GeneratedUI.FindChild("Fill")!.GetComponent<Image>()!.Sprite);
     }
 
+    // A strength meter carried by a village enemy showed a blank square on both rows of icons.
+    [Fact]
+    public void A_meter_shows_its_picture_on_the_world_icon_and_the_hud_copies_it()
+    {
+        using var s = new HostScene();
+        var meter = BattleFixture.Effect<ChargeTemplate>("Tenaga", e => { e.Floats = new List<float> { 0 }; e.Duration = 100; });
+        meter.IsProgresive = true;
+        meter.icon = new Picture { Name = "tenaga" };
+        var rec = s.Host.AddEffect(meter)!;
+        s.F.Step();
+
+        Assert.Same(meter.icon, rec.GeneratedUI!.GetComponent<Image>()!.Sprite);
+        Assert.Same(meter.icon, rec.GeneratedUI1!.GetComponent<Image>()!.Sprite);
+        // the meter itself still starts as the asset gives it
+        Assert.Equal(new[] { 0f }, rec.Float);
+    }
+
     [Fact]
     public void The_enemys_hud_icons_go_under_the_enemy_holder()
     {

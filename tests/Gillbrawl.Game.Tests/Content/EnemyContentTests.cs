@@ -73,6 +73,104 @@ public class EnemyContentTests
         public void Dispose() => F.Dispose();
     }
 
+    // ---- the villages' own fighters: their passives and timed effects --------------------------
+
+    // enemy, the effects it carries a moment into the round, and the one it has put on again a timer later
+    public static TheoryData<string, string[], float, string?> VillageKits => new()
+    {
+        { "IkanDuri", new[] { "DuriTajam" }, 0f, null },
+        { "LintahDanau", new[] { "HisapLintah", "CuriPerisai" }, 20.5f, "CuriPerisai" },
+        { "Tempurung", new[] { "Penangkal", "PerisaiPulih" }, 8.5f, "PerisaiPulih" },
+        { "RajaDanau", new[] { "PutriMalu", "Pemulihan" }, 15.5f, "Pemulihan" },
+        { "NgamukHulu", new[] { "Mengamuk", "Beruntun" }, 12.5f, "Mengamuk" },
+        { "RaksasaHulu", new[] { "SiripApi", "Tenaga" }, 0f, null },
+        { "HantuHulu", new[] { "KabutHulu" }, 10.5f, "KabutHulu" },
+    };
+
+    [Theory]
+    [MemberData(nameof(VillageKits))]
+    public void A_village_enemy_carries_its_effects_from_the_round_start_and_again_on_its_timer(string enemy, string[] effects, float again, string? renewed)
+    {
+        using var d = new Duel(enemy, playerAt: new Vector3(-7f, 3f, 0));
+        var host = d.Enemy.GetComponent<EnemyBehaviour>()!;
+        d.F.Step(3);
+        foreach (var name in effects)
+            Assert.True(host.FindEffect(d.L.Load<StatusEffectBase>("status/" + name)) != null, enemy + " carries " + name);
+        if (renewed == null) return;
+        var asset = d.L.Load<StatusEffectBase>("status/" + renewed);
+        var first = host.FindEffect(asset);
+        // the first has run out by the time the timer comes round (each lasts less than its period)
+        d.F.Step((int)MathF.Round((again - 0.1f) / BattleFixture.Dt));
+        var next = host.FindEffect(asset);
+        Assert.NotNull(next);
+        Assert.NotSame(first, next);
+        Assert.Empty(d.F.Log.Errors);
+    }
+
+    // The HUD turns a portrait from the picture's own fin colour (iconHue) to the fish's; a copy that
+    // wrote its new fin colour there instead showed a portrait of the wrong colour.
+    [Fact]
+    public void Enemies_sharing_a_portrait_give_it_the_same_own_hue()
+    {
+        var library = Library();
+        var byPortrait = new Dictionary<string, (float Hue, string First)>();
+        foreach (var file in Directory.GetFiles(Path.Combine(Folder, "templates", "enemies"), "*.json").Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            var eb = library.LoadTemplate("templates/enemies/" + name).GetComponent<EnemyBehaviour>()!;
+            var portrait = eb.icon!.File;
+            if (byPortrait.TryGetValue(portrait, out var seen)) Assert.True(seen.Hue == eb.iconHue, name + " gives " + Path.GetFileName(Path.GetDirectoryName(portrait)) + "'s portrait " + eb.iconHue + ", " + seen.First + " " + seen.Hue);
+            else byPortrait[portrait] = (eb.iconHue, name);
+        }
+    }
+
+    // enemy, what the fish that strikes it gets, what it gives itself (the answer waits its cool-down per striker)
+    public static TheoryData<string, string, string?> Answers => new()
+    {
+        { "DukunRawa", "Kutukan", null },
+        { "RatuKarangHulu", "Lambat", "PerisaiPulih" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void A_village_enemy_answers_the_fish_that_strikes_it_once_per_cool_down(string enemy, string onStriker, string? onItself)
+    {
+        using var d = new Duel(enemy, playerAt: new Vector3(1.6f, -0.5f, 0));
+        var given = d.L.Load<StatusEffectBase>("status/" + onStriker);
+        var player = d.Player.GetComponent<PlayerBehaviour>()!;
+        var host = d.Enemy.GetComponent<EnemyBehaviour>()!;
+        var attack = d.Player.FindChild("Attack")!;
+        d.F.Step();
+        Assert.Null(player.FindEffect(given));
+
+        attack.SetActive(true);
+        d.F.Step(2);
+        Assert.NotNull(player.FindEffect(given));
+        if (onItself != null) Assert.NotNull(host.FindEffect(d.L.Load<StatusEffectBase>("status/" + onItself)));
+        // a second strike within the cool-down gives nothing again
+        attack.SetActive(false);
+        d.F.Step(10);
+        player.RemoveEffect(given);
+        attack.SetActive(true);
+        d.F.Step(2);
+        Assert.Null(player.FindEffect(given));
+    }
+
+    [Fact]
+    public void Raksasa_Hulus_strikes_count_into_its_strength_meter()
+    {
+        using var d = new Duel("RaksasaHulu", playerAt: new Vector3(1.6f, -0.5f, 0));
+        var host = d.Enemy.GetComponent<EnemyBehaviour>()!;
+        d.F.Step(2);
+        var meter = host.FindEffect(d.L.Load<StatusEffectBase>("status/Tenaga"))!;
+        float before = meter.Float[0];
+        // held still, so its clips do not switch the hitbox back off
+        d.Enemy.GetComponent<Gillbrawl.Engine.Animation.Animator>()!.Enabled = false;
+        d.Enemy.FindChild("Attack")!.SetActive(true);
+        d.F.Step(2);
+        Assert.Equal(before + 1f, meter.Float[0]);
+    }
+
     [Fact]
     public void Preman_swims_in_and_strikes_and_the_strikes_shake_the_camera()
     {

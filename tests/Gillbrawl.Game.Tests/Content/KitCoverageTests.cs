@@ -134,7 +134,8 @@ public class KitCoverageTests
             (typeof(StopOnDuration), "templates/fighters/Halfmoon"),
             (typeof(Reshot), "templates/fighters/Halfmoon"),
             (typeof(PlacedBomb), "templates/enemies/RatuKarang"),
-            (typeof(DekiFlamboyanMechanic), "templates/enemies/RajaSungai"),
+            // the lake king is the river king's copy, and the first of the two in the walk
+            (typeof(DekiFlamboyanMechanic), "templates/enemies/RajaDanau"),
             // a form's fireball's child; a spawned skill object's own spawned object
             (typeof(SetAnimatorC2), "templates/fighters/Naga"),
             (typeof(TeleportRanged), "templates/fighters/Alam"),

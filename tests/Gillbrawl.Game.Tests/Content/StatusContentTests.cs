@@ -52,6 +52,9 @@ public class StatusContentTests
         // each fish's skills sit in a folder of their own; fighters name their passives' effects
         foreach (var f in Directory.GetFiles(Path.Combine(Folder, "templates", "skills"), "*.json", SearchOption.AllDirectories)) all += File.ReadAllText(f);
         foreach (var f in Directory.GetFiles(Path.Combine(Folder, "templates", "fighters"), "*.json")) all += File.ReadAllText(f);
+        // the village enemies and the lent fish carry theirs on their appliers
+        foreach (var dir in new[] { "enemies", "lent" })
+            foreach (var f in Directory.GetFiles(Path.Combine(Folder, "templates", dir), "*.json")) all += File.ReadAllText(f);
         return all;
     }
 

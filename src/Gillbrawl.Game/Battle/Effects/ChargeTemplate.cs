@@ -8,9 +8,11 @@ public class ChargeTemplate : StatusEffectBase, IContentSelfCheck
 {
     private bool _reported;
 
-    // No icon set-up and no first step: the meter starts as the asset gives it.
+    // The icon's picture, but no first step: the meter starts as the asset gives it. (Without the
+    // picture a fighter carrying the meter shows a blank square among its effects.)
     public override void OnStatusStarted(SceneObject Instancer, StatusEffectRecive b, IReadOnlyList<float> Gus)
     {
+        base.OnStatusStarted(Instancer, b, Gus);
     }
 
     public override void OnStatusStack(SceneObject Instancer, StatusEffectRecive b, IReadOnlyList<float> Gus)
