@@ -13,7 +13,13 @@ using Gillbrawl.Bench;
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --ladder-stopwatch` (the tournament's and the tower's steps, a tenth floor, the menu start)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --bag-stopwatch` (the bag's frame, amulet step and detail by stopwatch)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --daily-stopwatch` (the daily reset's frame step and a new day's start)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --save-stopwatch [<folder>]` (a 1,000-entry inventory's save on the main thread: written at once against handed to the writer)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --live-stopwatch` (the live fight, old and new in interleaved rounds)
+if (args.Length > 0 && args[0] == "--save-stopwatch")
+{
+    SaveFrameBench.Stopwatch(args.Length > 1 ? args[1] : null);
+    return;
+}
 if (args.Length > 0 && args[0] == "--live-stopwatch")
 {
     LiveFightStopwatch.Run();

@@ -232,11 +232,11 @@ internal static class DesktopContent
         }
     }
 
-    /// <summary>Registers what the content needs in a new world (layer names), and writes the saves of its scene changes behind.</summary>
+    /// <summary>Registers what the content needs in a new world (layer names), and has its saves written behind the frames that make them.</summary>
     public static void ConfigureWorld(World world, ISceneSource scenes)
     {
         LibraryOf(scenes)?.ConfigureWorld(world);
-        Gillbrawl.Game.Data.GameFiles.WriteSceneChangesBehind(world);
+        Gillbrawl.Game.Data.GameFiles.WriteSavesBehind(world);
     }
 
     /// <summary>The content library behind a scene source (the game's own wraps it to decode pictures ahead); null for another source.</summary>

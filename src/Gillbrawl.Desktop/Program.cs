@@ -86,6 +86,8 @@ public static class Program
         }
         finally
         {
+            // Whatever road the game took out, the saves it handed over reach the disk (and the log).
+            Engine.Persistence.SaveStore.WaitForEveryWrite();
             Log.CloseFile();
         }
     }

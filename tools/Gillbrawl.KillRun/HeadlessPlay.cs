@@ -60,8 +60,8 @@ internal static class HeadlessPlay
         const long frame = FrameTime.TicksPerSecond / 60;
         using var host = new HeadlessHost(scenes: scenes, seed: play.Seed, localNow: play.Clock, dataFolder: folder, frameTicks: frame, contentFolder: content);
         scenes.ConfigureWorld(host.World);
-        // As the game does: a scene change's saves are written behind it, so kills land in those too.
-        Game.Data.GameFiles.WriteSceneChangesBehind(host.World);
+        // As the game does: every save is written behind the frame that makes it, so kills land in those writes.
+        Game.Data.GameFiles.WriteSavesBehind(host.World);
         Log.Info("Gillbrawl started; data in '" + folder + "'.");
         for (int n = 0; n < legs.Count; n++)
         {

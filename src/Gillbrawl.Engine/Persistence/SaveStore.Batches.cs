@@ -18,13 +18,14 @@ public sealed partial class SaveStore
     /// outermost one writes. For a run of steps that save the same files several times over.
     /// </summary>
     /// <param name="writeBehind">
-    /// When the outermost batch says so, its end hands the writes to a worker and returns at once
-    /// (a scene change's destroy steps save several files in the frame that switches). Until that
-    /// write is done, a load of one of its names reads the held bytes (no wait) and
-    /// <see cref="Exists"/> is true for it; a save, a batch's end or a set-aside of one of its names
-    /// waits for it first, so the last save of a name is the one on disk. A later write-behind
-    /// waits for the one before it. <see cref="WaitForWrites"/> waits for it (before the game
-    /// ends). A kill during the write leaves each file whole, old or new, as any save does.
+    /// When the outermost batch says so, its end hands the writes to the store's writer and
+    /// returns at once (a scene change's destroy steps save several files in the frame that
+    /// switches), as every batch does with <see cref="WritesBehind"/> on. Until those writes are
+    /// done, a load of one of its names reads the held bytes (no wait) and <see cref="Exists"/> is
+    /// true for it; a save written at once, a batch written at once or a set-aside of one of its
+    /// names waits for it first, so the last save of a name is the one on disk. A later batch
+    /// written behind is queued after it. <see cref="WaitForWrites"/> waits for it (before the
+    /// game ends). A kill during the write leaves each file whole, old or new, as any save does.
     /// </param>
     public Batch BeginBatch(bool writeBehind = false)
     {
@@ -32,22 +33,8 @@ public sealed partial class SaveStore
         return new Batch(this);
     }
 
-    /// <summary>True while a batch's writes are under way on a worker.</summary>
-    public bool IsWritingBehind => _writing is { IsCompleted: false };
-
-    /// <summary>Waits until the writes of a batch written behind are on disk (their failures logged and reported).</summary>
-    public void WaitForWrites()
-    {
-        var writing = _writing;
-        if (writing == null) return;
-        // Through a continuation: waiting on the task itself could run it on this thread, beside nothing.
-        writing.ContinueWith(static _ => { }, TaskScheduler.Default).Wait();
-        _writing = null;
-        _behind = [];
-        if (writing.Exception is { } e) Log.Error("The save writer stopped: " + e.GetBaseException().Message);
-    }
-
-    // The bytes of a name held by an open batch that writes behind, or being written behind now.
+    // The bytes of a name held by an open batch that writes behind, or handed to the writer and
+    // not yet on disk.
     private bool HeldBehind(string name, [MaybeNullWhen(false)] out byte[] bytes)
     {
         bytes = null;
@@ -56,35 +43,17 @@ public sealed partial class SaveStore
             if (_pending[i].Name != name) continue;
             // Held by an open batch, newer than any write under way: a batch that writes at once
             // writes it before it is read (WritePending), one that writes behind reads the bytes.
-            if (!_batchWritesBehind) return false;
+            if (!_batchWritesBehind && !WritesBehind) return false;
             bytes = _pending[i].Bytes;
             return true;
         }
-        if (_writing != null)
-        {
-            if (_writing.IsCompleted) WaitForWrites();
-            foreach (var (n, b, _) in _behind)
-            {
-                if (n != name) continue;
-                bytes = b;
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private bool InFlight(string name)
-    {
-        if (_writing == null) return false;
-        foreach (var (n, _, _) in _behind)
-            if (n == name) return true;
-        return false;
+        return TryHeldByWriter(name, out bytes);
     }
 
     // Whatever is still held or under way for the name goes to disk now.
     private void Settle(string name)
     {
-        if (InFlight(name)) WaitForWrites();
+        WaitFor(name);
         WritePending(name);
     }
 
@@ -102,23 +71,22 @@ public sealed partial class SaveStore
     {
         if (_batchDepth == 0) return;
         if (--_batchDepth > 0) return;
-        bool behind = _batchWritesBehind;
+        bool behind = _batchWritesBehind || WritesBehind;
         _batchWritesBehind = false;
         int n = _pending.Count;
         if (n == 0) return;
         var pending = _pending.ToArray();
         _pending.Clear();
-        // One batch on the worker at a time, so the writes of a name land in the order saved.
-        WaitForWrites();
         if (!behind)
         {
+            // What the writer holds goes first, so the writes of a name land in the order saved.
+            WaitForWrites();
             WriteHeld(pending);
             return;
         }
-        // The sweep of leftover temporary files runs here, never beside the worker's own.
+        // The sweep of leftover temporary files runs here, never beside the writer's own.
         SweepOnce();
-        _behind = pending;
-        _writing = Task.Run(() => WriteHeld(pending));
+        HandOver(pending);
     }
 
     // Writes the files of a batch: on the caller's thread, or on a worker for a write behind.
@@ -169,6 +137,7 @@ public sealed partial class SaveStore
                 try
                 {
                     KeepCopy(paths[i]);
+                    Replacing?.Invoke(name);
                     File.Move(temps[i]!, paths[i], overwrite: true);
                     temps[i] = null;
                     wrote = true;
@@ -208,7 +177,7 @@ public sealed partial class SaveStore
             var (_, bytes, text) = _pending[i];
             _pending.RemoveAt(i);
             // An older save of the name still being written behind lands first.
-            if (InFlight(name)) WaitForWrites();
+            WaitFor(name);
             if (Write(name, PathOf(name), bytes, syncFolder: true) && text != null) Log.Info(text);
             return;
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Security.Cryptography;
@@ -97,13 +98,34 @@ public sealed partial class SaveStore
         }
     }
 
+    private const int CompareSlice = 64 * 1024;
+
     private static bool HoldsAlready(string path, byte[] bytes)
     {
         try
         {
             var info = new FileInfo(path);
             if (!info.Exists || info.Length != bytes.Length || info.LinkTarget != null) return false;
-            return File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+            // Compared a slice at a time through a pooled buffer: the file and its copy are read
+            // at every save, and reading them whole would put two inventories' worth of
+            // short-lived large arrays on the heap each time.
+            var buffer = ArrayPool<byte>.Shared.Rent(CompareSlice);
+            try
+            {
+                using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+                int at = 0;
+                while (at < bytes.Length)
+                {
+                    int read = file.Read(buffer, 0, Math.Min(CompareSlice, bytes.Length - at));
+                    if (read == 0 || !buffer.AsSpan(0, read).SequenceEqual(bytes.AsSpan(at, read))) return false;
+                    at += read;
+                }
+                return file.Read(buffer, 0, 1) == 0;
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -43,10 +43,6 @@ public sealed partial class SaveStore
     private int _batchDepth;
     private bool _batchWritesBehind;
 
-    // The batch a worker is writing (see BeginBatch's writeBehind): its files, and the write.
-    private (string Name, byte[] Bytes, string? SavedLogText)[] _behind = [];
-    private Task? _writing;
-
     /// <param name="folder">The data folder; created at the first save.</param>
     /// <param name="utcNow">The clock that stamps damaged files; the system's UTC clock by default.</param>
     public SaveStore(string folder, Func<DateTime>? utcNow = null)
@@ -105,6 +101,9 @@ public sealed partial class SaveStore
 
     /// <summary>Test seam: wraps the stream a save writes to its temporary file.</summary>
     internal Func<Stream, Stream>? WrapWriteStream { get; set; }
+
+    /// <summary>Test seam: told each file's name as a batch or the writer is about to rename its new bytes over it.</summary>
+    internal Action<string>? Replacing { get; set; }
 
     /// <summary>The per-user data folder: $XDG_DATA_HOME/Gillbrawl, else ~/.local/share/Gillbrawl; elsewhere the local application-data folder.</summary>
     public static string DefaultFolder() => DefaultFolder(
@@ -321,7 +320,9 @@ public sealed partial class SaveStore
     /// Replaces the file <paramref name="name"/> with <paramref name="graph"/> atomically, keeping
     /// the file it replaces as "&lt;name&gt;.bak", and then logs <paramref name="savedLogText"/>
     /// (nothing when null). On failure logs an error, leaves any old file as it was and returns
-    /// false; the caller keeps its data and may retry. A name whose file could not be read this
+    /// false; the caller keeps its data and may retry. With <see cref="WritesBehind"/> on it returns
+    /// once the bytes are handed to the writer, and a write that fails later is logged and
+    /// reported the same way from there. A name whose file could not be read this
     /// run is refused (one error the first time). A type the schema refuses throws, as it does
     /// for <see cref="TryLoad{T}(string, out T, string?)"/>: that is our bug, not the disk's.
     /// </summary>
@@ -359,8 +360,15 @@ public sealed partial class SaveStore
             _pending.Add((name, bytes, savedLogText));
             return true;
         }
+        if (WritesBehind)
+        {
+            // Leftovers of a killed run go before the writer makes temporary files of its own.
+            SweepOnce();
+            HandOver(name, bytes, savedLogText);
+            return true;
+        }
         // A write of this name still under way behind goes first: the last save wins.
-        if (InFlight(name)) WaitForWrites();
+        if (InFlight(name)) WaitFor(name);
         if (!Write(name, path, bytes, syncFolder: true)) return false;
         if (savedLogText != null) Log.Info(savedLogText);
         return true;

@@ -19,11 +19,13 @@ public static class JmlhPertarungan
     // The file as last read or written by this run: its full path and time stamp.
     private static string? _stampedPath, _stampedFolder;
     private static DateTime _stamp;
+    private static bool _stampWhenWritten;
 
     static JmlhPertarungan() => EngineStatics.Register(static () =>
     {
         Count = Fresh();
         _stampedPath = null;
+        _stampWhenWritten = false;
     });
 
     /// <summary>
@@ -37,6 +39,7 @@ public static class JmlhPertarungan
         if (!store.TryLoad<List<int>>(FileName, out var list))
         {
             _stampedPath = null;
+            _stampWhenWritten = false;
             return Fresh();
         }
         while (list.Count < Slots) list.Add(0);
@@ -52,8 +55,16 @@ public static class JmlhPertarungan
     /// </summary>
     public static List<int> Current(World world)
     {
+        var store = GameFiles.Store(world);
+        if (_stampWhenWritten && store.Folder == _stampedFolder)
+        {
+            // Our own save is still on its way to the disk: what it writes is Count.
+            if (store.HoldsUnwritten(FileName)) return Count;
+            Stamp(store);
+            return Count;
+        }
         var path = _stampedPath;
-        if (path != null && GameFiles.Store(world).Folder == _stampedFolder && File.GetLastWriteTimeUtc(path) == _stamp) return Count;
+        if (path != null && store.Folder == _stampedFolder && File.GetLastWriteTimeUtc(path) == _stamp) return Count;
         LoadGame(world);
         return Count;
     }
@@ -62,12 +73,19 @@ public static class JmlhPertarungan
     public static void SaveGame(World world)
     {
         var store = GameFiles.Store(world);
-        if (store.Save(FileName, Count, savedLogText: null)) Stamp(store);
-        else _stampedPath = null;
+        if (!store.Save(FileName, Count, savedLogText: null)) _stampedPath = null;
+        else if (store.HoldsUnwritten(FileName))
+        {
+            // Written behind: the file's time stamp is known once it is on disk.
+            _stampWhenWritten = true;
+            _stampedFolder = store.Folder;
+        }
+        else Stamp(store);
     }
 
     private static void Stamp(Engine.Persistence.SaveStore store)
     {
+        _stampWhenWritten = false;
         var path = store.PathOf(FileName);
         _stampedPath = path;
         _stampedFolder = store.Folder;

@@ -83,10 +83,10 @@ public partial class BattleKampung
         return null;
     }
 
-    // Read from the disk, so a save of the file still being written behind lands first.
+    // A save of the file not yet on disk is never empty (the load reads its bytes); otherwise the disk says.
     private static bool IsEmptyWithoutCopy(SaveStore store)
     {
-        if (store.IsWritingBehind) store.WaitForWrites();
+        if (store.HoldsUnwritten(FileName)) return false;
         var path = store.PathOf(FileName);
         var file = new FileInfo(path);
         return file.Exists && file.Length == 0 && file.LinkTarget == null && !File.Exists(path + SaveStore.BackupSuffix);

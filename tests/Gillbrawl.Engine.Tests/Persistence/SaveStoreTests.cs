@@ -76,6 +76,25 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Empty(cap.Errors);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20_000)]
+    [InlineData(39_999)]
+    public void A_save_of_the_same_length_that_differs_anywhere_in_a_large_file_is_written(int changed)
+    {
+        // 40,000 numbers: the file is several of the slices the comparison reads. An array, not a
+        // list: a list's edit count is stored near the start and would differ there anyway.
+        var numbers = Enumerable.Range(0, 40_000).ToArray();
+        _store.Save("/GameFileIA.qev", numbers);
+        _store.Save("/GameFileIA.qev", numbers);
+        numbers[changed] = -1;
+
+        _store.Save("/GameFileIA.qev", numbers);
+
+        Assert.Equal(-1, _store.Load<int[]>("/GameFileIA.qev")![changed]);
+        Assert.Equal(changed, SaveCodec.Decode<int[]>(File.ReadAllBytes(_store.PathOf("/GameFileIA.qev") + ".bak")).Value![changed]);
+    }
+
     [Fact]
     public void A_traced_save_names_the_file_and_its_bytes_before_the_write_and_once_it_is_in_place()
     {
