@@ -173,8 +173,37 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
             return Raylib.MeasureTextEx(FontOf(font), (sbyte*)p, size, spacing);
     }
 
+    /// <summary>What the last finished frame drew: draw calls, texture and shader changes, pixels covered.</summary>
+    public DrawStats LastFrameStats { get; private set; }
+
+    private DrawStats _stats;
+    private uint _boundTexture;
+    private bool _shaderOn;
+
+    // A change of texture (or of shader) ends Raylib's batch of quads: the count says how many batches a frame has.
+    private void Count(uint texture, in Rectangle dest, bool shader = false)
+    {
+        _stats.Draws++;
+        if (texture != _boundTexture)
+        {
+            _stats.TextureChanges++;
+            _boundTexture = texture;
+        }
+        if (shader != _shaderOn)
+        {
+            _stats.ShaderChanges++;
+            _shaderOn = shader;
+        }
+        float x0 = MathF.Max(0, MathF.Min(dest.X, dest.X + dest.Width)), x1 = MathF.Min(Width, MathF.Max(dest.X, dest.X + dest.Width));
+        float y0 = MathF.Max(0, MathF.Min(dest.Y, dest.Y + dest.Height)), y1 = MathF.Min(Height, MathF.Max(dest.Y, dest.Y + dest.Height));
+        if (x1 > x0 && y1 > y0) _stats.FillPixels += (long)((x1 - x0) * (y1 - y0));
+    }
+
     public void BeginFrame(Color clear)
     {
+        _stats = default;
+        _boundTexture = 0;
+        _shaderOn = false;
         RefreshSize();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(clear));
@@ -198,6 +227,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
             _hasCapture = true;
         }
         Raylib.EndDrawing();
+        LastFrameStats = _stats;
     }
 
     /// <summary>
@@ -248,6 +278,8 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         var dest = new Rectangle(sprite.Dest.X, sprite.Dest.Y, sprite.Dest.Width, sprite.Dest.Height);
         bool adjust = _adjustReady && !sprite.Material.IsNeutral;
         if (adjust) BeginAdjust(sprite.Material);
+        _stats.Sprites++;
+        Count(texture.Id, new Rectangle(dest.X - sprite.Origin.X, dest.Y - sprite.Origin.Y, dest.Width, dest.Height), adjust);
         Raylib.DrawTexturePro(texture, source, dest, sprite.Origin, sprite.Rotation, ToRl(sprite.Tint));
         if (adjust) Raylib.EndShaderMode();
     }
@@ -264,21 +296,43 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
             Bottom = (int)borders.W,
             Layout = NPatchLayout.NinePatch,
         };
-        Raylib.DrawTextureNPatch(_textures[texture.Id], info, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, ToRl(tint));
+        var to = new Rectangle(dest.X, dest.Y, dest.Width, dest.Height);
+        _stats.Sprites++;
+        Count(_textures[texture.Id].Id, to);
+        Raylib.DrawTextureNPatch(_textures[texture.Id], info, to, Vector2.Zero, 0f, ToRl(tint));
     }
 
     public void DrawRect(RectF rect, Color color)
-        => Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRl(color));
+    {
+        var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        Count(ShapesTexture, r);
+        Raylib.DrawRectangleRec(r, ToRl(color));
+    }
 
     public void DrawRectOutline(RectF rect, float thickness, Color color)
-        => Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, ToRl(color));
+    {
+        Count(ShapesTexture, default);
+        Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, ToRl(color));
+    }
 
-    public void DrawCircle(Vector2 center, float radius, Color color) => Raylib.DrawCircleV(center, radius, ToRl(color));
+    public void DrawCircle(Vector2 center, float radius, Color color)
+    {
+        Count(ShapesTexture, new Rectangle(center.X - radius, center.Y - radius, 2 * radius, 2 * radius));
+        Raylib.DrawCircleV(center, radius, ToRl(color));
+    }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Raylib.DrawLineEx(from, to, thickness, ToRl(color));
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        Count(ShapesTexture, default);
+        Raylib.DrawLineEx(from, to, thickness, ToRl(color));
+    }
+
+    // Raylib draws shapes with its own white texture (the default one).
+    private static uint ShapesTexture => Rlgl.GetTextureIdDefault();
 
     public void DrawSector(Vector2 center, float radius, float startDeg, float endDeg, Color color)
     {
+        Count(ShapesTexture, new Rectangle(center.X - radius, center.Y - radius, 2 * radius, 2 * radius));
         // Raylib's angles start at +x and turn clockwise on screen; ours start at up.
         Raylib.DrawCircleSector(center, radius, startDeg - 90f, endDeg - 90f, 0, ToRl(color));
     }
@@ -287,6 +341,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
     {
         if (text.Value.Length == 0) return;
         var bytes = Utf8Text.BytesOf(text, (uint)font.Id < (uint)_fonts.Count ? font.Id : 0, CoverageOf(font));
+        Count(FontOf(font).Texture.Id, new Rectangle(position.X, position.Y, size * 0.5f * text.Value.Length, size));
         fixed (byte* p = bytes)
             Raylib.DrawTextEx(FontOf(font), (sbyte*)p, position, size, spacing, ToRl(color));
     }
