@@ -70,7 +70,9 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         if (!Raylib.IsTextureValid(texture)) return default;
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         _textures.Add(texture);
-        return new TextureHandle(_textures.Count - 1, texture.Width, texture.Height);
+        // Pictures without an alpha channel hide what is beneath them (a full-screen one hides the world).
+        bool opaque = texture.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5;
+        return new TextureHandle(_textures.Count - 1, texture.Width, texture.Height, opaque);
     }
 
     /// <summary>
