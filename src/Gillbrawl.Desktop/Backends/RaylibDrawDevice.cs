@@ -15,9 +15,13 @@ namespace Gillbrawl.Desktop.Backends;
 public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
 {
     private readonly Dictionary<string, TextureHandle> _textureByPath = new(StringComparer.Ordinal);
-    private readonly List<Texture2D> _textures = new() { default };
+    // Every loaded picture: its texture (its own, or an atlas page) and where on it the picture starts.
+    private readonly List<Slot> _textures = new() { default };
+    private readonly TextureAtlas _atlas = new();
+    private readonly record struct Slot(Texture2D Texture, Vector2 Offset, bool OnAtlas);
     private readonly Dictionary<(string Path, int Size), FontHandle> _fontByFile = new();
     private readonly List<Font> _fonts = new();
+    private readonly List<bool> _fontOnAtlas = new();
     // What each font holds (null for the built-in one), so missing characters draw as the box.
     private readonly List<HashSet<int>?> _coverage = new();
     private readonly List<RectF> _clips = new();
@@ -37,6 +41,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         _decoder = decoder;
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The draw device needs an open window.");
         _fonts.Add(Raylib.GetFontDefault());
+        _fontOnAtlas.Add(false);
         _coverage.Add(null);
         LoadAdjustShader();
         RefreshSize();
@@ -58,21 +63,50 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         TextureHandle handle = default;
         if (File.Exists(path))
         {
-            var texture = LoadFromDecoded(path, out var decoded) ? decoded : ReadTexture(path);
-            handle = Keep(texture);
+            // A picture decoded ahead only needs its upload here.
+            if (_decoder == null || !_decoder.TryTake(path, out var image)) image = PictureDecoder.ReadImage(path);
+            handle = Keep(image);
         }
         _textureByPath[path] = handle;
         return handle;
     }
 
-    private TextureHandle Keep(Texture2D texture)
+    // Puts a decoded picture on the card (an atlas page when it is small) and frees the image.
+    private TextureHandle Keep(Image image)
     {
-        if (!Raylib.IsTextureValid(texture)) return default;
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _textures.Add(texture);
+        if (!Raylib.IsImageValid(image)) return default;
         // Pictures without an alpha channel hide what is beneath them (a full-screen one hides the world).
-        bool opaque = texture.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5;
-        return new TextureHandle(_textures.Count - 1, texture.Width, texture.Height, opaque);
+        bool opaque = image.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5;
+        int width = image.Width, height = image.Height;
+        try
+        {
+            if (width <= TextureAtlas.MaxPicture && height <= TextureAtlas.MaxPicture && _atlas.TryAdd(image, out var page, out var offset))
+            {
+                ShapesOnAtlas();
+                _textures.Add(new Slot(page, offset, true));
+                return new TextureHandle(_textures.Count - 1, width, height, opaque);
+            }
+            var texture = Raylib.LoadTextureFromImage(image);
+            if (!Raylib.IsTextureValid(texture)) return default;
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            _textures.Add(new Slot(texture, Vector2.Zero, false));
+            return new TextureHandle(_textures.Count - 1, width, height, opaque);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // Rectangles, circles and lines take their white from the first atlas page, so a bar drawn
+    // between two pictures does not change texture twice.
+    private bool _shapesOnAtlas;
+
+    private void ShapesOnAtlas()
+    {
+        if (_shapesOnAtlas) return;
+        _shapesOnAtlas = true;
+        if (_atlas.TryAddWhite(out var page, out var texel)) Raylib.SetShapesTexture(page, texel);
     }
 
     /// <summary>
@@ -96,28 +130,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
             Raylib.UnloadImage(image);
             return true;
         }
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        _textureByPath[path] = Keep(texture);
-        return true;
-    }
-
-    private static Texture2D ReadTexture(string path)
-    {
-        var image = PictureDecoder.ReadImage(path);
-        if (!Raylib.IsImageValid(image)) return default;
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        return texture;
-    }
-
-    // A picture decoded ahead only needs its upload here.
-    private bool LoadFromDecoded(string path, out Texture2D texture)
-    {
-        texture = default;
-        if (_decoder == null || !_decoder.TryTake(path, out var image)) return false;
-        texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        _textureByPath[path] = Keep(image);
         return true;
     }
 
@@ -144,11 +157,18 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
             if (read != null)
             {
                 var coverage = read.Glyphs.Coverage;
-                var font = FontLoader.ToFont(read);
+                // The glyphs go on an atlas page beside the pictures, so texts between sprites need no texture change.
+                Texture2D page = default;
+                Vector2 offset = default;
+                bool onAtlas = read.Atlas.Width <= TextureAtlas.MaxFont && read.Atlas.Height <= TextureAtlas.MaxFont
+                               && _atlas.TryAdd(read.Atlas, out page, out offset);
+                var font = onAtlas ? FontLoader.ToFont(read, page, offset) : FontLoader.ToFont(read);
+                if (onAtlas) ShapesOnAtlas();
                 if (font.Texture.Id != 0)
                 {
-                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    if (!onAtlas) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                     _fonts.Add(font);
+                    _fontOnAtlas.Add(onAtlas);
                     _coverage.Add(coverage);
                     handle = new FontHandle(_fonts.Count - 1);
                 }
@@ -180,21 +200,15 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
 
     private DrawStats _stats;
     private uint _boundTexture;
-    private bool _shaderOn;
 
     // A change of texture (or of shader) ends Raylib's batch of quads: the count says how many batches a frame has.
-    private void Count(uint texture, in Rectangle dest, bool shader = false)
+    private void Count(uint texture, in Rectangle dest)
     {
         _stats.Draws++;
         if (texture != _boundTexture)
         {
             _stats.TextureChanges++;
             _boundTexture = texture;
-        }
-        if (shader != _shaderOn)
-        {
-            _stats.ShaderChanges++;
-            _shaderOn = shader;
         }
         float x0 = MathF.Max(0, MathF.Min(dest.X, dest.X + dest.Width)), x1 = MathF.Min(Width, MathF.Max(dest.X, dest.X + dest.Width));
         float y0 = MathF.Max(0, MathF.Min(dest.Y, dest.Y + dest.Height)), y1 = MathF.Min(Height, MathF.Max(dest.Y, dest.Y + dest.Height));
@@ -205,7 +219,6 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
     {
         _stats = default;
         _boundTexture = 0;
-        _shaderOn = false;
         RefreshSize();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(clear));
@@ -219,6 +232,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
             _clips.Clear();
             Raylib.EndScissorMode();
         }
+        EndAdjust();
         if (_captureRequested)
         {
             // Read the back buffer before the swap: after it its contents are undefined.
@@ -244,12 +258,13 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         var unseen = new RlColor(255, 255, 255, 0);
         var pixel = new Rectangle(0, 0, 1, 1);
         for (int i = 1; i < _textures.Count; i++)
-            Raylib.DrawTexturePro(_textures[i], pixel, pixel, Vector2.Zero, 0f, unseen);
+            if (!_textures[i].OnAtlas) Raylib.DrawTexturePro(_textures[i].Texture, pixel, pixel, Vector2.Zero, 0f, unseen);
+        for (int i = 0; i < _atlas.PageCount; i++) Raylib.DrawTexturePro(_atlas.Page(i), pixel, pixel, Vector2.Zero, 0f, unseen);
         if (_textures.Count > 1 && _adjustReady)
         {
             BeginAdjust(MaterialValues.Neutral);
-            Raylib.DrawTexturePro(_textures[1], pixel, pixel, Vector2.Zero, 0f, unseen);
-            Raylib.EndShaderMode();
+            Raylib.DrawTexturePro(_textures[1].Texture, pixel, pixel, Vector2.Zero, 0f, unseen);
+            EndAdjust();
         }
         byte* letter = stackalloc byte[] { (byte)'A', 0 };
         foreach (var font in _fonts) Raylib.DrawTextEx(font, (sbyte*)letter, Vector2.Zero, 1f, 0f, unseen);
@@ -273,25 +288,28 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
     public void DrawSprite(in SpriteDraw sprite)
     {
         if ((uint)sprite.Texture.Id >= (uint)_textures.Count || sprite.Texture.Id == 0) return;
-        var texture = _textures[sprite.Texture.Id];
+        var slot = _textures[sprite.Texture.Id];
+        var texture = slot.Texture;
         var s = sprite.Source;
         // Raylib mirrors a picture drawn from a source of negative width or height.
-        var source = new Rectangle(s.X, s.Y, sprite.FlipX ? -s.Width : s.Width, sprite.FlipY ? -s.Height : s.Height);
+        var source = new Rectangle(s.X + slot.Offset.X, s.Y + slot.Offset.Y, sprite.FlipX ? -s.Width : s.Width, sprite.FlipY ? -s.Height : s.Height);
         var dest = new Rectangle(sprite.Dest.X, sprite.Dest.Y, sprite.Dest.Width, sprite.Dest.Height);
         bool adjust = _adjustReady && !sprite.Material.IsNeutral;
         if (adjust) BeginAdjust(sprite.Material);
+        else EndAdjust();
         _stats.Sprites++;
-        Count(texture.Id, new Rectangle(dest.X - sprite.Origin.X, dest.Y - sprite.Origin.Y, dest.Width, dest.Height), adjust);
+        Count(texture.Id, new Rectangle(dest.X - sprite.Origin.X, dest.Y - sprite.Origin.Y, dest.Width, dest.Height));
         Raylib.DrawTexturePro(texture, source, dest, sprite.Origin, sprite.Rotation, ToRl(sprite.Tint));
-        if (adjust) Raylib.EndShaderMode();
     }
 
     public void DrawNineSlice(TextureHandle texture, RectF source, RectF dest, Vector4 borders, Color tint)
     {
         if ((uint)texture.Id >= (uint)_textures.Count || texture.Id == 0) return;
+        EndAdjust();
+        var slot = _textures[texture.Id];
         var info = new NPatchInfo
         {
-            Source = new Rectangle(source.X, source.Y, source.Width, source.Height),
+            Source = new Rectangle(source.X + slot.Offset.X, source.Y + slot.Offset.Y, source.Width, source.Height),
             Left = (int)borders.X,
             Top = (int)borders.Y,
             Right = (int)borders.Z,
@@ -300,12 +318,13 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         };
         var to = new Rectangle(dest.X, dest.Y, dest.Width, dest.Height);
         _stats.Sprites++;
-        Count(_textures[texture.Id].Id, to);
-        Raylib.DrawTextureNPatch(_textures[texture.Id], info, to, Vector2.Zero, 0f, ToRl(tint));
+        Count(slot.Texture.Id, to);
+        Raylib.DrawTextureNPatch(slot.Texture, info, to, Vector2.Zero, 0f, ToRl(tint));
     }
 
     public void DrawRect(RectF rect, Color color)
     {
+        EndAdjust();
         var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         Count(ShapesTexture, r);
         Raylib.DrawRectangleRec(r, ToRl(color));
@@ -313,27 +332,31 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
 
     public void DrawRectOutline(RectF rect, float thickness, Color color)
     {
+        EndAdjust();
         Count(ShapesTexture, default);
         Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, ToRl(color));
     }
 
     public void DrawCircle(Vector2 center, float radius, Color color)
     {
+        EndAdjust();
         Count(ShapesTexture, new Rectangle(center.X - radius, center.Y - radius, 2 * radius, 2 * radius));
         Raylib.DrawCircleV(center, radius, ToRl(color));
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
+        EndAdjust();
         Count(ShapesTexture, default);
         Raylib.DrawLineEx(from, to, thickness, ToRl(color));
     }
 
-    // Raylib draws shapes with its own white texture (the default one).
-    private static uint ShapesTexture => Rlgl.GetTextureIdDefault();
+    // Raylib draws shapes with its shapes texture (its own white one, or the atlas's white block).
+    private static uint ShapesTexture => Raylib.GetShapesTexture().Id;
 
     public void DrawSector(Vector2 center, float radius, float startDeg, float endDeg, Color color)
     {
+        EndAdjust();
         Count(ShapesTexture, new Rectangle(center.X - radius, center.Y - radius, 2 * radius, 2 * radius));
         // Raylib's angles start at +x and turn clockwise on screen; ours start at up.
         Raylib.DrawCircleSector(center, radius, startDeg - 90f, endDeg - 90f, 0, ToRl(color));
@@ -341,6 +364,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
 
     public void DrawText(CachedText text, FontHandle font, Vector2 position, float size, float spacing, Color color)
     {
+        EndAdjust();
         if (text.Value.Length == 0) return;
         var bytes = Utf8Text.BytesOf(text, (uint)font.Id < (uint)_fonts.Count ? font.Id : 0, CoverageOf(font));
         Count(FontOf(font).Texture.Id, new Rectangle(position.X, position.Y, size * 0.5f * text.Value.Length, size));
@@ -369,8 +393,20 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         _disposed = true;
         if (_hasCapture) Raylib.UnloadImage(_capture);
         if (!Raylib.IsWindowReady()) return;
-        for (int i = 1; i < _textures.Count; i++) Raylib.UnloadTexture(_textures[i]);
-        for (int i = 1; i < _fonts.Count; i++) Raylib.UnloadFont(_fonts[i]);
+        for (int i = 1; i < _textures.Count; i++)
+            if (!_textures[i].OnAtlas) Raylib.UnloadTexture(_textures[i].Texture);
+        for (int i = 1; i < _fonts.Count; i++)
+        {
+            // A font on the atlas leaves the page to the atlas.
+            if (!_fontOnAtlas[i]) Raylib.UnloadFont(_fonts[i]);
+            else
+            {
+                Raylib.UnloadFontData(_fonts[i].Glyphs, _fonts[i].GlyphCount);
+                Raylib.MemFree(_fonts[i].Recs);
+            }
+        }
+        if (_shapesOnAtlas) Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+        _atlas.Dispose();
         if (_adjustReady) Raylib.UnloadShader(_adjust);
         _textures.Clear();
         _fonts.Clear();
@@ -410,9 +446,30 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         _adjustReady = true;
     }
 
+    // The colour-adjust shader stays on over a run of sprites with the same values: a change of
+    // values (or any other draw) ends the batch, as Raylib reads the values when it draws it.
+    private bool _adjustOn;
+    private MaterialValues _adjustValues;
+
+    private void EndAdjust()
+    {
+        if (!_adjustOn) return;
+        _adjustOn = false;
+        _stats.ShaderChanges++;
+        Raylib.EndShaderMode();
+    }
+
     private void BeginAdjust(MaterialValues m)
     {
-        Raylib.BeginShaderMode(_adjust);
+        if (_adjustOn)
+        {
+            if (m == _adjustValues) return;
+            Rlgl.DrawRenderBatchActive();
+        }
+        else Raylib.BeginShaderMode(_adjust);
+        _adjustOn = true;
+        _adjustValues = m;
+        _stats.ShaderChanges++;
         float hue = m.Hue, saturation = m.Saturation * 2f, brightness = m.Brightness * 2f, contrast = m.Contrast * 2f;
         Raylib.SetShaderValue(_adjust, _hueLoc, &hue, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_adjust, _saturationLoc, &saturation, ShaderUniformDataType.Float);
