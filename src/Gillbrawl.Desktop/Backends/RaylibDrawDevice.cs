@@ -18,7 +18,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
     // Every loaded picture: its texture (its own, or an atlas page) and where on it the picture starts.
     private readonly List<Slot> _textures = new() { default };
     private readonly TextureAtlas _atlas = new();
-    private readonly record struct Slot(Texture2D Texture, Vector2 Offset, bool OnAtlas);
+    private readonly record struct Slot(Texture2D Texture, Vector2 Offset, bool OnAtlas, bool Opaque = false);
     private readonly Dictionary<(string Path, int Size), FontHandle> _fontByFile = new();
     private readonly List<Font> _fonts = new();
     private readonly List<bool> _fontOnAtlas = new();
@@ -89,7 +89,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
             var texture = Raylib.LoadTextureFromImage(image);
             if (!Raylib.IsTextureValid(texture)) return default;
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            _textures.Add(new Slot(texture, Vector2.Zero, false));
+            _textures.Add(new Slot(texture, Vector2.Zero, false, opaque));
             return new TextureHandle(_textures.Count - 1, width, height, opaque);
         }
         finally
@@ -299,7 +299,20 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         else EndAdjust();
         _stats.Sprites++;
         Count(texture.Id, new Rectangle(dest.X - sprite.Origin.X, dest.Y - sprite.Origin.Y, dest.Width, dest.Height));
+        // A picture with no alpha, untinted, replaces what is beneath it: drawn without blending it
+        // looks the same, and the driver neither reads the pixels beneath nor shades what it covers.
+        bool replace = slot.Opaque && !adjust && sprite.Tint.A8 == 255;
+        if (replace)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         Raylib.DrawTexturePro(texture, source, dest, sprite.Origin, sprite.Rotation, ToRl(sprite.Tint));
+        if (replace)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     public void DrawNineSlice(TextureHandle texture, RectF source, RectF dest, Vector4 borders, Color tint)
