@@ -212,3 +212,72 @@ public sealed class AtlasDrawingTests : IDisposable
         return device.LastFrameStats.TextureChanges;
     }
 }
+
+/// <summary>A picture with no alpha and the big picture drawn straight over it are shaded in one pass, looking as the two draws did.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class LayerJoinTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gillbrawl-layers-" + Guid.NewGuid().ToString("N"));
+
+    public LayerJoinTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string Save(string name, Image image)
+    {
+        string path = Path.Combine(_folder, name);
+        Assert.True(Raylib.ExportImage(image, path));
+        Raylib.UnloadImage(image);
+        return path;
+    }
+
+    [SkippableTheory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.8f, 3f)]
+    public void The_far_layer_and_the_rays_over_it_look_as_drawn_one_by_one(float roll, float raysTurn)
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        using var window = new RaylibWindow(640, 360, "Gillbrawl test", targetFrameRate: 0);
+        using var device = new RaylibDrawDevice();
+        // Both too big for the atlas, as an arena's layers are: a far layer with no alpha, rays in squares of two strengths.
+        var farImage = Raylib.GenImageGradientLinear(700, 400, 45, new RlColor(20, 60, 120, 255), new RlColor(200, 180, 40, 255));
+        Raylib.ImageFormat(ref farImage, PixelFormat.UncompressedR8G8B8);
+        var far = device.LoadTexture(Save("far.png", farImage));
+        // Squares of two strengths, so a pixel taken from the wrong place in either direction shows.
+        var rays = device.LoadTexture(Save("rays.png", Raylib.GenImageChecked(600, 300, 40, 30, new RlColor(230, 255, 255, 220), new RlColor(255, 200, 120, 40))));
+        var fish = device.LoadTexture(Save("fish.png", Raylib.GenImageColor(8, 8, new RlColor(255, 0, 0, 128))));
+        Assert.True(far.Opaque && !rays.Opaque);
+
+        Pixels Draw(bool join)
+        {
+            device.JoinLayers = join;
+            device.CaptureNextFrame();
+            device.BeginFrame(Color.Black);
+            device.DrawSprite(new SpriteDraw { Texture = far, Source = new RectF(0, 0, 700, 400), Dest = new RectF(320, 180, 680, 390), Origin = new Vector2(340, 195), Rotation = roll, Tint = Color.White, Material = MaterialValues.Neutral });
+            device.DrawSprite(new SpriteDraw { Texture = rays, Source = new RectF(0, 0, 600, 300), Dest = new RectF(300, 150, 900, 450), Origin = new Vector2(450, 225), Rotation = raysTurn, Tint = new Color(1, 1, 1, 0.7f), Material = MaterialValues.Neutral });
+            // What comes after blends over both as before.
+            device.DrawSprite(new SpriteDraw { Texture = fish, Source = new RectF(0, 0, 8, 8), Dest = new RectF(100, 100, 80, 80), Tint = Color.White, Material = MaterialValues.Neutral });
+            device.EndFrame();
+            Assert.True(device.TakeCapture(out var image));
+            try { return Pixels.FromImage(image); }
+            finally { Raylib.UnloadImage(image); }
+        }
+
+        var apart = Draw(join: false);
+        long apartFill = device.LastFrameStats.FillPixels;
+        var joined = Draw(join: true);
+        // One pass: the rays' pixels are no longer filled on their own.
+        Assert.True(device.LastFrameStats.FillPixels < apartFill - 100_000, "filled " + device.LastFrameStats.FillPixels + " against " + apartFill);
+        int worst = 0;
+        for (int y = 0; y < apart.Height; y++)
+            for (int x = 0; x < apart.Width; x++)
+            {
+                var a = apart[x, y];
+                var b = joined[x, y];
+                worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
+            }
+        // The blend's rounding in the shader may differ from the frame buffer's by a step or two.
+        Assert.InRange(worst, 0, 2);
+        Assert.True(Pixels.Near(joined[140, 140], apart[140, 140].R, apart[140, 140].G, apart[140, 140].B, 2), "the fish over the layers");
+    }
+}
