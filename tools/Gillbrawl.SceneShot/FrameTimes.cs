@@ -108,6 +108,11 @@ internal sealed partial class FrameTimes
             double a = Median(results[0], f), b = Median(results[1], f);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-20} {1,8:0.00} {2,8:0.00} {3,7:0.00}", Figures[f], a, b, b == 0 ? double.NaN : a / b));
         }
+        // The machine's load moves both runs of a round alike, so a round's own ratio is steadier than the ratio of the medians.
+        var ratios = new List<double>(rounds);
+        for (int r = 0; r < rounds; r++) ratios.Add(results[0][r][0] / results[1][r][0]);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  median of the rounds' own ratios of the median frame: {0:0.00} (from {1:0.00} to {2:0.00})",
+            Percentile(ratios, 0.5), Percentile(ratios, 0), Percentile(ratios, 1)));
         return 0;
     }
 

@@ -18,7 +18,7 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
     // Every loaded picture: its texture (its own, or an atlas page) and where on it the picture starts.
     private readonly List<Slot> _textures = new() { default };
     private readonly TextureAtlas _atlas = new();
-    private readonly record struct Slot(Texture2D Texture, Vector2 Offset, bool OnAtlas, bool Opaque = false);
+    private readonly record struct Slot(Texture2D Texture, Vector2 Offset, bool OnAtlas, bool Opaque = false, Rectangle Seen = default);
     private readonly Dictionary<(string Path, int Size), FontHandle> _fontByFile = new();
     private readonly List<Font> _fonts = new();
     private readonly List<bool> _fontOnAtlas = new();
@@ -90,13 +90,42 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
             var texture = Raylib.LoadTextureFromImage(image);
             if (!Raylib.IsTextureValid(texture)) return default;
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            _textures.Add(new Slot(texture, Vector2.Zero, false, opaque));
+            _textures.Add(new Slot(texture, Vector2.Zero, false, opaque, opaque ? new Rectangle(0, 0, width, height) : SeenPart(image)));
             return new TextureHandle(_textures.Count - 1, width, height, opaque);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// The rows of a big picture that are not wholly clear, one more each way (filtering reads a
+    /// texel beyond): drawing only those rows, and the edge row a texture that repeats reads from
+    /// the other side, leaves every pixel as it was. An arena's near layer is clear over its top fifth.
+    /// </summary>
+    private static Rectangle SeenPart(Image image)
+    {
+        int w = image.Width, h = image.Height;
+        var whole = new Rectangle(0, 0, w, h);
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return whole;
+        var pixels = (uint*)image.Data;
+        int top = -1, bottom = -1;
+        for (int y = 0; y < h && top < 0; y++)
+            if (AnySeen(pixels + (long)y * w, w)) top = y;
+        if (top < 0) return new Rectangle(0, 0, w, 0);
+        for (int y = h - 1; y >= top && bottom < 0; y--)
+            if (AnySeen(pixels + (long)y * w, w)) bottom = y;
+        top = Math.Max(0, top - 1);
+        bottom = Math.Min(h - 1, bottom + 1);
+        return new Rectangle(0, top, w, bottom - top + 1);
+    }
+
+    private static bool AnySeen(uint* row, int w)
+    {
+        for (int x = 0; x < w; x++)
+            if ((row[x] & 0xFF000000u) != 0) return true;
+        return false;
     }
 
     // Rectangles, circles and lines take their white from the first atlas page, so a bar drawn
@@ -311,11 +340,22 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
         // Raylib mirrors a picture drawn from a source of negative width or height.
         var source = new Rectangle(s.X + slot.Offset.X, s.Y + slot.Offset.Y, sprite.FlipX ? -s.Width : s.Width, sprite.FlipY ? -s.Height : s.Height);
         var dest = new Rectangle(sprite.Dest.X, sprite.Dest.Y, sprite.Dest.Width, sprite.Dest.Height);
+        var origin = sprite.Origin;
         bool adjust = _adjustReady && !sprite.Material.IsNeutral;
         if (adjust) BeginAdjust(sprite.Material);
         else EndAdjust();
         _stats.Sprites++;
-        Count(texture.Id, new Rectangle(dest.X - sprite.Origin.X, dest.Y - sprite.Origin.Y, dest.Width, dest.Height));
+        // A big picture clear at its top or bottom: only the rows that show are drawn.
+        bool cut = false;
+        float seenFrom = 0, seenTo = s.Height;
+        if (!slot.OnAtlas && !sprite.FlipY && s.Y == 0 && s.Height == texture.Height && slot.Seen.Height < s.Height)
+        {
+            cut = true;
+            seenFrom = slot.Seen.Y;
+            seenTo = slot.Seen.Y + slot.Seen.Height;
+        }
+        float ky = s.Height > 0 ? dest.Height / s.Height : 0;
+        Count(texture.Id, new Rectangle(dest.X - origin.X, dest.Y - origin.Y + seenFrom * ky, dest.Width, (seenTo - seenFrom) * ky));
         // A picture with no alpha, untinted, replaces what is beneath it: drawn without blending it
         // looks the same, and the driver neither reads the pixels beneath nor shades what it covers.
         bool replace = slot.Opaque && !adjust && sprite.Tint.A8 == 255;
@@ -324,12 +364,30 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
         }
-        Raylib.DrawTexturePro(texture, source, dest, sprite.Origin, sprite.Rotation, ToRl(sprite.Tint));
+        if (!cut) Raylib.DrawTexturePro(texture, source, dest, origin, sprite.Rotation, ToRl(sprite.Tint));
+        else
+        {
+            var tint = ToRl(sprite.Tint);
+            DrawRows(texture, source, dest, origin, sprite.Rotation, tint, seenFrom, seenTo);
+            // The edge rows read the other edge when filtered (the texture repeats): kept when that edge shows.
+            if (seenFrom >= 1 && seenTo >= s.Height) DrawRows(texture, source, dest, origin, sprite.Rotation, tint, 0, 1);
+            if (seenTo <= s.Height - 1 && seenFrom <= 0) DrawRows(texture, source, dest, origin, sprite.Rotation, tint, s.Height - 1, s.Height);
+        }
         if (replace)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
+    }
+
+    // Draws the rows [from, to) of a picture's source as part of its quad: the part lands where it
+    // did in the whole (about the same pivot, so a turned quad too) and samples the same texels.
+    private void DrawRows(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RlColor tint, float from, float to)
+    {
+        float ky = dest.Height / source.Height;
+        var part = new Rectangle(source.X, source.Y + from, source.Width, to - from);
+        var at = new Rectangle(dest.X, dest.Y, dest.Width, (to - from) * ky);
+        if (at.Height > 0) Raylib.DrawTexturePro(texture, part, at, origin - new Vector2(0, from * ky), rotation, tint);
     }
 
     public void DrawNineSlice(TextureHandle texture, RectF source, RectF dest, Vector4 borders, Color tint)

@@ -281,3 +281,73 @@ public sealed class LayerJoinTests : IDisposable
         Assert.True(Pixels.Near(joined[140, 140], apart[140, 140].R, apart[140, 140].G, apart[140, 140].B, 2), "the fish over the layers");
     }
 }
+
+/// <summary>A big picture clear over its top is drawn without its clear rows, every pixel as before.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ClearRowsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gillbrawl-rows-" + Guid.NewGuid().ToString("N"));
+
+    public ClearRowsTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [SkippableTheory]
+    // drawn smaller, larger (the top edge then reads the bottom row of the repeating texture), turned
+    [InlineData(0.8f, 0f)]
+    [InlineData(2.5f, 0f)]
+    [InlineData(2.5f, 4f)]
+    public void The_near_layer_looks_as_drawn_whole(float scale, float rotation)
+    {
+        Skip.If(TestDisplay.SkipReason != null, TestDisplay.SkipReason);
+        using var window = new RaylibWindow(640, 360, "Gillbrawl test", targetFrameRate: 0);
+        using var device = new RaylibDrawDevice();
+        // Clear over its top half, sand below with a bright bottom row.
+        var image = Raylib.GenImageColor(600, 200, new RlColor(0, 0, 0, 0));
+        Raylib.ImageDrawRectangle(ref image, 0, 120, 600, 79, new RlColor(220, 190, 120, 255));
+        Raylib.ImageDrawRectangle(ref image, 100, 100, 50, 20, new RlColor(40, 160, 60, 200));
+        Raylib.ImageDrawRectangle(ref image, 0, 199, 600, 1, new RlColor(255, 255, 255, 255));
+        string path = Path.Combine(_folder, "near.png");
+        Assert.True(Raylib.ExportImage(image, path));
+        Raylib.UnloadImage(image);
+        var near = device.LoadTexture(path);
+        var own = Raylib.LoadTexture(path);
+        Raylib.SetTextureFilter(own, TextureFilter.Bilinear);
+        try
+        {
+            // The top edge between pixels, where filtering mixes in the bottom row.
+            var dest = new RectF(320.3f, 60.4f, 600 * scale, 200 * scale);
+            var origin = new Vector2(300 * scale, 0);
+            Pixels Frame(Action draw)
+            {
+                device.CaptureNextFrame();
+                device.BeginFrame(new Color(0.1f, 0.2f, 0.5f, 1));
+                draw();
+                device.EndFrame();
+                Assert.True(device.TakeCapture(out var shot));
+                try { return Pixels.FromImage(shot); }
+                finally { Raylib.UnloadImage(shot); }
+            }
+            var cut = Frame(() => device.DrawSprite(new SpriteDraw { Texture = near, Source = new RectF(0, 0, 600, 200), Dest = dest, Origin = origin, Rotation = rotation, Tint = Color.White, Material = MaterialValues.Neutral }));
+            long fill = device.LastFrameStats.FillPixels;
+            var whole = Frame(() => Raylib.DrawTexturePro(own, new Rectangle(0, 0, 600, 200), new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), origin, rotation, RlColor.White));
+            int worst = 0, changed = 0;
+            for (int y = 0; y < whole.Height; y++)
+                for (int x = 0; x < whole.Width; x++)
+                {
+                    var a = cut[x, y];
+                    var b = whole[x, y];
+                    int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                    worst = Math.Max(worst, d);
+                    if (d > 0) changed++;
+                }
+            Assert.True(worst <= 1, "worst difference " + worst + " over " + changed + " pixels");
+            // Only the rows that show (about half the picture) were filled.
+            Assert.True(fill < 0.55 * dest.Width * dest.Height, "filled " + fill);
+        }
+        finally
+        {
+            Raylib.UnloadTexture(own);
+        }
+    }
+}
