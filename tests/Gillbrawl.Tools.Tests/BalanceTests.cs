@@ -139,6 +139,34 @@ public class BalanceTests
         Assert.IsType<BalanceBot>(b.Bot);
     }
 
+    // A worn amulet's effect reaches the fish as in a real battle; without --amulet the fish wears none.
+    [Theory]
+    [InlineData("Azimat:Semangat", "Semangat")]
+    [InlineData("Azimat:Gesit", "Gesit")]
+    [InlineData(null, null)]
+    public void The_fish_wears_the_amulet_asked_for_and_gets_its_effect_when_the_round_runs(string? amulet, string? effect)
+    {
+        using var data = new TempFolder();
+        using var b = BalanceSession.Open(Content, data.Path, "Cupang:Plakat", "", 2, fishLevel: 1, enemyLevel: null, stage: "stages/Citarung_1", amulet: amulet);
+        var gm = b.Controller;
+        for (int i = 0; i < 50 * 20 && !gm.RoundStarted; i++) b.Step();
+        Assert.True(gm.RoundStarted, "the round never started");
+        b.Step();
+        b.Step();
+        var names = gm.player!.statusEffect.Where(r => !r.HasEnded).Select(r => r.effect.Name).ToList();
+        if (effect != null) Assert.Contains(effect, names);
+        else Assert.DoesNotContain(names, n => n is "Semangat" or "Gesit");
+        Assert.Equal(amulet != null ? 1 : 0, gm.player.Disem!.AzimatSave.Count(s => s == BalanceBattle.AmuletRegisterID));
+    }
+
+    [Fact]
+    public void An_amulet_the_registry_lacks_is_refused_by_name()
+    {
+        using var data = new TempFolder();
+        var e = Assert.Throws<ArgumentException>(() => BalanceSession.Open(Content, data.Path, "Cupang:Plakat", "Preman", 1, amulet: "Azimat:Nope"));
+        Assert.Contains("Azimat:Nope", e.Message);
+    }
+
     // The first fight of the campaign, as a new player mashing keys plays it.
     private static BattleResult CarelessFirstFight(int seed) =>
         BalanceBattle.Run(Content, "Cupang:Plakat", "", seed, fishLevel: 1, enemyLevel: null, bot: BotKind.Careless, stage: "stages/Citarung_1");

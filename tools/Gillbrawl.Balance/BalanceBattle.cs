@@ -58,7 +58,7 @@ public static class BalanceBattle
 
     public static BattleResult Run(string contentFolder, string fishId, string enemy, int seed, int fishLevel = Level, int? enemyLevel = Level,
                                    BotKind bot = BotKind.Steady, string? stage = null, IReadOnlyList<TeamFish>? team = null, bool randomStep = false,
-                                   int fps = FrameSteps.DefaultFps)
+                                   int fps = FrameSteps.DefaultFps, string? amulet = null)
     {
         using var log = Engine.Logging.Log.Capture();
         string data = Path.Combine(Path.GetTempPath(), "gillbrawl-balance-" + Guid.NewGuid().ToString("N"));
@@ -66,7 +66,7 @@ public static class BalanceBattle
         try
         {
             var steps = randomStep ? FrameSteps.Random(seed) : FrameSteps.Fixed(fps);
-            var result = Play(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel, bot, stage, team, steps, out int backOffs, out float left);
+            var result = Play(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel, bot, stage, team, steps, amulet, out int backOffs, out float left);
             string first = log.Errors.Count > 0 ? log.Errors[0] : log.Warnings.Count > 0 ? log.Warnings[0] : "";
             return new BattleResult(result.Outcome, result.Seconds, log.Errors.Count, log.Warnings.Count, first, backOffs, left);
         }
@@ -85,10 +85,10 @@ public static class BalanceBattle
 
     private static (Outcome Outcome, float Seconds) Play(string contentFolder, string data, string fishId, string enemy, int seed, int fishLevel, int? enemyLevel,
                                                          BotKind bot, string? stage, IReadOnlyList<TeamFish>? team, FrameSteps steps,
-                                                         out int backOffs, out float left)
+                                                         string? amulet, out int backOffs, out float left)
     {
         left = 0f;
-        using var battle = BalanceSession.Open(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel, bot, stage, team, steps);
+        using var battle = BalanceSession.Open(contentFolder, data, fishId, enemy, seed, fishLevel, enemyLevel, bot, stage, team, steps, amulet);
         var gm = battle.Controller;
         while (!gm.RoundStarted)
         {
@@ -112,6 +112,44 @@ public static class BalanceBattle
         backOffs = battle.Bot.BackOffs;
         left = battle.PlayerLeft;
         return (battle.Won ? Outcome.Win : Outcome.Loss, teamMatch ? (float)(battle.Seconds - start) : gm.Waktu - (float)start);
+    }
+
+    /// <summary>The register number the worn amulet's entry gets (past the team's fish and the fame entry).</summary>
+    public const int AmuletRegisterID = 900;
+
+    /// <summary>The amulet of the registry with <paramref name="id"/>; an unknown ID is an error naming it.</summary>
+    public static Azimat FindAmulet(StatusEffectGlobalVarialbe registry, string id)
+    {
+        foreach (var item in registry.registem)
+            if (item is Azimat a && a.ID == id) return a;
+        throw new ArgumentException("no amulet '" + id + "' in data/GlobalRegistry");
+    }
+
+    /// <summary>
+    /// The team files' first fish wears <paramref name="amulet"/> in its first slot, as the bag
+    /// leaves it: the amulet's entry in the inventory (its values as granted, already active) and in
+    /// the registry of owned amulets the fighter reads when it starts (in place of an entry with the
+    /// same number a battle before), and its number in the fish's slots on the team record.
+    /// </summary>
+    public static void Wear(Engine.Persistence.SaveStore store, Azimat amulet)
+    {
+        if (!store.TryLoad<List<TavoItemSaveData>>(TavoInventory.FileName, out var entries) || !store.TryLoad<Batel>(FightBaten.FileName, out var team))
+            throw new InvalidOperationException("the team files could not be read back to put the amulet on");
+        var values = new List<Attributes>(amulet.Variable.Count);
+        foreach (var v in amulet.Variable)
+            if (v != null) values.Add(new Attributes(v.Name, v.Scaling, v.Quantity) { MidName = v.MidName });
+        var entry = new TavoItemSaveData { ID = amulet.ID, Name = amulet.Name, Description = amulet.Description, Count = 1, RegisterID = AmuletRegisterID, Modifer = values, item = amulet };
+        entries.Add(entry);
+        var first = team.Anopang[0];
+        foreach (var record in new[] { first, team.CupangName })
+            if (record != null) record.AzimatSave[0] = AmuletRegisterID;
+        foreach (var e in entries)
+            if (first != null && e.ID == first.ID && e.RegisterID == first.RegisterID) e.AzimatSave[0] = AmuletRegisterID;
+        if (!store.Save(TavoInventory.FileName, entries, null) || !store.Save(FightBaten.FileName, team, null))
+            throw new InvalidOperationException("the team files could not be written with the amulet");
+        var owned = Game.Menus.AzimatLister.AzimatInInven;
+        owned.RemoveAll(o => o != null && o.RegisterID == AmuletRegisterID);
+        owned.Add(entry);
     }
 
     // The fish at the measured level with nothing worn: one inventory entry and the team record.

@@ -45,10 +45,11 @@ public sealed class BalanceSession : IDisposable
     /// its mode stays its own (endless rounds, two or three against each other).</param>
     /// <param name="team">The team to field instead of <paramref name="fishId"/> alone, in slot order, each fish at its own level.</param>
     /// <param name="steps">Each frame's length; 50 frames a second unless given.</param>
+    /// <param name="amulet">The ID of an amulet the first fish wears in its first slot ("Azimat:Gesit"); none when null.</param>
     public static BalanceSession Open(string contentFolder, string data, string fishId, string enemy, int seed,
                                       int fishLevel = BalanceBattle.Level, int? enemyLevel = BalanceBattle.Level,
                                       BotKind bot = BotKind.Steady, string? stage = null,
-                                      IReadOnlyList<TeamFish>? team = null, FrameSteps? steps = null)
+                                      IReadOnlyList<TeamFish>? team = null, FrameSteps? steps = null, string? amulet = null)
     {
         steps ??= FrameSteps.Fixed();
         // A library of its own per battle: nothing one battle loads or changes reaches the next.
@@ -87,6 +88,7 @@ public sealed class BalanceSession : IDisposable
                 levels.Add(member.Level ?? fishLevel);
             }
             if (!BalanceBattle.WriteTeam(GameFiles.Store(host.World), fish, levels)) throw new InvalidOperationException("the team files could not be written to " + data);
+            if (amulet != null) BalanceBattle.Wear(GameFiles.Store(host.World), BalanceBattle.FindAmulet(registry, amulet));
 
             var carrier = host.World.Create("NextScene").AddComponent<NextScene>();
             carrier.nextbattle = battle;

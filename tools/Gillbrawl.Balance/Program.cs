@@ -11,7 +11,7 @@ namespace Gillbrawl.Balance;
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Gillbrawl.Balance [--fish <ID>[,<ID>...]] [--enemies <name>[,<name>...]] [--seeds <from>-<to>] [--level <n>] [--enemy-level <n>] [--stage <path>] [--team <ID>[@<level>],<ID>[@<level>][,...]] [--bot steady|careless|masher] [--fps <n> | --step random] [--jobs <n>] [--content <folder>] [--raw]";
+    public const string Usage = "usage: Gillbrawl.Balance [--fish <ID>[,<ID>...]] [--enemies <name>[,<name>...]] [--seeds <from>-<to>] [--level <n>] [--enemy-level <n>] [--stage <path>] [--team <ID>[@<level>],<ID>[@<level>][,...]] [--bot steady|careless|masher] [--amulet <ID>] [--fps <n> | --step random] [--jobs <n>] [--content <folder>] [--raw]";
     public static readonly string[] DefaultEnemies = { "Preman", "Bandit", "PremanKuat", "RajaSungai", "RatuKarang" };
 
     public static int Main(string[] args)
@@ -62,7 +62,7 @@ public static class Program
             for (int seed = run.From; seed <= run.To; seed++)
             {
                 var r = BalanceBattle.Run(folder, f, e, seed, run.FishLevel, run.EnemyLevelOrFish, run.Bot, run.Stage,
-                                          run.Team.Count > 0 ? run.Team : null, run.RandomStep, run.Fps);
+                                          run.Team.Count > 0 ? run.Team : null, run.RandomStep, run.Fps, run.Amulet);
                 if (run.Raw) Console.WriteLine(BalanceTable.Line(f, e, seed, r));
                 else table.Add(f, e, r);
             }
@@ -70,7 +70,8 @@ public static class Program
         if (run.Raw) return 0;
         table.Print(Console.Out, fish, enemies);
         Console.WriteLine(table.Battles + " battles in " + watch.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " s (seeds "
-                          + run.From + "-" + run.To + ", " + run.LevelText + (run.Stage != null ? ", stage " + run.Stage : ", no amulets")
+                          + run.From + "-" + run.To + ", " + run.LevelText + (run.Stage != null ? ", stage " + run.Stage : "")
+                          + (run.Amulet != null ? ", the fish wears " + run.Amulet : run.Stage != null ? "" : ", no amulets")
                           + ", " + run.BotText + " bot, " + run.StepText + ", time-out " + BalanceBattle.TimeOutSeconds + " s)");
         return table.Failed > 0 ? 1 : 0;
     }
@@ -90,6 +91,7 @@ public static class Program
                                        "--level", run.FishLevel.ToString(CultureInfo.InvariantCulture), "--bot", run.BotText };
             if (run.RandomStep) a.AddRange(new[] { "--step", "random" });
             else a.AddRange(new[] { "--fps", run.Fps.ToString(CultureInfo.InvariantCulture) });
+            if (run.Amulet != null) a.AddRange(new[] { "--amulet", run.Amulet });
             if (run.Stage != null) a.AddRange(new[] { "--stage", run.Stage });
             else a.AddRange(new[] { "--enemies", e });
             if (run.EnemyLevelOrFish is int level) a.AddRange(new[] { "--enemy-level", level.ToString(CultureInfo.InvariantCulture) });
@@ -121,6 +123,9 @@ public sealed record BalanceArgs(List<string> Fish, List<string> Enemies, int Fr
                                  int FishLevel = BalanceBattle.Level, int? EnemyLevel = null, BotKind Bot = BotKind.Steady, string? Stage = null,
                                  int Fps = FrameSteps.DefaultFps, bool RandomStep = false)
 {
+    /// <summary>The amulet the (first) fish wears, by ID; none when null.</summary>
+    public string? Amulet { get; init; }
+
     /// <summary>The team named with <c>--team</c>, in slot order; empty when the fish fight alone.</summary>
     public List<TeamFish> Team { get; init; } = new();
 
@@ -232,6 +237,9 @@ public sealed record BalanceArgs(List<string> Fish, List<string> Enemies, int Fr
                     break;
                 case "--team":
                     if (!TryParseTeam(v, run.Team, out error)) return false;
+                    break;
+                case "--amulet":
+                    run = run with { Amulet = v };
                     break;
                 case "--jobs":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1)

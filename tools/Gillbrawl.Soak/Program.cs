@@ -12,7 +12,7 @@ namespace Gillbrawl.Soak;
 /// </summary>
 public static class Program
 {
-    public const string Usage = "usage: Gillbrawl.Soak [--battles <n>] [--modes <name>[,<name>...]] [--jobs <n>] [--split <n>] [--content <folder>] [--lines <file>] [--summarize <file>] [--part <mode>:<from>-<to>] [--one-world]";
+    public const string Usage = "usage: Gillbrawl.Soak [--battles <n>] [--modes <name>[,<name>...]] [--jobs <n>] [--split <n>] [--content <folder>] [--lines <file>] [--summarize <file>] [--part <mode>:<from>-<to>] [--one-world] [--amulets]";
 
     public static int Main(string[] args)
     {
@@ -23,6 +23,7 @@ public static class Program
         }
         // The battles' own log lines are counted, not printed.
         Engine.Logging.Log.ToConsole = false;
+        SoakWorld.AmuletsWorn = run.Amulets;
         string? folder = run.Content ?? ContentLibrary.FindContentFolder(AppContext.BaseDirectory);
         if (folder == null || !Directory.Exists(folder))
         {
@@ -129,6 +130,7 @@ public static class Program
             if (string.Equals(Path.GetFileNameWithoutExtension(self), "dotnet", StringComparison.OrdinalIgnoreCase))
                 start.ArgumentList.Add(typeof(Program).Assembly.Location);
             foreach (var a in new[] { "--content", folder, "--modes", u.Mode, "--part", u.Mode + ":" + u.From + "-" + u.To }) start.ArgumentList.Add(a);
+            if (SoakWorld.AmuletsWorn) start.ArgumentList.Add("--amulets");
             using var child = Process.Start(start) ?? throw new InvalidOperationException("Could not run " + self);
             var stderr = child.StandardError.ReadToEndAsync();
             string? line;
@@ -190,7 +192,7 @@ internal sealed class LineSink : TextWriter
 
 /// <summary>The command line; a bad value is an error naming the option.</summary>
 public sealed record SoakArgs(int Battles, List<string> Modes, int Jobs, string? Content, (string Mode, int From, int To)? Part, int Split = 0,
-    string? Lines = null, string? Summarize = null, bool OneWorld = false)
+    string? Lines = null, string? Summarize = null, bool OneWorld = false, bool Amulets = false)
 {
     public const int DefaultBattles = 10_000;
 
@@ -204,6 +206,11 @@ public sealed record SoakArgs(int Battles, List<string> Modes, int Jobs, string?
             if (a == "--one-world")
             {
                 run = run with { OneWorld = true };
+                continue;
+            }
+            if (a == "--amulets")
+            {
+                run = run with { Amulets = true };
                 continue;
             }
             if (i + 1 >= args.Length)

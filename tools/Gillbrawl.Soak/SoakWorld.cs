@@ -46,6 +46,20 @@ public sealed class SoakWorld : IDisposable
     // The shipped stages' own enemy tables, before the opponent under test is put in.
     private readonly Dictionary<string, List<SceneObject>> _shippedTables = new();
 
+    /// <summary>The leading fish wears an amulet of the registry, each in turn by the battle's seed (<c>--amulets</c>).</summary>
+    public static bool AmuletsWorn;
+
+    private readonly List<Azimat> _amulets = new();
+
+    private Azimat Amulet(int seed)
+    {
+        if (_amulets.Count == 0)
+            foreach (var item in _registry.registem)
+                if (item is Azimat a) _amulets.Add(a);
+        if (_amulets.Count == 0) throw new InvalidOperationException("the registry has no amulet to wear");
+        return _amulets[(int)((uint)seed % (uint)_amulets.Count)];
+    }
+
     public SoakWorld(string contentFolder, string dataFolder)
     {
         _library = new ContentLibrary(contentFolder, new ContentTypes().Add(typeof(GameManager).Assembly));
@@ -142,6 +156,7 @@ public sealed class SoakWorld : IDisposable
         var team = new List<CupangCharacter>();
         foreach (var id in SoakPlan.Team(fish, battle.Fish, battle.Mode.Team)) team.Add(FishItem(id));
         if (!BalanceBattle.WriteTeam(GameFiles.Store(World), team)) throw new InvalidOperationException("the team files could not be written to " + World.DataFolder);
+        if (AmuletsWorn) BalanceBattle.Wear(GameFiles.Store(World), Amulet(battle.Seed));
         foreach (var root in World.ActiveScene.Roots) LastBattleObjects.Add(new WeakReference(root));
 
         var gm = World.FindFirst<GameManager>() ?? throw new InvalidOperationException("the scene '" + stage.Scene + "' has no battle controller");

@@ -11,8 +11,14 @@ namespace Gillbrawl.Engine.Events;
 public readonly struct GameEvent<T>
 {
     private readonly Action<T>[]? _handlers;
+    // Each handler's target life when it was added: a recycled component's old handlers are not its new life's.
+    private readonly long[]? _lives;
 
-    private GameEvent(Action<T>[]? handlers) => _handlers = handlers;
+    private GameEvent(Action<T>[]? handlers, long[]? lives)
+    {
+        _handlers = handlers;
+        _lives = lives;
+    }
 
     /// <summary>The empty list.</summary>
     public static GameEvent<T> Empty => default;
@@ -29,7 +35,10 @@ public readonly struct GameEvent<T>
         var list = new Action<T>[old.Length + 1];
         old.CopyTo(list, 0);
         list[old.Length] = handler;
-        return new GameEvent<T>(list);
+        var lives = new long[list.Length];
+        e._lives?.CopyTo(lives, 0);
+        lives[old.Length] = HandlerLife.Of(handler);
+        return new GameEvent<T>(list, lives);
     }
 
     /// <summary>Removes the last occurrence of the handler; removing an absent handler does nothing.</summary>
@@ -44,7 +53,10 @@ public readonly struct GameEvent<T>
             var list = new Action<T>[old.Length - 1];
             Array.Copy(old, 0, list, 0, i);
             Array.Copy(old, i + 1, list, i, old.Length - i - 1);
-            return new GameEvent<T>(list);
+            var lives = new long[list.Length];
+            Array.Copy(e._lives!, 0, lives, 0, i);
+            Array.Copy(e._lives!, i + 1, lives, i, old.Length - i - 1);
+            return new GameEvent<T>(list, lives);
         }
         return e;
     }
@@ -57,24 +69,32 @@ public readonly struct GameEvent<T>
     {
         var old = _handlers;
         if (old == null) return this;
+        var lives = _lives!;
         int alive = 0;
-        foreach (var h in old) if (!IsDead(h)) alive++;
+        for (int i = 0; i < old.Length; i++) if (!HandlerLife.Dead(old[i], lives[i])) alive++;
         if (alive == old.Length) return this;
         if (alive == 0) return default;
         var list = new Action<T>[alive];
+        var kept = new long[alive];
         int w = 0;
-        foreach (var h in old) if (!IsDead(h)) list[w++] = h;
-        return new GameEvent<T>(list);
+        for (int i = 0; i < old.Length; i++)
+        {
+            if (HandlerLife.Dead(old[i], lives[i])) continue;
+            kept[w] = lives[i];
+            list[w++] = old[i];
+        }
+        return new GameEvent<T>(list, kept);
     }
-
-    private static bool IsDead(Delegate h) => h.Target is Scenes.EngineObject o && o.IsDestroyed;
 
     public void Raise(T arg)
     {
         var list = _handlers;
         if (list == null) return;
-        foreach (var h in list)
+        var lives = _lives!;
+        for (int i = 0; i < list.Length; i++)
         {
+            var h = list[i];
+            if (HandlerLife.Stale(h, lives[i])) continue;
             try
             {
                 h(arg);

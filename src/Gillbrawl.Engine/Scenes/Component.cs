@@ -60,6 +60,16 @@ public abstract class Component : EngineObject
     internal bool StartQueued;
     internal ComponentTypeInfo TypeInfo = null!;
 
+    // A recycled copy starts a new life: no steps run yet, no routines, a new id.
+    internal void BeginNewLife(bool enabled)
+    {
+        _enabled = enabled;
+        RoutineList?.Clear();
+        CreatedRun = EnabledRun = Started = StartQueued = false;
+        IsDestroyed = DestroyRequested = false;
+        RenewId();
+    }
+
     /// <summary>The component's own enabled flag.</summary>
     public bool Enabled
     {

@@ -13,9 +13,11 @@ public static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
-    public static SceneObject Clone(SceneObject template)
+    public static SceneObject Clone(SceneObject template) => Clone(template, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
+
+    /// <summary>A copy whose map (each template object, component, list, array and record to the copy's own) is kept by the caller.</summary>
+    internal static SceneObject Clone(SceneObject template, Dictionary<object, object> map)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CloneShape(template, null, map);
         CopyFields(template, map);
         return copy;

@@ -49,6 +49,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>True once the world made it live and its creation steps may run.</summary>
     internal bool Live { get; set; }
 
+    /// <summary>On the root of a recyclable copy: its template and the clone's map.</summary>
+    internal Recycling? Recycle { get; set; }
+
     public IReadOnlyList<Component> Components => ComponentList;
 
     public SceneObject? Parent => Transform.Parent?.Object;

@@ -90,6 +90,7 @@ public sealed partial class World
         if (o.Transform.Parent != null) o.Transform.AttachTo(null, keepWorld: false);
         else o.Scene?.RootList.Remove(o);
         MarkDestroyed(o);
+        Collect(o);
     }
 
     private void Deactivate(SceneObject o)
@@ -359,6 +360,8 @@ public sealed partial class World
             _framePhase.Compact();
             _latePhase.Compact();
             _physicsPhase.Compact();
+            // Copies kept from the old scene may hold its objects; the new scene makes its own.
+            ForgetRecycled();
 
             scene = new Scene(name);
             ActiveScene = scene;
@@ -396,6 +399,7 @@ public sealed partial class World
         foreach (var scene in new[] { ActiveScene, KeptScene })
             while (scene.RootList.Count > 0) DestroyObjectNow(scene.RootList[0]);
         FlushDestroys();
+        ForgetRecycled();
         Routines.Clear();
         Invocations.Clear();
         try

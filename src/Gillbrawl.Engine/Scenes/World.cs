@@ -179,6 +179,7 @@ public sealed partial class World
         _framePhase.Compact();
         _latePhase.Compact();
         _physicsPhase.Compact();
+        ReleaseReturned();
 
         foreach (var s in _systems) Guard.Run(s, static (sys, w) => sys.EndFrame(w), this, "EndFrame");
     }
@@ -257,7 +258,7 @@ public sealed partial class World
     /// <summary>A copy of the template under <paramref name="parent"/>, keeping the root's local values.</summary>
     public SceneObject Instantiate(SceneObject template, Transform? parent)
     {
-        var copy = ObjectCloner.Clone(template);
+        var copy = CopyOf(template);
         Adopt(copy, parent, ActiveScene);
         return copy;
     }
@@ -265,7 +266,7 @@ public sealed partial class World
     /// <summary>A copy of the template at a world position and rotation (optionally under a parent).</summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, float rotation, Transform? parent = null)
     {
-        var copy = ObjectCloner.Clone(template);
+        var copy = CopyOf(template);
         AttachTree(copy, parent, ActiveScene);
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;

@@ -15,6 +15,9 @@ namespace Gillbrawl.Game.Battle;
 /// Subclasses that have their own start or frame steps call these first (base.OnStart(),
 /// base.OnFrame()).
 /// </summary>
+// Passives and effects keep the fighters they listen to in lists past their fall; a fighter is
+// made new each time, never a recycled copy they would take for one they know.
+[NotRecycled]
 public abstract class CharaBaseBehaviour : Component
 {
     /// <summary>The combatant's health, found on the same object at start.</summary>

@@ -124,10 +124,15 @@ public class DamageCollision : Component, IContactListener
         OnRememberCollider += NoCollider;
 
         // Everything below counts as this hitbox's owner's, inactive parts included.
-        var below = new List<DamageCollision>();
+        var below = _below;
+        below.Clear();
         Object.GetComponentsInChildren(below, includeInactive: true);
         foreach (var box in below) box.Owner = Owner;
+        below.Clear();
     }
+
+    // The start's scratch list, kept: a recycled hitbox starts again with every hit and cast.
+    private readonly List<DamageCollision> _below = new();
 
     private void Nothing() { }
     private void NoCollider(Collider2D c) { }

@@ -303,11 +303,11 @@ public partial class GameManager
             PlayResultMusic(LossingMusic);
             Fade(FadeOutRate);
             Twe();
-            MakeCard(itemXP?.Icons, AllXP);
+            ExperienceCard();
         }
         else
         {
-            MakeCard(itemXP?.Icons, AllXP);
+            ExperienceCard();
             PlayResultMusic(RoundPlayerSideWin ? WinMusic : LossingMusic);
             Fade(FadeOutRate);
         }
@@ -338,6 +338,49 @@ public partial class GameManager
         return null;
     }
 
+    /// <summary>
+    /// How much of <paramref name="amount"/> the fame cap will take from a fish now holding
+    /// <paramref name="before"/> experience: the inventory's pass keeps no more than the fame
+    /// level's requirement.
+    /// </summary>
+    public static int CutByFame(float before, int amount, float fameLevel)
+    {
+        if (amount <= 0) return 0;
+        float over = before + amount - WorldCalculator.GetLevelUpReq(fameLevel);
+        return over <= 0f ? 0 : over >= amount ? amount : (int)MathF.Ceiling(over);
+    }
+
+    private static int Cut(TavoItemSaveData entry, int amount, TavoInventory inventory) =>
+        CutByFame(entry.SearchVariableFloat(ExperienceName), amount, inventory.FameLevel);
+
+    /// <summary>
+    /// The experience card's note when the fame cap took <paramref name="lost"/> of the battle's
+    /// experience: how much, the cap and that fame raises it; empty when nothing was lost.
+    /// </summary>
+    public static string ExperienceCutText(int lost, float fameLevel, Engine.Text.StringTables? strings)
+    {
+        if (lost <= 0) return "";
+        string words = strings != null && strings.TryLookup(TavoItemSaveData.MainTable, ExperienceCutKey, out var shown) && shown.Length > 0
+            ? shown : ExperienceCutWords;
+        return ExperienceCutLine(words, lost, fameLevel);
+    }
+
+    /// <summary>The note from its words: {0} becomes the experience lost, {1} the fame level.</summary>
+    public static string ExperienceCutLine(string words, int lost, float fameLevel) =>
+        words.Replace("{0}", Engine.UI.Text.Invariant(lost)).Replace("{1}", Engine.UI.Text.Invariant((int)fameLevel));
+
+    /// <summary>Entry of "GillbrawlMain" for the note: {0} the experience lost, {1} the fame level.</summary>
+    public const string ExperienceCutKey = "ResultXpCapped";
+    private const string ExperienceCutWords = "{0} XP hilang oleh batas ketenaran (level {1}). Ketenaran menaikkan batasnya.";
+
+    private void ExperienceCard()
+    {
+        var card = MakeCard(itemXP?.Icons, AllXP);
+        if (card == null || XPLost <= 0) return;
+        var inventory = TavoInventory.FindLive();
+        card.ShowNote(ExperienceCutText(XPLost, inventory?.FameLevel ?? 0f, World.GetSystem<Engine.Text.StringTables>()));
+    }
+
     private static int GainExperience(TavoItemSaveData entry, int amount)
     {
         int gained = 0;
@@ -359,6 +402,7 @@ public partial class GameManager
         var entries = inventory.ItemOnInventory;
         var entry = OwnedEntry(bat.CupangName, bat.OwnedPick(entries), entries);
         if (entry == null) return;
+        XPLost += Cut(entry, amount, inventory);
         AllXP += GainExperience(entry, amount);
     }
 
@@ -384,6 +428,7 @@ public partial class GameManager
             if (carried == null || string.IsNullOrEmpty(carried.ID)) continue;
             var entry = OwnedEntry(carried, bat.OwnedSlot(slot, entries), entries);
             if (entry == null) continue;
+            XPLost = Math.Max(XPLost, Cut(entry, amount, inventory));
             entry.AddOveride(ExperienceName, amount);
             Log.Info("Adit");
         }
@@ -445,18 +490,19 @@ public partial class GameManager
     // ---- cards and music ---------------------------------------------------------------------
 
     /// <summary>A reward card under <see cref="ParentItem"/> showing <paramref name="icon"/> and <paramref name="count"/>.</summary>
-    private void MakeCard(Picture? icon, int count)
+    private RewardCard? MakeCard(Picture? icon, int count)
     {
         if (ItemCard == null)
         {
             Problem("there is no reward card template (ItemCard)");
-            return;
+            return null;
         }
         var card = Instantiate(ItemCard, ParentItem);
         var shown = card.GetComponent<RewardCard>();
-        if (shown == null) return;
+        if (shown == null) return null;
         if (shown.Icon != null) shown.Icon.Sprite = icon;
         shown.Counter?.SetNumber(count);
+        return shown;
     }
 
     private void PlayResultMusic(AudioClip? clip)

@@ -172,6 +172,13 @@ public partial class GameManager : Component
     /// <summary>Experience shown on the experience card.</summary>
     public int AllXP;
 
+    /// <summary>
+    /// Experience the fame cap took from the battle's credit: what the inventory's pass cuts off
+    /// once a fish's experience is past its fame level's requirement (for a team, the fish that
+    /// lost most). The experience card says so when it is above 0.
+    /// </summary>
+    public int XPLost;
+
     /// <summary>The battle clock, seconds of game time.</summary>
     public float Waktu;
 

@@ -221,6 +221,43 @@ public class TavoItemSaveData
         return record;
     }
 
+    /// <summary>
+    /// The name to show for this entry: the player's own name for it (a renamed fish), or, while it
+    /// still carries a name the game gave it (the asset's, or the tables' in any language, as the
+    /// language was when it was got), the item's name in the language chosen now.
+    /// </summary>
+    public string ShownName(StringTables? strings) => Shown(strings, Name, item?.Name, ID);
+
+    /// <summary>As <see cref="ShownName"/>, for the description (the tables' key is the ID and "Desc").</summary>
+    public string ShownDescription(StringTables? strings) =>
+        item == null || string.IsNullOrEmpty(ID) ? Description : Shown(strings, Description, item.Description, DescriptionKey());
+
+    // The description's key, made once per ID: cards ask for it every second.
+    private string? _descriptionKeyOf, _descriptionKey;
+
+    private string DescriptionKey()
+    {
+        if (!ReferenceEquals(_descriptionKeyOf, ID))
+        {
+            _descriptionKeyOf = ID;
+            _descriptionKey = ID + "Desc";
+        }
+        return _descriptionKey!;
+    }
+
+    private string Shown(StringTables? strings, string saved, string? asset, string key)
+    {
+        var source = item;
+        if (strings == null || source == null || string.IsNullOrEmpty(ID)) return saved;
+        string table = TableOf(source);
+        if (!strings.TryLookup(table, key, out var current) || saved == current) return saved;
+        if (string.IsNullOrEmpty(saved) || saved == asset) return current;
+        var locales = strings.Locales;
+        for (int i = 0; i < locales.Count; i++)
+            if (strings.GetTable(table, locales[i].Code) is { } t && t.TryGet(key, out var given) && given == saved) return current;
+        return saved;
+    }
+
     /// <summary>The string table of an item's texts.</summary>
     public static string TableOf(TavoItem item) => item is CupangCharacter ? FishTable : MainTable;
 

@@ -6,7 +6,7 @@ using Gillbrawl.Engine.UI;
 
 namespace Gillbrawl.Game.Menus;
 
-/// <summary>A gate of the same advert cycle with its own advert and a reward counter; no scene places it yet.</summary>
+/// <summary>A gate of the same advert cycle with its own advert and a reward counter: the shop's sponsor corner, a break that gives nothing but the count.</summary>
 public class AdsManager : Component
 {
     public IRewardedAd? rewardedAd;

@@ -4,6 +4,7 @@ using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Routines;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Text;
 using Gillbrawl.Engine.UI;
 using Gillbrawl.Game.Data;
 
@@ -204,9 +205,10 @@ public class AzimatLister : Component
 
         if (!string.IsNullOrEmpty(aisd.ID) && aisd.item != null)
         {
-            if (Description != null) Description.Content = aisd.Description;
-            if (Name != null) Name.Content = aisd.Name;
-            if (DescriptionSub != null) DescriptionSub.Content = (aisd.item as Azimat)?.SubDescription ?? "";
+            var strings = World.GetSystem<StringTables>();
+            if (Description != null) Description.Content = aisd.ShownDescription(strings);
+            if (Name != null) Name.Content = aisd.ShownName(strings);
+            if (DescriptionSub != null) DescriptionSub.Content = (aisd.item as Azimat)?.ShownSubDescription(strings) ?? "";
             if (Icon != null)
             {
                 Icon.Sprite = aisd.item.Icons;

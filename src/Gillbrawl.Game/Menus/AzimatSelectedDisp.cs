@@ -1,5 +1,6 @@
 using Gillbrawl.Engine.Backends;
 using Gillbrawl.Engine.Scenes;
+using Gillbrawl.Engine.Text;
 using Gillbrawl.Engine.UI;
 using Gillbrawl.Game.Data;
 
@@ -39,7 +40,7 @@ public class AzimatSelectedDisp : Component
                 Icon.Sprite = withItem ? SelectedItem!.item!.Icons : null;
                 Icon.Color = withItem ? Color.White : new Color(1f, 1f, 1f, 0f);
             }
-            if (Name != null) Name.Content = withItem ? SelectedItem!.Name : "---";
+            if (Name != null) Name.Content = withItem ? SelectedItem!.ShownName(World.GetSystem<StringTables>()) : "---";
         }
         bool chosen = AL != null && ReferenceEquals(AL.NowSelecting, this);
         if (HightLight != null && HightLight.ActiveSelf != chosen) HightLight.SetActive(chosen);

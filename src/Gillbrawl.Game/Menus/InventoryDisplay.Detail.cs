@@ -34,7 +34,7 @@ public partial class InventoryDisplay
             ItemIcon.col = item?.IconColorMultiplier ?? Engine.Backends.Color.White;
             ItemIcon.Apply();
         }
-        NameTexs?.SetTextWithoutNotify(toDisplay.Name);
+        NameTexs?.SetTextWithoutNotify(toDisplay.ShownName(World.GetSystem<StringTables>()));
 
         for (int i = 0; i < bonusInfo.Length; i++)
             if (bonusInfo[i].IsAlive()) Destroy(bonusInfo[i].Object);
@@ -139,13 +139,22 @@ public partial class InventoryDisplay
 
     /// <summary>
     /// The cap line of a fish at <paramref name="level"/> under fame level <paramref name="fame"/>:
-    /// the words and the fame level once the level has reached it, else empty.
+    /// once the level has reached it, the words, the fame level and that more fame lifts it (the
+    /// last left out where the tables have no such entry); else empty.
     /// </summary>
     public static string LevelCapText(float level, float fame, StringTables? strings)
     {
         if (level < fame) return "";
         string words = strings?.Lookup("GillbrawlMain", LevelCapKey) ?? LevelCapKey;
-        return words + " " + MenuNumbers.Real(fame);
+        string? hint = strings != null && strings.TryLookup("GillbrawlMain", LevelCapHintKey, out var h) ? h : null;
+        return LevelCapLine(words, hint, fame);
+    }
+
+    /// <summary>The cap line from its words: "words fame. hint", or without the hint when it has none.</summary>
+    public static string LevelCapLine(string words, string? hint, float fame)
+    {
+        string line = words + " " + MenuNumbers.Real(fame);
+        return string.IsNullOrEmpty(hint) ? line : line + ". " + hint;
     }
 
     // Per frame, without allocating: the lines are rewritten only when the shown fish, the fame

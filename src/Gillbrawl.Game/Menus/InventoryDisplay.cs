@@ -35,6 +35,9 @@ public partial class InventoryDisplay : Component
     /// <summary>The cap line's words in "GillbrawlMain"; the fame level follows them.</summary>
     public const string LevelCapKey = "BagLevelCap";
 
+    /// <summary>Entry of "GillbrawlMain" saying that fame lifts the cap, after the cap line.</summary>
+    public const string LevelCapHintKey = "BagLevelCapHint";
+
     /// <summary>The shown entry's name; editable after <see cref="SetName"/>.</summary>
     public InputField? NameTexs;
 

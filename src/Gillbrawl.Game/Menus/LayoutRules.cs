@@ -40,6 +40,9 @@ public static class LayoutRules
     /// <summary>The highest level a card shows.</summary>
     public static readonly string HighestLevel = "LV " + 100;
 
+    /// <summary>The highest fame level, which the cap lines name.</summary>
+    public const float HighestFame = 100f;
+
     /// <summary>Which names an item card can show: any item, what the shop sells, fish only, or the tournaments' and tower's prizes.</summary>
     public enum Names { Any, Shop, Fish, Prize }
 
@@ -95,7 +98,8 @@ public static class LayoutRules
             host.Step(1);
             // Cross-root references of the copies still name the originals: pairs go by path.
             var pairs = Alternatives(roots);
-            foreach (var root in live) Check(file, root, strings, names, problems, pairs);
+            var byPath = ShownByPath(live, strings, names);
+            foreach (var root in live) Check(file, root, strings, names, problems, pairs, byPath);
             foreach (var root in live) host.World.Destroy(root);
             host.Step(1);
         }
@@ -192,67 +196,28 @@ public static class LayoutRules
     }
 
     /// <summary>Checks one live tree of <paramref name="file"/> (laid out already).</summary>
-    public static void Check(string file, SceneObject root, StringTables strings, NameSamples names, List<string> problems, HashSet<(string, string)>? alternatives = null)
+    public static void Check(string file, SceneObject root, StringTables strings, NameSamples names, List<string> problems, HashSet<(string, string)>? alternatives = null,
+        IReadOnlyDictionary<string, Func<string, IEnumerable<string>>>? byPath = null)
     {
         var all = new List<Component>();
         root.GetComponentsInChildren(all, includeInactive: true);
         var shown = new Dictionary<Text, Func<string, IEnumerable<string>>>();
         var exempt = new HashSet<Text>();
         alternatives ??= Alternatives(new[] { root });
-        foreach (var c in all)
-        {
-            switch (c)
-            {
-
-                case LocalizeText l when l.txt != null:
-                    shown[l.txt] = locale => Entry(strings, l.Table, l.Key, locale);
-                    break;
-                case LocalizeTextIfText l when l.Texts != null:
-                    // Several may share a text, each swapping one known text: every entry is measured.
-                    if (shown.TryGetValue(l.Texts, out var before)) shown[l.Texts] = locale => before(locale).Concat(Entry(strings, l.Table, l.Key, locale));
-                    else shown[l.Texts] = locale => Entry(strings, l.Table, l.Key, locale);
-                    break;
-                case RandomTextOnEnable r when r.txt != null:
-                    shown[r.txt] = locale => locale == LabelRules.Locales[0] ? r.RandomText : r.RandomTextEnlis;
-                    break;
-                case TavoItemDisplayInven d:
-                    var kind = d.UsedForJajan ? Names.Shop : names.CardKinds.TryGetValue(root.Name, out var k) ? k : Names.Any;
-                    if (d.Name != null) shown[d.Name] = locale => names.For(kind, locale);
-                    if (d.kuantity != null)
-                    {
-                        var sample = d.ssss ? LongestCount : HighestLevel;
-                        shown[d.kuantity] = _ => new[] { sample };
-                    }
-                    break;
-                case Modes.TournamentRewardCard prize:
-                    if (prize.Count != null) shown[prize.Count] = _ => new[] { names.LargestPrize };
-                    if (prize.Name != null) shown[prize.Name] = locale => names.For(Names.Prize, locale);
-                    break;
-                case CupPrice sale:
-                    // The bag's sale line: a fish's price and name.
-                    if (sale.de != null) shown[sale.de] = _ => new[] { LongestCount };
-                    if (sale.namae != null) shown[sale.namae] = locale => names.For(Names.Fish, locale);
-                    break;
-                case Dropdown dd:
-                    if (dd.CaptionText != null) exempt.Add(dd.CaptionText);
-                    if (dd.ItemText != null) exempt.Add(dd.ItemText);
-                    break;
-                case InputField i:
-                    if (i.TextComponent != null) exempt.Add(i.TextComponent);
-                    break;
-            }
-        }
+        Collect(all, strings, names, root.Name, shown, exempt);
         foreach (var c in all)
         {
             if (c is not Text t || exempt.Contains(t)) continue;
             var rt = t.Object.GetComponent<RectTransform>();
             if (rt == null) continue;
             var original = t.Content;
+            // A text that a component of another root fills is found by its path.
+            if (!shown.TryGetValue(t, out var f) && byPath != null) byPath.TryGetValue(LabelRules.PathOf(t.Object), out f);
             try
             {
                 foreach (var locale in LabelRules.Locales)
                 {
-                    IEnumerable<string> texts = shown.TryGetValue(t, out var f) ? f(locale) : new[] { original };
+                    IEnumerable<string> texts = f != null ? f(locale) : new[] { original };
                     foreach (var s in texts)
                     {
                         if (string.IsNullOrWhiteSpace(s)) continue;
@@ -276,7 +241,84 @@ public static class LayoutRules
         }
     }
 
-    /// <summary>Pairs shown one at a time, which may share a place: an input's hint and its typed text, the shop's fish and goods notes.</summary>
+    /// <summary>What the components among <paramref name="all"/> write into texts, by text; the texts they leave to typing or lists, exempt.</summary>
+    private static void Collect(List<Component> all, StringTables strings, NameSamples names, string rootName,
+        Dictionary<Text, Func<string, IEnumerable<string>>> shown, HashSet<Text> exempt)
+    {
+        foreach (var c in all)
+        {
+            switch (c)
+            {
+
+                case LocalizeText l when l.txt != null:
+                    shown[l.txt] = locale => Entry(strings, l.Table, l.Key, locale);
+                    break;
+                case LocalizeTextIfText l when l.Texts != null:
+                    // Several may share a text, each swapping one known text: every entry is measured.
+                    if (shown.TryGetValue(l.Texts, out var before)) shown[l.Texts] = locale => before(locale).Concat(Entry(strings, l.Table, l.Key, locale));
+                    else shown[l.Texts] = locale => Entry(strings, l.Table, l.Key, locale);
+                    break;
+                case RandomTextOnEnable r when r.txt != null:
+                    shown[r.txt] = locale => locale == LabelRules.Locales[0] ? r.RandomText : r.RandomTextEnlis;
+                    break;
+                case TavoItemDisplayInven d:
+                    var kind = d.UsedForJajan ? Names.Shop : names.CardKinds.TryGetValue(rootName, out var k) ? k : Names.Any;
+                    if (d.Name != null) shown[d.Name] = locale => names.For(kind, locale);
+                    if (d.kuantity != null)
+                    {
+                        var sample = d.ssss ? LongestCount : HighestLevel;
+                        shown[d.kuantity] = _ => new[] { sample };
+                    }
+                    break;
+                case Modes.TournamentRewardCard prize:
+                    if (prize.Count != null) shown[prize.Count] = _ => new[] { names.LargestPrize };
+                    if (prize.Name != null) shown[prize.Name] = locale => names.For(Names.Prize, locale);
+                    break;
+                case InventoryDisplay bag when bag.LevelCap != null:
+                    // The fame cap line at the highest fame level.
+                    shown[bag.LevelCap] = locale => Entry(strings, TavoItemSaveData.MainTable, InventoryDisplay.LevelCapKey, locale)
+                        .Select(w => InventoryDisplay.LevelCapLine(w, Entry(strings, TavoItemSaveData.MainTable, InventoryDisplay.LevelCapHintKey, locale).FirstOrDefault(), HighestFame));
+                    break;
+                case Modes.RewardCard card when card.Note != null:
+                    // A card's note is the experience card's cut: a six-digit loss at the highest fame level.
+                    shown[card.Note] = locale => Entry(strings, TavoItemSaveData.MainTable, Battle.GameManager.ExperienceCutKey, locale)
+                        .Select(w => Battle.GameManager.ExperienceCutLine(w, 999999, HighestFame));
+                    break;
+                case CupPrice sale:
+                    // The bag's sale line: a fish's price and name.
+                    if (sale.de != null) shown[sale.de] = _ => new[] { LongestCount };
+                    if (sale.namae != null) shown[sale.namae] = locale => names.For(Names.Fish, locale);
+                    break;
+                case Dropdown dd:
+                    if (dd.CaptionText != null) exempt.Add(dd.CaptionText);
+                    if (dd.ItemText != null) exempt.Add(dd.ItemText);
+                    break;
+                case InputField i:
+                    if (i.TextComponent != null) exempt.Add(i.TextComponent);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>What the components of every root write, by the path of the text they write: for texts under another root than their writer.</summary>
+    public static Dictionary<string, Func<string, IEnumerable<string>>> ShownByPath(IEnumerable<SceneObject> roots, StringTables strings, NameSamples names)
+    {
+        var byPath = new Dictionary<string, Func<string, IEnumerable<string>>>(StringComparer.Ordinal);
+        var all = new List<Component>();
+        var shown = new Dictionary<Text, Func<string, IEnumerable<string>>>();
+        var exempt = new HashSet<Text>();
+        foreach (var root in roots)
+        {
+            all.Clear();
+            shown.Clear();
+            root.GetComponentsInChildren(all, includeInactive: true);
+            Collect(all, strings, names, root.Name, shown, exempt);
+            foreach (var (text, f) in shown) byPath.TryAdd(LabelRules.PathOf(text.Object), f);
+        }
+        return byPath;
+    }
+
+    /// <summary>Pairs shown one at a time, which may share a place: an input's hint and its typed text, the shop's fish and goods notes, a reward card's picture and its note.</summary>
     public static HashSet<(string, string)> Alternatives(IEnumerable<SceneObject> roots)
     {
         var pairs = new HashSet<(string, string)>();
@@ -295,6 +337,7 @@ public static class LayoutRules
             {
                 if (c is TokoJajan toko) Either(toko.DeskripsiCupang, toko.DeskripsiJahatBanget);
                 else if (c is InputField i) Either(i.TextComponent?.Object, i.Placeholder?.Object);
+                else if (c is Modes.RewardCard card) Either(card.Icon?.Object, card.Note?.Object);
             }
         }
         return pairs;

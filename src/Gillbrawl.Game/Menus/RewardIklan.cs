@@ -4,7 +4,7 @@ using Gillbrawl.Engine.Scenes;
 
 namespace Gillbrawl.Game.Menus;
 
-/// <summary>A button that asks the platform's ready-made advert controller to show its advert; the game handles no reward from it.</summary>
+/// <summary>A button that asks the platform's ready-made advert controller to show its advert; the game handles no reward from it (the options' "Jeda Sponsor").</summary>
 public class RewardIklan : Component
 {
     public IAdController? gamc;
@@ -12,7 +12,7 @@ public class RewardIklan : Component
     [Bindable]
     public void Click()
     {
-        gamc ??= World.GetSystem<AdsSystem>()?.Controller;
+        gamc ??= SponsorBreakService.AdsOf(World).Controller;
         gamc?.ShowRewardedAd();
     }
 }

@@ -33,6 +33,20 @@ public class SponsorBreak : Component
     /// <summary>The object closed with the panel (the panel's root when unset).</summary>
     public SceneObject? Root;
 
+    /// <summary>
+    /// The words of a break that gives nothing (a thank-you placement): its countdown reads "ends in"
+    /// and its end line thanks the player, so the panel never promises a reward it has not got.
+    /// </summary>
+    public string PlainCountdownPrefix = "Selesai dalam ";
+    public string PlainCountdownKey = "SponsorEndsIn";
+
+    /// <summary>The end line's localizer ("Hadiah didapat!"); a plain break gives it <see cref="PlainEarnedKey"/>.</summary>
+    public LocalizeText? EarnedLabel;
+    public string PlainEarnedKey = "SponsorThanks";
+
+    /// <summary>Whether this break gives a reward (false: a plain break).</summary>
+    public bool Rewarding { get; private set; } = true;
+
     private Action? _rewarded, _clicked, _closed;
 
     // The countdown's texts, made when the break opens, so its frames make no garbage.
@@ -46,9 +60,20 @@ public class SponsorBreak : Component
 
     public bool RewardEarned => _done;
 
-    /// <summary>Starts the countdown; the stand-in gives the advert's callbacks.</summary>
-    public void Begin(Action rewarded, Action clicked, Action closed)
+    /// <summary>Starts the countdown; the stand-in gives the advert's callbacks. A plain break (<paramref name="rewarding"/> false) words its countdown and end as one that gives nothing.</summary>
+    public void Begin(Action rewarded, Action clicked, Action closed, bool rewarding = true)
     {
+        Rewarding = rewarding;
+        if (!rewarding)
+        {
+            CountdownPrefix = PlainCountdownPrefix;
+            CountdownKey = PlainCountdownKey;
+            if (EarnedLabel != null && !string.IsNullOrEmpty(PlainEarnedKey))
+            {
+                EarnedLabel.Key = PlainEarnedKey;
+                EarnedLabel.Refresh();
+            }
+        }
         _rewarded = rewarded;
         _clicked = clicked;
         _closed = closed;

@@ -7,9 +7,21 @@ namespace Gillbrawl.Game.Menus;
 /// The game's own stand-in for an advert network: nothing is fetched, nothing leaves the machine.
 /// Initialising and loading complete on the next frame; showing opens the sponsor-break panel
 /// (<see cref="SponsorBreak"/>), which counts 5 seconds of real time down to the reward.
+/// It is also the ready-made controller a plain sponsor button asks (<see cref="ShowRewardedAd"/>).
 /// </summary>
-public sealed class SponsorBreakService : IRewardedAdService
+public sealed class SponsorBreakService : IRewardedAdService, IAdController
 {
+    /// <summary>
+    /// Ad units whose breaks give the player nothing start with this (the thank-you placements:
+    /// the shop's sponsor corner, the controller's own break); their panel says so.
+    /// </summary>
+    public const string PlainUnitPrefix = "sponsor-plain";
+
+    /// <summary>The unit of the controller's own break.</summary>
+    public const string ControllerUnit = PlainUnitPrefix + "-controller";
+
+    public static bool IsPlain(string? adUnitId) => adUnitId != null && adUnitId.StartsWith(PlainUnitPrefix, StringComparison.Ordinal);
+
     private readonly World _world;
 
     public SponsorBreakService(World world) => _world = world;
@@ -23,10 +35,20 @@ public sealed class SponsorBreakService : IRewardedAdService
     public void Load(string adUnitId, Action<IRewardedAd?, string?> completed) =>
         _world.Post(() => completed(new SponsorAd(this, adUnitId), null));
 
+    /// <summary>
+    /// The controller's break: a plain one, shown at once when the scene lent a panel; it rewards
+    /// nothing, and without a panel nothing opens.
+    /// </summary>
+    public void ShowRewardedAd()
+    {
+        var ad = new SponsorAd(this, ControllerUnit);
+        if (ad.CanShow()) ad.Show(static () => { });
+    }
+
     /// <summary>The world's advert system, made over the stand-in when the host gave none; a panel given fills the stand-in's when it has none or its own (or its canvas) has gone with its scene.</summary>
     public static AdsSystem AdsOf(World world, SceneObject? panel = null, Transform? canvas = null)
     {
-        var ads = world.GetSystem<AdsSystem>() ?? world.AddSystem(new AdsSystem(world, new SponsorBreakService(world)));
+        var ads = world.GetSystem<AdsSystem>() ?? world.AddSystem(NewSystem(world));
         // The system outlives a scene: the canvas (or panel) of a scene since unloaded, such as the
         // menu before a battle, is gone, and a break opened on it would show nowhere, so the
         // scene asking now lends its own.
@@ -38,14 +60,22 @@ public sealed class SponsorBreakService : IRewardedAdService
         return ads;
     }
 
+    private static AdsSystem NewSystem(World world)
+    {
+        var local = new SponsorBreakService(world);
+        return new AdsSystem(world, local, local);
+    }
+
     private sealed class SponsorAd : IRewardedAd
     {
         private readonly SponsorBreakService _service;
+        private readonly bool _plain;
         private bool _destroyed, _shown;
 
         public SponsorAd(SponsorBreakService service, string unit)
         {
             _service = service;
+            _plain = IsPlain(unit);
             ResponseInfo = "local sponsor break (" + unit + ")";
         }
 
@@ -84,7 +114,8 @@ public sealed class SponsorBreakService : IRewardedAdService
                     rewarded();
                 },
                 clicked: () => Clicked?.Invoke(),
-                closed: () => Closed?.Invoke());
+                closed: () => Closed?.Invoke(),
+                rewarding: !_plain);
             Opened?.Invoke();
             Impression?.Invoke();
         }

@@ -1,6 +1,7 @@
 using Gillbrawl.Engine.Routines;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.UI;
+using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Modes;
 
@@ -102,8 +103,17 @@ public class TavoItemDisplayInven : Component
         if (Haas || item == null) return;
         if (item.item == null && TavoInventory.FindLive() is { } inventory) item.item = inventory.SearchItemByID(item.ID);
         if (string.IsNullOrEmpty(item.ID)) return;
-        if (Name != null && (UseDescription || !JustWorthForJajan) && !ReferenceEquals(_name, item.Name)) Name.Content = _name = item.Name;
-        if (UseDescription && Description != null && !ReferenceEquals(_description, item.Description)) Description.Content = _description = item.Description;
+        var strings = World.GetSystem<StringTables>();
+        if (Name != null && (UseDescription || !JustWorthForJajan))
+        {
+            string name = item.ShownName(strings);
+            if (!ReferenceEquals(_name, name)) Name.Content = _name = name;
+        }
+        if (UseDescription && Description != null)
+        {
+            string description = item.ShownDescription(strings);
+            if (!ReferenceEquals(_description, description)) Description.Content = _description = description;
+        }
         if (kuantity != null && ssss)
         {
             if (item.Count != _count) kuantity.Content = Engine.UI.Text.Invariant(_count = item.Count);

@@ -153,6 +153,8 @@ public static class TextRules
         string table = TavoItemSaveData.TableOf(item);
         if (!string.IsNullOrEmpty(item.Name)) Need(file, "item name", table, item.ID, strings, problems);
         if (!string.IsNullOrEmpty(item.Description)) Need(file, "item description", table, item.ID + "Desc", strings, problems);
+        if (item is Azimat amulet && !string.IsNullOrEmpty(amulet.SubDescription))
+            Need(file, "amulet bonus line", TavoItemSaveData.MainTable, amulet.SubDescriptionKey, strings, problems);
         if (item is not CupangCharacter fish) return;
         foreach (var (card, texts) in new[] { ("bsa", fish.bsa), ("sk1", fish.sk1), ("sk2", fish.sk2), ("sk3", fish.sk3), ("psv", fish.psv) })
         {

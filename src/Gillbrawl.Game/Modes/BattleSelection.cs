@@ -3,6 +3,7 @@ using Gillbrawl.Engine.Events;
 using Gillbrawl.Engine.Logging;
 using Gillbrawl.Engine.Scenes;
 using Gillbrawl.Engine.UI;
+using Gillbrawl.Engine.Text;
 using Gillbrawl.Game.Battle;
 using Gillbrawl.Game.Data;
 using Gillbrawl.Game.Menus;
@@ -271,7 +272,7 @@ public class BattleSelection : Component
         // Taken now, by identity: the card's number may point at another entry since it was made.
         record.integer = IndexOfPick(item);
         selected = item;
-        if (PlayerName != null) PlayerName.Content = item.Name;
+        if (PlayerName != null) PlayerName.Content = item.ShownName(World.GetSystem<StringTables>());
         if (PlayerIcon != null && item.item != null)
         {
             PlayerIcon.tex = item.item.Icons;
@@ -301,7 +302,7 @@ public class BattleSelection : Component
         if (slot < 0) return;
 
         Terpilih3[slot] = sat;
-        teniga[slot]?.Restart(sat.item?.Icons, sat.Name, sat.SearchVariableFloat("LV").ToString(System.Globalization.CultureInfo.InvariantCulture));
+        teniga[slot]?.Restart(sat.item?.Icons, sat.ShownName(World.GetSystem<StringTables>()), sat.SearchVariableFloat("LV").ToString(System.Globalization.CultureInfo.InvariantCulture));
         Write(TeamRecord());
     }
 

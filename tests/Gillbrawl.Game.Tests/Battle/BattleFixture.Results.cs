@@ -51,6 +51,10 @@ public sealed partial class BattleFixture
         var counter = new SceneObject("Counter");
         counter.Transform.SetParent(card.Transform);
         shown.Counter = counter.AddComponent<Text>();
+        var note = new SceneObject("Note");
+        note.Transform.SetParent(card.Transform);
+        note.SetActive(false);
+        shown.Note = note.AddComponent<Text>();
         gm.ItemCard = card;
         gm.itemXP = XpItem;
         gm.WinMusic = WinJingle;

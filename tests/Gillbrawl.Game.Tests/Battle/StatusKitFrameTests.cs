@@ -58,7 +58,8 @@ public class StatusKitFrameTests
         float mostSpirit = 0, mostFury = 0, mostScales = 0;
         bool released = false, burnt = false, drained = false, pooled = false;
         int bursts = 0;
-        var seenBursts = new HashSet<SceneObject>();
+        // By life: a burst that ended may be made again as a later one.
+        var seenBursts = new HashSet<long>();
         for (int frame = 0; frame < 1000; frame++)
         {
             float aHp = a.hp.CurrentHP, cHp = c.hp!.CurrentHP;
@@ -73,7 +74,7 @@ public class StatusKitFrameTests
             drained |= a.IsStatus(drain) && a.hp.CurrentHP > aHp;
             pooled |= c.IsStatus(water) && c.hp.CurrentHP > cHp;
             foreach (var t in host.World.Scan<Gillbrawl.Game.Skills.TimedDestroy>())
-                if (t.Object.Name == "ThornBurst" && seenBursts.Add(t.Object)) bursts++;
+                if (t.Object.Name == "ThornBurst" && seenBursts.Add(t.Object.InstanceId)) bursts++;
         }
 
         Assert.True(mostSpirit >= 3, "fighting spirit stacked to " + mostSpirit);

@@ -125,13 +125,14 @@ public class PassiveFormContentTests
         f.Step();
 
         var turret = spawner.Shootss(library.LoadTemplate("templates/effects/FlameTurret"));
-        // Each shot as first seen: its owner and target.
-        var shots = new Dictionary<Projectile, (Health? Owner, Transform? Target)>();
+        // Each shot as first seen: its owner and target, keyed by the shot's life (a flame that
+        // ended may be made again as the next).
+        var shots = new Dictionary<long, (Health? Owner, Transform? Target)>();
         for (int i = 0; i < 8 * 50; i++)
         {
             f.Step();
             foreach (var p in f.World.Scan<Projectile>())
-                if (!shots.ContainsKey(p)) shots[p] = (p.GetComponent<DamageCollision>()!.Owner, p.GetComponent<Targeted>()!.target);
+                if (!shots.ContainsKey(p.InstanceId)) shots[p.InstanceId] = (p.GetComponent<DamageCollision>()!.Owner, p.GetComponent<Targeted>()!.target);
         }
 
         Assert.Equal(3, shots.Count);

@@ -163,6 +163,44 @@ public class EntryRecordTests
     }
 
     [Theory]
+    // item, the name saved with the entry, the language chosen now, the name shown
+    [InlineData("plakat", "Plakat Biru", "en-US", "Blue Plakat")]   // got in Indonesian, shown in English
+    [InlineData("plakat", "Blue Plakat", "id", "Plakat Biru")]      // got in English, shown in Indonesian
+    [InlineData("plakat", "Plakat Biru", "id", "Plakat Biru")]
+    [InlineData("plakat", "Budi", "en-US", "Budi")]                 // the player's own name stays
+    [InlineData("plakat", "", "en-US", "Blue Plakat")]
+    [InlineData("stone", "Stone", "en-US", "Stone")]                // no table entry: its own name
+    public void An_entry_shows_the_name_the_game_gave_it_in_the_language_chosen_now_and_a_name_of_the_players_own_as_it_is(
+        string item, string saved, string locale, string shown)
+    {
+        using var f = new GameFixture();
+        f.WriteStrings("en-US", new[] { ("CupangName", "Cupang:Plakat", "Blue Plakat") });
+        f.Inventory();
+        var strings = f.Host.Host.Strings;
+        Assert.True(strings.SelectLocale(strings.IndexOfLocale(locale)));
+        var entry = new TavoItemSaveData { ID = Pick(f.Items, item).ID, Name = saved, item = Pick(f.Items, item) };
+
+        Assert.Equal(shown, entry.ShownName(strings));
+        Assert.Equal(saved, entry.Name);
+    }
+
+    [Fact]
+    public void A_fresh_entry_shows_its_description_in_the_language_chosen_before_its_own_texts_are_localized()
+    {
+        using var f = new GameFixture();
+        f.WriteStrings("en-US", new[] { ("CupangName", "Cupang:PlakatDesc", "A tough fighting fish.") });
+        f.Inventory();
+        var strings = f.Host.Host.Strings;
+        Assert.True(strings.SelectLocale(strings.IndexOfLocale("en-US")));
+
+        var fresh = TavoItemSaveData.MakeFromRawItem(f.Items.Plakat, 1);
+        Assert.Equal(f.Items.Plakat.Description, fresh.Description);
+        Assert.Equal("A tough fighting fish.", fresh.ShownDescription(strings));
+        var own = new TavoItemSaveData { ID = f.Items.Plakat.ID, item = f.Items.Plakat, Description = "Budi's fish" };
+        Assert.Equal("Budi's fish", own.ShownDescription(strings));
+    }
+
+    [Theory]
     [InlineData("plakat", "", "Plakat Biru")]
     [InlineData("coin", " x5", "Koin x5")]
     [InlineData("stone", " x5", "Stone x5")]

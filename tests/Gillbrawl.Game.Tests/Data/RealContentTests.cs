@@ -110,7 +110,7 @@ public class RealContentTests
         Assert.Equal("ATK/ AttackMax/", Shape(amulets["Azimat:Taring"]));
         Assert.NotNull(amulets["Azimat:Taring"].SpawnObject);
 
-        var box = items.OfType<KotakMisteri>().Single(b => b.dapatkan.Count == 3);
+        var box = items.OfType<KotakMisteri>().Single(b => b.ID == "Gacha:Kotak");
         Assert.Equal(new[] { -1, -1, 10 }, box.dapatkan.Select(t => t.PtReq));
         Assert.Equal(70, box.ResetionPT);
         Assert.All(items.OfType<ItemPack>(), p => Assert.All(p.Pack, l => Assert.Contains(l.item!, items)));

@@ -62,6 +62,44 @@ public class LayoutRuleTests
         }
     }
 
+    // The bag's cap line lives under the bag's canvas, the bag's component on another root: the
+    // line is measured with what the bag writes there (the words, fame 100 and the hint).
+    [Fact]
+    public void A_text_a_component_of_another_root_fills_is_measured_with_what_it_writes()
+    {
+        var shipped = ContentLibrary.FindContentFolder();
+        var folder = Path.Combine(Path.GetTempPath(), "gillbrawl-layout-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var d in new[] { "fonts", "strings/id", "strings/en-US", "scenes" }) Directory.CreateDirectory(Path.Combine(folder, d));
+            foreach (var f in new[] { "Quicksand-Bold.ttf", "Quicksand-Bold.ttf.json" }) File.Copy(Path.Combine(shipped, "fonts", f), Path.Combine(folder, "fonts", f));
+            foreach (var (locale, words, hint) in new[] { ("id", "Batas level: Ketenaran", "Tambah ketenaran untuk menaikkannya."), ("en-US", "Cap: Fame", "") })
+                File.WriteAllText(Path.Combine(folder, "strings", locale, "GillbrawlMain.json"),
+                    "{ \"table\": \"GillbrawlMain\", \"locale\": \"" + locale + "\", \"entries\": { \"" + InventoryDisplay.LevelCapKey + "\": \"" + words + "\", \""
+                    + InventoryDisplay.LevelCapHintKey + "\": \"" + hint + "\" } }");
+            File.WriteAllText(Path.Combine(folder, "scenes", "Tas.json"), """
+                { "kind": "Scene", "objects": [
+                  { "name": "Tas", "components": [ { "type": "InventoryDisplay", "LevelCap": "#cap" } ] },
+                  { "name": "Canvas Tas", "components": [ { "type": "RectTransform", "SizeDelta": [800, 600] } ], "children": [
+                    { "name": "Cap", "components": [ { "type": "RectTransform", "SizeDelta": [200, 40] },
+                      { "id": "cap", "type": "Text", "Content": "", "Font": "@fonts/Quicksand-Bold.ttf", "Size": 20, "Wrap": false } ] } ] }
+                ] }
+                """);
+            var library = new ContentLibrary(folder, new ContentTypes().Add(typeof(LayoutRules).Assembly));
+
+            var problems = LayoutRules.CheckAll(library, new StringTables(folder));
+
+            // Indonesian: far too wide for one line; English, without its hint, fits.
+            var problem = Assert.Single(problems);
+            Assert.Matches(@"^scenes/Tas\.json: /Canvas Tas/Cap \[id\] ""Batas level: Ketenaran 100\. Tambah ketenaran untuk menaikkannya\."": \d+ px too wide", problem);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     // The managed metrics against widths worked out by hand from the shipped face at its base size.
     [Theory]
     [InlineData("Quicksand-Bold.ttf", 128)]

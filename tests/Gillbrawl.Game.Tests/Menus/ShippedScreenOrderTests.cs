@@ -107,7 +107,8 @@ public sealed class ShippedScreenOrderTests : IDisposable
         Assert.True(bag.InventoryPanel!.ActiveSelf);
         var first = bag.InstancedButton.Select(b => b.item!).First(e => e.item is CupangCharacter);
         Assert.Same(first, bag.LateClick);
-        Assert.Equal(first.Name, bag.NameTexs!.Text);
+        // The first start's fish still has the name the game gave it: shown in the language chosen now.
+        Assert.Equal(Strings.Lookup(TavoItemSaveData.FishTable, first.ID), bag.NameTexs!.Text);
 
         var tag = _host.World.FindFirst<CupPrice>()!;
         Assert.Equal(Strings.Lookup(TavoItemSaveData.FishTable, first.ID), tag.namae!.Content);

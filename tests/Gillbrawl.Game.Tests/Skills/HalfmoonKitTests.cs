@@ -55,19 +55,20 @@ public class HalfmoonKitTests
     public void Moon_fin_throws_the_magazines_three_crescents_on_one_press_and_they_come_back()
     {
         using var b = new Bout(3f);
-        var made = new HashSet<SceneObject>();
+        // Each crescent by its life: a thrown one that ends may come back as a later throw's.
+        var made = new Dictionary<long, SceneObject>();
         b.Anim.SetTrigger("Skill1");
         for (int i = 0; i < 200; i++)
         {
             b.F.Step();
-            foreach (var h in b.F.World.Scan<StopOnDuration>()) made.Add(h.Object);
+            foreach (var h in b.F.World.Scan<StopOnDuration>()) made.TryAdd(h.Object.InstanceId, h.Object);
         }
         Assert.Equal(3, made.Count);
         Assert.InRange(b.Fish.GetComponent<BarragePower>()!.mag[0].Ammo, 0, 2); // three spent, a shot back every 2 s
         // Each struck out and back: six hits of its share of the attack at least (the bleed adds its own).
         float hit = Share(b, "MoonFin") * b.Fish.GetComponent<DamageCollision>()!.Damage;
         Assert.True(b.Lost >= 6 * hit - 1f, "lost " + b.Lost + ", six hits are " + 6 * hit);
-        Assert.All(made, m => Assert.True(m.IsDestroying() || !m.IsAlive(), "a crescent was never caught"));
+        Assert.All(made, m => Assert.True(m.Value.InstanceId != m.Key || m.Value.IsDestroying() || !m.Value.IsAlive(), "a crescent was never caught"));
         Assert.Empty(b.F.Log.Errors);
     }
 

@@ -11,12 +11,18 @@ namespace Gillbrawl.Game.Tests.Menus.Bag;
 /// </summary>
 public class BagLevelCapTests
 {
-    private static BagFixture Bag(int fame)
+    private static BagFixture Bag(int fame, bool hint = true)
     {
         var b = new BagFixture { FameLevel = fame };
-        var cap = new[] { ("GillbrawlMain", InventoryDisplay.LevelCapKey, "Batas level: Ketenaran") };
+        var cap = new List<(string, string, string)> { ("GillbrawlMain", InventoryDisplay.LevelCapKey, "Batas level: Ketenaran") };
+        var capEn = new List<(string, string, string)> { ("GillbrawlMain", InventoryDisplay.LevelCapKey, "Level cap: Fame") };
+        if (hint)
+        {
+            cap.Add(("GillbrawlMain", InventoryDisplay.LevelCapHintKey, "Tambah ketenaran untuk menaikkannya."));
+            capEn.Add(("GillbrawlMain", InventoryDisplay.LevelCapHintKey, "More fame raises it."));
+        }
         b.F.WriteStrings("id", TestItems.Strings.Concat(cap));
-        b.F.WriteStrings("en-US", new[] { ("GillbrawlMain", InventoryDisplay.LevelCapKey, "Level cap: Fame") });
+        b.F.WriteStrings("en-US", capEn);
         return b;
     }
 
@@ -33,11 +39,11 @@ public class BagLevelCapTests
 
     // A level above the fame level is brought down to it by the pass before the bag shows it.
     [Theory]
-    [InlineData(1, 1, 0, "id", "Level 1", "0/165", "Batas level: Ketenaran 1")]
-    [InlineData(1, 1, 0, "en-US", "Level 1", "0/165", "Level cap: Fame 1")]
-    [InlineData(1, 3, 500, "id", "Level 1", "165/165", "Batas level: Ketenaran 1")]
+    [InlineData(1, 1, 0, "id", "Level 1", "0/165", "Batas level: Ketenaran 1. Tambah ketenaran untuk menaikkannya.")]
+    [InlineData(1, 1, 0, "en-US", "Level 1", "0/165", "Level cap: Fame 1. More fame raises it.")]
+    [InlineData(1, 3, 500, "id", "Level 1", "165/165", "Batas level: Ketenaran 1. Tambah ketenaran untuk menaikkannya.")]
     [InlineData(5, 2, 10, "id", "Level 2", "10/240", "")]
-    [InlineData(10, 10, 1200, "en-US", "Level 10", "1200/1200", "Level cap: Fame 10")]
+    [InlineData(10, 10, 1200, "en-US", "Level 10", "1200/1200", "Level cap: Fame 10. More fame raises it.")]
     public void A_fish_at_its_fame_level_names_the_cap_and_one_below_it_shows_none(int fame, int level, int experience, string locale, string levelLine, string experienceLine, string cap)
     {
         using var b = Bag(fame);
@@ -47,6 +53,21 @@ public class BagLevelCapTests
         Assert.True(strings.SelectLocale(strings.IndexOfLocale(locale)));
         b.Bag.ShowInfo(fish);
         Assert.Equal((levelLine, experienceLine, cap), Lines(b));
+    }
+
+    // Tables without the hint still name the cap.
+    [Theory]
+    [InlineData("id", "Batas level: Ketenaran 3")]
+    [InlineData("en-US", "Level cap: Fame 3")]
+    public void Without_the_hint_entry_the_line_names_the_cap_alone(string locale, string cap)
+    {
+        using var b = Bag(3, hint: false);
+        var fish = b.Fish(b.F.Items.Plakat, 11, 3, 0);
+        b.Build(holdings: fish);
+        var strings = b.F.World.GetSystem<StringTables>()!;
+        Assert.True(strings.SelectLocale(strings.IndexOfLocale(locale)));
+        b.Bag.ShowInfo(fish);
+        Assert.Equal(cap, b.Shown("LevelCap"));
     }
 
     [Fact]
@@ -72,14 +93,14 @@ public class BagLevelCapTests
         var fish = b.Fish(b.F.Items.Plakat, 11, 1, 150);
         b.Build(holdings: new[] { fish, TestItems.Entry(b.Kutu, 2) });
         b.Bag.ShowInfo(fish);
-        Assert.Equal(("Level 1", "150/165", "Batas level: Ketenaran 1"), Lines(b));
+        Assert.Equal(("Level 1", "150/165", "Batas level: Ketenaran 1. Tambah ketenaran untuk menaikkannya."), Lines(b));
 
         Feed(b, b.Kutu);
         Assert.Equal(165, fish.SearchVariableFloat("Experience"));
-        Assert.Equal(("Level 1", "165/165", "Batas level: Ketenaran 1"), Lines(b));
+        Assert.Equal(("Level 1", "165/165", "Batas level: Ketenaran 1. Tambah ketenaran untuk menaikkannya."), Lines(b));
         b.F.Host.Step();
         b.Pass();
-        Assert.Equal(("Level 1", "165/165", "Batas level: Ketenaran 1"), Lines(b));
+        Assert.Equal(("Level 1", "165/165", "Batas level: Ketenaran 1. Tambah ketenaran untuk menaikkannya."), Lines(b));
     }
 
     // 900 experience (a battle's, written in place) with fame 6: the pass cuts it to level 6's
@@ -98,7 +119,7 @@ public class BagLevelCapTests
         b.Pass();
         Assert.Equal(("Level 5", "640/525", ""), Lines(b));
         b.Pass();
-        Assert.Equal(("Level 6", "640/640", "Batas level: Ketenaran 6"), Lines(b));
+        Assert.Equal(("Level 6", "640/640", "Batas level: Ketenaran 6. Tambah ketenaran untuk menaikkannya."), Lines(b));
 
         b.Inventory.AddItem(b.F.Items.Fame, 1);
         b.F.Host.Step();

@@ -54,7 +54,7 @@ public class ShippedBagTests : IDisposable
     {
         _host = ShippedMenu.Open(_data);
         OpenBagOnPlakat();
-        Assert.Equal(("Level 1", "0/165", "Batas level: Ketenaran 1"), LevelLines());
+        Assert.Equal(("Level 1", "0/165", "Batas level: Ketenaran 1. Tambah ketenaran untuk menaikkannya."), LevelLines());
 
         var plakat = InventoryDisplay.IDss!.LateClick!;
         plakat.SetOveride("Experience", 150);
@@ -62,7 +62,7 @@ public class ShippedBagTests : IDisposable
         Press("Canvas Tas/Panel Makan/Panel/Pakan/Isi/Pakan:Kutu");
         var feed = At("Canvas Tas/Panel Makan/Panel/Beri Makan").GetComponent<Button>()!;
         feed.Press();
-        Assert.Equal(("Level 1", "165/165", "Batas level: Ketenaran 1"), LevelLines());
+        Assert.Equal(("Level 1", "165/165", "Batas level: Ketenaran 1. Tambah ketenaran untuk menaikkannya."), LevelLines());
         Assert.Equal(165, plakat.SearchVariableFloat("Experience"));
     }
 
