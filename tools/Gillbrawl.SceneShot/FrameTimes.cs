@@ -50,9 +50,10 @@ internal sealed partial class FrameTimes
     private static readonly string[] Figures = { "median ms", "p99 ms", "mean ms", "sprites", "max sprites", "texture changes", "max texture changes", "shader changes", "fill Mpx" };
 
     /// <summary>
-    /// <c>--against &lt;other checkout&gt; [--rounds n] &lt;shot arguments with --timed&gt;</c>: builds both
-    /// checkouts' runners in Release, runs the shot n times with each in turn (each round in the
-    /// other order), and prints the medians of every figure side by side with the machine's load.
+    /// <c>--against &lt;other checkout&gt; [--rounds n] [--together] &lt;shot arguments with --timed&gt;</c>: builds
+    /// both checkouts' runners in Release, runs the shot n times with each in turn (each round in the
+    /// other order; with --together both at once), and prints the medians of every figure side by
+    /// side with the machine's load.
     /// </summary>
     public static int Compare(string[] args)
     {
@@ -64,6 +65,8 @@ internal sealed partial class FrameTimes
         string other = Path.GetFullPath(args[1]);
         var rest = new List<string>(args[2..]);
         int rounds = 7;
+        // Both runs of a round at once, so they share every moment of the machine's load.
+        bool together = rest.Remove("--together");
         int at = rest.IndexOf("--rounds");
         if (at >= 0)
         {
@@ -88,10 +91,11 @@ internal sealed partial class FrameTimes
         for (int round = 0; round < rounds; round++)
         {
             loads.Add(Load());
+            var started = together ? new[] { Start(runners[0]!, rest, display.Display, "-this"), Start(runners[1]!, rest, display.Display, "-other") } : null;
             for (int k = 0; k < 2; k++)
             {
                 int g = (round & 1) == 0 ? k : 1 - k;
-                var output = Run(runners[g]!, rest, display.Display);
+                var output = started != null ? Finish(started[g]) : Finish(Start(runners[g]!, rest, display.Display, ""));
                 var m = TimedLine().Match(output);
                 if (!m.Success) { Console.Error.WriteLine("SceneShot: " + runners[g] + " printed no timed line:\n" + output); return 1; }
                 var row = new double[Figures.Length];
@@ -133,17 +137,23 @@ internal sealed partial class FrameTimes
         return null;
     }
 
-    private static string Run(string dll, List<string> args, string display)
+    private static (Process Process, Task<string> Output, Task<string> Errors) Start(string dll, List<string> args, string display, string suffix)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        // Runs at once write pictures of their own.
+        for (int i = 0; i < args.Count; i++)
+            start.ArgumentList.Add(suffix.Length > 0 && args[i].EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? args[i][..^4] + suffix + ".png" : args[i]);
         start.Environment["DISPLAY"] = display;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
+        var p = Process.Start(start)!;
+        return (p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+    }
+
+    private static string Finish((Process Process, Task<string> Output, Task<string> Errors) run)
+    {
+        using var p = run.Process;
         p.WaitForExit();
-        return output.Result + errors.Result;
+        return run.Output.Result + run.Errors.Result;
     }
 
     private static string? FindRepository(string from)
