@@ -12,7 +12,7 @@ namespace Gillbrawl.Desktop.Backends;
 /// texts go through the pointer overloads with their UTF-8 bytes cached on the text, so steady
 /// frames allocate nothing. Needs an open window (see <see cref="RaylibWindow"/>).
 /// </summary>
-public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
+public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
 {
     private readonly Dictionary<string, TextureHandle> _textureByPath = new(StringComparer.Ordinal);
     // Every loaded picture: its texture (its own, or an atlas page) and where on it the picture starts.
@@ -44,7 +44,6 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
         _fontOnAtlas.Add(false);
         _coverage.Add(null);
         LoadAdjustShader();
-        LoadLayersShader();
         RefreshSize();
     }
 
@@ -256,7 +255,6 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
 
     public void EndFrame()
     {
-        DrawHeld();
         if (_clips.Count > 0)
         {
             // An unbalanced push must not clip the next frame.
@@ -320,21 +318,6 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
     {
         if ((uint)sprite.Texture.Id >= (uint)_textures.Count || sprite.Texture.Id == 0) return;
         var slot = _textures[sprite.Texture.Id];
-        if (_held)
-        {
-            if (TryJoin(in sprite, in slot)) return;
-            DrawHeld();
-        }
-        if (CanHold(in sprite, in slot))
-        {
-            Hold(in sprite, in slot);
-            return;
-        }
-        DrawPlain(in sprite, in slot);
-    }
-
-    private void DrawPlain(in SpriteDraw sprite, in Slot slot)
-    {
         var texture = slot.Texture;
         var s = sprite.Source;
         // Raylib mirrors a picture drawn from a source of negative width or height.
@@ -393,7 +376,6 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
     public void DrawNineSlice(TextureHandle texture, RectF source, RectF dest, Vector4 borders, Color tint)
     {
         if ((uint)texture.Id >= (uint)_textures.Count || texture.Id == 0) return;
-        DrawHeld();
         EndAdjust();
         var slot = _textures[texture.Id];
         var info = new NPatchInfo
@@ -413,7 +395,6 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
 
     public void DrawRect(RectF rect, Color color)
     {
-        DrawHeld();
         EndAdjust();
         var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         Count(ShapesTexture, r);
@@ -422,7 +403,6 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
 
     public void DrawRectOutline(RectF rect, float thickness, Color color)
     {
-        DrawHeld();
         EndAdjust();
         Count(ShapesTexture, default);
         Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, ToRl(color));
@@ -430,7 +410,6 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
 
     public void DrawCircle(Vector2 center, float radius, Color color)
     {
-        DrawHeld();
         EndAdjust();
         Count(ShapesTexture, new Rectangle(center.X - radius, center.Y - radius, 2 * radius, 2 * radius));
         Raylib.DrawCircleV(center, radius, ToRl(color));
@@ -438,7 +417,6 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
-        DrawHeld();
         EndAdjust();
         Count(ShapesTexture, default);
         Raylib.DrawLineEx(from, to, thickness, ToRl(color));
@@ -449,7 +427,6 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
 
     public void DrawSector(Vector2 center, float radius, float startDeg, float endDeg, Color color)
     {
-        DrawHeld();
         EndAdjust();
         Count(ShapesTexture, new Rectangle(center.X - radius, center.Y - radius, 2 * radius, 2 * radius));
         // Raylib's angles start at +x and turn clockwise on screen; ours start at up.
@@ -458,7 +435,6 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
 
     public void DrawText(CachedText text, FontHandle font, Vector2 position, float size, float spacing, Color color)
     {
-        DrawHeld();
         EndAdjust();
         if (text.Value.Length == 0) return;
         var bytes = Utf8Text.BytesOf(text, (uint)font.Id < (uint)_fonts.Count ? font.Id : 0, CoverageOf(font));
@@ -469,7 +445,6 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
 
     public void PushClip(RectF rect)
     {
-        DrawHeld();
         if (_clips.Count > 0) rect = rect.Intersect(_clips[^1]);
         _clips.Add(rect);
         Scissor(rect);
@@ -477,7 +452,6 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
 
     public void PopClip()
     {
-        DrawHeld();
         if (_clips.Count == 0) return;
         _clips.RemoveAt(_clips.Count - 1);
         if (_clips.Count > 0) Scissor(_clips[^1]);
@@ -505,7 +479,6 @@ public sealed unsafe partial class RaylibDrawDevice : IDrawDevice, IDisposable
         if (_shapesOnAtlas) Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
         _atlas.Dispose();
         if (_adjustReady) Raylib.UnloadShader(_adjust);
-        if (_layersReady) Raylib.UnloadShader(_layers);
         _textures.Clear();
         _fonts.Clear();
         _coverage.Clear();
