@@ -21,6 +21,7 @@ public static class Program
     /// <summary>Exit codes: 0 written, 1 scene missing, no display to be had or run failed, 2 bad arguments.</summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--against") return FrameTimes.Compare(args);
         if (!SceneShotArgs.TryParse(args, out var shot, out var error))
             return Fail(2, error);
 
@@ -80,7 +81,8 @@ public static class Program
             // A script with shot lines draws only the frames it writes (and the last): the rest of a
             // long play-through runs without drawing, which under Xvfb is most of a frame's time.
             string? pending = null;
-            bool drawOnlyShots = shot.Input != null && shot.Input.Actions.Any(a => a.Verb == "shot");
+            bool drawOnlyShots = shot.Input != null && shot.Input.Actions.Any(a => a.Verb == "shot") && shot.TimedFrom == 0;
+            var timed = shot.TimedFrom > 0 ? new FrameTimes(shot.Frames - shot.TimedFrom + 1) : null;
             if (shot.Input != null) shot.Input.Shoot = name => pending = name;
             const long frame = FrameTime.TicksPerSecond / 60;
             for (int i = 0; i < shot.Frames; i++)
@@ -90,7 +92,9 @@ public static class Program
                 bool capture = pending != null || i == shot.Frames - 1;
                 if (capture) host.Draw.CaptureNextFrame();
                 host.Engine.World.DrawEnabled = !drawOnlyShots || capture;
+                long began = Stopwatch.GetTimestamp();
                 host.Step(frame);
+                if (timed != null && i + 1 >= shot.TimedFrom) timed.Add(Stopwatch.GetElapsedTime(began).TotalMilliseconds, host.Draw.LastFrameStats);
                 if (pending != null && i < shot.Frames - 1)
                 {
                     string file = Path.Combine(Path.GetDirectoryName(shot.Output)!, pending);
@@ -122,6 +126,7 @@ public static class Program
                 Raylib.UnloadImage(image);
             }
             if (!written) return Fail(1, "could not write '" + shot.Output + "'");
+            if (timed != null) Console.WriteLine(timed.Line(shot.TimedFrom));
             double ms = host.RealTimeRun.TotalMilliseconds / host.FramesRun;
             Console.WriteLine(Name + "wrote " + shot.Output + " (" + width + "x" + height + ", " + shot.Frames + " frames of '" + shot.Scene + "', "
                               + ms.ToString("0.00", CultureInfo.InvariantCulture) + " ms per frame)");

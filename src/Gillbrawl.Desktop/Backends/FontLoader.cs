@@ -143,6 +143,34 @@ internal static unsafe class FontLoader
         return font;
     }
 
+    /// <summary>
+    /// Makes the font over an atlas already on the card: its glyphs drawn from <paramref name="texture"/>,
+    /// where the prepared atlas was copied with its top-left at <paramref name="offset"/>.
+    /// </summary>
+    public static Font ToFont(Prepared prepared, Texture2D texture, System.Numerics.Vector2 offset)
+    {
+        var glyphs = prepared.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            prepared.Recs[i].X += offset.X;
+            prepared.Recs[i].Y += offset.Y;
+        }
+        var font = new Font
+        {
+            BaseSize = glyphs.BaseSize,
+            GlyphCount = glyphs.Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = prepared.Recs,
+            Glyphs = glyphs.Data,
+        };
+        Raylib.UnloadImage(prepared.Atlas);
+        prepared.Atlas = default;
+        prepared.Recs = null;
+        glyphs.Data = null;
+        return font;
+    }
+
     /// <summary>An outlined box as tall as a capital letter, on the baseline, in the glyph's own grey format, its lines thick enough to survive drawing at an eighth of the size.</summary>
     private static void DrawBox(ref GlyphInfo glyph, GlyphInfo? capital, int baseSize)
     {

@@ -15,9 +15,13 @@ namespace Gillbrawl.Desktop.Backends;
 public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
 {
     private readonly Dictionary<string, TextureHandle> _textureByPath = new(StringComparer.Ordinal);
-    private readonly List<Texture2D> _textures = new() { default };
+    // Every loaded picture: its texture (its own, or an atlas page) and where on it the picture starts.
+    private readonly List<Slot> _textures = new() { default };
+    private readonly TextureAtlas _atlas = new();
+    private readonly record struct Slot(Texture2D Texture, Vector2 Offset, bool OnAtlas, bool Opaque = false, Rectangle Seen = default);
     private readonly Dictionary<(string Path, int Size), FontHandle> _fontByFile = new();
     private readonly List<Font> _fonts = new();
+    private readonly List<bool> _fontOnAtlas = new();
     // What each font holds (null for the built-in one), so missing characters draw as the box.
     private readonly List<HashSet<int>?> _coverage = new();
     private readonly List<RectF> _clips = new();
@@ -37,6 +41,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         _decoder = decoder;
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The draw device needs an open window.");
         _fonts.Add(Raylib.GetFontDefault());
+        _fontOnAtlas.Add(false);
         _coverage.Add(null);
         LoadAdjustShader();
         RefreshSize();
@@ -58,19 +63,79 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         TextureHandle handle = default;
         if (File.Exists(path))
         {
-            var texture = LoadFromDecoded(path, out var decoded) ? decoded : ReadTexture(path);
-            handle = Keep(texture);
+            // A picture decoded ahead only needs its upload here.
+            if (_decoder == null || !_decoder.TryTake(path, out var image)) image = PictureDecoder.ReadImage(path);
+            handle = Keep(image);
         }
         _textureByPath[path] = handle;
         return handle;
     }
 
-    private TextureHandle Keep(Texture2D texture)
+    // Puts a decoded picture on the card (an atlas page when it is small) and frees the image.
+    private TextureHandle Keep(Image image)
     {
-        if (!Raylib.IsTextureValid(texture)) return default;
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _textures.Add(texture);
-        return new TextureHandle(_textures.Count - 1, texture.Width, texture.Height);
+        if (!Raylib.IsImageValid(image)) return default;
+        // Pictures without an alpha channel hide what is beneath them (a full-screen one hides the world).
+        bool opaque = image.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5;
+        int width = image.Width, height = image.Height;
+        try
+        {
+            if (width <= TextureAtlas.MaxPicture && height <= TextureAtlas.MaxPicture && _atlas.TryAdd(image, out var page, out var offset))
+            {
+                ShapesOnAtlas();
+                _textures.Add(new Slot(page, offset, true));
+                return new TextureHandle(_textures.Count - 1, width, height, opaque);
+            }
+            var texture = Raylib.LoadTextureFromImage(image);
+            if (!Raylib.IsTextureValid(texture)) return default;
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            _textures.Add(new Slot(texture, Vector2.Zero, false, opaque, opaque ? new Rectangle(0, 0, width, height) : SeenPart(image)));
+            return new TextureHandle(_textures.Count - 1, width, height, opaque);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// The rows of a big picture that are not wholly clear, one more each way (filtering reads a
+    /// texel beyond): drawing only those rows, and the edge row a texture that repeats reads from
+    /// the other side, leaves every pixel as it was. An arena's near layer is clear over its top fifth.
+    /// </summary>
+    private static Rectangle SeenPart(Image image)
+    {
+        int w = image.Width, h = image.Height;
+        var whole = new Rectangle(0, 0, w, h);
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return whole;
+        var pixels = (uint*)image.Data;
+        int top = -1, bottom = -1;
+        for (int y = 0; y < h && top < 0; y++)
+            if (AnySeen(pixels + (long)y * w, w)) top = y;
+        if (top < 0) return new Rectangle(0, 0, w, 0);
+        for (int y = h - 1; y >= top && bottom < 0; y--)
+            if (AnySeen(pixels + (long)y * w, w)) bottom = y;
+        top = Math.Max(0, top - 1);
+        bottom = Math.Min(h - 1, bottom + 1);
+        return new Rectangle(0, top, w, bottom - top + 1);
+    }
+
+    private static bool AnySeen(uint* row, int w)
+    {
+        for (int x = 0; x < w; x++)
+            if ((row[x] & 0xFF000000u) != 0) return true;
+        return false;
+    }
+
+    // Rectangles, circles and lines take their white from the first atlas page, so a bar drawn
+    // between two pictures does not change texture twice.
+    private bool _shapesOnAtlas;
+
+    private void ShapesOnAtlas()
+    {
+        if (_shapesOnAtlas) return;
+        _shapesOnAtlas = true;
+        if (_atlas.TryAddWhite(out var page, out var texel)) Raylib.SetShapesTexture(page, texel);
     }
 
     /// <summary>
@@ -94,28 +159,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
             Raylib.UnloadImage(image);
             return true;
         }
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        _textureByPath[path] = Keep(texture);
-        return true;
-    }
-
-    private static Texture2D ReadTexture(string path)
-    {
-        var image = PictureDecoder.ReadImage(path);
-        if (!Raylib.IsImageValid(image)) return default;
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        return texture;
-    }
-
-    // A picture decoded ahead only needs its upload here.
-    private bool LoadFromDecoded(string path, out Texture2D texture)
-    {
-        texture = default;
-        if (_decoder == null || !_decoder.TryTake(path, out var image)) return false;
-        texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        _textureByPath[path] = Keep(image);
         return true;
     }
 
@@ -142,11 +186,18 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
             if (read != null)
             {
                 var coverage = read.Glyphs.Coverage;
-                var font = FontLoader.ToFont(read);
+                // The glyphs go on an atlas page beside the pictures, so texts between sprites need no texture change.
+                Texture2D page = default;
+                Vector2 offset = default;
+                bool onAtlas = read.Atlas.Width <= TextureAtlas.MaxFont && read.Atlas.Height <= TextureAtlas.MaxFont
+                               && _atlas.TryAdd(read.Atlas, out page, out offset);
+                var font = onAtlas ? FontLoader.ToFont(read, page, offset) : FontLoader.ToFont(read);
+                if (onAtlas) ShapesOnAtlas();
                 if (font.Texture.Id != 0)
                 {
-                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    if (!onAtlas) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                     _fonts.Add(font);
+                    _fontOnAtlas.Add(onAtlas);
                     _coverage.Add(coverage);
                     handle = new FontHandle(_fonts.Count - 1);
                 }
@@ -173,8 +224,30 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
             return Raylib.MeasureTextEx(FontOf(font), (sbyte*)p, size, spacing);
     }
 
+    /// <summary>What the last finished frame drew: draw calls, texture and shader changes, pixels covered.</summary>
+    public DrawStats LastFrameStats { get; private set; }
+
+    private DrawStats _stats;
+    private uint _boundTexture;
+
+    // A change of texture (or of shader) ends Raylib's batch of quads: the count says how many batches a frame has.
+    private void Count(uint texture, in Rectangle dest)
+    {
+        _stats.Draws++;
+        if (texture != _boundTexture)
+        {
+            _stats.TextureChanges++;
+            _boundTexture = texture;
+        }
+        float x0 = MathF.Max(0, MathF.Min(dest.X, dest.X + dest.Width)), x1 = MathF.Min(Width, MathF.Max(dest.X, dest.X + dest.Width));
+        float y0 = MathF.Max(0, MathF.Min(dest.Y, dest.Y + dest.Height)), y1 = MathF.Min(Height, MathF.Max(dest.Y, dest.Y + dest.Height));
+        if (x1 > x0 && y1 > y0) _stats.FillPixels += (long)((x1 - x0) * (y1 - y0));
+    }
+
     public void BeginFrame(Color clear)
     {
+        _stats = default;
+        _boundTexture = 0;
         RefreshSize();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(clear));
@@ -188,6 +261,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
             _clips.Clear();
             Raylib.EndScissorMode();
         }
+        EndAdjust();
         if (_captureRequested)
         {
             // Read the back buffer before the swap: after it its contents are undefined.
@@ -198,6 +272,7 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
             _hasCapture = true;
         }
         Raylib.EndDrawing();
+        LastFrameStats = _stats;
     }
 
     /// <summary>
@@ -212,12 +287,13 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         var unseen = new RlColor(255, 255, 255, 0);
         var pixel = new Rectangle(0, 0, 1, 1);
         for (int i = 1; i < _textures.Count; i++)
-            Raylib.DrawTexturePro(_textures[i], pixel, pixel, Vector2.Zero, 0f, unseen);
+            if (!_textures[i].OnAtlas) Raylib.DrawTexturePro(_textures[i].Texture, pixel, pixel, Vector2.Zero, 0f, unseen);
+        for (int i = 0; i < _atlas.PageCount; i++) Raylib.DrawTexturePro(_atlas.Page(i), pixel, pixel, Vector2.Zero, 0f, unseen);
         if (_textures.Count > 1 && _adjustReady)
         {
             BeginAdjust(MaterialValues.Neutral);
-            Raylib.DrawTexturePro(_textures[1], pixel, pixel, Vector2.Zero, 0f, unseen);
-            Raylib.EndShaderMode();
+            Raylib.DrawTexturePro(_textures[1].Texture, pixel, pixel, Vector2.Zero, 0f, unseen);
+            EndAdjust();
         }
         byte* letter = stackalloc byte[] { (byte)'A', 0 };
         foreach (var font in _fonts) Raylib.DrawTextEx(font, (sbyte*)letter, Vector2.Zero, 1f, 0f, unseen);
@@ -241,52 +317,128 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
     public void DrawSprite(in SpriteDraw sprite)
     {
         if ((uint)sprite.Texture.Id >= (uint)_textures.Count || sprite.Texture.Id == 0) return;
-        var texture = _textures[sprite.Texture.Id];
+        var slot = _textures[sprite.Texture.Id];
+        var texture = slot.Texture;
         var s = sprite.Source;
         // Raylib mirrors a picture drawn from a source of negative width or height.
-        var source = new Rectangle(s.X, s.Y, sprite.FlipX ? -s.Width : s.Width, sprite.FlipY ? -s.Height : s.Height);
+        var source = new Rectangle(s.X + slot.Offset.X, s.Y + slot.Offset.Y, sprite.FlipX ? -s.Width : s.Width, sprite.FlipY ? -s.Height : s.Height);
         var dest = new Rectangle(sprite.Dest.X, sprite.Dest.Y, sprite.Dest.Width, sprite.Dest.Height);
+        var origin = sprite.Origin;
         bool adjust = _adjustReady && !sprite.Material.IsNeutral;
         if (adjust) BeginAdjust(sprite.Material);
-        Raylib.DrawTexturePro(texture, source, dest, sprite.Origin, sprite.Rotation, ToRl(sprite.Tint));
-        if (adjust) Raylib.EndShaderMode();
+        else EndAdjust();
+        _stats.Sprites++;
+        // A big picture clear at its top or bottom: only the rows that show are drawn.
+        bool cut = false;
+        float seenFrom = 0, seenTo = s.Height;
+        if (!slot.OnAtlas && !sprite.FlipY && s.Y == 0 && s.Height == texture.Height && slot.Seen.Height < s.Height)
+        {
+            cut = true;
+            seenFrom = slot.Seen.Y;
+            seenTo = slot.Seen.Y + slot.Seen.Height;
+        }
+        float ky = s.Height > 0 ? dest.Height / s.Height : 0;
+        Count(texture.Id, new Rectangle(dest.X - origin.X, dest.Y - origin.Y + seenFrom * ky, dest.Width, (seenTo - seenFrom) * ky));
+        // A picture with no alpha, untinted, replaces what is beneath it: drawn without blending it
+        // looks the same, and the driver neither reads the pixels beneath nor shades what it covers.
+        bool replace = slot.Opaque && !adjust && sprite.Tint.A8 == 255;
+        if (replace)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        if (!cut) Raylib.DrawTexturePro(texture, source, dest, origin, sprite.Rotation, ToRl(sprite.Tint));
+        else
+        {
+            var tint = ToRl(sprite.Tint);
+            DrawRows(texture, source, dest, origin, sprite.Rotation, tint, seenFrom, seenTo);
+            // The edge rows read the other edge when filtered (the texture repeats): kept when that edge shows.
+            if (seenFrom >= 1 && seenTo >= s.Height) DrawRows(texture, source, dest, origin, sprite.Rotation, tint, 0, 1);
+            if (seenTo <= s.Height - 1 && seenFrom <= 0) DrawRows(texture, source, dest, origin, sprite.Rotation, tint, s.Height - 1, s.Height);
+        }
+        if (replace)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+    }
+
+    // Draws the rows [from, to) of a picture's source as part of its quad: the part lands where it
+    // did in the whole (about the same pivot, so a turned quad too) and samples the same texels.
+    private void DrawRows(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RlColor tint, float from, float to)
+    {
+        float ky = dest.Height / source.Height;
+        var part = new Rectangle(source.X, source.Y + from, source.Width, to - from);
+        var at = new Rectangle(dest.X, dest.Y, dest.Width, (to - from) * ky);
+        if (at.Height > 0) Raylib.DrawTexturePro(texture, part, at, origin - new Vector2(0, from * ky), rotation, tint);
     }
 
     public void DrawNineSlice(TextureHandle texture, RectF source, RectF dest, Vector4 borders, Color tint)
     {
         if ((uint)texture.Id >= (uint)_textures.Count || texture.Id == 0) return;
+        EndAdjust();
+        var slot = _textures[texture.Id];
         var info = new NPatchInfo
         {
-            Source = new Rectangle(source.X, source.Y, source.Width, source.Height),
+            Source = new Rectangle(source.X + slot.Offset.X, source.Y + slot.Offset.Y, source.Width, source.Height),
             Left = (int)borders.X,
             Top = (int)borders.Y,
             Right = (int)borders.Z,
             Bottom = (int)borders.W,
             Layout = NPatchLayout.NinePatch,
         };
-        Raylib.DrawTextureNPatch(_textures[texture.Id], info, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, ToRl(tint));
+        var to = new Rectangle(dest.X, dest.Y, dest.Width, dest.Height);
+        _stats.Sprites++;
+        Count(slot.Texture.Id, to);
+        Raylib.DrawTextureNPatch(slot.Texture, info, to, Vector2.Zero, 0f, ToRl(tint));
     }
 
     public void DrawRect(RectF rect, Color color)
-        => Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRl(color));
+    {
+        EndAdjust();
+        var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        Count(ShapesTexture, r);
+        Raylib.DrawRectangleRec(r, ToRl(color));
+    }
 
     public void DrawRectOutline(RectF rect, float thickness, Color color)
-        => Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, ToRl(color));
+    {
+        EndAdjust();
+        Count(ShapesTexture, default);
+        Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, ToRl(color));
+    }
 
-    public void DrawCircle(Vector2 center, float radius, Color color) => Raylib.DrawCircleV(center, radius, ToRl(color));
+    public void DrawCircle(Vector2 center, float radius, Color color)
+    {
+        EndAdjust();
+        Count(ShapesTexture, new Rectangle(center.X - radius, center.Y - radius, 2 * radius, 2 * radius));
+        Raylib.DrawCircleV(center, radius, ToRl(color));
+    }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Raylib.DrawLineEx(from, to, thickness, ToRl(color));
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        EndAdjust();
+        Count(ShapesTexture, default);
+        Raylib.DrawLineEx(from, to, thickness, ToRl(color));
+    }
+
+    // Raylib draws shapes with its shapes texture (its own white one, or the atlas's white block).
+    private static uint ShapesTexture => Raylib.GetShapesTexture().Id;
 
     public void DrawSector(Vector2 center, float radius, float startDeg, float endDeg, Color color)
     {
+        EndAdjust();
+        Count(ShapesTexture, new Rectangle(center.X - radius, center.Y - radius, 2 * radius, 2 * radius));
         // Raylib's angles start at +x and turn clockwise on screen; ours start at up.
         Raylib.DrawCircleSector(center, radius, startDeg - 90f, endDeg - 90f, 0, ToRl(color));
     }
 
     public void DrawText(CachedText text, FontHandle font, Vector2 position, float size, float spacing, Color color)
     {
+        EndAdjust();
         if (text.Value.Length == 0) return;
         var bytes = Utf8Text.BytesOf(text, (uint)font.Id < (uint)_fonts.Count ? font.Id : 0, CoverageOf(font));
+        Count(FontOf(font).Texture.Id, new Rectangle(position.X, position.Y, size * 0.5f * text.Value.Length, size));
         fixed (byte* p = bytes)
             Raylib.DrawTextEx(FontOf(font), (sbyte*)p, position, size, spacing, ToRl(color));
     }
@@ -312,8 +464,20 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         _disposed = true;
         if (_hasCapture) Raylib.UnloadImage(_capture);
         if (!Raylib.IsWindowReady()) return;
-        for (int i = 1; i < _textures.Count; i++) Raylib.UnloadTexture(_textures[i]);
-        for (int i = 1; i < _fonts.Count; i++) Raylib.UnloadFont(_fonts[i]);
+        for (int i = 1; i < _textures.Count; i++)
+            if (!_textures[i].OnAtlas) Raylib.UnloadTexture(_textures[i].Texture);
+        for (int i = 1; i < _fonts.Count; i++)
+        {
+            // A font on the atlas leaves the page to the atlas.
+            if (!_fontOnAtlas[i]) Raylib.UnloadFont(_fonts[i]);
+            else
+            {
+                Raylib.UnloadFontData(_fonts[i].Glyphs, _fonts[i].GlyphCount);
+                Raylib.MemFree(_fonts[i].Recs);
+            }
+        }
+        if (_shapesOnAtlas) Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+        _atlas.Dispose();
         if (_adjustReady) Raylib.UnloadShader(_adjust);
         _textures.Clear();
         _fonts.Clear();
@@ -353,9 +517,30 @@ public sealed unsafe class RaylibDrawDevice : IDrawDevice, IDisposable
         _adjustReady = true;
     }
 
+    // The colour-adjust shader stays on over a run of sprites with the same values: a change of
+    // values (or any other draw) ends the batch, as Raylib reads the values when it draws it.
+    private bool _adjustOn;
+    private MaterialValues _adjustValues;
+
+    private void EndAdjust()
+    {
+        if (!_adjustOn) return;
+        _adjustOn = false;
+        _stats.ShaderChanges++;
+        Raylib.EndShaderMode();
+    }
+
     private void BeginAdjust(MaterialValues m)
     {
-        Raylib.BeginShaderMode(_adjust);
+        if (_adjustOn)
+        {
+            if (m == _adjustValues) return;
+            Rlgl.DrawRenderBatchActive();
+        }
+        else Raylib.BeginShaderMode(_adjust);
+        _adjustOn = true;
+        _adjustValues = m;
+        _stats.ShaderChanges++;
         float hue = m.Hue, saturation = m.Saturation * 2f, brightness = m.Brightness * 2f, contrast = m.Contrast * 2f;
         Raylib.SetShaderValue(_adjust, _hueLoc, &hue, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_adjust, _saturationLoc, &saturation, ShaderUniformDataType.Float);

@@ -23,7 +23,7 @@ public class NullDrawDevice : IDrawDevice
     public TextureHandle LoadTexture(string path)
     {
         if (_textures.TryGetValue(path, out var t)) return t;
-        t = PngInfo.TryReadSize(path, out int w, out int h) ? new TextureHandle(++_nextId, w, h) : default;
+        t = PngInfo.TryReadSize(path, out int w, out int h) ? new TextureHandle(++_nextId, w, h, PngInfo.IsOpaque(path)) : default;
         _textures[path] = t;
         return t;
     }

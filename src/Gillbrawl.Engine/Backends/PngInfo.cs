@@ -29,6 +29,43 @@ public static class PngInfo
     }
 
     /// <summary>
+    /// True when a PNG file has no alpha: grey or colour pixels of a valid depth and no
+    /// transparency chunk before its pixel data. False for anything it cannot read.
+    /// </summary>
+    public static bool IsOpaque(string path)
+    {
+        try
+        {
+            using var f = File.OpenRead(path);
+            Span<byte> head = stackalloc byte[33];
+            if (f.Read(head) < 33 || head[0] != 0x89 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G') return false;
+            byte depth = head[24], colourType = head[25];
+            if (colourType != 0 && colourType != 2) return false;
+            if (depth != 8 && depth != 16 && !(colourType == 0 && depth is 1 or 2 or 4)) return false;
+            // The chunks after the header, up to the pixels: a tRNS among them makes one colour clear.
+            Span<byte> chunk = stackalloc byte[8];
+            for (int i = 0; i < 64; i++)
+            {
+                if (f.Read(chunk) < 8) return false;
+                int length = BinaryPrimitives.ReadInt32BigEndian(chunk);
+                if (length < 0) return false;
+                if (chunk[4] == 't' && chunk[5] == 'R' && chunk[6] == 'N' && chunk[7] == 'S') return false;
+                if (chunk[4] == 'I' && chunk[5] == 'D' && chunk[6] == 'A' && chunk[7] == 'T') return true;
+                f.Seek(length + 4L, SeekOrigin.Current);
+            }
+            return false;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
     /// The bytes of a PNG file's signature and header for a picture of that size: all the
     /// headless draw devices read, so tests and benchmarks can stand in pictures without pixels.
     /// </summary>

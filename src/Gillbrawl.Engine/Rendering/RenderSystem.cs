@@ -31,6 +31,12 @@ public sealed class RenderSystem : IEngineSystem
     /// <summary>Runs after the world is drawn, before the frame is shown (the UI draws here).</summary>
     public event Action<World, IDrawDevice>? AfterWorld;
 
+    /// <summary>
+    /// Asked before the world is drawn: true when what is drawn after it (an opaque full-screen
+    /// panel of the UI, such as the loading screen) hides the whole surface, so the world is left out.
+    /// </summary>
+    public Func<World, bool>? SurfaceHidden { get; set; }
+
     /// <summary>The camera the world was last drawn through.</summary>
     public Camera? MainCamera { get; private set; }
 
@@ -64,7 +70,8 @@ public sealed class RenderSystem : IEngineSystem
         var cam = FindMainCamera(world);
         MainCamera = cam;
         _device.BeginFrame(cam?.Background ?? Color.Black);
-        if (cam != null)
+        bool hidden = SurfaceHidden?.Invoke(world) == true;
+        if (cam != null && !hidden)
         {
             _drawList.Clear();
             int frame = world.Time.FrameCount;

@@ -67,6 +67,12 @@ public abstract class Graphic : Component
         return rt != null && rt.CachedContains(screen);
     }
 
+    /// <summary>
+    /// True when this graphic, drawn now, leaves nothing beneath it visible anywhere in
+    /// <paramref name="surface"/> (screen pixels); its rectangle is up to date when this runs.
+    /// </summary>
+    protected internal virtual bool Hides(UIDrawContext context, RectF surface) => false;
+
     /// <summary>Draws the graphic; its rectangle is up to date when this runs.</summary>
     protected internal abstract void Draw(UIDrawContext context);
 }

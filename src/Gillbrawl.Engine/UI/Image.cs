@@ -89,6 +89,18 @@ public class Image : Graphic, ILayoutElement
 
     // ---- drawing -----------------------------------------------------------------------
 
+    protected internal override bool Hides(UIDrawContext context, RectF surface)
+    {
+        var rt = RectOrNull;
+        if (rt == null || DrawColor.A8 != 255 || !rt.CachedAxisAligned) return false;
+        var box = rt.CachedScreenRect;
+        if (box.X > surface.X || box.Y > surface.Y || box.Right < surface.Right || box.Bottom < surface.Bottom) return false;
+        if (Type == ImageType.Filled && (FillAmount < 1 || FillMethod == FillMethod.Radial360)) return false;
+        var pic = ActiveSprite;
+        // A colour alone fills its box; a picture only when it has no see-through pixels.
+        return pic == null || context.TextureOf(pic).Opaque;
+    }
+
     protected internal override void Draw(UIDrawContext context)
     {
         var rt = RectOrNull;

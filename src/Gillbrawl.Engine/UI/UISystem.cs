@@ -32,6 +32,7 @@ public sealed partial class UISystem : IEngineSystem
         _context = new UIDrawContext(renderer);
         _pointer.PointerId = 0;
         renderer.AfterWorld += DrawCanvases;
+        renderer.SurfaceHidden = FindCover;
     }
 
     public InputSystem Input => _input;
@@ -90,16 +91,75 @@ public sealed partial class UISystem : IEngineSystem
         return a.Sequence.CompareTo(b.Sequence);
     }
 
+    // The last graphic drawn this frame that hides the whole surface (the loading screen's
+    // picture, a full-screen menu page): nothing before it is drawn, the world included.
+    private Graphic? _cover;
+    private bool _skipping;
+
+    /// <summary>The graphic that hides the whole surface this frame, or null (what the last draw went by).</summary>
+    public Graphic? Cover => _cover;
+
+    // Walks the screen canvases from the top down (the reverse of the drawing order) to the first
+    // graphic that covers everything; the renderer asks before it draws the world.
+    private bool FindCover(World world)
+    {
+        _world = world;
+        _cover = null;
+        CollectRoots(world);
+        var surface = new RectF(0, 0, SurfaceWidth, SurfaceHeight);
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            var canvas = _roots[i];
+            if (canvas.RenderMode != CanvasRenderMode.ScreenSpace) continue;
+            if (CoverIn(canvas.Object, null, surface)) break;
+        }
+        return _cover != null;
+    }
+
+    private bool CoverIn(SceneObject o, RectTransform? parent, RectF surface)
+    {
+        if (!o.ActiveInHierarchy) return false;
+        var rt = o.GetComponent<RectTransform>();
+        if (rt == null) return false;
+        rt.RefreshFrom(parent);
+        var comps = o.ComponentList;
+        bool masked = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Canvas nested && !nested.Enabled) return false;
+            if (c is RectMask m && m.IsActiveAndEnabled) masked = true;
+        }
+        // What a mask clips is left to be drawn: it hides at most the mask's box.
+        if (!masked)
+        {
+            var children = o.Transform.ChildList;
+            for (int i = children.Count - 1; i >= 0; i--)
+                if (CoverIn(children[i].Object, rt, surface)) return true;
+        }
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled && g.Hides(_context, surface))
+            {
+                _cover = g;
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void DrawCanvases(World world, IDrawDevice device)
     {
         _world = world;
         CollectRoots(world);
         _context.Clipped = false;
+        _skipping = _cover.IsAlive();
         foreach (var canvas in _roots)
         {
             if (!canvas.CanPlace) continue;
             DrawTree(canvas.Object, null);
         }
+        _skipping = false;
     }
 
     private void DrawTree(SceneObject o, RectTransform? parent)
@@ -120,6 +180,11 @@ public sealed partial class UISystem : IEngineSystem
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
+            if (_skipping)
+            {
+                if (c != _cover) continue;
+                _skipping = false;
+            }
             try
             {
                 if (c is Graphic g) g.Draw(_context);

@@ -176,6 +176,9 @@ public sealed class SceneShotTests : IDisposable
     [InlineData(new[] { "Menu Awal", "-4", "x.png" }, "frames must be a whole number")]
     [InlineData(new[] { "Menu Awal", "3", "x.jpg" }, "must be a .png file")]
     [InlineData(new[] { " ", "3", "x.png" }, "scene name is empty")]
+    [InlineData(new[] { "Menu Awal", "30", "x.png", "--timed" }, "--timed needs the first frame")]
+    [InlineData(new[] { "Menu Awal", "30", "x.png", "--timed", "0" }, "--timed needs the first frame")]
+    [InlineData(new[] { "Menu Awal", "30", "x.png", "--timed", "31" }, "starts after the last frame")]
     public void Wrong_arguments_are_refused_with_the_usage(string[] args, string reason)
     {
         Assert.False(SceneShotArgs.TryParse(args, out _, out var error));
@@ -189,6 +192,16 @@ public sealed class SceneShotTests : IDisposable
         var run = SceneShotProcess.Run(false, "Menu Awal", "many", Path.Combine(_folder, "x.png"));
         Assert.Equal(2, run.ExitCode);
         Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_timed_shot_times_from_its_frame_and_an_untimed_one_times_nothing()
+    {
+        Assert.True(SceneShotArgs.TryParse(new[] { "Menu Awal", "--timed", "600", "1100", "m.png" }, out var shot, out var error), error);
+        Assert.Equal(600, shot.TimedFrom);
+        Assert.Equal(1100, shot.Frames);
+        Assert.True(SceneShotArgs.TryParse(new[] { "Menu Awal", "1100", "m.png" }, out shot, out _));
+        Assert.Equal(0, shot.TimedFrom);
     }
 
     [Fact]
