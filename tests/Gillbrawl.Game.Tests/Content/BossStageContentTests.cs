@@ -23,8 +23,9 @@ public class BossStageContentTests
     };
 
     // The bosses that still wear an amulet: at two and a half times the fame level the others
-    // would outgrow the fish the fame caps.
-    private static readonly string[] WithAmulet = { "Bos_JagoanSerit" };
+    // would outgrow the fish the fame caps (Jagoan Serit with its fang amulet beat three
+    // level-18 fish every time at level 45). None now.
+    private static readonly string[] WithAmulet = System.Array.Empty<string>();
 
     [Theory]
     [MemberData(nameof(Bosses))]
