@@ -14,6 +14,12 @@ using Gillbrawl.Bench;
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --bag-stopwatch` (the bag's frame, amulet step and detail by stopwatch)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --daily-stopwatch` (the daily reset's frame step and a new day's start)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --live-stopwatch` (the live fight, old and new in interleaved rounds)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --live-allocations` (what a warm live fight still allocates, by type)
+if (args.Length > 0 && args[0] == "--live-allocations")
+{
+    LiveFightAllocations.Run();
+    return;
+}
 if (args.Length > 0 && args[0] == "--live-stopwatch")
 {
     LiveFightStopwatch.Run();

@@ -1,0 +1,65 @@
+using System.Diagnostics.Tracing;
+using Gillbrawl.Balance;
+using Gillbrawl.Engine.Content;
+
+namespace Gillbrawl.Bench;
+
+/// <summary>
+/// What a warm live fight still allocates, by type: the runtime's allocation ticks (one about every
+/// 100 KB allocated) counted by the type that crossed the mark, over a long fight per pairing after
+/// a minute and a half of warm-up. A ranking of what to pool next, not a byte count.
+/// </summary>
+public static class LiveFightAllocations
+{
+    public static void Run(int frames = 90_000)
+    {
+        Engine.Logging.Log.ToConsole = false;
+        string content = ContentLibrary.FindContentFolder();
+        for (int p = 0; p < LiveFight.Busiest.Length; p++)
+        {
+            var (fish, enemy) = LiveFight.Busiest[p];
+            using var fight = LiveFight.Open(content, fish, enemy, seed: 1, warmSeconds: 90f);
+            using var ticks = new TickListener();
+            long bytes = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                fight.Refill();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                fight.Step();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Thread.Sleep(1500); // the listener's events come in on their own thread
+            Console.WriteLine($"{fish} / {enemy}: {bytes / (double)frames:0.0} B a frame over {frames} frames");
+            foreach (var (type, count) in ticks.Ranked()) Console.WriteLine($"  {count,6}  {type}");
+        }
+    }
+
+    private sealed class TickListener : EventListener
+    {
+        private readonly Dictionary<string, int> _types = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames == null) return;
+            int i = e.PayloadNames.IndexOf("TypeName");
+            if (i < 0) return;
+            string type = e.Payload![i] as string ?? "?";
+            lock (_types) _types[type] = _types.GetValueOrDefault(type) + 1;
+        }
+
+        public List<(string, int)> Ranked()
+        {
+            lock (_types)
+            {
+                var list = _types.Select(kv => (kv.Key, kv.Value)).ToList();
+                list.Sort((a, b) => b.Item2.CompareTo(a.Item2));
+                return list;
+            }
+        }
+    }
+}
