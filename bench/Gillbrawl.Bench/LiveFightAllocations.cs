@@ -19,6 +19,7 @@ public static class LiveFightAllocations
         {
             var (fish, enemy) = LiveFight.Busiest[p];
             using var fight = LiveFight.Open(content, fish, enemy, seed: 1, warmSeconds: 90f);
+            using var log = Engine.Logging.Log.Capture();
             using var ticks = new TickListener();
             long bytes = 0;
             for (int i = 0; i < frames; i++)
@@ -31,6 +32,10 @@ public static class LiveFightAllocations
             Thread.Sleep(1500); // the listener's events come in on their own thread
             Console.WriteLine($"{fish} / {enemy}: {bytes / (double)frames:0.0} B a frame over {frames} frames");
             foreach (var (type, count) in ticks.Ranked()) Console.WriteLine($"  {count,6}  {type}");
+            // Log lines are texts built in the frame too.
+            var lines = new Dictionary<string, int>();
+            foreach (var entry in log.Entries) lines[entry.Message] = lines.GetValueOrDefault(entry.Message) + 1;
+            foreach (var (line, count) in lines.OrderByDescending(kv => kv.Value).Take(10)) Console.WriteLine($"  {count,6}  log: {line}");
         }
     }
 
