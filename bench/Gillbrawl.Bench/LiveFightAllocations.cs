@@ -21,16 +21,24 @@ public static class LiveFightAllocations
             using var fight = LiveFight.Open(content, fish, enemy, seed: 1, warmSeconds: 90f);
             using var log = Engine.Logging.Log.Capture();
             using var ticks = new TickListener();
-            long bytes = 0;
+            var world = fight.Session.Host.World;
+            long bytes = 0, making = 0;
+            int makingFrames = 0;
             for (int i = 0; i < frames; i++)
             {
                 fight.Refill();
+                int made = world.CopiesCloned;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 fight.Step();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                long b = GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += b;
+                // Frames that cloned a new copy (a summoned fighter, more of a kind alive than ever) apart.
+                if (world.CopiesCloned == made) continue;
+                making += b;
+                makingFrames++;
             }
             Thread.Sleep(1500); // the listener's events come in on their own thread
-            Console.WriteLine($"{fish} / {enemy}: {bytes / (double)frames:0.0} B a frame over {frames} frames");
+            Console.WriteLine($"{fish} / {enemy}: {bytes / (double)frames:0.0} B a frame over {frames} frames; {making / (double)frames:0.0} of it in the {makingFrames} frames that made new copies");
             foreach (var (type, count) in ticks.Ranked()) Console.WriteLine($"  {count,6}  {type}");
             // Log lines are texts built in the frame too.
             var lines = new Dictionary<string, int>();
