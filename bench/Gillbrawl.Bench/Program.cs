@@ -15,9 +15,15 @@ using Gillbrawl.Bench;
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --daily-stopwatch` (the daily reset's frame step and a new day's start)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --save-stopwatch [<folder>]` (a 1,000-entry inventory's save on the main thread: written at once against handed to the writer)
 // `dotnet run -c Release --project bench/Gillbrawl.Bench -- --live-stopwatch` (the live fight, old and new in interleaved rounds)
+// `dotnet run -c Release --project bench/Gillbrawl.Bench -- --live-allocations` (what a warm live fight still allocates, by type)
 if (args.Length > 0 && args[0] == "--save-stopwatch")
 {
     SaveFrameBench.Stopwatch(args.Length > 1 ? args[1] : null);
+    return;
+}
+if (args.Length > 0 && args[0] == "--live-allocations")
+{
+    LiveFightAllocations.Run();
     return;
 }
 if (args.Length > 0 && args[0] == "--live-stopwatch")

@@ -3,98 +3,46 @@ using Gillbrawl.Engine.Core;
 namespace Gillbrawl.Engine.Events;
 
 /// <summary>
-/// A game event with value semantics: <c>+=</c> and <c>-=</c> make a new list, assignment copies
-/// the list as it is at that moment, and the default value is the empty list, so raising needs
+/// A game event with value semantics: <c>+=</c> and <c>-=</c> give a new list (sharing room with
+/// the old one where that cannot show: see <see cref="HandlerList{TDelegate}"/>), assignment
+/// copies the list as it is at that moment, and the default value is the empty list, so raising needs
 /// no test. A raise runs over the list as it was when the raise began; each handler runs under
 /// its own guard, so one faulty handler is logged and the others still run.
 /// </summary>
 public readonly struct GameEvent
 {
-    private readonly Action[]? _handlers;
-    // Each handler's target life when it was added: a recycled component's old handlers are not its new life's.
-    private readonly long[]? _lives;
+    // Each handler with its target's life when it was added: a recycled component's old handlers are not its new life's.
+    private readonly HandlerList<Action> _list;
 
-    private GameEvent(Action[]? handlers, long[]? lives)
-    {
-        _handlers = handlers;
-        _lives = lives;
-    }
+    private GameEvent(HandlerList<Action> list) => _list = list;
 
     /// <summary>The empty list.</summary>
     public static GameEvent Empty => default;
 
-    public int Count => _handlers?.Length ?? 0;
+    public int Count => _list.Count;
 
-    /// <summary>The handlers in the order they were added.</summary>
-    public ReadOnlySpan<Action> Handlers => _handlers;
+    /// <summary>A copy of the handlers in the order they were added (for checks, not for a frame).</summary>
+    public ReadOnlySpan<Action> Handlers => _list.ToArray();
 
-    public static GameEvent operator +(GameEvent e, Action? handler)
-    {
-        if (handler == null) return e;
-        var old = e._handlers ?? Array.Empty<Action>();
-        var list = new Action[old.Length + 1];
-        old.CopyTo(list, 0);
-        list[old.Length] = handler;
-        var lives = new long[list.Length];
-        e._lives?.CopyTo(lives, 0);
-        lives[old.Length] = HandlerLife.Of(handler);
-        return new GameEvent(list, lives);
-    }
+    public static GameEvent operator +(GameEvent e, Action? handler) => handler == null ? e : new GameEvent(e._list.Add(handler));
 
     /// <summary>Removes the last occurrence of the handler; removing an absent handler does nothing.</summary>
-    public static GameEvent operator -(GameEvent e, Action? handler)
-    {
-        var old = e._handlers;
-        if (handler == null || old == null) return e;
-        for (int i = old.Length - 1; i >= 0; i--)
-        {
-            if (!old[i].Equals(handler)) continue;
-            if (old.Length == 1) return default;
-            var list = new Action[old.Length - 1];
-            Array.Copy(old, 0, list, 0, i);
-            Array.Copy(old, i + 1, list, i, old.Length - i - 1);
-            var lives = new long[list.Length];
-            Array.Copy(e._lives!, 0, lives, 0, i);
-            Array.Copy(e._lives!, i + 1, lives, i, old.Length - i - 1);
-            return new GameEvent(list, lives);
-        }
-        return e;
-    }
+    public static GameEvent operator -(GameEvent e, Action? handler) => handler == null ? e : new GameEvent(e._list.Remove(handler));
 
     /// <summary>A list holding only this handler (replaces the whole list when assigned).</summary>
     public static GameEvent Of(Action handler) => default(GameEvent) + handler;
 
     /// <summary>Drops handlers whose target is a destroyed engine object (handlers kept by components that are gone).</summary>
-    public GameEvent WithoutDead()
-    {
-        var old = _handlers;
-        if (old == null) return this;
-        var lives = _lives!;
-        int alive = 0;
-        for (int i = 0; i < old.Length; i++) if (!HandlerLife.Dead(old[i], lives[i])) alive++;
-        if (alive == old.Length) return this;
-        if (alive == 0) return default;
-        var list = new Action[alive];
-        var kept = new long[alive];
-        int w = 0;
-        for (int i = 0; i < old.Length; i++)
-        {
-            if (HandlerLife.Dead(old[i], lives[i])) continue;
-            kept[w] = lives[i];
-            list[w++] = old[i];
-        }
-        return new GameEvent(list, kept);
-    }
+    public GameEvent WithoutDead() => new GameEvent(_list.WithoutDead());
 
     public void Raise()
     {
-        var list = _handlers;
-        if (list == null) return;
-        var lives = _lives!;
-        for (int i = 0; i < list.Length; i++)
+        var list = _list;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
         {
-            var h = list[i];
-            if (HandlerLife.Stale(h, lives[i])) continue;
+            var h = list.At(i, out long life);
+            if (HandlerLife.Stale(h, life)) continue;
             try
             {
                 h();

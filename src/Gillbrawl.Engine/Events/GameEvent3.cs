@@ -3,98 +3,46 @@ using Gillbrawl.Engine.Core;
 namespace Gillbrawl.Engine.Events;
 
 /// <summary>
-/// A game event with value semantics: <c>+=</c> and <c>-=</c> make a new list, assignment copies
-/// the list as it is at that moment, and the default value is the empty list, so raising needs
+/// A game event with value semantics: <c>+=</c> and <c>-=</c> give a new list (sharing room with
+/// the old one where that cannot show: see <see cref="HandlerList{TDelegate}"/>), assignment
+/// copies the list as it is at that moment, and the default value is the empty list, so raising needs
 /// no test. A raise runs over the list as it was when the raise began; each handler runs under
 /// its own guard, so one faulty handler is logged and the others still run.
 /// </summary>
 public readonly struct GameEvent<T1, T2, T3>
 {
-    private readonly Action<T1, T2, T3>[]? _handlers;
-    // Each handler's target life when it was added: a recycled component's old handlers are not its new life's.
-    private readonly long[]? _lives;
+    // Each handler with its target's life when it was added: a recycled component's old handlers are not its new life's.
+    private readonly HandlerList<Action<T1, T2, T3>> _list;
 
-    private GameEvent(Action<T1, T2, T3>[]? handlers, long[]? lives)
-    {
-        _handlers = handlers;
-        _lives = lives;
-    }
+    private GameEvent(HandlerList<Action<T1, T2, T3>> list) => _list = list;
 
     /// <summary>The empty list.</summary>
     public static GameEvent<T1, T2, T3> Empty => default;
 
-    public int Count => _handlers?.Length ?? 0;
+    public int Count => _list.Count;
 
-    /// <summary>The handlers in the order they were added.</summary>
-    public ReadOnlySpan<Action<T1, T2, T3>> Handlers => _handlers;
+    /// <summary>A copy of the handlers in the order they were added (for checks, not for a frame).</summary>
+    public ReadOnlySpan<Action<T1, T2, T3>> Handlers => _list.ToArray();
 
-    public static GameEvent<T1, T2, T3> operator +(GameEvent<T1, T2, T3> e, Action<T1, T2, T3>? handler)
-    {
-        if (handler == null) return e;
-        var old = e._handlers ?? Array.Empty<Action<T1, T2, T3>>();
-        var list = new Action<T1, T2, T3>[old.Length + 1];
-        old.CopyTo(list, 0);
-        list[old.Length] = handler;
-        var lives = new long[list.Length];
-        e._lives?.CopyTo(lives, 0);
-        lives[old.Length] = HandlerLife.Of(handler);
-        return new GameEvent<T1, T2, T3>(list, lives);
-    }
+    public static GameEvent<T1, T2, T3> operator +(GameEvent<T1, T2, T3> e, Action<T1, T2, T3>? handler) => handler == null ? e : new GameEvent<T1, T2, T3>(e._list.Add(handler));
 
     /// <summary>Removes the last occurrence of the handler; removing an absent handler does nothing.</summary>
-    public static GameEvent<T1, T2, T3> operator -(GameEvent<T1, T2, T3> e, Action<T1, T2, T3>? handler)
-    {
-        var old = e._handlers;
-        if (handler == null || old == null) return e;
-        for (int i = old.Length - 1; i >= 0; i--)
-        {
-            if (!old[i].Equals(handler)) continue;
-            if (old.Length == 1) return default;
-            var list = new Action<T1, T2, T3>[old.Length - 1];
-            Array.Copy(old, 0, list, 0, i);
-            Array.Copy(old, i + 1, list, i, old.Length - i - 1);
-            var lives = new long[list.Length];
-            Array.Copy(e._lives!, 0, lives, 0, i);
-            Array.Copy(e._lives!, i + 1, lives, i, old.Length - i - 1);
-            return new GameEvent<T1, T2, T3>(list, lives);
-        }
-        return e;
-    }
+    public static GameEvent<T1, T2, T3> operator -(GameEvent<T1, T2, T3> e, Action<T1, T2, T3>? handler) => handler == null ? e : new GameEvent<T1, T2, T3>(e._list.Remove(handler));
 
     /// <summary>A list holding only this handler (replaces the whole list when assigned).</summary>
     public static GameEvent<T1, T2, T3> Of(Action<T1, T2, T3> handler) => default(GameEvent<T1, T2, T3>) + handler;
 
     /// <summary>Drops handlers whose target is a destroyed engine object (handlers kept by components that are gone).</summary>
-    public GameEvent<T1, T2, T3> WithoutDead()
-    {
-        var old = _handlers;
-        if (old == null) return this;
-        var lives = _lives!;
-        int alive = 0;
-        for (int i = 0; i < old.Length; i++) if (!HandlerLife.Dead(old[i], lives[i])) alive++;
-        if (alive == old.Length) return this;
-        if (alive == 0) return default;
-        var list = new Action<T1, T2, T3>[alive];
-        var kept = new long[alive];
-        int w = 0;
-        for (int i = 0; i < old.Length; i++)
-        {
-            if (HandlerLife.Dead(old[i], lives[i])) continue;
-            kept[w] = lives[i];
-            list[w++] = old[i];
-        }
-        return new GameEvent<T1, T2, T3>(list, kept);
-    }
+    public GameEvent<T1, T2, T3> WithoutDead() => new GameEvent<T1, T2, T3>(_list.WithoutDead());
 
     public void Raise(T1 a, T2 b, T3 c)
     {
-        var list = _handlers;
-        if (list == null) return;
-        var lives = _lives!;
-        for (int i = 0; i < list.Length; i++)
+        var list = _list;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
         {
-            var h = list[i];
-            if (HandlerLife.Stale(h, lives[i])) continue;
+            var h = list.At(i, out long life);
+            if (HandlerLife.Stale(h, life)) continue;
             try
             {
                 h(a, b, c);

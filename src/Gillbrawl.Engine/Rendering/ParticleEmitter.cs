@@ -91,12 +91,15 @@ public class ParticleEmitter : Component, IContentSelfCheck
         public float Size;
     }
 
-    private Particle[] _particles = Array.Empty<Particle>();
+    // The pool and the random source a recycled emitter keeps into its next life: the count goes
+    // back to none and the source is seeded anew at first use, as a new emitter's would be.
+    [KeptOnReuse] private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private bool _emitting;
     private float _cycleTime;
     private float _rateCarry;
-    private GameRandom? _random;
+    [KeptOnReuse] private GameRandom? _random;
+    private bool _seeded;
     private int _collisionMask = ~0;
     private bool _maskReady;
 
@@ -184,7 +187,18 @@ public class ParticleEmitter : Component, IContentSelfCheck
         Clear();
     }
 
-    private GameRandom Rng => _random ??= new GameRandom(Seed != 0 ? Seed : unchecked((int)(Sequence * 7919 + 17)));
+    private GameRandom Rng
+    {
+        get
+        {
+            if (_seeded) return _random!;
+            int seed = Seed != 0 ? Seed : unchecked((int)(Sequence * 7919 + 17));
+            if (_random == null) _random = new GameRandom(seed);
+            else _random.Reseed(seed);
+            _seeded = true;
+            return _random;
+        }
+    }
 
     private void EnsurePool()
     {

@@ -5,12 +5,14 @@ namespace Gillbrawl.Engine.Routines;
 /// <summary>A running routine; keep it to stop it or to wait for it.</summary>
 public sealed class Routine
 {
-    internal readonly IEnumerator<Wait> Body;
+    internal IEnumerator<Wait> Body;
     internal Wait Current;
     internal long DueTicks;
     internal int ArmedFrame;
     internal bool InEndOfFrameList;
     internal int ResumedByFrame = -1;
+    // Started without a handle to give out: the scheduler reuses it once it is out of its lists.
+    internal bool Unheld;
 
     internal Routine(Component owner, IEnumerator<Wait> body)
     {
@@ -18,7 +20,7 @@ public sealed class Routine
         Body = body;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     /// <summary>False once it has finished, was stopped, or its owner went away.</summary>
     public bool IsRunning { get; private set; } = true;
@@ -38,4 +40,17 @@ public sealed class Routine
     }
 
     internal void Finish() => IsRunning = false;
+
+    /// <summary>A finished unheld routine made ready for its next body, as a new one.</summary>
+    internal void Renew(Component owner, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Body = body;
+        Current = default;
+        DueTicks = 0;
+        ArmedFrame = 0;
+        InEndOfFrameList = false;
+        ResumedByFrame = -1;
+        IsRunning = true;
+    }
 }

@@ -15,25 +15,57 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _active = new();
     private readonly List<Routine> _endOfFrame = new();
     private readonly List<Routine> _endOfFrameRunning = new();
+    // Finished unheld routines, handed out again by the next unheld start.
+    private readonly Stack<Routine> _free = new();
 
     internal RoutineScheduler(FrameTime time) => _time = time;
 
     /// <summary>Routines alive (waiting or running).</summary>
     public int Count => _active.Count;
 
+    /// <summary>Unheld routines kept for reuse.</summary>
+    public int FreeCount => _free.Count;
+
     internal Routine Start(Component owner, IEnumerator<Wait> body)
     {
         var routine = new Routine(owner, body);
+        Begin(routine);
+        return routine;
+    }
+
+    /// <summary>
+    /// Starts a routine whose handle nobody keeps (so nobody can stop it, wait for it or ask
+    /// after it once it ended): its record is reused by a later unheld start.
+    /// </summary>
+    internal void StartUnheld(Component owner, IEnumerator<Wait> body)
+    {
+        Routine routine;
+        if (_free.Count > 0)
+        {
+            routine = _free.Pop();
+            routine.Renew(owner, body);
+        }
+        else
+        {
+            routine = new Routine(owner, body) { Unheld = true };
+        }
+        if (!Begin(routine)) _free.Push(routine);
+    }
+
+    // False when it could not start (it is in no list then).
+    private bool Begin(Routine routine)
+    {
+        var owner = routine.Owner;
         if (!owner.IsAlive() || !owner.Object.ActiveInHierarchy)
         {
             Logging.Log.Warning("Routine not started: '" + owner.Name + "' " + owner.GetType().Name + " is inactive or destroyed.");
             routine.Finish();
-            return routine;
+            return false;
         }
         (owner.RoutineList ??= new List<Routine>(2)).Add(routine);
         _active.Add(routine);
         Advance(routine);
-        return routine;
+        return true;
     }
 
     /// <summary>Routine phase: resumes every routine whose wait is over.</summary>
@@ -179,6 +211,8 @@ public sealed class RoutineScheduler
             {
                 if (r.IsRunning) r.Stop();
                 r.Owner.RoutineList?.Remove(r);
+                // Still in the end-of-frame list, it is left to that list (and not reused).
+                if (r.Unheld && !r.InEndOfFrameList) _free.Push(r);
             }
         }
         if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);

@@ -19,22 +19,7 @@ public abstract class Asset : EngineObject
     {
         var copy = (Asset)MemberwiseClone();
         copy.ResetIdentity();
-        foreach (var f in ObjectCloner.FieldsOf(GetType()))
-        {
-            var v = f.GetValue(this);
-            if (v is System.Collections.IList list && (v is Array || (v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))))
-            {
-                object newList;
-                if (v is Array a) newList = a.Clone();
-                else
-                {
-                    var nl = (System.Collections.IList)Activator.CreateInstance(v.GetType(), list.Count)!;
-                    foreach (var item in list) nl.Add(item);
-                    newList = nl;
-                }
-                f.SetValue(copy, newList);
-            }
-        }
+        AssetCopier.Of(GetType())(this, copy);
         return (T)copy;
     }
 

@@ -116,6 +116,13 @@ public abstract class Component : EngineObject
     /// </summary>
     public Routine StartRoutine(IEnumerator<Wait> body) => World.Routines.Start(this, body);
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine"/> does, without a handle to keep: it cannot be
+    /// stopped on its own, only with its owner. Its record is reused once it ends, so a routine
+    /// every hit starts allocates nothing for it.
+    /// </summary>
+    public void RunRoutine(IEnumerator<Wait> body) => World.Routines.StartUnheld(this, body);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     /// <summary>Stops every routine this component owns.</summary>

@@ -37,6 +37,9 @@ public sealed partial class World
     /// <summary>Copies of recyclable templates made new because none was waiting.</summary>
     public int CopiesMade { get; private set; }
 
+    /// <summary>Copies made new, recyclable or not (fighters, copies of live objects included).</summary>
+    public int CopiesCloned { get; private set; }
+
     /// <summary>Copies handed out again.</summary>
     public int CopiesRecycled { get; private set; }
 
@@ -64,7 +67,11 @@ public sealed partial class World
     private SceneObject CopyOf(SceneObject template)
     {
         // Only prototypes: a live object changes, so a copy of it is made from what it is now.
-        if (!Recycles || template.World != null || template.IsDestroyed) return ObjectCloner.Clone(template);
+        if (!Recycles || template.World != null || template.IsDestroyed)
+        {
+            CopiesCloned++;
+            return ObjectCloner.Clone(template);
+        }
         if (_recycled.TryGetValue(template, out var stack) && stack.Count > 0)
         {
             var o = stack.Pop();
@@ -78,6 +85,7 @@ public sealed partial class World
             recyclable = WhyNotRecycled(template) == null;
             _recyclable[template] = recyclable;
         }
+        CopiesCloned++;
         if (!recyclable) return ObjectCloner.Clone(template);
         CopiesMade++;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);

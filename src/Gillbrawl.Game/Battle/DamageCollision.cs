@@ -104,6 +104,20 @@ public class DamageCollision : Component, IContactListener
 
     private Action? _ownAct;
 
+    // The empty handlers every start subscribes, made once per hitbox (a recycled one keeps them).
+    private readonly Action _nothing;
+    private readonly Action<Collider2D> _noCollider;
+    private readonly Action<Collider2D, float> _noDamage;
+    private readonly Action<Collider2D, float, Health> _noDamageOf;
+
+    public DamageCollision()
+    {
+        _nothing = Nothing;
+        _noCollider = NoCollider;
+        _noDamage = NoDamage;
+        _noDamageOf = NoDamageOf;
+    }
+
     protected override void OnStart()
     {
         ca ??= GetComponent<CharacterAttribution>();
@@ -115,13 +129,13 @@ public class DamageCollision : Component, IContactListener
         }
         if (Overtide != null && Owner == null) Owner = Overtide.GetComponent<Health>() ?? Overtide.Owner;
 
-        _ownAct = Nothing;
+        _ownAct = _nothing;
         act += _ownAct;
-        act1 += NoCollider;
-        actDm += NoDamage;
-        actDet += NoDamageOf;
-        OnForgetCollider += NoCollider;
-        OnRememberCollider += NoCollider;
+        act1 += _noCollider;
+        actDm += _noDamage;
+        actDet += _noDamageOf;
+        OnForgetCollider += _noCollider;
+        OnRememberCollider += _noCollider;
 
         // Everything below counts as this hitbox's owner's, inactive parts included.
         var below = _below;

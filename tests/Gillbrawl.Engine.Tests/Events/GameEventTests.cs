@@ -150,4 +150,73 @@ public class GameEventTests
         e -= null;
         Assert.Equal(0, e.Count);
     }
+
+    [Fact]
+    public void Lists_that_share_room_stay_apart_copies_grown_past_removals_and_adds_in_a_raise()
+    {
+        var calls = new List<string>();
+        Action h1 = () => calls.Add("h1"), h2 = () => calls.Add("h2"), x = () => calls.Add("x"), y = () => calls.Add("y"), z = () => calls.Add("z");
+        string Run(GameEvent e)
+        {
+            calls.Clear();
+            e.Raise();
+            return string.Join(",", calls);
+        }
+
+        GameEvent a = default;
+        a += h1;
+        a += h2;
+        var b = a;
+        a += x; // grows the shared room
+        b += y; // b's list ends before a's: its own room
+        var c = a;
+        c -= x; // the last one: a shorter list over the same room
+        c += z; // must not write over a's x
+        var d = a;
+        a += y;
+        d += z;
+        Assert.Equal(("h1,h2,x,y", "h1,h2,y", "h1,h2,z", "h1,h2,x,z"), (Run(a), Run(b), Run(c), Run(d)));
+
+        // A handler that adds to the event being raised runs from the next raise on.
+        var l = new Listeners();
+        Action more = () => l.Calls.Add("more");
+        Action adder = () => { l.Calls.Add("adder"); l.Event += more; };
+        l.Event += adder;
+        l.Event += l.Second;
+        l.Event.Raise();
+        Assert.Equal(new[] { "adder", "second" }, l.Calls);
+        l.Calls.Clear();
+        l.Event.Raise();
+        Assert.Equal(new[] { "adder", "second", "more" }, l.Calls); // the second "more" waits for the raise after
+    }
+
+    [Fact]
+    public void Adding_a_kept_handler_allocates_nothing_for_the_first_one_nor_while_the_list_has_room()
+    {
+        var l = new Listener();
+        Action first = l.OnEvent, second = () => l.Calls += 10, third = () => l.Calls += 100, fourth = () => l.Calls += 1000;
+        Action<int> value = l.OnValue;
+        GameEvent e = default;
+        GameEvent<int> v = default;
+        e += first; // warm the paths once
+        v += value;
+        e = default;
+        v = default;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e += first;
+        v += value;
+        long single = GC.GetAllocatedBytesForCurrentThread() - before;
+        e += second; // the room for more is made here
+        before = GC.GetAllocatedBytesForCurrentThread();
+        e += third;
+        e += fourth;
+        e -= fourth;
+        long appended = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((0L, 0L), (single, appended));
+        e.Raise();
+        v.Raise(5);
+        Assert.Equal(116, l.Calls);
+    }
 }

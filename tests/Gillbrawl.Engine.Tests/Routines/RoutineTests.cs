@@ -348,4 +348,94 @@ public class RoutineTests
         Assert.False(r.IsRunning);
         Assert.Single(log.Warnings);
     }
+
+    /// <summary>A body made once and begun again: one wait, then a mark of the frame it resumed on.</summary>
+    private sealed class KeptBody : IEnumerator<Wait>
+    {
+        private readonly Component _owner;
+        private readonly Wait _wait;
+        private int _step;
+        public readonly List<int> ResumedAt = new(8);
+
+        public KeptBody(Component owner, Wait wait)
+        {
+            _owner = owner;
+            _wait = wait;
+        }
+
+        public KeptBody Again()
+        {
+            _step = 0;
+            return this;
+        }
+
+        public Wait Current => _wait;
+        object System.Collections.IEnumerator.Current => _wait;
+
+        public bool MoveNext()
+        {
+            if (_step++ == 0) return true;
+            if (_step == 2) ResumedAt.Add(_owner.Time.FrameCount);
+            return false;
+        }
+
+        public void Reset() => _step = 0;
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void An_unheld_routine_runs_as_a_held_one_and_its_record_is_reused_once_it_ended()
+    {
+        using var host = new HeadlessHost();
+        var owner = host.World.Create("o").AddComponent<Plain>();
+        var scheduler = host.World.Routines;
+        var held = new List<int>();
+        var body = new KeptBody(owner, Wait.Seconds(0.1f));
+        host.Step(3);
+        owner.StartRoutine(Once(Wait.Seconds(0.1f), held, owner));
+        owner.RunRoutine(body.Again());
+        host.Step(20);
+        Assert.Equal(new[] { ResumeFrame(3, 100_000) }, held);
+        Assert.Equal(held, body.ResumedAt);
+        Assert.Equal((0, 1), (scheduler.Count, scheduler.FreeCount));
+
+        // The next start takes the ended record: nothing allocated for it.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        owner.RunRoutine(body.Again());
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((0L, 1, 0), (allocated, scheduler.Count, scheduler.FreeCount));
+        host.Step(20);
+        Assert.Equal(new[] { held[0], ResumeFrame(23, 100_000) }, body.ResumedAt);
+    }
+
+    [Fact]
+    public void An_unheld_routine_of_a_destroyed_or_inactive_owner_never_resumes_and_its_record_serves_the_next()
+    {
+        using var log = Log.Capture();
+        using var host = new HeadlessHost();
+        var gone = host.World.Create("gone").AddComponent<Plain>();
+        var other = host.World.Create("other").AddComponent<Plain>();
+        var sleeping = host.World.Create("sleeping").AddComponent<Plain>();
+        sleeping.Object.SetActive(false);
+        var scheduler = host.World.Routines;
+        var goneBody = new KeptBody(gone, Wait.Seconds(0.1f));
+        var otherBody = new KeptBody(other, Wait.Seconds(0.1f));
+        var sleepingBody = new KeptBody(sleeping, Wait.NextFrame);
+
+        sleeping.RunRoutine(sleepingBody.Again());
+        Assert.Equal((0, 1), (scheduler.Count, scheduler.FreeCount));
+        Assert.Single(log.Warnings);
+
+        gone.RunRoutine(goneBody.Again()); // takes the record the inactive owner's start left
+        host.World.Destroy(gone.Object);
+        host.Step(2);
+        Assert.Equal((0, 1), (scheduler.Count, scheduler.FreeCount));
+
+        other.RunRoutine(otherBody.Again());
+        host.Step(20);
+        Assert.Empty(goneBody.ResumedAt);
+        Assert.Empty(sleepingBody.ResumedAt);
+        Assert.Single(otherBody.ResumedAt);
+        Assert.Equal((0, 1), (scheduler.Count, scheduler.FreeCount));
+    }
 }

@@ -291,6 +291,53 @@ public class RecyclingTests
         Assert.InRange(host.World.RecycledCount(template), 1, World.RecycledPerTemplate);
     }
 
+    [Fact]
+    public void A_recycled_emitter_keeps_its_pool_and_draws_what_its_first_life_drew()
+    {
+        using var host = new HeadlessHost();
+        var template = new SceneObject("Puff");
+        var proto = template.AddComponent<Engine.Rendering.ParticleEmitter>();
+        proto.Seed = 7;
+        proto.MaxParticles = 24;
+        proto.RateOverTime = 200f;
+        proto.SpreadAngle = 90f;
+        proto.StartSpeed = new Vector2(1f, 3f);
+        proto.ShapeRadius = 0.5f;
+
+        string Life(out SceneObject copy)
+        {
+            copy = host.World.Instantiate(template, Vector3.Zero, 0f);
+            host.Step(6);
+            var emitter = copy.GetComponent<Engine.Rendering.ParticleEmitter>()!;
+            var sb = new StringBuilder();
+            for (int i = 0; i < emitter.ParticleCount; i++)
+            {
+                emitter.GetDrawInfo(i, Vector2.Zero, 0f, out var at, out float size, out _);
+                sb.Append(at.X.ToString("R", CultureInfo.InvariantCulture)).Append(' ').Append(at.Y.ToString("R", CultureInfo.InvariantCulture)).Append(' ').Append(size.ToString("R", CultureInfo.InvariantCulture)).Append(';');
+            }
+            host.World.Destroy(copy);
+            host.Step();
+            return sb.ToString();
+        }
+
+        string first = Life(out var firstCopy);
+        string second = Life(out var secondCopy);
+        Assert.Same(firstCopy, secondCopy);
+        Assert.NotEqual("", first);
+        Assert.Equal(first, second);
+
+        // Its pool and random source come back with it: a puff a frame allocates nothing.
+        void Puffs()
+        {
+            for (int f = 0; f < 100; f++)
+            {
+                host.World.Destroy(host.World.Instantiate(template, Vector3.Zero, 0f), 0.05f);
+                host.Step();
+            }
+        }
+        Assert.Equal(0, SteadyAllocations.Of(Puffs));
+    }
+
     // Every field of every component (run-time ones too) and every object's own values, inner
     // references as paths inside the tree.
     private static string Snapshot(SceneObject root)
