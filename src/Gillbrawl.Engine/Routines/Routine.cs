@@ -41,6 +41,27 @@ public sealed class Routine
 
     internal void Finish() => IsRunning = false;
 
+    /// <summary>
+    /// An ended unheld routine put by for reuse: it lets go of its owner and body, so a record
+    /// waiting in the scheduler keeps no scene object (nor the scene around it) alive.
+    /// </summary>
+    internal void Release()
+    {
+        Owner = null!;
+        Body = EmptyBody.Instance;
+        Current = default;
+    }
+
+    private sealed class EmptyBody : IEnumerator<Wait>
+    {
+        public static readonly EmptyBody Instance = new();
+        public Wait Current => default;
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() => false;
+        public void Reset() { }
+        public void Dispose() { }
+    }
+
     /// <summary>A finished unheld routine made ready for its next body, as a new one.</summary>
     internal void Renew(Component owner, IEnumerator<Wait> body)
     {

@@ -49,7 +49,7 @@ public sealed class RoutineScheduler
         {
             routine = new Routine(owner, body) { Unheld = true };
         }
-        if (!Begin(routine)) _free.Push(routine);
+        if (!Begin(routine)) PutBy(routine);
     }
 
     // False when it could not start (it is in no list then).
@@ -197,6 +197,12 @@ public sealed class RoutineScheduler
         }
     }
 
+    private void PutBy(Routine routine)
+    {
+        routine.Release();
+        _free.Push(routine);
+    }
+
     private void Compact()
     {
         int w = 0;
@@ -212,7 +218,7 @@ public sealed class RoutineScheduler
                 if (r.IsRunning) r.Stop();
                 r.Owner.RoutineList?.Remove(r);
                 // Still in the end-of-frame list, it is left to that list (and not reused).
-                if (r.Unheld && !r.InEndOfFrameList) _free.Push(r);
+                if (r.Unheld && !r.InEndOfFrameList) PutBy(r);
             }
         }
         if (w < _active.Count) _active.RemoveRange(w, _active.Count - w);

@@ -438,4 +438,29 @@ public class RoutineTests
         Assert.Single(otherBody.ResumedAt);
         Assert.Equal((0, 1), (scheduler.Count, scheduler.FreeCount));
     }
+
+    // An owner whose unheld routine ended, then destroyed: only the scheduler's spare record could still hold it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference EndedThenGone(HeadlessHost host)
+    {
+        var owner = host.World.Create("o").AddComponent<Plain>();
+        owner.RunRoutine(new KeptBody(owner, Wait.Seconds(0.1f)).Again());
+        host.Step(20);
+        host.World.Destroy(owner.Object);
+        host.Step(2);
+        Assert.Equal(1, host.World.Routines.FreeCount);
+        return new WeakReference(owner.Object);
+    }
+
+    [Fact]
+    public void A_spare_routine_record_keeps_no_scene_object_alive()
+    {
+        // A battle's hit effects end their routines; the scene that held them must be collectable.
+        using var host = new HeadlessHost();
+        var gone = EndedThenGone(host);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+    }
 }
