@@ -12,6 +12,37 @@ public class ChargedAndSummonTests
 {
     // ---- evasion -------------------------------------------------------------------------------
 
+    // A shot an evasion trigger saw, then its battle over: trigger, fish and shot all gone.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference SeenThenGone(BattleFixture f)
+    {
+        var t = BattleFixture.FormsFighter<PlayerBehaviour>("Dodger");
+        t.AddComponent<ProjectileDetection>().Distance = 3f;
+        var fish = f.SpawnAt(t, 0);
+        var enemy = f.Dummy("Enemy", new Vector3(9, 0, 0));
+        var shot = f.Fire(BattleFixture.ShotTemplate(speed: 0f, life: 100f), new Vector3(0, 2.5f, 0), owner: enemy);
+        f.Step(2);
+        Assert.True(fish.GetComponent<Animator>()!.GetBool("Blink"));
+        f.World.Destroy(fish);
+        f.World.Destroy(enemy.Object);
+        f.World.Destroy(shot);
+        f.Step(2);
+        return new WeakReference(shot);
+    }
+
+    [Fact]
+    public void The_shots_an_evasion_trigger_gathered_are_let_go_once_the_last_trigger_is_gone()
+    {
+        using var f = new BattleFixture();
+        // Destroyed copies wait for reuse until the scene goes; here nothing but the trigger's gathering may keep the shot.
+        f.World.Recycles = false;
+        var gone = SeenThenGone(f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+    }
+
     [Fact]
     public void The_evasion_trigger_answers_enemy_shots_within_reach_once_per_cool_down_and_ignores_its_own()
     {

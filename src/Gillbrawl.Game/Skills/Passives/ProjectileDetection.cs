@@ -19,10 +19,20 @@ public class ProjectileDetection : Component
     private Health? _own;
     private Animator? _anim;
 
+    private bool _joined;
+
     protected override void OnStart()
     {
         _own = GetComponent<Health>();
         _anim = GetComponent<Animator>();
+        if (!_joined) Shots.Join();
+        _joined = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_joined) Shots.Leave();
+        _joined = false;
     }
 
     protected override void OnFrame()
@@ -57,7 +67,20 @@ public class ProjectileDetection : Component
         // (tests, tools) never share the arrays.
         [ThreadStatic] private static Shots? _current;
 
-        static Shots() => EngineStatics.Register(static () => _current = null);
+        // The triggers alive on this thread: once the last one goes (its battle over), the gathering
+        // is let go, so the last frame's shots and hitboxes don't keep that battle's scene alive.
+        [ThreadStatic] private static int _users;
+
+        static Shots() => EngineStatics.Register(static () => { _current = null; _users = 0; });
+
+        public static void Join() => _users++;
+
+        public static void Leave()
+        {
+            if (--_users > 0) return;
+            _users = 0;
+            _current = null;
+        }
 
         private World? _world;
         private int _frame = -1;
