@@ -124,24 +124,8 @@ internal static unsafe class FontLoader
     public static Font ToFont(Glyphs glyphs) => ToFont(Atlas(glyphs));
 
     /// <summary>Uploads a prepared atlas; the font owns glyphs and layout from then on.</summary>
-    public static Font ToFont(Prepared prepared)
-    {
-        var glyphs = prepared.Glyphs;
-        var font = new Font
-        {
-            BaseSize = glyphs.BaseSize,
-            GlyphCount = glyphs.Count,
-            GlyphPadding = Padding,
-            Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
-            Recs = prepared.Recs,
-            Glyphs = glyphs.Data,
-        };
-        Raylib.UnloadImage(prepared.Atlas);
-        prepared.Atlas = default;
-        prepared.Recs = null;
-        glyphs.Data = null;
-        return font;
-    }
+    public static Font ToFont(Prepared prepared) =>
+        ToFont(prepared, Raylib.LoadTextureFromImage(prepared.Atlas), System.Numerics.Vector2.Zero);
 
     /// <summary>
     /// Makes the font over an atlas already on the card: its glyphs drawn from <paramref name="texture"/>,
